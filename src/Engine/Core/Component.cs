@@ -1,0 +1,62 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>A piece of behaviour or data attached to a <see cref="GameObject"/>.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    internal bool IsAttached => _gameObject is not null;
+
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => _gameObject?.name ?? "";
+        set { if (_gameObject is not null) _gameObject.name = value; }
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    public void SendMessage(string methodName, object? value = null) => gameObject.SendMessage(methodName, value);
+
+    internal virtual void MarkForDestroy()
+    {
+        if (IsDestroyPending || IsDestroyed) return;
+        IsDestroyPending = true;
+        var host = GameHost.Current;
+        if (host is null || gameObject.scene is null) DestroyNow();
+        else host.QueueDestroy(this);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        IsDestroyPending = true;
+        if (this is Behaviour b) b.InvokeDisableAndDestroy();
+        if (_gameObject is not null) _gameObject.RemoveComponentInternal(this);
+        IsDestroyed = true;
+    }
+
+    /// <summary>Called on the copy after <see cref="EngineObject.Instantiate(GameObject)"/>; fields are already remapped.</summary>
+    protected internal virtual void OnCloned(Component original) { }
+}

@@ -1,0 +1,309 @@
+using System.Diagnostics;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// Owns the loaded scenes, the clocks, input, physics, stored settings and the optional window, and runs frames:
+/// input → fixed physics steps → Start/Update → routines and scene loads → tweens, LateUpdate → draw → end of frame.
+/// Without a window backend it is the headless host the tests drive.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _current;
+    private static GameHost? _lastCreated;
+
+    private readonly List<MonoBehaviour> _needStart = new();
+    private readonly List<MonoBehaviour> _updaters = new();
+    private readonly List<MonoBehaviour> _fixedUpdaters = new();
+    private readonly List<MonoBehaviour> _lateUpdaters = new();
+    private readonly List<MonoBehaviour> _all = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<Action>[] _hooks;
+    private bool _unregisteredThisFrame;
+    private double _fixedAccumulator;
+    private bool _disposed;
+    private readonly Stopwatch _realtime = new();
+
+    /// <summary>The host of the calling thread (the game runs on one thread).</summary>
+    public static GameHost? Current => _current ?? _lastCreated;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        _hooks = new List<Action>[Enum.GetValues<HostPhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Action>();
+        Log = new Log { Sink = Options.LogSink };
+        WallClock = Options.WallClock ?? new ManualWallClock();
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        DataDirectory = Options.DataDirectory;
+        GameRandom.InitState(Options.RandomSeed);
+        _current = this;
+        _lastCreated = this;
+        Time = new GameTime();
+        Input = new InputState();
+        Resources = new ResourceRegistry();
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneManager();
+        Settings = new SettingsStore(DataDirectory, Log);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        _realtime.Start();
+    }
+
+    public GameHostOptions Options { get; }
+    public GameTime Time { get; }
+    public Log Log { get; }
+    public InputState Input { get; }
+    public ResourceRegistry Resources { get; }
+    public SceneManager Scenes { get; }
+    public SettingsStore Settings { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public IWallClock WallClock { get; set; }
+    internal CoroutineScheduler Coroutines { get; }
+    public string? DataDirectory { get; }
+
+    /// <summary>The window, when there is one.</summary>
+    public IWindowBackend? Backend { get; set; }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Routines running now (for benchmarks and tests).</summary>
+    public int RunningRoutines => Coroutines.Count;
+
+    /// <summary>Behaviours that have woken up and not been destroyed.</summary>
+    public int LiveBehaviours => _all.Count;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Makes this host the one the static facades (Time, Input, Debug…) see on this thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public void AddHook(HostPhase phase, Action hook) => _hooks[(int)phase].Add(hook);
+    public void RemoveHook(HostPhase phase, Action hook) => _hooks[(int)phase].Remove(hook);
+
+    internal void Register(MonoBehaviour mb)
+    {
+        if (mb.Registered) return;
+        mb.Registered = true;
+        _all.Add(mb);
+        _needStart.Add(mb);
+        var (u, f, l) = MonoBehaviour.Overrides(mb.GetType());
+        if (u) _updaters.Add(mb);
+        if (f) _fixedUpdaters.Add(mb);
+        if (l) _lateUpdaters.Add(mb);
+    }
+
+    internal void Unregister(MonoBehaviour mb)
+    {
+        if (!mb.Registered) return;
+        mb.Registered = false;
+        _unregisteredThisFrame = true;
+    }
+
+    internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed frame time when null).</summary>
+    public void RunFrame(float? deltaTime = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        float dt = deltaTime ?? Options.FixedFrameTime;
+        if (dt < 0f) dt = 0f;
+        if (WallClock is ManualWallClock manual && Options.WallClock is null) manual.AdvanceSeconds(dt);
+        BeginTime(dt);
+
+        // 1. Input
+        Backend?.PollInput(this);
+        Input.BeginFrame();
+        RunHooks(HostPhase.AfterInput);
+
+        // 2. Physics, clamped
+        float scaledClamped = MathF.Min(dt, GameTime.MaximumDeltaTime) * Time.timeScale;
+        _fixedAccumulator += scaledClamped;
+        while (_fixedAccumulator >= GameTime.FixedStep - 1e-7)
+        {
+            _fixedAccumulator -= GameTime.FixedStep;
+            Time.fixedTimeAsDouble += GameTime.FixedStep;
+            Time.inFixedTimeStep = true;
+            for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
+            {
+                var mb = _fixedUpdaters[i];
+                if (mb.Registered && mb.Started && mb.isActiveAndEnabled) mb.InvokeFixedUpdate();
+            }
+            Coroutines.Resume(Coroutine.WaitKind.FixedStep);
+            Physics.Step(GameTime.FixedStep);
+            Time.inFixedTimeStep = false;
+            RunHooks(HostPhase.AfterPhysicsStep);
+        }
+        Time.inFixedTimeStep = false;
+
+        // 3. Start, then Update
+        RunStarts();
+        for (int i = 0, n = _updaters.Count; i < n; i++)
+        {
+            var mb = _updaters[i];
+            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) mb.InvokeUpdate();
+        }
+
+        // 4. Routines, then scene loads
+        Coroutines.Resume(Coroutine.WaitKind.NextFrame);
+        Scenes.AdvanceLoads();
+
+        // 5. Tweens, LateUpdate
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        RunHooks(HostPhase.BeforeLateUpdate);
+        for (int i = 0, n = _lateUpdaters.Count; i < n; i++)
+        {
+            var mb = _lateUpdaters[i];
+            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) mb.InvokeLateUpdate();
+        }
+        RunHooks(HostPhase.AfterLateUpdate);
+
+        // 6. Draw
+        Backend?.Draw(this);
+
+        // 7. End of frame
+        Coroutines.Resume(Coroutine.WaitKind.EndOfFrame);
+        ProcessDestroyQueue();
+        RunHooks(HostPhase.EndOfFrame);
+        Settings.EndFrame();
+    }
+
+    private void BeginTime(float dt)
+    {
+        Time.frameCount++;
+        Log.Frame = Time.frameCount;
+        Time.unscaledDeltaTime = dt;
+        Time.unscaledTimeAsDouble += dt;
+        float scaled = MathF.Min(dt, GameTime.MaximumDeltaTime) * Time.timeScale;
+        Time.deltaTime = scaled;
+        Time.timeAsDouble += scaled;
+    }
+
+    private void RunStarts()
+    {
+        int n = _needStart.Count;
+        int write = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var mb = _needStart[i];
+            if (!mb.Registered || mb.Started) continue;
+            if (mb.isActiveAndEnabled) mb.InvokeStart();
+            else _needStart[write++] = mb;
+        }
+        // Keep those still waiting and those added by Start calls.
+        int added = _needStart.Count - n;
+        for (int i = 0; i < added; i++) _needStart[write++] = _needStart[n + i];
+        _needStart.RemoveRange(write, _needStart.Count - write);
+    }
+
+    private void RunHooks(HostPhase phase)
+    {
+        var list = _hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Write(LogLevel.Error, $"Engine hook {phase} failed: {e}"); }
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroying may queue more (OnDestroy destroying others); drain until empty.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go: go.DestroyNow(); break;
+                case Component c: c.DestroyNow(); break;
+            }
+        }
+        _destroyQueue.Clear();
+        if (_unregisteredThisFrame)
+        {
+            _unregisteredThisFrame = false;
+            Compact(_all); Compact(_updaters); Compact(_fixedUpdaters); Compact(_lateUpdaters); Compact(_needStart);
+        }
+    }
+
+    private static void Compact(List<MonoBehaviour> list) => list.RemoveAll(static m => !m.Registered);
+
+    /// <summary>Runs <paramref name="frames"/> frames of the fixed frame time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames of the fixed frame time until at least <paramref name="seconds"/> of unscaled time passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        double end = Time.unscaledTimeAsDouble + seconds - 1e-9;
+        while (Time.unscaledTimeAsDouble < end) RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames in real time until the window closes or the game quits.</summary>
+    public void RunRealtime()
+    {
+        var sw = Stopwatch.StartNew();
+        double last = sw.Elapsed.TotalSeconds;
+        while (!QuitRequested && !(Backend?.CloseRequested ?? false))
+        {
+            double now = sw.Elapsed.TotalSeconds;
+            RunFrame((float)(now - last));
+            last = now;
+        }
+    }
+
+    /// <summary>The application went to the background (paused) or came back.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        MakeCurrent();
+        foreach (var mb in _all.ToArray()) if (mb.Registered) mb.InvokePause(paused);
+    }
+
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        MakeCurrent();
+        foreach (var mb in _all.ToArray()) if (mb.Registered) mb.InvokeFocus(focused);
+    }
+
+    /// <summary>Seconds since the host started, by the machine's clock (for measurements).</summary>
+    public double RealSeconds => _realtime.Elapsed.TotalSeconds;
+
+    /// <summary>Quits: OnApplicationQuit, scenes unloaded, stored settings written (waits for the writer).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        MakeCurrent();
+        foreach (var mb in _all.ToArray()) if (mb.Registered) mb.InvokeQuit();
+        try { Scenes.UnloadAll(); }
+        catch (Exception e) { Log.Write(LogLevel.Error, "Unloading scenes failed: " + e); }
+        Coroutines.Clear();
+        Backend?.Dispose();
+        Settings.Dispose();
+        _disposed = true;
+        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_lastCreated, this)) _lastCreated = null;
+    }
+}

@@ -1,0 +1,43 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Clocks of one host: scaled game time, unscaled time, frame time and the fixed physics step.</summary>
+public sealed class GameTime
+{
+    /// <summary>Length of one physics step in seconds.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Longest frame the simulation follows; a longer pause is let go rather than caught up.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    public float timeScale { get; set; } = 1f;
+    public float deltaTime { get; internal set; }
+    public float unscaledDeltaTime { get; internal set; }
+    public float fixedDeltaTime => FixedStep;
+    /// <summary>Scaled seconds since start (double inside, so long runs keep their precision).</summary>
+    public double timeAsDouble { get; internal set; }
+    public float time => (float)timeAsDouble;
+    public double unscaledTimeAsDouble { get; internal set; }
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public double fixedTimeAsDouble { get; internal set; }
+    public float fixedTime => (float)fixedTimeAsDouble;
+    public int frameCount { get; internal set; }
+    public bool inFixedTimeStep { get; internal set; }
+    internal float FrameDeltaTime;
+}
+
+/// <summary>Static view of the running host's clocks.</summary>
+public static class Time
+{
+    private static GameTime Current => GameHost.Current?.Time ?? Fallback;
+    private static readonly GameTime Fallback = new();
+
+    public static float deltaTime => Current.inFixedTimeStep ? GameTime.FixedStep * Current.timeScale : Current.deltaTime;
+    public static float unscaledDeltaTime => Current.unscaledDeltaTime;
+    public static float fixedDeltaTime => GameTime.FixedStep;
+    public static float time => Current.inFixedTimeStep ? Current.fixedTime : Current.time;
+    public static double timeAsDouble => Current.timeAsDouble;
+    public static float unscaledTime => Current.unscaledTime;
+    public static float realtimeSinceStartup => Current.unscaledTime;
+    public static int frameCount => Current.frameCount;
+    public static float timeScale { get => Current.timeScale; set => Current.timeScale = value; }
+}

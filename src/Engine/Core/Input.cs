@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace MakeoverRun.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger in one frame. Positions are in screen pixels, origin bottom-left, y up.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Return, Escape, Backspace, Tab,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>
+/// This frame's touches and keys. A backend or a test drives the one finger (the mouse is one finger) with
+/// <see cref="FingerDown"/>, <see cref="FingerMove"/> and <see cref="FingerUp"/>, and keys with
+/// <see cref="KeyDown"/> / <see cref="KeyUp"/>; the host turns that into phases at the start of each frame,
+/// so input that arrives before a frame acts in that frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Touch[] _touches = new Touch[1];
+    private int _touchCount;
+    private bool _fingerDown, _fingerWasDown, _fingerTapPending;
+    private Vector2 _fingerPos, _lastFingerPos, _tapUpPos;
+    private bool _fingerCanceled;
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _pendingDown = new();
+    private readonly HashSet<KeyCode> _pendingUp = new();
+    private readonly HashSet<KeyCode> _downThisFrame = new();
+    private readonly HashSet<KeyCode> _upThisFrame = new();
+    private int _blockers;
+
+    /// <summary>Dots per inch of the screen; 0 when the platform reports none.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>While above zero (a full-screen advert is up), the game sees no touches and no keys.</summary>
+    public bool Blocked => _blockers > 0;
+
+    public void PushBlock() => _blockers++;
+    public void PopBlock() { if (_blockers > 0) _blockers--; }
+
+    public int touchCount => Blocked ? 0 : _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if (index < 0 || index >= touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
+    /// <summary>Position of the finger (or mouse) even while no button is down.</summary>
+    public Vector2 mousePosition { get; private set; }
+
+    public bool GetMouseButton(int button) => button == 0 && !Blocked && _fingerDown;
+    public bool GetMouseButtonDown(int button) => button == 0 && !Blocked && _touchCount > 0 && _touches[0].phase == TouchPhase.Began;
+    public bool GetMouseButtonUp(int button) => button == 0 && !Blocked && _touchCount > 0 && _touches[0].phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+    public bool GetKeyDown(KeyCode k) => !Blocked && _downThisFrame.Contains(k);
+    public bool GetKey(KeyCode k) => !Blocked && _held.Contains(k);
+    public bool GetKeyUp(KeyCode k) => !Blocked && _upThisFrame.Contains(k);
+
+    /// <summary>Touches as the backend saw them, ignoring the advert block (the advert overlay uses these).</summary>
+    public bool RawFingerDown => _fingerDown;
+    public Touch? RawTouch => _touchCount > 0 ? _touches[0] : null;
+    public bool RawKeyDown(KeyCode k) => _downThisFrame.Contains(k);
+
+    public void FingerDown(Vector2 pos)
+    {
+        if (_fingerDown) { FingerMove(pos); return; }
+        _fingerDown = true;
+        _fingerPos = pos;
+        mousePosition = pos;
+    }
+
+    public void FingerMove(Vector2 pos)
+    {
+        mousePosition = pos;
+        if (_fingerDown) _fingerPos = pos;
+    }
+
+    public void FingerUp(Vector2 pos)
+    {
+        mousePosition = pos;
+        if (!_fingerDown) return;
+        _fingerPos = pos;
+        _fingerDown = false;
+        // A press and release between two frames still shows as a tap.
+        if (!_fingerWasDown) { _fingerTapPending = true; _tapUpPos = pos; }
+    }
+
+    public void FingerCancel()
+    {
+        if (!_fingerDown) return;
+        _fingerDown = false;
+        _fingerCanceled = true;
+    }
+
+    public void KeyDown(KeyCode k) { if (_held.Add(k)) _pendingDown.Add(k); }
+    public void KeyUp(KeyCode k) { if (_held.Remove(k)) _pendingUp.Add(k); }
+    /// <summary>A key that goes down and up before the next frame (a tap).</summary>
+    public void KeyPress(KeyCode k) { _pendingDown.Add(k); _pendingUp.Add(k); }
+
+    /// <summary>Turns what arrived since the last frame into this frame's phases.</summary>
+    internal void BeginFrame()
+    {
+        _downThisFrame.Clear(); _upThisFrame.Clear();
+        foreach (var k in _pendingDown) _downThisFrame.Add(k);
+        foreach (var k in _pendingUp) _upThisFrame.Add(k);
+        _pendingDown.Clear(); _pendingUp.Clear();
+
+        _touchCount = 0;
+        if (_fingerTapPending)
+        {
+            // Began this frame; the release shows next frame.
+            _touches[0] = new Touch(0, _tapUpPos, Vector2.Zero, TouchPhase.Began);
+            _touchCount = 1;
+            _lastFingerPos = _tapUpPos;
+            _fingerTapPending = false;
+            _fingerWasDown = true;
+            _fingerPendingRelease = true;
+            return;
+        }
+        if (_fingerPendingRelease && !_fingerDown)
+        {
+            _touches[0] = new Touch(0, _lastFingerPos, Vector2.Zero, TouchPhase.Ended);
+            _touchCount = 1;
+            _fingerPendingRelease = false;
+            _fingerWasDown = false;
+            return;
+        }
+        _fingerPendingRelease = false;
+        if (_fingerDown)
+        {
+            TouchPhase phase = !_fingerWasDown ? TouchPhase.Began : _fingerPos != _lastFingerPos ? TouchPhase.Moved : TouchPhase.Stationary;
+            var delta = _fingerWasDown ? _fingerPos - _lastFingerPos : Vector2.Zero;
+            _touches[0] = new Touch(0, _fingerPos, delta, phase);
+            _touchCount = 1;
+            _lastFingerPos = _fingerPos;
+            _fingerWasDown = true;
+        }
+        else if (_fingerWasDown)
+        {
+            var phase = _fingerCanceled ? TouchPhase.Canceled : TouchPhase.Ended;
+            _touches[0] = new Touch(0, _fingerPos, _fingerPos - _lastFingerPos, phase);
+            _touchCount = 1;
+            _fingerWasDown = false;
+        }
+        _fingerCanceled = false;
+    }
+
+    private bool _fingerPendingRelease;
+}
+
+/// <summary>Static view of the running host's input.</summary>
+public static class Input
+{
+    private static readonly InputState Fallback = new();
+    private static InputState Current => GameHost.Current?.Input ?? Fallback;
+
+    public static int touchCount => Current.touchCount;
+    public static Touch GetTouch(int i) => Current.GetTouch(i);
+    public static Vector2 mousePosition => Current.mousePosition;
+    public static bool GetMouseButton(int b) => Current.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => Current.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => Current.GetMouseButtonUp(b);
+    public static bool GetKeyDown(KeyCode k) => Current.GetKeyDown(k);
+    public static bool GetKey(KeyCode k) => Current.GetKey(k);
+    public static bool GetKeyUp(KeyCode k) => Current.GetKeyUp(k);
+}

@@ -1,0 +1,52 @@
+using System.Reflection;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>By-name calls with the method lookup cached per type and name.</summary>
+internal static class MessageDispatcher
+{
+    private readonly record struct Key(Type Type, string Method);
+    private sealed record Target(MethodInfo? NoArg, MethodInfo? OneArg, Type? ArgType);
+
+    private static readonly Dictionary<Key, Target> Cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    public static void Invoke(Component c, string method, object? value)
+    {
+        var target = Lookup(c.GetType(), method);
+        try
+        {
+            if (target.OneArg is not null && (value is null ? target.NoArg is null : target.ArgType!.IsInstanceOfType(value)))
+                target.OneArg.Invoke(c, new[] { value });
+            else if (target.NoArg is not null)
+                target.NoArg.Invoke(c, null);
+        }
+        catch (TargetInvocationException e)
+        {
+            Debug.LogError($"SendMessage {method} to {c.GetType().Name} on '{c.name}' failed: {e.InnerException}");
+        }
+    }
+
+    private static Target Lookup(Type t, string method)
+    {
+        var key = new Key(t, method);
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var target)) return target;
+            MethodInfo? noArg = null, oneArg = null;
+            for (var type = t; type is not null && type != typeof(object); type = type.BaseType)
+            {
+                foreach (var m in type.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != method || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) noArg ??= m;
+                    else if (ps.Length == 1) oneArg ??= m;
+                }
+            }
+            target = new Target(noArg, oneArg, oneArg?.GetParameters()[0].ParameterType);
+            Cache[key] = target;
+            return target;
+        }
+    }
+}

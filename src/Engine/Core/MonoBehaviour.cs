@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Reflection;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// Base of scripted components. Lifecycle, in the order the engine calls it:
+/// Awake (first time the object is active in a loaded scene) → OnEnable → Start (before the first Update) →
+/// FixedUpdate / Update / LateUpdate every step and frame → OnDisable → OnDestroy.
+/// Trigger and collision callbacks come after each physics step. Destroy takes effect at the end of the frame.
+/// </summary>
+public abstract class MonoBehaviour : Behaviour
+{
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnableCalled;
+    internal bool Registered;
+    internal readonly List<Coroutine> OwnCoroutines = new();
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    internal void InvokeAwake()
+    {
+        if (Awoken) return;
+        Awoken = true;
+        GameHost.Current?.Register(this);
+        Guard(nameof(Awake), Awake);
+    }
+
+    internal void InvokeEnable()
+    {
+        if (EnableCalled || !Awoken) return;
+        EnableCalled = true;
+        Guard(nameof(OnEnable), OnEnable);
+    }
+
+    internal void InvokeDisable()
+    {
+        if (!EnableCalled) return;
+        EnableCalled = false;
+        Guard(nameof(OnDisable), OnDisable);
+    }
+
+    internal void InvokeStart()
+    {
+        if (Started) return;
+        Started = true;
+        Guard(nameof(Start), Start);
+    }
+
+    internal void InvokeUpdate() => Guard(nameof(Update), Update);
+    internal void InvokeFixedUpdate() => Guard(nameof(FixedUpdate), FixedUpdate);
+    internal void InvokeLateUpdate() => Guard(nameof(LateUpdate), LateUpdate);
+    internal void InvokePause(bool paused) { try { OnApplicationPause(paused); } catch (Exception e) { LogException(nameof(OnApplicationPause), e); } }
+    internal void InvokeFocus(bool focused) { try { OnApplicationFocus(focused); } catch (Exception e) { LogException(nameof(OnApplicationFocus), e); } }
+    internal void InvokeQuit() => Guard(nameof(OnApplicationQuit), OnApplicationQuit);
+
+    internal override void OnEffectiveStateChanged(bool active)
+    {
+        if (active)
+        {
+            if (!Awoken) { if (gameObject.IsInLiveScene) InvokeAwake(); else return; }
+            InvokeEnable();
+        }
+        else
+        {
+            InvokeDisable();
+        }
+    }
+
+    internal override void InvokeDisableAndDestroy()
+    {
+        StopAllCoroutines();
+        if (EnableCalled) InvokeDisable();
+        if (Awoken) Guard(nameof(OnDestroy), OnDestroy);
+        GameHost.Current?.Unregister(this);
+    }
+
+    /// <summary>Starts a stepwise routine owned by this component. Its first step runs at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var host = GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
+        if (!gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            return Coroutine.Dead;
+        }
+        return host.Coroutines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        for (int i = OwnCoroutines.Count - 1; i >= 0; i--) OwnCoroutines[i].Stop();
+        OwnCoroutines.Clear();
+    }
+
+    private void Guard(string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { LogException(what, e); }
+    }
+
+    private void LogException(string what, Exception e) =>
+        Debug.LogError($"{GetType().Name}.{what} on '{name}' failed: {e}");
+
+    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool lateUpdate)> OverrideCache = new();
+
+    internal static (bool update, bool fixedUpdate, bool lateUpdate) Overrides(Type t)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue(t, out var o)) return o;
+            o = (IsOverridden(t, nameof(Update)), IsOverridden(t, nameof(FixedUpdate)), IsOverridden(t, nameof(LateUpdate)));
+            OverrideCache[t] = o;
+            return o;
+        }
+    }
+
+    private static bool IsOverridden(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour) && m.DeclaringType != typeof(MonoBehaviour);
+    }
+}

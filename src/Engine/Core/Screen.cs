@@ -1,0 +1,44 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Size and density of the screen the game draws to (the window, or the headless host's virtual screen).</summary>
+public static class Screen
+{
+    /// <summary>Dots per inch used where the monitor reports none.</summary>
+    public const float FallbackDpi = 96f;
+
+    public static int width => GameHost.Current?.ScreenWidth ?? 720;
+    public static int height => GameHost.Current?.ScreenHeight ?? 1280;
+
+    /// <summary>Screen density in dots per inch; 0 when the platform reports none.</summary>
+    public static float dpi => GameHost.Current?.Input.Dpi ?? FallbackDpi;
+
+    /// <summary>-1 keeps the screen awake.</summary>
+    public static int sleepTimeout { get; set; } = 0;
+
+    public const int NeverSleep = -1;
+}
+
+/// <summary>Facts and switches of the running application.</summary>
+public static class Application
+{
+    public static string productName { get; set; } = "Makeover Run";
+    public static string version { get; set; } = "1.0.0";
+
+    /// <summary>Folder for stored progress and event files.</summary>
+    public static string persistentDataPath => GameHost.Current?.DataDirectory ?? DefaultDataDirectory();
+
+    public static bool isFocused => GameHost.Current?.IsFocused ?? true;
+
+    public static void Quit() => GameHost.Current?.RequestQuit();
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            xdg = Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
+        }
+        return Path.Combine(xdg, "makeover-run");
+    }
+}
