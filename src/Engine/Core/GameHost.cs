@@ -123,7 +123,8 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         RunHooks(HostPhase.AfterInput);
 
-        // 2. Physics, clamped
+        // 2. Physics, clamped (Start comes before a component's first FixedUpdate as well)
+        RunStarts();
         float scaledClamped = MathF.Min(dt, GameTime.MaximumDeltaTime) * Time.timeScale;
         _fixedAccumulator += scaledClamped;
         while (_fixedAccumulator >= GameTime.FixedStep - 1e-7)
@@ -143,7 +144,7 @@ public sealed class GameHost : IDisposable
         }
         Time.inFixedTimeStep = false;
 
-        // 3. Start, then Update
+        // 3. Start for components made during physics, then Update
         RunStarts();
         for (int i = 0, n = _updaters.Count; i < n; i++)
         {

@@ -1,0 +1,133 @@
+using System.Collections;
+using Xunit;
+
+namespace MakeoverRun.Engine.Tests;
+
+public class LifecycleTests : HostTest
+{
+    [Fact]
+    public void CallsComeInFrameOrder()
+    {
+        var p = new GameObject("a").AddComponent<Probe>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
+        Host.RunFrame(0.02f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, p.Calls);
+    }
+
+    [Fact]
+    public void InactiveObjectDefersAwakeUntilActivated()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        Host.Step(2);
+        Assert.Empty(p.Calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
+    }
+
+    [Fact]
+    public void DeactivatingParentDisablesChildrenAndStopsRoutines()
+    {
+        var parent = new GameObject("p");
+        var child = parent.CreateChild("c");
+        var p = child.AddComponent<Probe>();
+        int ticks = 0;
+        p.StartCoroutine(Count());
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        Host.Step(2);
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.Equal("OnDisable", p.Calls[^1]);
+        int at = ticks;
+        Host.Step(3);
+        Assert.Equal(at, ticks);
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToEndOfFrameAndThenComparesNull()
+    {
+        var go = new GameObject("a");
+        var p = go.AddComponent<Probe>();
+        GameObject.Destroy(go);
+        Assert.True(EngineObject.IsAlive(go));
+        Host.RunFrame();
+        Assert.False(EngineObject.IsAlive(go));
+        Assert.False(EngineObject.IsAlive(p));
+        Assert.Contains("OnDestroy", p.Calls);
+        Assert.Null(GameObject.Find("a"));
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrame()
+    {
+        var spawner = new GameObject("s").AddComponent<Spawner>();
+        Host.RunFrame();
+        var made = spawner.Made!;
+        Assert.DoesNotContain("Start", made.Calls);
+        Host.RunFrame();
+        Assert.Contains("Start", made.Calls);
+        Assert.Contains("Update", made.Calls);
+    }
+
+    private sealed class Spawner : MonoBehaviour
+    {
+        public Probe? Made;
+        protected override void Update() { Made ??= new GameObject("made").AddComponent<Probe>(); }
+    }
+
+    [Fact]
+    public void SendMessageReachesEveryComponentAndToleratesNoReceiver()
+    {
+        var go = new GameObject("a");
+        var p1 = go.AddComponent<Probe>();
+        var p2 = go.AddComponent<Probe>();
+        go.SendMessage("Ping");
+        go.SendMessage("Hit", "girl");
+        go.SendMessage("Nobody");
+        Assert.Equal(new[] { "Ping", "Hit:girl" }, p1.Calls.Skip(2));
+        Assert.Equal(new[] { "Ping", "Hit:girl" }, p2.Calls.Skip(2));
+        Assert.DoesNotContain(Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void FindsByTypeTagAndName()
+    {
+        var a = new GameObject("A") { tag = "Player" };
+        a.AddComponent<Probe>();
+        Assert.Same(a, GameObject.FindWithTag("Player"));
+        Assert.Same(a, GameObject.Find("A"));
+        Assert.NotNull(EngineObject.FindObjectOfType<Probe>());
+        a.SetActive(false);
+        Assert.Null(GameObject.FindWithTag("Player"));
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+        Assert.NotNull(EngineObject.FindObjectOfType<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void InstantiateCopiesHierarchyAndRemapsInnerReferences()
+    {
+        var template = GameObject.CreateTemplate("Tpl");
+        var child = template.CreateChild("child");
+        var holder = template.AddComponent<Holder>();
+        holder.Target = child;
+        holder.Numbers.Add(1);
+        var copy = EngineObject.Instantiate(template);
+        Assert.Equal("Tpl(Clone)", copy.name);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.NotSame(child, h.Target);
+        Assert.Same(copy.transform.Find("child")!.gameObject, h.Target);
+        h.Numbers.Add(2);
+        Assert.Single(holder.Numbers);
+        Assert.True(h.Awoke);
+        Assert.False(holder.Awoke);
+    }
+
+    private sealed class Holder : MonoBehaviour
+    {
+        public GameObject? Target;
+        public List<int> Numbers = new();
+        public bool Awoke;
+        protected override void Awake() => Awoke = true;
+    }
+}

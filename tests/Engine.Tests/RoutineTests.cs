@@ -1,0 +1,56 @@
+using System.Collections;
+using Xunit;
+
+namespace MakeoverRun.Engine.Tests;
+
+public class RoutineTests : HostTest
+{
+    private sealed class Runner : MonoBehaviour { }
+
+    [Fact]
+    public void WaitsResumeAtTheirPoints()
+    {
+        var r = new GameObject("r").AddComponent<Runner>();
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            log.Add("start@" + Time.frameCount);
+            yield return null;
+            log.Add("next@" + Time.frameCount);
+            yield return new WaitForSeconds(0.1f);
+            log.Add("after0.1@" + Time.frameCount);
+            yield return new WaitForEndOfFrame();
+            log.Add("eof@" + Time.frameCount);
+        }
+        r.StartCoroutine(Body());
+        Host.Step(20);
+        // frames of 1/60 s: 0.1 s of waiting ends at frame 1 + 6
+        Assert.Equal(new[] { "start@0", "next@1", "after0.1@7", "eof@7" }, log);
+    }
+
+    [Fact]
+    public void OwnerCanStopItsRoutineByHandle()
+    {
+        var r = new GameObject("r").AddComponent<Runner>();
+        int n = 0;
+        IEnumerator Body() { while (true) { n++; yield return null; } }
+        var handle = r.StartCoroutine(Body());
+        Host.Step(3);
+        r.StopCoroutine(handle);
+        int at = n;
+        Host.Step(3);
+        Assert.Equal(at, n);
+        Assert.True(handle.IsFinished);
+    }
+
+    [Fact]
+    public void AFailingRoutineIsLoggedAndEnds()
+    {
+        var r = new GameObject("r").AddComponent<Runner>();
+        IEnumerator Body() { yield return null; throw new InvalidOperationException("boom"); }
+        r.StartCoroutine(Body());
+        Host.Step(3);
+        Assert.True(Host.Log.Contains("boom", LogLevel.Error));
+        Assert.Equal(0, Host.RunningRoutines);
+    }
+}
