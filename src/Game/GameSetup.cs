@@ -1,0 +1,12 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>Registers the game's scenes, prefabs and data files with a host. Each subsystem adds its line here.</summary>
+public static class GameSetup
+{
+    public static void Configure(GameHost host)
+    {
+        ContentPaths.EnsureFound();
+    }
+}
