@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>A perspective view. The live view is <see cref="main"/>: the first enabled camera tagged "MainCamera".</summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+    public Color backgroundColor { get; set; } = Color.FromBytes(0x9C, 0xD8, 0xF5);
+
+    public static Camera? main
+    {
+        get
+        {
+            var go = GameObject.FindWithTag(MainCameraTag);
+            var cam = go?.GetComponent<Camera>();
+            return cam is not null && cam.isActiveAndEnabled ? cam : null;
+        }
+    }
+
+    public float aspect => Screen.height == 0 ? 1f : (float)Screen.width / Screen.height;
+
+    /// <summary>World to camera space (camera looks along +Z, Y up), row-vector convention.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>Left-handed perspective: camera-space z in [near, far] maps to depth 0..1, x and y to -1..1.</summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+            float n = nearClipPlane, fa = farClipPlane;
+            return new Matrix4x4(
+                f / aspect, 0, 0, 0,
+                0, f, 0, 0,
+                0, 0, fa / (fa - n), 1,
+                0, 0, -n * fa / (fa - n), 0);
+        }
+    }
+
+    /// <summary>Screen pixels (origin bottom-left) and distance along the view; z &lt; 0 means behind the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var cam = Vector3.Transform(world, worldToCameraMatrix);
+        var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, cam.Z);
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * Screen.width;
+        float y = (clip.Y / clip.W * 0.5f + 0.5f) * Screen.height;
+        return new Vector3(x, y, cam.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (origin bottom-left).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float nx = (screen.X / Math.Max(1, Screen.width)) * 2f - 1f;
+        float ny = (screen.Y / Math.Max(1, Screen.height)) * 2f - 1f;
+        var dirCam = Vector3.Normalize(new Vector3(nx * t * aspect, ny * t, 1f));
+        return (transform.position, Vector3.Transform(dirCam, transform.rotation));
+    }
+}

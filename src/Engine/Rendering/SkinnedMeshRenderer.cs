@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// A mesh deformed by blend shapes (weights 0..100) and bones, on the CPU. The deformed positions and normals are
+/// in world space and are recomputed only when a weight, a bone or the mesh changed; <see cref="DeformationVersion"/>
+/// tells the window when to upload again.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private Mesh? _mesh;
+    private Transform[] _bones = Array.Empty<Transform>();
+    private float[] _weights = Array.Empty<float>();
+    private Vector3[] _morphed = Array.Empty<Vector3>();
+    private Vector3[] _morphedNormals = Array.Empty<Vector3>();
+    private Vector3[] _outPositions = Array.Empty<Vector3>();
+    private Vector3[] _outNormals = Array.Empty<Vector3>();
+    private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
+    private int[] _boneVersions = Array.Empty<int>();
+    private int _meshVersion = -1;
+    private int _ownVersion = -1;
+    private bool _weightsDirty = true;
+    private bool _bonesDirty = true;
+
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _meshVersion = -1;
+            int n = value?.blendShapeCount ?? 0;
+            if (_weights.Length != n) Array.Resize(ref _weights, n);
+            _weightsDirty = true;
+        }
+    }
+
+    public Transform[] bones
+    {
+        get => _bones;
+        set { _bones = value ?? Array.Empty<Transform>(); _bonesDirty = true; }
+    }
+
+    public Transform? rootBone { get; set; }
+
+    /// <summary>Bumped each time the deformed arrays change.</summary>
+    public int DeformationVersion { get; private set; }
+
+    /// <summary>How many times the deformation was actually recomputed (tests and benchmarks read it).</summary>
+    public int DeformationCount { get; private set; }
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weights.Length ? _weights[index] : 0f;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if ((uint)index >= (uint)_weights.Length) return;
+        if (_weights[index] == weight) return;
+        _weights[index] = weight;
+        _weightsDirty = true;
+    }
+
+    /// <summary>World-space positions after blend shapes and skinning; call <see cref="UpdateDeformation"/> first.</summary>
+    public Vector3[] DeformedVertices => _outPositions;
+    public Vector3[] DeformedNormals => _outNormals;
+
+    /// <summary>Recomputes the deformation if anything it depends on changed. Returns true when it did.</summary>
+    public bool UpdateDeformation()
+    {
+        var mesh = _mesh;
+        if (mesh is null) return false;
+        int n = mesh.vertexCount;
+        bool meshChanged = _meshVersion != mesh.Version;
+        if (meshChanged)
+        {
+            _meshVersion = mesh.Version;
+            if (_weights.Length != mesh.blendShapeCount) Array.Resize(ref _weights, mesh.blendShapeCount);
+            Array.Resize(ref _morphed, n);
+            Array.Resize(ref _morphedNormals, n);
+            Array.Resize(ref _outPositions, n);
+            Array.Resize(ref _outNormals, n);
+            _weightsDirty = true;
+        }
+        bool morphChanged = false;
+        if (_weightsDirty)
+        {
+            Morph(mesh);
+            _weightsDirty = false;
+            morphChanged = true;
+        }
+        bool poseChanged = PoseChanged(mesh);
+        if (!morphChanged && !poseChanged && !meshChanged) return false;
+        Skin(mesh);
+        DeformationVersion++;
+        DeformationCount++;
+        return true;
+    }
+
+    private void Morph(Mesh mesh)
+    {
+        var src = mesh.vertices;
+        var srcN = mesh.normals;
+        Array.Copy(src, _morphed, src.Length);
+        if (srcN.Length == src.Length) Array.Copy(srcN, _morphedNormals, srcN.Length);
+        else Array.Fill(_morphedNormals, Vector3.UnitY);
+        var shapes = mesh.BlendShapes;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            float w = _weights[s] / 100f;
+            if (w == 0f) continue;
+            var dv = shapes[s].DeltaVertices;
+            var dn = shapes[s].DeltaNormals;
+            for (int i = 0; i < _morphed.Length; i++)
+            {
+                _morphed[i] += dv[i] * w;
+                _morphedNormals[i] += dn[i] * w;
+            }
+        }
+    }
+
+    private bool PoseChanged(Mesh mesh)
+    {
+        bool skinned = mesh.boneWeights.Length == mesh.vertexCount && _bones.Length > 0;
+        if (!skinned)
+        {
+            int v = transform.Version;
+            if (_bonesDirty || v != _ownVersion) { _ownVersion = v; _bonesDirty = false; return true; }
+            return false;
+        }
+        bool changed = _bonesDirty;
+        if (_boneVersions.Length != _bones.Length) { _boneVersions = new int[_bones.Length]; changed = true; }
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            int v = b is null || b.IsDestroyed ? -2 : b.Version;
+            if (_boneVersions[i] != v) { _boneVersions[i] = v; changed = true; }
+        }
+        _bonesDirty = false;
+        return changed;
+    }
+
+    private void Skin(Mesh mesh)
+    {
+        int n = mesh.vertexCount;
+        var weights = mesh.boneWeights;
+        bool skinned = weights.Length == n && _bones.Length > 0;
+        if (!skinned)
+        {
+            var m = transform.localToWorldMatrix;
+            for (int i = 0; i < n; i++)
+            {
+                _outPositions[i] = Vector3.Transform(_morphed[i], m);
+                _outNormals[i] = SafeNormal(Vector3.TransformNormal(_morphedNormals[i], m));
+            }
+            return;
+        }
+        if (_skin.Length != _bones.Length) _skin = new Matrix4x4[_bones.Length];
+        var bind = mesh.bindposes;
+        var fallback = transform.localToWorldMatrix;
+        for (int b = 0; b < _bones.Length; b++)
+        {
+            var bone = _bones[b];
+            var bp = b < bind.Length ? bind[b] : Matrix4x4.Identity;
+            _skin[b] = bone is null || bone.IsDestroyed ? fallback : bp * bone.localToWorldMatrix;
+        }
+        int boneCount = _bones.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var w = weights[i];
+            var p = _morphed[i];
+            var nn = _morphedNormals[i];
+            Vector3 outP = default, outN = default;
+            Accumulate(ref outP, ref outN, p, nn, w.boneIndex0, w.weight0, boneCount);
+            Accumulate(ref outP, ref outN, p, nn, w.boneIndex1, w.weight1, boneCount);
+            Accumulate(ref outP, ref outN, p, nn, w.boneIndex2, w.weight2, boneCount);
+            Accumulate(ref outP, ref outN, p, nn, w.boneIndex3, w.weight3, boneCount);
+            _outPositions[i] = outP;
+            _outNormals[i] = SafeNormal(outN);
+        }
+    }
+
+    private void Accumulate(ref Vector3 outP, ref Vector3 outN, Vector3 p, Vector3 n, int bone, float weight, int boneCount)
+    {
+        if (weight == 0f || (uint)bone >= (uint)boneCount) return;
+        ref var m = ref _skin[bone];
+        outP += Vector3.Transform(p, m) * weight;
+        outN += Vector3.TransformNormal(n, m) * weight;
+    }
+
+    private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        var o = (SkinnedMeshRenderer)original;
+        _weights = (float[])o._weights.Clone();
+        _morphed = Array.Empty<Vector3>(); _morphedNormals = Array.Empty<Vector3>();
+        _outPositions = Array.Empty<Vector3>(); _outNormals = Array.Empty<Vector3>();
+        _skin = Array.Empty<Matrix4x4>(); _boneVersions = Array.Empty<int>();
+        _meshVersion = -1; _ownVersion = -1; _weightsDirty = true; _bonesDirty = true;
+    }
+}
