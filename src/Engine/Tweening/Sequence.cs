@@ -33,7 +33,12 @@ public sealed class Sequence : Tween
     private bool Adopt(Tween t, string what)
     {
         ArgumentNullException.ThrowIfNull(t);
-        if (!CanEdit(what)) return false;
+        if (!CanEdit(what))
+        {
+            // It was made for this sequence; left alone it would play by itself.
+            if (t.Parent is null && !t.Started) t.KillInternal(false);
+            return false;
+        }
         if (ReferenceEquals(t, this)) { Debug.LogError($"Sequence.{what} ignored: a sequence cannot contain itself."); return false; }
         if (t.Killed) { Debug.LogError($"Sequence.{what} ignored: the tween was killed."); return false; }
         if (t.Parent is not null) { Debug.LogError($"Sequence.{what} ignored: the tween is already in a sequence."); return false; }

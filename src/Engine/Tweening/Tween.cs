@@ -20,6 +20,7 @@ public abstract class Tween
     }
 
     internal TweenRunner? Runner;
+    internal bool InRunner;
     internal Sequence? Parent;
     internal float DurationValue;
     internal int Loops = 1;
@@ -193,6 +194,7 @@ public abstract class Tween
         if (Killed) { WarnKilled(nameof(Restart)); return; }
         RewindInternal();
         Playing = true;
+        Resume();
     }
 
     /// <summary>Goes back to the start and pauses.</summary>
@@ -218,6 +220,13 @@ public abstract class Tween
         DelayElapsed = Delay;
         GotoInternal(seconds, true);
         Playing = andPlay;
+        if (andPlay) Resume();
+    }
+
+    /// <summary>Puts a kept tween back in its runner's list (a finished one leaves it).</summary>
+    internal void Resume()
+    {
+        if (Parent is null && !Killed && !Completed) Runner?.Add(this);
     }
 
     internal void WarnKilled(string what) =>
@@ -270,53 +279,4 @@ public abstract class Tween
     public static int KillAll() => GameHost.Current?.Tweens.KillAll() ?? 0;
 
     public static bool IsTweening(object target) => GameHost.Current?.Tweens.IsTweening(target) ?? false;
-}
-
-/// <summary>Tweens one float through a getter and a setter.</summary>
-public sealed class FloatTween : Tween
-{
-    private readonly Func<float> _getter;
-    private readonly Action<float> _setter;
-    private float _start;
-    private float _end;
-
-    internal FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(duration)
-    {
-        _getter = getter; _setter = setter; _end = end;
-    }
-
-    public float startValue => _start;
-    public float endValue => _end;
-
-    protected override void Startup()
-    {
-        _start = _getter();
-        if (Relative) _end += _start;
-    }
-
-    internal override void ApplyRange(int prevLoop, float prevLoopTime, int loop, float loopTime, bool fireCallbacks) =>
-        _setter(_start + (_end - _start) * EasedProgress(loop, loopTime));
-}
-
-/// <summary>Tweens one vector through a getter and a setter.</summary>
-public sealed class Vector3Tween : Tween
-{
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private Vector3 _start;
-    private Vector3 _end;
-
-    internal Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) : base(duration)
-    {
-        _getter = getter; _setter = setter; _end = end;
-    }
-
-    protected override void Startup()
-    {
-        _start = _getter();
-        if (Relative) _end += _start;
-    }
-
-    internal override void ApplyRange(int prevLoop, float prevLoopTime, int loop, float loopTime, bool fireCallbacks) =>
-        _setter(Vector3.Lerp(_start, _end, EasedProgress(loop, loopTime)));
 }
