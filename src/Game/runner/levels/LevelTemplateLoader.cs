@@ -99,8 +99,11 @@ public static class LevelTemplateLoader
             ItemKind.AddBodySize or ItemKind.SubMoney => o.Int("addSize", 10, 0, 100),
             _ => 0f,
         };
-        string effect = kind is ItemKind.Item or ItemKind.ChangeBodySize ? o.String("effect", required: false) : "";
+        string effect = kind is ItemKind.Item or ItemKind.ChangeBodySize ? Effect(o, "effect") : "";
         bool relay = o.Bool("relay", false);
+        // The relay passes the contact on by the name "HitPlayer", which only the item kinds answer.
+        if (relay && kind is ItemKind.AddBodySize or ItemKind.SubMoney)
+            throw o.Error("relay", $"a {kindName} snack cannot take its contact through a relay");
         return new ItemPiece(o.Path, z, x, kind, add, effect, relay);
     }
 
@@ -131,7 +134,7 @@ public static class LevelTemplateLoader
         {
             var e = ca.Item(i);
             int slot = Array.IndexOf(SlotNames, e.Choice("slot", SlotNames));
-            int palette = e.Int("palette", null, 1, 16);
+            int palette = e.Int("palette", null, 1, GatePalette.ListFor(slot).Length);
             e.NoOthers();
             colors.Add(new ColorEntry(slot, palette));
         }
@@ -147,12 +150,14 @@ public static class LevelTemplateLoader
         int hairMat = o.Int("hairMatIndex", -1, -1, 16);
         int cloth = o.Int("clothIndex", -1, -1, 30);
         int skin = o.Int("skinColorIndex", -1, -1, 16);
-        string effect = o.String("effect", required: false);
+        string effect = Effect(o, "effect");
         var offset = o.Vector("effectOffset");
         if (outfits.Count == 0 && colors.Count == 0 && shape == 0 && hair < 0 && hairMat < 0 && cloth < 0 && skin < 0)
             throw o.Error("", "the gate changes nothing: give outfits, colors, shape or a look index");
         return new GatePiece(o.Path, z, x, width, label, icon, tint, outfits, colors, shape, target, hair, hairMat, cloth, skin, effect, offset);
     }
+
+    private static string Effect(Obj o, string field) => o.Has(field) ? o.Choice(field, TrackEffects.Names) : o.String(field, required: false);
 
     private static DoorGroupPiece ReadDoorGroup(Obj o, float z)
     {
@@ -218,7 +223,7 @@ public static class LevelTemplateLoader
         }
     }
 
-    private static (float, float) FloorCut(LevelPiece p) => p switch
+    internal static (float, float) FloorCut(LevelPiece p) => p switch
     {
         LaunchPiece l => (l.Z + LevelTemplateRules.PadDepth, l.Z + l.Length),
         _ when p.CutsFloor => (p.Z, p.Z + p.Length),
