@@ -1,3 +1,4 @@
+using Xunit;
 using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game.Tests.Runner;

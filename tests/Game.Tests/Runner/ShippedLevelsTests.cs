@@ -1,3 +1,4 @@
+using Xunit;
 namespace MakeoverRun.Game.Tests.Runner;
 
 /// <summary>The level files in content/levels: each one loads, and together they use every track piece.</summary>
