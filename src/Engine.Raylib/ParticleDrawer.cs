@@ -93,7 +93,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         if (_textures.TryGetValue(t, out var tex)) return tex;
         fixed (byte* px = t.Pixels)
         {
-            var img = new Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
