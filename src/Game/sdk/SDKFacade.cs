@@ -7,16 +7,14 @@ namespace MakeoverRun.Game;
 /// advert may be shown and ask for it; the outcome comes back from the ad service, runs the follow-up and is
 /// counted. Created on first use, kept across scene loads.
 /// </summary>
-public class SDKFacade : MonoBehaviour
+public class SDKFacade : MonoSingleton<SDKFacade>
 {
     public const string ConfigPath = "SDKBundle/SDKBundleConfig";
     public const string BadAdNameError = "当前adName不合理";
     public const string StatisticsLogPrefix = "Statistics``  ";
 
-    private static SDKFacade? mInstance;
-
-    /// <summary>What the advert rules read from the game; the game's services replace the stored-settings default.</summary>
-    public static ISdkGameState GameState { get; set; } = StoredSdkGameState.Shared;
+    /// <summary>What the advert rules read from the game; tests put a hand-set state here.</summary>
+    public static ISdkGameState GameState { get; set; } = GameSdkState.Shared;
 
     public string TalkingDataAppId { get; private set; } = "";
     public string MaxSdkKey { get; private set; } = "";
@@ -36,32 +34,14 @@ public class SDKFacade : MonoBehaviour
     public readonly Dictionary<string, Action?> m_AdActionDict = new(StringComparer.Ordinal);
     public string currentAdName = "";
 
-    private SdkScheduler? _scheduler;
     private IAdNetwork? _network;
-
-    /// <summary>The facade, found in the loaded scenes or made on an object of its own on first use.</summary>
-    public static SDKFacade? Instance
-    {
-        get
-        {
-            if (mInstance != null) return mInstance;
-            if (GameHost.Current is null) throw new InvalidOperationException("No GameHost is running.");
-            var found = FindObjectOfType<SDKFacade>();
-            mInstance = found ?? new GameObject(nameof(SDKFacade)).AddComponent<SDKFacade>();
-            if (mInstance.transform.parent is null) DontDestroyOnLoad(mInstance.gameObject);
-            return mInstance;
-        }
-    }
 
     /// <summary>False when the configuration or the ad network is missing: no advert is offered, callers go on.</summary>
     public bool AdvertsEnabled => m_MaxSDKSvc is not null;
 
-    /// <summary>The delayed tasks of the ad service (retries and the cool-down).</summary>
-    public SdkScheduler? Scheduler => _scheduler;
-
     protected override void Awake()
     {
-        mInstance ??= this;
+        base.Awake();
         var config = LoadConfig();
         if (config is not null) CopyConfig(config);
 
@@ -71,14 +51,12 @@ public class SDKFacade : MonoBehaviour
         if (config is not null)
         {
             _network = LoadNetwork();
-            if (_network is not null)
-            {
-                _scheduler = SdkScheduler.ForHost();
-                m_MaxSDKSvc = new MaxSDKSvc(this, _network, _scheduler);
-            }
+            if (_network is not null) m_MaxSDKSvc = new MaxSDKSvc(this, _network, TimerSysAdTimer.Shared);
         }
 
-        m_TalkingDataSvc.Init(Application.version);
+        // Its application id is part of the configuration; the error line about that has been written already.
+        if (config is not null) m_TalkingDataSvc.Init(Application.version);
+        else Debug.Log("Custom analytics stays off without the SDK configuration.");
         m_FacebookSvc.Init();
         m_GameAnalyticsSvc.Init();
         m_MaxSDKSvc?.Init();
@@ -116,9 +94,8 @@ public class SDKFacade : MonoBehaviour
 
     protected override void Update()
     {
-        // Network events and delayed tasks run here, on the main thread.
+        // Network events run here, on the main thread.
         _network?.Tick();
-        _scheduler?.Tick();
     }
 
     // ---- placements ----
@@ -287,7 +264,7 @@ public class SDKFacade : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(mInstance, this)) mInstance = null;
+        base.OnDestroy();
         m_MaxSDKSvc?.Detach();
         m_TalkingDataSvc?.Dispose();
         m_FacebookSvc?.Dispose();
@@ -295,8 +272,6 @@ public class SDKFacade : MonoBehaviour
         m_MaxSDKSvc = null;
         m_FacebookSvc = null;
         m_GameAnalyticsSvc = null;
-        _scheduler?.Clear();
-        _scheduler = null;
         _network = null;
     }
 }

@@ -194,6 +194,7 @@ public class AdOutcomeTests : SdkTest
     [Fact]
     public void An_outcome_for_a_placement_without_entry_still_counts()
     {
+        _ = Facade;
         Network.PlayInterstitial(InterUnit);
         Assert.Contains("Inter__Close:Value:00001", Statistics());
         Assert.Contains("Inter_Total_Close:Value:00001", Statistics());

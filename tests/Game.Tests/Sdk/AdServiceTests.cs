@@ -16,22 +16,24 @@ public class AdServiceTests : SdkTest
         string load = (format == AdType.Interstitial ? "LoadInterstitial:" : "LoadRewardedAd:") + unit;
         Assert.Equal(1, Network.CallCount(load));
 
-        var delays = new List<double>();
-        for (int i = 0; i < 8; i++)
+        // Each failure waits 2, 4 … 64 s, then 64 s for ever.
+        foreach (double delay in new double[] { 2, 4, 8, 16, 32, 64, 64, 64 })
         {
             events.RaiseLoadFailed(unit, ScriptedAdNetwork.Error());
-            delays.Add(Facade.Scheduler!.SecondsToNext()!.Value);
             int before = Network.CallCount(load);
-            Host.StepSeconds(delays[^1] - 0.1);
+            Host.StepSeconds(delay - 0.1);
             Assert.Equal(before, Network.CallCount(load));
             Host.StepSeconds(0.2);
             Assert.Equal(before + 1, Network.CallCount(load));
         }
-        Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64, 64 }, delays.Select(d => Math.Round(d)));
 
         events.RaiseLoaded(unit, ScriptedAdNetwork.Info(unit));
         events.RaiseLoadFailed(unit, ScriptedAdNetwork.Error());
-        Assert.Equal(2, Math.Round(Facade.Scheduler!.SecondsToNext()!.Value));
+        int after = Network.CallCount(load);
+        Host.StepSeconds(1.9);
+        Assert.Equal(after, Network.CallCount(load));
+        Host.StepSeconds(0.2);
+        Assert.Equal(after + 1, Network.CallCount(load));
     }
 
     [Fact]

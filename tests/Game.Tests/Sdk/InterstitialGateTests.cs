@@ -94,7 +94,7 @@ public class InterstitialGateTests : SdkTest
         Assert.False(Facade.IsCanPlayInserAD(5));
         Host.StepSeconds(10.5);
         Assert.True(Facade.IsCanPlayInserAD(5));
-        Assert.Equal(0, Facade.Scheduler!.PendingCount);
+        Assert.Equal(0, TimerSys.Instance!.pt.TaskCount);
     }
 
     [Fact]

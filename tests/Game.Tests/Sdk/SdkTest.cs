@@ -95,7 +95,7 @@ public abstract class SdkTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        SDKFacade.GameState = StoredSdkGameState.Shared;
+        SDKFacade.GameState = GameSdkState.Shared;
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
     }
