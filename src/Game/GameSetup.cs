@@ -8,6 +8,7 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ContentPaths.EnsureFound();
+        RunnerSetup.Register(host);
         SdkSetup.Register(host);
     }
 }
