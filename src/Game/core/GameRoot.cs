@@ -15,10 +15,8 @@ public class GameRoot : MonoSingleton<GameRoot>
     public FailedPanel? mFailedPanel;
     public SLGPanel? mSLGPanel;
     public DynamicPanel? mDynamicWnd;
+    public TenjinSvc? mTenjinSvc;
     public bool isDebug;
-
-    /// <summary>Services brought up at start-up right after the stored progress (the SDK layer adds itself here).</summary>
-    public static readonly List<Action> StartupServices = new();
 
     protected override void Awake()
     {
@@ -27,11 +25,7 @@ public class GameRoot : MonoSingleton<GameRoot>
         Screen.sleepTimeout = Screen.NeverSleep;
 
         _ = GameData.Instance;
-        for (int i = 0; i < StartupServices.Count; i++)
-        {
-            try { StartupServices[i](); }
-            catch (Exception e) { Debug.LogError($"GameRoot: starting a service failed: {e}"); }
-        }
+        _ = SDKFacade.Instance;
 
         GameSceneManager.Instance.Init(this);
 

@@ -32,6 +32,8 @@ public static class StartSceneBuilder
         BuildNotice(ct);
         var review = BuildReview(ct);
 
+        var tenjin = new GameObject("TenjinSvc", rootGo.transform).AddComponent<TenjinSvc>();
+
         var root = rootGo.AddComponent<GameRoot>();
         root.mGamePanel = game;
         root.mCompletePanel = complete;
@@ -40,6 +42,7 @@ public static class StartSceneBuilder
         root.mLoadingPanel = loading;
         root.mDynamicWnd = tips;
         root.mGoogleInAppReview = review;
+        root.mTenjinSvc = tenjin;
         root.isDebug = isDebug;
         rootGo.SetActive(true);
         return root;

@@ -11,6 +11,7 @@ public abstract class UiHostTest : IDisposable
     protected UiHostTest(GameHostOptions options)
     {
         Host = new GameHost(options);
+        SdkSetup.Register(Host);
         UiSetup.Register(Host);
     }
 
@@ -20,6 +21,7 @@ public abstract class UiHostTest : IDisposable
     {
         Host.Dispose();
         Host = new GameHost(options);
+        SdkSetup.Register(Host);
         UiSetup.Register(Host);
     }
 
