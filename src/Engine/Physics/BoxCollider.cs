@@ -3,7 +3,7 @@ using System.Numerics;
 namespace MakeoverRun.Engine;
 
 /// <summary>A box volume: <see cref="Collider.center"/> and <see cref="size"/> in local space.</summary>
-public sealed class BoxCollider : Collider
+public class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
