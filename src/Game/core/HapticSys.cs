@@ -20,9 +20,13 @@ public static class HapticSys
 
     private static readonly ConditionalWeakTable<GameHost, HostState> States = new();
     private static readonly HostState NoHostState = new();
-    private static IHapticDevice _device = new DesktopHapticDevice();
+    /// <summary>The desktop device the window draws; the default <see cref="Device"/>.</summary>
+    public static DesktopHapticDevice Desktop { get; } = new();
 
-    /// <summary>The device that plays the vibrations; a desktop pulse unless replaced.</summary>
+    // After Desktop: static fields start in the order they are written.
+    private static IHapticDevice _device = Desktop;
+
+    /// <summary>The device that plays the vibrations; <see cref="Desktop"/> unless replaced.</summary>
     public static IHapticDevice Device
     {
         get => _device;
@@ -56,7 +60,8 @@ public static class HapticSys
 
     private static bool VibrationOn()
     {
-        // With no usable store of the switch (duplicates already logged), stay quiet rather than vibrate against it.
+        // With no usable store of the switch (no host, or duplicates already logged), stay quiet rather than vibrate against it.
+        if (GameHost.Current is null) return false;
         var data = GameData.Instance;
         return data is not null && data.IsVibration.Value;
     }

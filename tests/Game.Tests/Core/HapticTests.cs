@@ -14,7 +14,7 @@ public class HapticTests : CoreHostTest
 
     public override void Dispose()
     {
-        HapticSys.Device = new DesktopHapticDevice();
+        HapticSys.Device = HapticSys.Desktop;
         base.Dispose();
     }
 
@@ -140,6 +140,18 @@ public class HapticTests : CoreHostTest
         Advance(0.05f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         Assert.Equal(1, _device.ImpulseCount);
+    }
+
+    [Fact]
+    public void DesktopDeviceIsTheDefaultAndShowsTheImpulse()
+    {
+        HapticSys.Device = HapticSys.Desktop;
+        HapticSys.Desktop.Cancel();
+        Advance(0.5f);
+
+        HapticSys.Haptic(HapticKind.MediumImpact);
+
+        Assert.True(HapticSys.Desktop.Intensity() > 0);
     }
 
     [Fact]
