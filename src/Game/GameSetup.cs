@@ -9,5 +9,6 @@ public static class GameSetup
     {
         ContentPaths.EnsureFound();
         RunnerSetup.Register(host);
+        SdkSetup.Register(host);
     }
 }
