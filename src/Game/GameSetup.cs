@@ -9,5 +9,7 @@ public static class GameSetup
     {
         ContentPaths.EnsureFound();
         RunnerSetup.Register(host);
+        SdkSetup.Register(host);
+        UiSetup.Register(host);
     }
 }
