@@ -193,7 +193,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             catch (Exception e) { host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e.Message}"); }
             Rlgl.DrawRenderBatchActive();
         }
-        _frameTime.Draw(_scene.DrawCalls, 0, Mapping.ScaleX);
+        _frameTime.Draw(_scene.DrawCalls, _scene.ParticlesDrawn, Mapping.ScaleX);
         if (_screenshotPath is not null)
         {
             var path = _screenshotPath;
