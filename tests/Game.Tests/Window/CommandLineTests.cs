@@ -124,7 +124,7 @@ public class ProgramTests : IDisposable
     public void HeadlessRunsTheConfiguredGameForTheFramesAsked()
     {
         Assert.Equal(0, Run("--headless", "--frames", "30", "--data-dir", _dir));
-        Assert.DoesNotContain("[Error]", _err.ToString());
+        Assert.DoesNotContain("Exception", _err.ToString());
     }
 
     [Fact]
