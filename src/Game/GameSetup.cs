@@ -8,5 +8,6 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ContentPaths.EnsureFound();
+        AvatarContent.Register(host);
     }
 }

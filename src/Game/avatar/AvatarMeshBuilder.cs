@@ -47,6 +47,57 @@ public sealed class AvatarMeshBuilder
         AddTriangle(slot, a, c, d);
     }
 
+    /// <summary>
+    /// Joins rows of vertex indices into quads. <paramref name="wrap"/> closes each row into a ring. The winding is
+    /// chosen so the faces point away from <paramref name="inside"/> (a point per row), which keeps tubes outward
+    /// whichever way they were sampled; <paramref name="slotOfRow"/> gives the material slot of the band above row r.
+    /// </summary>
+    public void AddGrid(int[][] rows, bool wrap, Func<int, Vector3> inside, Func<int, int> slotOfRow)
+    {
+        bool flip = false;
+        if (rows.Length > 1 && rows[0].Length > 1)
+        {
+            // Decide once for the whole grid from its summed orientation, so shape variants can never disagree.
+            float score = 0f;
+            for (int r = 0; r + 1 < rows.Length; r++)
+            {
+                var a = _positions[rows[r][0]]; var b = _positions[rows[r][1]]; var c = _positions[rows[r + 1][1]];
+                var n = Vector3.Cross(b - a, c - a);
+                score += Vector3.Dot(n, (a + b + c) / 3f - inside(r));
+            }
+            flip = score < 0f;
+        }
+        for (int r = 0; r + 1 < rows.Length; r++)
+        {
+            var lo = rows[r]; var hi = rows[r + 1];
+            int cols = wrap ? lo.Length : lo.Length - 1;
+            int slot = slotOfRow(r);
+            for (int j = 0; j < cols; j++)
+            {
+                int j1 = (j + 1) % lo.Length;
+                if (flip) AddQuad(slot, lo[j], hi[j], hi[j1], lo[j1]);
+                else AddQuad(slot, lo[j], lo[j1], hi[j1], hi[j]);
+            }
+        }
+    }
+
+    /// <summary>Closes a ring with a fan around a new centre vertex, facing <paramref name="outward"/>.</summary>
+    public void AddCap(int slot, int[] ring, Vector3 center, BoneWeight weight, Color color, Vector3 outward)
+    {
+        int c = AddVertex(center, color, weight);
+        var n = Vector3.Cross(_positions[ring[0]] - center, _positions[ring[1]] - center);
+        bool flip = Vector3.Dot(n, outward) < 0f;
+        for (int j = 0; j < ring.Length; j++)
+        {
+            int j1 = (j + 1) % ring.Length;
+            if (flip) AddTriangle(slot, c, ring[j1], ring[j]);
+            else AddTriangle(slot, c, ring[j], ring[j1]);
+        }
+    }
+
+    /// <summary>Triangle lists per slot, for comparing the topology of two runs.</summary>
+    public IReadOnlyList<int> SlotTriangles(int slot) => _slots[slot];
+
     public Vector3[] ToPositions() => _positions.ToArray();
 
     /// <summary>The finished mesh: one sub-mesh per slot, smooth normals, skinning data.</summary>
