@@ -8,6 +8,8 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ContentPaths.EnsureFound();
+        RunnerSetup.Register(host);
+        SdkSetup.Register(host);
         AvatarContent.Register(host);
     }
 }
