@@ -50,10 +50,10 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
             // Two soft steps instead of a smooth ramp: the toon look, without hard aliasing at the edges.
-            float band = 0.35 + 0.4 * smoothstep(0.02, 0.12, ndl) + 0.25 * smoothstep(0.55, 0.65, ndl);
+            float band = 0.33 * smoothstep(0.0, 0.1, ndl) + 0.12 * smoothstep(0.5, 0.6, ndl);
             vec3 v = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            vec3 lit = base.rgb * (ambient + lightColor * band * 0.75) + lightColor * rim;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
+            vec3 lit = base.rgb * (ambient + lightColor * band) + lightColor * rim;
             finalColor = vec4(mix(base.rgb, lit, litAmount), base.a);
         }
         """;

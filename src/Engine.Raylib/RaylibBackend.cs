@@ -25,6 +25,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private readonly int _threadId;
     private static RaylibBackend? _open;
     private IAudioDevice? _previousAudio;
+    private bool _simulatedWasDown;
+    private bool _captureRequested;
 
     private RaylibBackend(RaylibWindowOptions options)
     {
@@ -55,6 +57,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     /// <summary>Meshes and particles drawn in the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn => _scene.ParticlesDrawn;
 
     /// <summary>Deformed-mesh uploads since the window opened (one per skinned renderer whose shape or pose changed).</summary>
     public int DeformUploads => _scene.Gpu.DeformUploads;
@@ -121,8 +126,16 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     public bool RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
 
+    public void ClearOverlays() => _overlays.Clear();
+
     /// <summary>Re-sorts the drawers (call when a drawer's order changed).</summary>
     public void InvalidateOverlayOrder() => _overlaysSorted = false;
+
+    /// <summary>
+    /// When set, stands in for the mouse (window tests: no way to press a real button on a virtual screen). It goes
+    /// through the same window-to-pixel mapping as the real mouse.
+    /// </summary>
+    public PointerSample? SimulatedPointer { get; set; }
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -160,10 +173,23 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             _held.RemoveAt(i);
         }
 
-        var pos = Mapping.ToTouch(RL.GetMousePosition());
-        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        Vector2 pos;
+        bool pressed, released, down;
+        if (SimulatedPointer is PointerSample sim)
+        {
+            pos = Mapping.ToTouch(sim.WindowPoint);
+            down = sim.Down;
+            pressed = down && !_simulatedWasDown;
+            released = !down && _simulatedWasDown;
+            _simulatedWasDown = down;
+        }
+        else
+        {
+            pos = Mapping.ToTouch(RL.GetMousePosition());
+            pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            released = RL.IsMouseButtonReleased(MouseButton.Left);
+            down = RL.IsMouseButtonDown(MouseButton.Left);
+        }
         if (pressed) input.FingerDown(pos);
         if (!released) input.FingerMove(pos);
         if (released) input.FingerUp(pos);
@@ -193,7 +219,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             catch (Exception e) { host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e.Message}"); }
             Rlgl.DrawRenderBatchActive();
         }
-        _frameTime.Draw(_scene.DrawCalls, 0, Mapping.ScaleX);
+        _frameTime.Draw(_scene.DrawCalls, _scene.ParticlesDrawn, Mapping.ScaleX);
+        if (_captureRequested)
+        {
+            _captureRequested = false;
+            LastCapture = Capture();
+        }
         if (_screenshotPath is not null)
         {
             var path = _screenshotPath;
@@ -202,6 +233,26 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         }
         RL.EndDrawing();
         FramesDrawn++;
+    }
+
+    /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => _captureRequested = true;
+
+    /// <summary>The frame read back after <see cref="RequestCapture"/>.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
+    private FrameCapture Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+            return new FrameCapture(img.Width, img.Height, bytes);
+        }
+        finally { RL.UnloadImage(img); }
     }
 
     private void SaveScreenshot(GameHost host, string path)

@@ -9,7 +9,7 @@ namespace MakeoverRun.Engine.Raylib;
 /// <summary>
 /// Draws the live camera's view: opaque meshes (plain and deformed), then transparent ones back to front, then
 /// particles. The engine's world is left-handed; the view matrix mirrors z so GL's right-handed clip space sees it
-/// the right way round, which also turns our clockwise front faces into GL's counter-clockwise ones.
+/// the right way round; front faces stay clockwise on screen, so the 3D pass culls GL's 'front' side.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -53,6 +53,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn => _particles.Drawn;
 
     /// <summary>Draws the scene; returns the camera used (null when there is none) and its world-to-clip matrix.</summary>
     public Camera? Draw(GameHost host, int width, int height, out Matrix4x4 worldToClip)
@@ -188,9 +191,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view * MirrorZ));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        // Mirroring z leaves the on-screen winding alone, so our clockwise fronts still look clockwise to GL.
+        Rlgl.SetCullFace(CullFront);
     }
 
-    private static void EndCamera() => RL.EndMode3D();
+    private const int CullFront = 0, CullBack = 1;
+
+    private static void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+    }
 
     private void Collect(GameHost host)
     {

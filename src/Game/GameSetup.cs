@@ -10,5 +10,7 @@ public static class GameSetup
         ContentPaths.EnsureFound();
         RunnerSetup.Register(host);
         SdkSetup.Register(host);
+        UiSetup.Register(host);
+        AvatarContent.Register(host);
     }
 }

@@ -336,6 +336,7 @@ public static class LevelBuilder
     {
         var sign = new GameObject("CompleteSign", root);
         sign.transform.localPosition = new Vector3(0, 0, z);
+        sign.AddComponent<CompleteTrigger>();
         TrackVolumes.Box(sign, new Vector3(0, VolumeHeight / 2f, 0), new Vector3(2 * Half, VolumeHeight, 1f), trigger: true);
         FinishArt.Arch(sign.transform);
     }
