@@ -38,6 +38,7 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         if (network is null) return;
         EnsureFont();
         var layout = new DemoAdLayout(frame.Width, frame.Height);
+        _maxTextWidth = frame.Width * 0.94f;
         if (network.TryGetVisibleBanner(out _, out _, out var background)) DrawBanner(layout, network, background);
         var session = network.Current;
         if (session is null) return;
@@ -146,12 +147,20 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
 
     private static readonly string[] Digits = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
+    private float _maxTextWidth = float.MaxValue;
+
     private void DrawCentred(string text, Vector2 centre, float size, Raylib_cs.Color colour)
     {
         if (text.Length == 0) return;
         if (_fontLoaded)
         {
             var m = RL.MeasureTextEx(_font, text, size, size * 0.05f);
+            // Narrow windows: shrink a long line rather than cut it at the edges.
+            if (m.X > _maxTextWidth)
+            {
+                size *= _maxTextWidth / m.X;
+                m = RL.MeasureTextEx(_font, text, size, size * 0.05f);
+            }
             RL.DrawTextEx(_font, text, centre - m / 2, size, size * 0.05f, colour);
         }
         else
