@@ -22,7 +22,7 @@ public class GameLogicTests : RunnerTest
             girl.tag = TagDefine.Player;
             new GameObject("Body", girl.transform);
             girl.AddComponent<Player>().mAnim = _anim;
-            girl.AddComponent<TrackVolume>();
+            girl.AddComponent<BoxCollider>();
             return girl;
         });
     }

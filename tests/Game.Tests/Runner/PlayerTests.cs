@@ -35,12 +35,12 @@ public class PlayerTests : RunnerTest
     {
         var go = parent is null ? new GameObject(tag) : new GameObject(tag, parent);
         go.tag = tag;
-        go.AddComponent<TrackVolume>().isTrigger = true;
+        go.AddComponent<BoxCollider>().isTrigger = true;
         return go;
     }
 
-    private void EnterVol(GameObject v) => _p.gameObject.SendMessage("OnTriggerEnter", v.GetComponent<TrackVolume>());
-    private void ExitVol(GameObject v) => _p.gameObject.SendMessage("OnTriggerExit", v.GetComponent<TrackVolume>());
+    private void EnterVol(GameObject v) => _p.gameObject.SendMessage("OnTriggerEnter", v.GetComponent<BoxCollider>());
+    private void ExitVol(GameObject v) => _p.gameObject.SendMessage("OnTriggerExit", v.GetComponent<BoxCollider>());
 
     /// <summary>Finger down, then one move of <paramref name="inches"/> to the right, a frame each.</summary>
     private void Drag(float inches)

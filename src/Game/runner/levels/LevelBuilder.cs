@@ -321,6 +321,10 @@ public static class LevelBuilder
                 var brick = TrackLook.Visual(go.transform, "Brick", mesh, (r + c) % 2 == 0 ? a : b, new Vector3(x, 0.4f + r * 0.82f, 0));
                 brick.tag = TagDefine.Brick;
                 TrackVolumes.Box(brick, Vector3.Zero, size, trigger: false);
+                // Held still until the girl runs into it.
+                var body = brick.AddComponent<Rigidbody>();
+                body.mass = 0.3f;
+                brick.AddComponent<BrickBody>();
             }
     }
 

@@ -68,7 +68,9 @@ public sealed class Player : MonoBehaviour
     protected override void Awake()
     {
         DPI = Screen.dpi;
-        m_Cc ??= MotorFactory?.Invoke(this);
+        m_Cc ??= MotorFactory?.Invoke(this) ?? (GetComponent<CharacterController>() is { } cc ? new CharacterMotor(cc) : null);
+        // Linear mode, the bridge and the slide write her transform directly; the next query must see it.
+        Physics.autoSyncTransforms = true;
         if (meshAnim is not null)
         {
             meshAnim.enabled = false;
@@ -287,7 +289,10 @@ public sealed class Player : MonoBehaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.gameObject.CompareTag(TagDefine.Brick)) collision.gameObject.SendMessage("Unfreeze");
+        if (!collision.gameObject.CompareTag(TagDefine.Brick)) return;
+        var body = collision.rigidbody ?? collision.gameObject.GetComponent<Rigidbody>();
+        if (body is null) Debug.LogError($"Brick '{collision.gameObject.name}' has no rigid body to knock over");
+        else body.constraints = RigidbodyConstraints.None;
     }
 
     // ---- animation and looks ----
