@@ -11,5 +11,6 @@ public static class GameSetup
         RunnerSetup.Register(host);
         SdkSetup.Register(host);
         UiSetup.Register(host);
+        AvatarContent.Register(host);
     }
 }

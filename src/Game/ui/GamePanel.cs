@@ -31,6 +31,8 @@ public class GamePanel : WindowRoot
         mVibrationBtn?.onClick.AddListener(OnClickVibrationBtn);
         mPlayBtn?.onClick.AddListener(OnClickPlayBtn);
         SetText(mCoinTxt, data.CoinCount.Value);
+        // The level flow rewrites these on every load; set them now so the first frame is right too.
+        SetLevelTxt();
     }
 
     protected override void OnDestroy()

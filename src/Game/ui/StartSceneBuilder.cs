@@ -31,6 +31,7 @@ public static class StartSceneBuilder
         var tips = BuildTipsPanel(ct);
         BuildNotice(ct);
         var review = BuildReview(ct);
+        HapticPulseOverlay.Create(rootGo.transform);
 
         var tenjin = new GameObject("TenjinSvc", rootGo.transform).AddComponent<TenjinSvc>();
 

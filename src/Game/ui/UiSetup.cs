@@ -1,5 +1,6 @@
 using System.Numerics;
 using MakeoverRun.Engine;
+using MakeoverRun.Engine.Raylib;
 
 namespace MakeoverRun.Game;
 
@@ -12,6 +13,8 @@ public static class UiSetup
         host.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build, GameSceneBuilder.ProgressSteps);
         host.Resources.Register(HpCanvas.ResourcePath, static () => BuildHpCanvas());
         SoundClips.Register(host);
+        // With a window, the canvases are drawn over the 3D view.
+        if (host.Backend is RaylibBackend window) window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));
     }
 
     /// <summary>The floating levels-left widget: a world-space canvas 1.4 × 0.5 world units, facing the camera.</summary>

@@ -126,8 +126,9 @@ public static class UiSprites
         var q = new Vector2(p.X, p.Y + 0.12f);
         float r = 0.38f;
         float d = MathF.Min(Circle(q, new Vector2(-0.32f, 0.22f), r), Circle(q, new Vector2(0.32f, 0.22f), r));
-        var rot = new Vector2((q.X + q.Y) * 0.7071f, (q.Y - q.X) * 0.7071f);
-        d = MathF.Min(d, Box(rot, Vector2.Zero, new Vector2(0.42f, 0.42f), 0.05f));
+        var qs = new Vector2(q.X, q.Y + 0.1f);
+        var rot = new Vector2((qs.X + qs.Y) * 0.7071f, (qs.Y - qs.X) * 0.7071f);
+        d = MathF.Min(d, Box(rot, Vector2.Zero, new Vector2(0.4f, 0.4f), 0.06f));
         return Over(Color.clear, Color.white, Cover(d));
     }
 

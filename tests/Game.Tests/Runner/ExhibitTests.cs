@@ -36,7 +36,7 @@ public class ExhibitTests : RunnerTest
     {
         var girl = MakeGirl(Vector3.Zero);
         var ball = new GameObject("Ball");
-        ball.AddComponent<TrackVolume>();
+        ball.AddComponent<BoxCollider>();
         var gate = Gate(null, e => { e.yifuTypeLst.Add("Suit"); e.yifuLst.Add("1"); });
         Enter(gate, ball);
         Assert.Empty(Services.Calls);

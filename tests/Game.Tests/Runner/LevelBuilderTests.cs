@@ -35,7 +35,7 @@ public class LevelBuilderTests : RunnerTest
     {
         var tags = new HashSet<string>();
         for (int n = 1; n <= 5; n++)
-            foreach (var v in Spawn(n).GetComponentsInChildren<TrackVolume>(true))
+            foreach (var v in Spawn(n).GetComponentsInChildren<BoxCollider>(true))
                 if (v.isTrigger) tags.Add(v.gameObject.tag);
         foreach (var tag in new[] { TagDefine.WallV, TagDefine.WallH, TagDefine.BridgeStart, TagDefine.BridgeEnd, TagDefine.SlideStart,
                      TagDefine.Treadmill, TagDefine.Trampoline, TagDefine.Jump, TagDefine.Failed, TagDefine.Dumuqiao })
@@ -50,7 +50,7 @@ public class LevelBuilderTests : RunnerTest
         foreach (var go in Tagged(level, TagDefine.WallH)) Assert.NotNull(go.GetComponent<Wall>());
         var bricks = Tagged(level, TagDefine.Brick);
         Assert.Equal(4 * 3 + 3 * 4, bricks.Count);
-        Assert.All(bricks, b => Assert.False(b.GetComponent<TrackVolume>()!.isTrigger));
+        Assert.All(bricks, b => Assert.False(b.GetComponent<BoxCollider>()!.isTrigger));
         foreach (var go in Tagged(Spawn(4), TagDefine.Trampoline)) Assert.NotNull(go.GetComponent<Trampoline>());
     }
 
@@ -73,8 +73,8 @@ public class LevelBuilderTests : RunnerTest
         Assert.NotEmpty(relays);
         foreach (var r in relays)
         {
-            Assert.NotNull(r.GetComponent<TrackVolume>());
-            Assert.Null(r.transform.parent!.GetComponent<TrackVolume>());
+            Assert.NotNull(r.GetComponent<BoxCollider>());
+            Assert.Null(r.transform.parent!.GetComponent<BoxCollider>());
             Assert.NotNull(r.transform.parent!.GetComponent<Item>());
         }
     }

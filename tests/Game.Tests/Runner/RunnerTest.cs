@@ -24,15 +24,15 @@ public abstract class RunnerTest : IDisposable
         var girl = new GameObject("Girl") { tag = TagDefine.Player };
         girl.transform.position = position;
         new GameObject("Body", girl.transform);
-        girl.AddComponent<TrackVolume>();
+        girl.AddComponent<BoxCollider>();
         return girl;
     }
 
     protected static void Enter(GameObject volumeOwner, GameObject girl) =>
-        volumeOwner.SendMessage("OnTriggerEnter", girl.GetComponent<TrackVolume>());
+        volumeOwner.SendMessage("OnTriggerEnter", girl.GetComponent<BoxCollider>());
 
     protected static void Exit(GameObject volumeOwner, GameObject girl) =>
-        volumeOwner.SendMessage("OnTriggerExit", girl.GetComponent<TrackVolume>());
+        volumeOwner.SendMessage("OnTriggerExit", girl.GetComponent<BoxCollider>());
 
     public virtual void Dispose()
     {

@@ -73,7 +73,7 @@ public class TrackItemTests : RunnerTest
     {
         Services.BodySize = 20;
         var other = new GameObject("Ball") { tag = "Untagged" };
-        other.AddComponent<TrackVolume>();
+        other.AddComponent<BoxCollider>();
         var a = Piece<AddBodySize>(new Vector3(0, 0, 12));
         var b = Piece<ChangeBodySize>(new Vector3(0, 0, 14), c => c.AddSize = 5);
         Enter(a, other);

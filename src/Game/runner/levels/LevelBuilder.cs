@@ -321,6 +321,10 @@ public static class LevelBuilder
                 var brick = TrackLook.Visual(go.transform, "Brick", mesh, (r + c) % 2 == 0 ? a : b, new Vector3(x, 0.4f + r * 0.82f, 0));
                 brick.tag = TagDefine.Brick;
                 TrackVolumes.Box(brick, Vector3.Zero, size, trigger: false);
+                // Held still until the girl runs into it.
+                var body = brick.AddComponent<Rigidbody>();
+                body.mass = 0.3f;
+                brick.AddComponent<BrickBody>();
             }
     }
 
@@ -336,6 +340,7 @@ public static class LevelBuilder
     {
         var sign = new GameObject("CompleteSign", root);
         sign.transform.localPosition = new Vector3(0, 0, z);
+        sign.AddComponent<CompleteTrigger>();
         TrackVolumes.Box(sign, new Vector3(0, VolumeHeight / 2f, 0), new Vector3(2 * Half, VolumeHeight, 1f), trigger: true);
         FinishArt.Arch(sign.transform);
     }

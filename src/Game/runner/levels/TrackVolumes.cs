@@ -3,12 +3,12 @@ using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
 
-/// <summary>The one place the level builder makes physics volumes, so their kind can change without touching the layout.</summary>
+/// <summary>The one place the level builder makes physics volumes.</summary>
 public static class TrackVolumes
 {
-    public static TrackVolume Box(GameObject go, Vector3 center, Vector3 size, bool trigger)
+    public static BoxCollider Box(GameObject go, Vector3 center, Vector3 size, bool trigger)
     {
-        var v = go.AddComponent<TrackVolume>();
+        var v = go.AddComponent<BoxCollider>();
         v.center = center;
         v.size = size;
         v.isTrigger = trigger;
