@@ -1,0 +1,15 @@
+namespace MakeoverRun.Game;
+
+/// <summary>A material slot of the body mesh ("hair" is slot 0 of the hair part).</summary>
+public enum SkinColorMatIndex
+{
+    skinColor_T = 0,
+    neiyi_T = 1,
+    skinColor_B = 2,
+    neiyi_B = 3,
+    eyebrow = 4,
+    eyes = 5,
+    mouth = 6,
+    hair = 7,
+    suit = 8,
+}
