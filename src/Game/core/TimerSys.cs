@@ -10,16 +10,18 @@ public class TimerSys : MonoSingleton<TimerSys>
 {
     public TimeTaskScheduler pt = null!;
 
-    private static double NowMilliseconds()
-    {
-        var host = GameHost.Current;
-        var now = host is null ? DateTime.UtcNow : host.WallClock.UtcNow;
-        return now.Ticks / (double)TimeSpan.TicksPerMillisecond;
-    }
+    private DateTime _origin;
+
+    // Milliseconds since this service started: small numbers keep a double exact to the tick, which the raw
+    // tick count of today's date (beyond 2^53) would not, and due times would land a frame late.
+    private double NowMilliseconds() => (UtcNow() - _origin).Ticks / (double)TimeSpan.TicksPerMillisecond;
+
+    private static DateTime UtcNow() => GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow;
 
     protected override void Awake()
     {
         base.Awake();
+        _origin = UtcNow();
         pt = new TimeTaskScheduler(NowMilliseconds, static (message, failed) =>
         {
             if (failed) Debug.LogError(message);

@@ -84,6 +84,41 @@ public class RosterTests : CoreHostTest
             (girl.BodySize, girl.XiongSize, girl.PiguSize, girl.HairIndex, girl.HairMatIndex, girl.ClothIndex, girl.SkinColorIndex));
     }
 
+    [Theory]
+    [InlineData("temp-written", false)]
+    [InlineData("backup-made", false)]
+    [InlineData(null, true)]
+    public void CrashWhileAFullRosterShiftsLeavesTheOldOrTheNewRosterNeverAMix(string? crashAt, bool newState)
+    {
+        var dir = NewDataDirectory();
+        Restart(new GameHostOptions { DataDirectory = dir });
+        for (int n = 1; n <= 4; n++) PetManager.Instance!.SetGirlData(Girl(n));
+        Host.Step();
+        Host.Settings.Flush();
+
+        // The push rewrites all four slots in one frame.
+        PetManager.Instance!.SetGirlData(Girl(5));
+        GameData.Instance!.CoinCount.Value = 30;
+        SettingsFile.FaultPoint = p => { if (p == crashAt) throw new IOException("simulated crash"); };
+        try
+        {
+            Host.Step();
+            Host.Settings.Flush();
+        }
+        finally { SettingsFile.FaultPoint = null; }
+        if (crashAt is not null)
+        {
+            // The process dies here: the quit path must not get a second chance to write.
+            typeof(SettingsStore).GetField("_dirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+                .SetValue(Host.Settings, false);
+        }
+
+        Restart(new GameHostOptions { DataDirectory = dir });
+        var expected = newState ? new[] { Girl(2), Girl(3), Girl(4), Girl(5) } : new[] { Girl(1), Girl(2), Girl(3), Girl(4) };
+        Assert.Equal(expected, Slots());
+        Assert.Equal(newState ? 30 : 0, GameData.Instance!.CoinCount.Value);
+    }
+
     [Fact]
     public void DamagedOnlyGirlIsReportedOnceTreatedAsEmptyAndKeptUntilAPush()
     {

@@ -1,0 +1,27 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Tweens one float through a getter and a setter.</summary>
+public sealed class FloatTween : Tween
+{
+    private readonly Func<float> _getter;
+    private readonly Action<float> _setter;
+    private float _start;
+    private float _end;
+
+    internal FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(duration)
+    {
+        _getter = getter; _setter = setter; _end = end;
+    }
+
+    public float startValue => _start;
+    public float endValue => _end;
+
+    protected override void Startup()
+    {
+        _start = _getter();
+        if (Relative) _end += _start;
+    }
+
+    internal override void ApplyRange(int prevLoop, float prevLoopTime, int loop, float loopTime, bool fireCallbacks) =>
+        _setter(_start + (_end - _start) * EasedProgress(loop, loopTime));
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// Tweens a transform's local rotation: either by adding Euler angles about its own axes (relative, any size of
+/// turn, so +180 turns exactly half way round), or towards an absolute local rotation along the shortest arc.
+/// </summary>
+public sealed class RotateTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly bool _byAngles;
+    private readonly Vector3 _euler;
+    private Quaternion _start;
+    private Quaternion _endRotation;
+
+    internal RotateTween(Transform transform, Vector3 euler, bool byAngles, float duration) : base(duration)
+    {
+        _transform = transform; _euler = euler; _byAngles = byAngles;
+        TargetObject = transform;
+    }
+
+    /// <summary>True for a tween that adds angles; false for one that goes to a rotation.</summary>
+    public bool isRelative => _byAngles;
+
+    protected override void Startup()
+    {
+        _start = _transform.localRotation;
+        _endRotation = _byAngles ? Quaternion.Concatenate(Mathf.Euler(_euler), _start) : Mathf.Euler(_euler);
+    }
+
+    internal override void ApplyRange(int prevLoop, float prevLoopTime, int loop, float loopTime, bool fireCallbacks)
+    {
+        if (_transform.IsDestroyed) return;
+        float p = EasedProgress(loop, loopTime);
+        _transform.localRotation = _byAngles
+            ? Quaternion.Concatenate(Mathf.Euler(_euler * p), _start)
+            : Quaternion.Slerp(_start, _endRotation, p);
+    }
+}

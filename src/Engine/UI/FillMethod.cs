@@ -1,0 +1,4 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>How a filled image is cut: along x, along y, or as a sweep around its centre.</summary>
+public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -1,0 +1,3 @@
+namespace MakeoverRun.Engine;
+
+public enum FontStyle { Normal, Bold }

@@ -1,0 +1,7 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Receives <c>OnBeginDrag</c> from the event system for pointer events on its object (or a child without a handler of its own).</summary>
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

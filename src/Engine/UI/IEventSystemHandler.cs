@@ -1,0 +1,4 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Marker of every interface the event system delivers pointer events to.</summary>
+public interface IEventSystemHandler { }

@@ -1,0 +1,7 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Receives <c>OnPointerClick</c> from the event system for pointer events on its object (or a child without a handler of its own).</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// The interface rectangle of a scene object, kept beside its <see cref="Transform"/>: anchors in the parent's
+/// rectangle, a pivot, an anchored position and a size. Scale and rotation are the Transform's. The anchored
+/// position is what survives a change of the parent's size; moving the Transform directly moves the anchored
+/// position with it (the next layout pass reads it back), so code that places an element by
+/// <c>transform.position</c> keeps working.
+/// Under a screen-space canvas, world space is framebuffer pixels with the origin bottom-left and y up.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _anchoredPosition;
+    private bool _anchoredSetExplicitly;
+
+    // What the last layout pass wrote, to tell our own writes from outside moves of the Transform.
+    private bool _synced;
+    private Vector2 _syncedLocal;
+    private Vector2 _syncedAnchorRef;
+    private Transform? _syncedParent;
+
+    private Transform? _parentLookupFor;
+    private RectTransform? _parentRect;
+
+    /// <summary>Makes a child scene object with a rectangle under <paramref name="parent"/>.</summary>
+    public static RectTransform Create(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent<RectTransform>();
+    }
+
+    public Vector2 anchorMin { get => _anchorMin; set { Capture(); _anchorMin = value; Apply(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Capture(); _anchorMax = value; Apply(); } }
+    public Vector2 pivot { get => _pivot; set { Capture(); _pivot = value; Apply(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Capture(); _sizeDelta = value; Apply(); } }
+
+    /// <summary>Position of the pivot relative to the anchor reference point, in the parent's units.</summary>
+    public Vector2 anchoredPosition
+    {
+        get { Capture(); return _anchoredPosition; }
+        set { Capture(); _anchoredPosition = value; _anchoredSetExplicitly = true; Apply(); }
+    }
+
+    /// <summary>The rectangle of the nearest ancestor that has one; null at the top of an interface tree.</summary>
+    public RectTransform? parentRect
+    {
+        get
+        {
+            var p = transform.parent;
+            if (!ReferenceEquals(p, _parentLookupFor) || (_parentRect is not null && _parentRect.IsDestroyed))
+            {
+                _parentLookupFor = p;
+                _parentRect = p?.gameObject.GetComponent<RectTransform>();
+            }
+            return _parentRect;
+        }
+    }
+
+    /// <summary>Size in own units: the parent's size times the anchor spread, plus <see cref="sizeDelta"/>.</summary>
+    public Vector2 size
+    {
+        get
+        {
+            var p = parentRect;
+            if (p is null) return _sizeDelta;
+            var ps = p.size;
+            return new Vector2(ps.X * (_anchorMax.X - _anchorMin.X) + _sizeDelta.X, ps.Y * (_anchorMax.Y - _anchorMin.Y) + _sizeDelta.Y);
+        }
+    }
+
+    /// <summary>The rectangle in local coordinates, relative to the pivot.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var s = size;
+            return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    /// <summary>Anchors at <paramref name="min"/>/<paramref name="max"/> in one go.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        Capture();
+        _anchorMin = min;
+        _anchorMax = max;
+        Apply();
+    }
+
+    /// <summary>Fills the parent, inset by <paramref name="inset"/> on every side.</summary>
+    public void Stretch(float inset = 0f)
+    {
+        Capture();
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _sizeDelta = new Vector2(-2f * inset, -2f * inset);
+        _pivot = new Vector2(0.5f, 0.5f);
+        _anchoredPosition = Vector2.Zero;
+        _anchoredSetExplicitly = true;
+        Apply();
+    }
+
+    /// <summary>Anchors, pivot, position and size of a fixed-size element, as builders write them.</summary>
+    public void Place(Vector2 anchor, Vector2 pivot, Vector2 anchoredPosition, Vector2 size)
+    {
+        Capture();
+        _anchorMin = anchor;
+        _anchorMax = anchor;
+        _pivot = pivot;
+        _anchoredPosition = anchoredPosition;
+        _sizeDelta = size;
+        _anchoredSetExplicitly = true;
+        Apply();
+    }
+
+    /// <summary>Brings the Transform in line with the anchored position (called by the layout pass, top-down).</summary>
+    internal void Sync()
+    {
+        Capture();
+        Apply();
+    }
+
+    /// <summary>Syncs the ancestors first, then this one; for queries outside the layout pass.</summary>
+    public void EnsureLayout()
+    {
+        parentRect?.EnsureLayout();
+        Sync();
+    }
+
+    // Reads an outside move of the Transform back into the anchored position.
+    private void Capture()
+    {
+        var p = parentRect;
+        if (p is null) return;
+        var local = transform.localPosition;
+        var lp = new Vector2(local.X, local.Y);
+        if (!_synced || !ReferenceEquals(_syncedParent, transform.parent))
+        {
+            // First layout, or a new parent: keep a placement made on the Transform, else the anchored position.
+            if (!_anchoredSetExplicitly && (lp != Vector2.Zero || _synced)) _anchoredPosition = lp - AnchorReference(p);
+            return;
+        }
+        if (lp != _syncedLocal) _anchoredPosition = lp - _syncedAnchorRef;
+    }
+
+    private void Apply()
+    {
+        var p = parentRect;
+        if (p is null) { _synced = false; return; }
+        var anchorRef = AnchorReference(p);
+        var target = anchorRef + _anchoredPosition;
+        var local = transform.localPosition;
+        if (local.X != target.X || local.Y != target.Y) transform.localPosition = new Vector3(target.X, target.Y, local.Z);
+        _syncedLocal = target;
+        _syncedAnchorRef = anchorRef;
+        _syncedParent = transform.parent;
+        _synced = true;
+    }
+
+    // The point in the parent's local space that the anchored position is measured from.
+    private Vector2 AnchorReference(RectTransform p)
+    {
+        var pr = p.rect;
+        float ax = _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X;
+        float ay = _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y;
+        return new Vector2(pr.x + pr.width * ax, pr.y + pr.height * ay);
+    }
+
+    /// <summary>World positions of the corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        EnsureLayout();
+        var r = rect;
+        var m = transform.localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+    }
+
+    public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
+
+    /// <summary>
+    /// Corners on the screen in framebuffer pixels (origin bottom-left), in the order of <see cref="GetWorldCorners(Span{Vector3})"/>.
+    /// False when the element is under no canvas or, on a world-space canvas, behind the camera.
+    /// </summary>
+    public bool GetScreenCorners(Span<Vector2> corners)
+    {
+        var canvas = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        if (canvas is null) return false;
+        Span<Vector3> w = stackalloc Vector3[4];
+        GetWorldCorners(w);
+        var view = UIView.For(canvas);
+        for (int i = 0; i < 4; i++)
+            if (!view.WorldToScreen(w[i], out corners[i])) return false;
+        return true;
+    }
+
+    /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
+    public Rect GetScreenRect()
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        if (!GetScreenCorners(c)) return default;
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>True when the screen point (framebuffer pixels, origin bottom-left) lies on the element.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        return GetScreenCorners(c) && UIView.QuadContains(c, screenPoint);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        _synced = false;
+        _syncedParent = null;
+        _parentLookupFor = null;
+        _parentRect = null;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Runtime.CompilerServices;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// The one way the game vibrates. Impulses and the drain vibration obey the stored vibration switch; impulses
+/// are spaced more than a tenth of a second of game time apart; cancel always reaches the device.
+/// </summary>
+public static class HapticSys
+{
+    /// <summary>Impulses closer together than this (seconds of game time) are dropped.</summary>
+    public const float ThrottleInterval = 0.1f;
+
+    /// <summary>Wait 0 ms, vibrate 30 ms, pause 45 ms, over and over until cancelled.</summary>
+    public static readonly IReadOnlyList<int> DrainPattern = new[] { 0, 30, 45 };
+
+    // Game time restarts with every host, so the last-impulse time is kept per host.
+    private sealed class HostState { public float LastImpulseTime; }
+
+    private static readonly ConditionalWeakTable<GameHost, HostState> States = new();
+    private static readonly HostState NoHostState = new();
+    private static IHapticDevice _device = new DesktopHapticDevice();
+
+    /// <summary>The device that plays the vibrations; a desktop pulse unless replaced.</summary>
+    public static IHapticDevice Device
+    {
+        get => _device;
+        set => _device = value ?? throw new ArgumentNullException(nameof(value), "The haptics service needs a device.");
+    }
+
+    /// <summary>Game time of the last impulse that was let through (0 at the start of a run).</summary>
+    public static float LastImpulseTime => State().LastImpulseTime;
+
+    /// <summary>One short impulse of <paramref name="kind"/>, unless vibration is off or the last one was too recent.</summary>
+    public static void Haptic(HapticKind kind)
+    {
+        if (!VibrationOn()) return;
+        var state = State();
+        float now = Time.time;
+        // Within a microsecond counts as equal, so "exactly 0.1 s later" is dropped whatever the float rounding.
+        if (now - state.LastImpulseTime <= ThrottleInterval + 1e-6f) return;
+        state.LastImpulseTime = now;
+        _device.Impulse(kind);
+    }
+
+    /// <summary>The repeating drain vibration (spot payment, treadmill) until <see cref="Cancel"/>.</summary>
+    public static void DrainVibration()
+    {
+        if (!VibrationOn()) return;
+        _device.PlayPattern(DrainPattern, 0);
+    }
+
+    /// <summary>Stops any vibration, whatever the switch says.</summary>
+    public static void Cancel() => _device.Cancel();
+
+    private static bool VibrationOn()
+    {
+        // With no usable store of the switch (duplicates already logged), stay quiet rather than vibrate against it.
+        var data = GameData.Instance;
+        return data is not null && data.IsVibration.Value;
+    }
+
+    private static HostState State()
+    {
+        var host = GameHost.Current;
+        return host is null ? NoHostState : States.GetOrCreateValue(host);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Xunit;
+
+namespace MakeoverRun.Engine.Tests;
+
+public class TweenTests : HostTest
+{
+    private float _value;
+
+    private FloatTween ValueTween(float end, float duration) => Tween.To(() => _value, v => _value = v, end, duration);
+
+    [Fact]
+    public void FloatTweenStepsEveryFrameAndEndsExactlyOnItsValue()
+    {
+        int updates = 0, completes = 0;
+        var seen = new List<float>();
+        ValueTween(10f, 0.5f).SetEase(Ease.Linear)
+            .OnUpdate(() => { updates++; seen.Add(_value); })
+            .OnComplete(() => completes++);
+        Host.RunFrame(0.1f);
+        Assert.Equal(2f, _value, 4);
+        Host.RunFrame(0.1f); Host.RunFrame(0.1f); Host.RunFrame(0.1f);
+        Host.RunFrame(0.15f);
+        Assert.Equal(10f, _value);
+        Host.RunFrame(0.1f);
+        Assert.Equal(5, updates);
+        Assert.Equal(1, completes);
+        Assert.Equal(seen.OrderBy(v => v), seen);
+    }
+
+    [Fact]
+    public void DefaultEaseIsOutQuad()
+    {
+        ValueTween(100f, 1f);
+        Host.RunFrame(0.5f * 0.5f); Host.RunFrame(0.25f);
+        Assert.Equal(75f, _value, 3);
+    }
+
+    [Fact]
+    public void ScaleTweenGoesFromCurrentScaleToTarget()
+    {
+        var t = new GameObject("pad").transform;
+        t.localScale = new Vector3(1.3f);
+        t.TweenScale(1.5f, 0.5f).SetEase(Ease.Linear);
+        Host.RunFrame(0.25f);
+        Assert.Equal(1.4f, t.localScale.X, 4);
+        Host.RunFrame(0.3f);
+        Assert.Equal(new Vector3(1.5f), t.localScale);
+    }
+
+    [Fact]
+    public void RelativeTurnAddsHalfATurnAboutTheLocalVerticalFromAnyStart()
+    {
+        var girl = new GameObject("girl").transform;
+        girl.localRotation = Mathf.Euler(new Vector3(0f, 30f, 0f));
+        var forward = girl.forward;
+        girl.TweenRotateBy(new Vector3(0f, 180f, 0f), 0.2f);
+        Host.StepSeconds(0.3);
+        Assert.Equal(-forward.X, girl.forward.X, 4);
+        Assert.Equal(-forward.Z, girl.forward.Z, 4);
+        girl.TweenRotateBy(new Vector3(0f, -180f, 0f), 0.2f);
+        Host.StepSeconds(0.3);
+        Assert.Equal(forward.X, girl.forward.X, 4);
+        Assert.Equal(forward.Z, girl.forward.Z, 4);
+    }
+
+    [Fact]
+    public void ATweenStartedMidOvershootStartsFromTheShownValue()
+    {
+        ValueTween(100f, 0.2f).SetEase(Ease.OutElastic);
+        float peak = 0f;
+        for (int i = 0; i < 30 && _value <= 100f; i++) { Host.RunFrame(0.005f); peak = _value; }
+        Assert.True(peak > 100f);
+        var second = ValueTween(50f, 0.2f).SetEase(Ease.OutElastic);
+        Host.RunFrame(0.001f);
+        // The first tween moves once more in the same frame before the second reads the value.
+        Assert.True(second.startValue > 100f, $"start {second.startValue}");
+        Host.StepSeconds(0.5);
+        // The later tween ends last, so its value stays.
+        Assert.Equal(50f, _value);
+    }
+
+    [Fact]
+    public void AFinishedTweenIsDisposedUnlessAutoKillIsOff()
+    {
+        var kept = ValueTween(1f, 0.1f).SetAutoKill(false);
+        Host.StepSeconds(0.2);
+        Assert.True(kept.IsComplete());
+        Assert.True(kept.IsActive());
+        Assert.Equal(0, Host.Tweens.Count);
+        _value = 0f;
+        kept.Restart();
+        Host.RunFrame(0.05f);
+        Assert.InRange(_value, 0.01f, 0.99f);
+        Host.StepSeconds(0.2);
+        Assert.Equal(1f, _value);
+
+        var gone = ValueTween(1f, 0.1f);
+        Host.StepSeconds(0.2);
+        Assert.False(gone.IsActive());
+        gone.Restart();
+        Assert.True(Host.Log.Contains("Tween.Restart ignored: the tween was killed", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void PauseHoldsTheValueAndPlayGoesOnFromThere()
+    {
+        var t = ValueTween(1f, 1f).SetEase(Ease.Linear);
+        Host.RunFrame(0.25f);
+        t.Pause();
+        Host.StepSeconds(1);
+        Assert.Equal(0.25f, _value, 4);
+        Assert.False(t.IsPlaying());
+        t.Play();
+        Host.RunFrame(0.25f);
+        Assert.Equal(0.5f, _value, 4);
+    }
+
+    [Fact]
+    public void DelayAndTimeScale()
+    {
+        ValueTween(1f, 0.2f).SetEase(Ease.Linear).SetDelay(0.2f);
+        Host.RunFrame(0.1f);
+        Host.RunFrame(0.1f);
+        Assert.Equal(0f, _value);
+        Host.RunFrame(0.1f);
+        Assert.Equal(0.5f, _value, 4);
+
+        float unscaled = 0f;
+        Time.timeScale = 0f;
+        Tween.To(() => unscaled, v => unscaled = v, 1f, 0.2f).SetUpdate(true);
+        Host.StepSeconds(0.3);
+        Assert.Equal(0.5f, _value, 4);
+        Assert.Equal(1f, unscaled);
+        Time.timeScale = 1f;
+    }
+
+    [Fact]
+    public void DestroyingTheTargetEndsItsTweensWithoutCallbacks()
+    {
+        var go = new GameObject("spot");
+        bool called = false;
+        go.transform.TweenScale(2f, 1f).OnComplete(() => called = true).OnKill(() => called = true);
+        Host.RunFrame(0.1f);
+        Assert.True(Tween.IsTweening(go.transform));
+        EngineObject.Destroy(go);
+        Host.StepSeconds(1.5);
+        Assert.False(called);
+        Assert.Equal(0, Host.Tweens.Count);
+    }
+
+    [Fact]
+    public void KillByTargetAndKillWithComplete()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        a.TweenScale(2f, 1f);
+        a.TweenLocalMove(Vector3.One, 1f);
+        var tb = b.TweenScale(3f, 1f);
+        Assert.Equal(2, Tween.Kill(a));
+        tb.Kill(complete: true);
+        Host.RunFrame(0.1f);
+        Assert.Equal(Vector3.One, a.localScale);
+        Assert.Equal(new Vector3(3f), b.localScale);
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedAndItsTweenDropped()
+    {
+        int calls = 0;
+        ValueTween(1f, 1f).OnUpdate(() => { calls++; throw new InvalidOperationException("boom"); });
+        Host.Step(5);
+        Assert.Equal(1, calls);
+        Assert.True(Host.Log.Contains("Tween callback failed", LogLevel.Error));
+    }
+
+    [Fact]
+    public void YoyoAndCountedLoops()
+    {
+        int steps = 0, completes = 0;
+        ValueTween(1f, 0.2f).SetEase(Ease.Linear).SetLoops(3, LoopType.Yoyo)
+            .OnStepComplete(() => steps++).OnComplete(() => completes++);
+        Host.RunFrame(0.3f);
+        Assert.Equal(0.5f, _value, 4); // half way back
+        Host.RunFrame(0.2f); Host.RunFrame(0.2f);
+        Assert.Equal(1f, _value); // odd loop count ends forward
+        Assert.Equal(3, steps);
+        Assert.Equal(1, completes);
+    }
+}

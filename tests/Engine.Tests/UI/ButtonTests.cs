@@ -1,0 +1,66 @@
+using System.Numerics;
+using Xunit;
+
+namespace MakeoverRun.Engine.Tests.UI;
+
+public class ButtonTests : UiTest
+{
+    private static readonly Vector2 Centre = new(360, 640);
+
+    private (Button, Image) MakeButton()
+    {
+        var img = Box("Btn", Vector2.Zero, new Vector2(200, 100));
+        return (img.gameObject.AddComponent<Button>(), img);
+    }
+
+    [Fact]
+    public void PressTintsAndSqueezesThenClickRestores()
+    {
+        var (btn, img) = MakeButton();
+        int clicks = 0;
+        btn.onClick.AddListener(() => clicks++);
+        Host.Input.FingerDown(Centre);
+        Host.RunFrame();
+        Assert.True(btn.isPressed);
+        Assert.Equal(btn.pressedColor, img.tintColor);
+        Assert.Equal(btn.pressedScale, btn.transform.localScale.X, 4);
+        Host.Input.FingerUp(Centre);
+        Host.RunFrame();
+        Assert.Equal(1, clicks);
+        Assert.Equal(Color.white, img.tintColor);
+        Assert.Equal(Vector3.One, btn.transform.localScale);
+    }
+
+    [Fact]
+    public void NotInteractableButtonOrGroupIgnoresClicks()
+    {
+        var (btn, img) = MakeButton();
+        int clicks = 0;
+        btn.onClick.AddListener(() => clicks++);
+        btn.interactable = false;
+        Tap(Centre);
+        Assert.Equal(0, clicks);
+        Host.RunFrame();
+        Assert.Equal(btn.disabledColor, img.tintColor);
+
+        btn.interactable = true;
+        btn.gameObject.AddComponent<CanvasGroup>().interactable = false;
+        Tap(Centre);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void ListenersCanBeRemovedAndAFailingOneDoesNotStopOthers()
+    {
+        var (btn, _) = MakeButton();
+        var calls = new List<string>();
+        Action a = () => calls.Add("a");
+        btn.onClick.AddListener(() => throw new InvalidOperationException("boom"));
+        btn.onClick.AddListener(a);
+        Tap(Centre);
+        btn.onClick.RemoveListener(a);
+        Tap(Centre);
+        Assert.Equal(new[] { "a" }, calls);
+        Assert.Equal(2, Host.Log.Count("Click listener failed"));
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Xunit;
+
+namespace MakeoverRun.Engine.Tests.UI;
+
+public class CanvasLayoutTests : UiTest
+{
+    [Theory]
+    // width, height, expected scale (the reference 720×1280 always fits)
+    [InlineData(720, 1280, 1f)]
+    [InlineData(360, 640, 0.5f)]
+    [InlineData(1440, 2560, 2f)]
+    [InlineData(1280, 720, 0.5625f)]
+    [InlineData(900, 1280, 1f)]
+    public void ScreenCanvasScalesReferenceToFit(int w, int h, float scale)
+    {
+        Resize(w, h);
+        var corner = RectTransform.Create("TopRight", Canvas.transform);
+        corner.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(100, 50));
+        corner.gameObject.AddComponent<Image>();
+        Host.RunFrame();
+
+        Assert.Equal(scale, Canvas.scaleFactor, 4);
+        Assert.Equal(new Vector2(w / scale, h / scale), Canvas.rectTransform.size);
+        var r = corner.GetScreenRect();
+        // Anchored to the top-right corner, 20 units in, at every size.
+        Assert.Equal(w - 20 * scale, r.xMax, 2);
+        Assert.Equal(h - 20 * scale, r.yMax, 2);
+        Assert.Equal(100 * scale, r.width, 2);
+        Assert.Equal(50 * scale, r.height, 2);
+    }
+
+    [Fact]
+    public void StretchedChildFollowsScreenResize()
+    {
+        var bar = RectTransform.Create("Bar", Canvas.transform);
+        bar.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        bar.pivot = new Vector2(0.5f, 1f);
+        bar.sizeDelta = new Vector2(-40, 80);
+        Host.RunFrame();
+        Assert.Equal(Rect.MinMaxRect(20, 1200, 700, 1280), bar.GetScreenRect());
+
+        Host.ScreenWidth = 1440;
+        Host.ScreenHeight = 2560;
+        Host.RunFrame();
+        Assert.Equal(Rect.MinMaxRect(40, 2400, 1400, 2560), bar.GetScreenRect());
+    }
+
+    [Fact]
+    public void MovingTheTransformMovesTheAnchoredPosition()
+    {
+        var img = Box("Img", Vector2.Zero, new Vector2(10, 10));
+        Host.RunFrame();
+        img.transform.position += new Vector3(30, 0, 0);
+        Host.RunFrame();
+        Assert.Equal(new Vector2(30, 0), img.rectTransform.anchoredPosition);
+        Assert.Equal(new Vector2(390, 640), img.rectTransform.GetScreenRect().center);
+    }
+
+    [Fact]
+    public void DrawOrderIsHierarchyOrderWithSortedCanvasesAndGroupAlpha()
+    {
+        var back = Box("Back", Vector2.Zero, new Vector2(100, 100));
+        var front = Box("Front", Vector2.Zero, new Vector2(100, 100));
+        var top = MakeCanvas();
+        top.sortingOrder = 5;
+        var group = RectTransform.Create("Group", top.transform);
+        group.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var faded = Box("Faded", Vector2.Zero, new Vector2(10, 10), group.transform);
+        Canvas.sortingOrder = 1;
+        Host.RunFrame();
+
+        var list = UIRuntime.For(Host).drawList;
+        Assert.Equal(new Graphic[] { back, front, faded }, list.Select(i => i.graphic).ToArray());
+        Assert.Equal(0.5f, list[2].alpha);
+    }
+
+    [Fact]
+    public void FillAmountIsClampedAndOnlyFilledImagesAreCut()
+    {
+        var img = Box("Img", Vector2.Zero, new Vector2(10, 10));
+        img.fillAmount = 1.7f;
+        Assert.Equal(1f, img.fillAmount);
+        img.fillAmount = float.NaN;
+        Assert.Equal(0f, img.fillAmount);
+        img.fillAmount = 0.3f;
+        Assert.Equal(1f, img.visibleFill);
+        img.type = ImageType.Filled;
+        Assert.Equal(0.3f, img.visibleFill);
+    }
+}
