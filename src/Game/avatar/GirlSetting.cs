@@ -150,7 +150,7 @@ public class GirlSetting : MonoBehaviour
 
     private Material? ColourAt(bool hair, int position)
     {
-        var area = SLGManager.Instance;
+        var area = SLGManager.Current;
         var list = area is null ? null : hair ? area.hairColors : area.skinColors;
         if (list is not null && position >= 1 && position <= list.Count) return list[position - 1];
         Debug.LogError($"{(hair ? "Hair" : "Skin")} colour {position} of girl '{name}' is not in the area's colour list; her colour is left as it was.");

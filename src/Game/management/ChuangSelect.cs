@@ -25,7 +25,8 @@ public class ChuangSelect : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (_created) return;
+        // Created at the first activation with its badges in place; an enable while still being built does not count.
+        if (_created || img1 is null) return;
         _created = true;
         Svc.AddADAction("SceneJiaohuChuangEvent", SceneJiaohuChuangEvent);
         Svc.AddADAction("SceneUnlockAction", SceneUnlockAction);
@@ -80,7 +81,7 @@ public class ChuangSelect : MonoBehaviour
 
     private static UnlockCtrl? Bed()
     {
-        var area = SLGManager.Instance;
+        var area = SLGManager.Current;
         if (area is not null && area.UnlockCtrls.Count > BedSpot) return area.UnlockCtrls[BedSpot];
         Debug.LogError("The area has no bed spot.");
         return null;

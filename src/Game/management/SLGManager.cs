@@ -35,10 +35,28 @@ public class SLGManager : MonoSingleton<SLGManager>
     public GameObject? hpBadgeTemplate;
 
     private readonly Stack<GameObject> _coins = new();
+
+    /// <summary>Coins flown to spots since the scene started.</summary>
+    public int coinsFlown { get; private set; }
     private readonly bool[] _firstSix = new bool[6];
     private bool _setUp;
 
     private static IAreaServices Svc => AreaServices.Current;
+
+    /// <summary>The area of the loaded scene, or null; unlike Instance it never creates one (a scene being unloaded must not make a new one).</summary>
+    public static SLGManager? Current { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
 
     protected override void Start() => SetUp();
 
@@ -109,7 +127,7 @@ public class SLGManager : MonoSingleton<SLGManager>
         bool u1 = UnlockCtrls.Count > 1 && UnlockCtrls[1].isUnlock;
         bool u2 = UnlockCtrls.Count > 2 && UnlockCtrls[2].isUnlock;
         var target = AreaRules.Guidance(data.LevelIndex.Value, data.CoinCount.Value, u0, u1, u2);
-        var arrow = ArrorManager.Instance!;
+        var arrow = ArrorManager.Current!;
         if (target == GuidanceTarget.None)
         {
             arrow.CloseArrow();
@@ -132,7 +150,7 @@ public class SLGManager : MonoSingleton<SLGManager>
     {
         get
         {
-            var nav = ArrorManager.Instance?.mNavPathArrow;
+            var nav = ArrorManager.Current?.mNavPathArrow;
             return nav is null || nav.points.Count < 2 ? null : nav.points[1];
         }
     }
@@ -216,6 +234,7 @@ public class SLGManager : MonoSingleton<SLGManager>
         var coin = _coins.Count > 0 ? _coins.Pop() : Instantiate(coinTemplate, transform);
         var fly = coin.GetComponent<CoinFly>() ?? coin.AddComponent<CoinFly>();
         coin.SetActive(true);
+        coinsFlown++;
         fly.Launch(from, to, this);
     }
 
