@@ -8,5 +8,9 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ContentPaths.EnsureFound();
+        RunnerSetup.Register(host);
+        SdkSetup.Register(host);
+        UiSetup.Register(host);
+        AvatarContent.Register(host);
     }
 }

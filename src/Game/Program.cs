@@ -1,10 +1,137 @@
+using System.Diagnostics;
+using MakeoverRun.Engine;
+using MakeoverRun.Engine.Raylib;
+
 namespace MakeoverRun.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string StartSceneName = "StartScene";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program: options, host, window, frames. Returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        Console.WriteLine("Makeover Run");
+        var cl = CommandLine.Parse(args);
+        if (cl.Error is not null)
+        {
+            stderr.WriteLine(cl.Error);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.Autoplay is not null && HeadlessHooks.Autoplay is null)
+        {
+            stderr.WriteLine("--autoplay is not available yet: this build cannot play levels without a window.");
+            return 2;
+        }
+        if (!cl.Headless && !DisplayCheck.HasDisplay())
+        {
+            stderr.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+
+        string dataDir = cl.DataDir ?? Application.DefaultDataDirectory();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"The data folder '{dataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+
+        var host = new GameHost(new GameHostOptions
+        {
+            DataDirectory = dataDir,
+            WallClock = new SystemWallClock(),
+            LogSink = e => { if (e.Level != LogLevel.Info) stderr.WriteLine($"[{e.Level}] {e.Message}"); },
+        });
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestQuit(); };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            if (cl.ResetProgress)
+            {
+                host.Settings.DeleteAll();
+                host.Settings.Flush();
+                stdout.WriteLine("Stored progress was reset.");
+            }
+
+            RaylibBackend? window = null;
+            if (!cl.Headless)
+            {
+                try
+                {
+                    window = RaylibBackend.Open(new RaylibWindowOptions { Width = cl.Width, Height = cl.Height });
+                }
+                catch (NoDisplayException e)
+                {
+                    stderr.WriteLine(e.Message);
+                    return 1;
+                }
+                host.Backend = window;
+            }
+
+            GameSetup.Configure(host);
+            if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
+            else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
+
+            if (cl.Headless) return RunHeadless(host, cl, stdout);
+            if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
+            host.RunRealtime();
+            return 0;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            host.Dispose();
+        }
+    }
+
+    private static int RunHeadless(GameHost host, CommandLine cl, TextWriter stdout)
+    {
+        if (cl.Autoplay is int levels) return HeadlessHooks.Autoplay!(host, levels, cl.Level, stdout);
+        if (cl.Frames is int frames)
+        {
+            host.Step(frames);
+            return 0;
+        }
+        // Without a frame count the game runs on the real clock until it quits (or Ctrl+C).
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        while (!host.QuitRequested)
+        {
+            double now = sw.Elapsed.TotalSeconds;
+            host.RunFrame((float)(now - last));
+            last = now;
+            double spare = host.Options.FixedFrameTime - (sw.Elapsed.TotalSeconds - now);
+            if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        }
         return 0;
+    }
+
+    private static int RunForScreenshot(GameHost host, RaylibBackend window, string path, int frames, TextWriter stdout)
+    {
+        bool? saved = null;
+        window.ScreenshotSaved += (_, ok) => saved = ok;
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < frames && !window.CloseRequested && !host.QuitRequested; i++)
+        {
+            if (i == frames - 1) window.RequestScreenshot(path);
+            double now = sw.Elapsed.TotalSeconds;
+            host.RunFrame((float)(now - last));
+            last = now;
+        }
+        if (saved == true)
+        {
+            stdout.WriteLine($"Saved {path} after {window.FramesDrawn} frames.");
+            return 0;
+        }
+        stdout.WriteLine(saved is null ? "The window closed before the screenshot was taken." : $"The screenshot '{path}' could not be written.");
+        return 1;
     }
 }

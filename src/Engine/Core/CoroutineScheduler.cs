@@ -91,7 +91,7 @@ internal sealed class CoroutineScheduler
                 case WaitForEndOfFrame: co.Wait = Coroutine.WaitKind.EndOfFrame; return;
                 case WaitUntil w: co.Wait = Coroutine.WaitKind.Condition; co.WaitCondition = w.Condition; return;
                 case Coroutine other: co.Wait = Coroutine.WaitKind.Routine; co.WaitingFor = other; return;
-                case AsyncOperation op: co.Wait = Coroutine.WaitKind.Condition; co.WaitCondition = () => op.isDone; return;
+                case AsyncOperation op: co.Wait = Coroutine.WaitKind.Condition; co.WaitCondition = DoneCondition(op); return;
                 case IEnumerator nested:
                     (co.Nested ??= new Stack<IEnumerator>()).Push(nested);
                     continue;
@@ -99,6 +99,9 @@ internal sealed class CoroutineScheduler
             }
         }
     }
+
+    // Kept out of Step: a lambda there would make the compiler allocate its closure on every step of every routine.
+    private static Func<bool> DoneCondition(AsyncOperation op) => () => op.isDone;
 
     public void Clear() => _running.Clear();
 }

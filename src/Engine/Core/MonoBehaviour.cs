@@ -61,9 +61,10 @@ public abstract class MonoBehaviour : Behaviour
         Guard(nameof(Start), Start);
     }
 
-    internal void InvokeUpdate() => Guard(nameof(Update), Update);
-    internal void InvokeFixedUpdate() => Guard(nameof(FixedUpdate), FixedUpdate);
-    internal void InvokeLateUpdate() => Guard(nameof(LateUpdate), LateUpdate);
+    // The per-frame calls catch inline: passing the method as an Action would allocate a delegate per call.
+    internal void InvokeUpdate() { try { Update(); } catch (Exception e) { LogException(nameof(Update), e); } }
+    internal void InvokeFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { LogException(nameof(FixedUpdate), e); } }
+    internal void InvokeLateUpdate() { try { LateUpdate(); } catch (Exception e) { LogException(nameof(LateUpdate), e); } }
     internal void InvokePause(bool paused) { try { OnApplicationPause(paused); } catch (Exception e) { LogException(nameof(OnApplicationPause), e); } }
     internal void InvokeFocus(bool focused) { try { OnApplicationFocus(focused); } catch (Exception e) { LogException(nameof(OnApplicationFocus), e); } }
     internal void InvokeQuit() => Guard(nameof(OnApplicationQuit), OnApplicationQuit);

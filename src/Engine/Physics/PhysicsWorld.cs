@@ -1,12 +1,344 @@
+using System.Numerics;
+
 namespace MakeoverRun.Engine;
 
-/// <summary>The physics of one host, stepped at the fixed rate after FixedUpdate.</summary>
+/// <summary>
+/// The physics of one host, stepped at the fixed rate after FixedUpdate: volumes brought up to date with their
+/// transforms, rigid bodies simulated, then trigger enter/exit and collision callbacks. Trigger contacts are kept
+/// per pair between steps, so a volume reports one enter while inside and one exit when left, disabled or destroyed.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    internal PhysicsWorld(GameHost host) { Host = host; }
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _movers = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private Dictionary<long, (Collider a, Collider b)> _pairs = new();
+    private Dictionary<long, (Collider a, Collider b)> _nextPairs = new();
+    private readonly List<(Collider a, Collider b)> _passedThrough = new();
+    private readonly List<(Collider a, Collider b)> _enters = new();
+    private readonly List<(Collider a, Collider b)> _exits = new();
+    private readonly List<MonoBehaviour> _receivers = new();
+    private readonly JitterBridge _jitter;
+    private int _nextId = 1;
+    private bool _dispatching;
+
+    internal PhysicsWorld(GameHost host)
+    {
+        Host = host;
+        _jitter = new JitterBridge(this);
+    }
 
     internal GameHost Host { get; }
 
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Colliders taking part now (for tests and benchmarks).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Trigger pairs touching now.</summary>
+    public int TriggerContactCount => _pairs.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.InWorld || c.IsDestroyed) return;
+        if (c.PhysicsId == 0) c.PhysicsId = _nextId++;
+        c.InWorld = true;
+        c.ShapeValid = false;
+        _colliders.Add(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.InWorld || rb.IsDestroyed) return;
+        rb.InWorld = true;
+        _bodies.Add(rb);
+    }
+
+    private static bool IsLive(Collider c) => !c.IsDestroyed && c.isActiveAndEnabled && c.gameObject.IsInLiveScene;
+
+    private static bool IsLive(Rigidbody rb) => !rb.IsDestroyed && rb.IsAttached && rb.gameObject.activeInHierarchy && rb.gameObject.IsInLiveScene;
+
+    internal static bool IsMover(Collider c) => c.CachedBody is not null || c is CharacterController;
+
+    /// <summary>Brings every volume up to date with its transform.</summary>
+    internal void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++) if (IsLive(_colliders[i])) _colliders[i].SyncShape();
+    }
+
+    private void QuerySync()
+    {
+        if (AutoSyncTransforms) SyncTransforms();
+        else for (int i = 0; i < _colliders.Count; i++) if (!_colliders[i].ShapeValid && IsLive(_colliders[i])) _colliders[i].SyncShape();
+    }
+
     /// <summary>One fixed step: integration, then trigger and collision callbacks.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        Compact();
+        SyncTransforms();
+        _movers.Clear();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Colliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = c.gameObject.GetComponentInParent<Rigidbody>();
+            if (rb is not null && rb.IsDestroyed) rb = null;
+            c.CachedBody = rb;
+            if (rb is not null)
+            {
+                Register(rb);
+                rb.Colliders.Add(c);
+            }
+            if (IsMover(c)) _movers.Add(c);
+        }
+        CompactBodies();
+        _jitter.Step(dt, _colliders, _bodies, _movers);
+        // Rigid bodies moved: their volumes follow before the trigger pass.
+        for (int i = 0; i < _movers.Count; i++) _movers[i].SyncShape();
+        FindTriggerPairs();
+        Dispatch();
+        for (int i = 0; i < _movers.Count; i++) { _movers[i].PrevCenter = _movers[i].Shape.Center; _movers[i].HasPrev = true; }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (IsLive(c)) { _colliders[w++] = c; continue; }
+            c.InWorld = false;
+            c.HasPrev = false;
+            _jitter.Forget(c);
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
+    }
+
+    private void CompactBodies()
+    {
+        int w = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (IsLive(rb)) { _bodies[w++] = rb; continue; }
+            rb.InWorld = false;
+            _jitter.Forget(rb);
+        }
+        _bodies.RemoveRange(w, _bodies.Count - w);
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int x = a.PhysicsId, y = b.PhysicsId;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    private void FindTriggerPairs()
+    {
+        _nextPairs.Clear();
+        _passedThrough.Clear();
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            var mb = m.CachedBounds;
+            bool swept = m.HasPrev && !m.Shape.IsBox && Vector3.DistanceSquared(m.PrevCenter, m.Shape.Center) > m.Shape.Radius * m.Shape.Radius;
+            Bounds sweptBounds = default;
+            if (swept)
+            {
+                var lo = Vector3.Min(m.PrevCenter, m.Shape.Center) - new Vector3(m.Shape.Radius);
+                var hi = Vector3.Max(m.PrevCenter, m.Shape.Center) + new Vector3(m.Shape.Radius);
+                sweptBounds = Bounds.FromMinMax(lo, hi);
+            }
+            for (int j = 0; j < _colliders.Count; j++)
+            {
+                var c = _colliders[j];
+                if (ReferenceEquals(c, m)) continue;
+                if (!m.isTrigger && !c.isTrigger) continue;
+                if (c.CachedBody is not null && ReferenceEquals(c.CachedBody, m.CachedBody)) continue;
+                // A pair of movers is seen from both sides: take it once.
+                if (IsMover(c) && c.PhysicsId < m.PhysicsId) continue;
+                long key = Key(m, c);
+                if (mb.Intersects(c.CachedBounds) && ShapeMath.Overlaps(m.Shape, c.Shape))
+                {
+                    _nextPairs[key] = c.isTrigger ? (c, m) : (m, c);
+                    continue;
+                }
+                if (swept && !_pairs.ContainsKey(key) && sweptBounds.Intersects(c.CachedBounds)
+                    && ShapeMath.Overlaps(WorldShape.Capsule(m.PrevCenter, m.Shape.Center, m.Shape.Radius), c.Shape))
+                    _passedThrough.Add(c.isTrigger ? (c, m) : (m, c));
+            }
+        }
+        _exits.Clear();
+        _enters.Clear();
+        foreach (var kv in _pairs) if (!_nextPairs.ContainsKey(kv.Key)) _exits.Add(kv.Value);
+        foreach (var kv in _nextPairs) if (!_pairs.ContainsKey(kv.Key)) _enters.Add(kv.Value);
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+    }
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < _exits.Count; i++) SendTrigger(_exits[i].a, _exits[i].b, enter: false);
+        for (int i = 0; i < _enters.Count; i++) SendTrigger(_enters[i].a, _enters[i].b, enter: true);
+        // Crossed within one step: it still counts as one visit.
+        for (int i = 0; i < _passedThrough.Count; i++)
+        {
+            SendTrigger(_passedThrough[i].a, _passedThrough[i].b, enter: true);
+            SendTrigger(_passedThrough[i].a, _passedThrough[i].b, enter: false);
+        }
+        var hits = _jitter.Collisions;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var (a, b, rel) = hits[i];
+            if (a.IsDestroyed || b.IsDestroyed) continue;
+            SendCollision(a, new Collision(b, rel, b.Shape.Center));
+            SendCollision(b, new Collision(a, -rel, a.Shape.Center));
+        }
+        hits.Clear();
+    }
+
+    private void SendTrigger(Collider a, Collider b, bool enter)
+    {
+        Send(a, b, enter);
+        Send(b, a, enter);
+    }
+
+    private void Send(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed || !self.IsAttached) return;
+        var go = self.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        Deliver(go, other, enter, null);
+        var rb = self.CachedBody;
+        if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go)) Deliver(rb.gameObject, other, enter, null);
+    }
+
+    private void SendCollision(Collider self, Collision collision)
+    {
+        if (!self.IsAttached) return;
+        var go = self.gameObject;
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        Deliver(go, null, false, collision);
+        var rb = self.CachedBody;
+        if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go)) Deliver(rb.gameObject, null, false, collision);
+    }
+
+    private void Deliver(GameObject go, Collider? other, bool enter, Collision? collision)
+    {
+        // A callback may move or destroy things; deliver from a copy of the receiver list.
+        var list = _dispatching ? new List<MonoBehaviour>() : _receivers;
+        bool outer = !_dispatching;
+        _dispatching = true;
+        try
+        {
+            list.Clear();
+            go.GetComponents(list);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var mb = list[i];
+                if (!mb.isActiveAndEnabled) continue;
+                try
+                {
+                    if (collision is not null) mb.OnCollisionEnter(collision);
+                    else if (enter) mb.OnTriggerEnter(other!);
+                    else mb.OnTriggerExit(other!);
+                }
+                catch (Exception e)
+                {
+                    string what = collision is not null ? "OnCollisionEnter" : enter ? "OnTriggerEnter" : "OnTriggerExit";
+                    Debug.LogError($"{mb.GetType().Name}.{what} on \"{go.name}\" failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            if (outer) { _dispatching = false; list.Clear(); }
+        }
+    }
+
+    /// <summary>Pushes a controller capsule at <paramref name="pos"/> out of the solid colliders it overlaps.</summary>
+    internal Vector3 ResolveController(CharacterController cc, Vector3 pos, Vector3 step, ref CollisionFlags flags)
+    {
+        QuerySync();
+        var offset = pos - cc.transform.position;
+        var baseShape = cc.ComputeShape();
+        float cosSlope = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * MathF.PI / 180f);
+        float skin = MathF.Max(0f, cc.skinWidth);
+        for (int iter = 0; iter < 4; iter++)
+        {
+            var shape = WorldShape.Capsule(baseShape.P0 + offset, baseShape.P1 + offset, baseShape.Radius);
+            var sb = shape.GetBounds();
+            sb.Expand(skin * 2f);
+            bool moved = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (ReferenceEquals(c, cc) || c.isTrigger || !c.ShapeValid) continue;
+                if (c.CachedBody is { isKinematic: false }) continue;
+                if (!IsLive(c) || !sb.Intersects(c.CachedBounds)) continue;
+                if (!ShapeMath.CapsulePenetration(shape, c.Shape, skin, out var n, out float depth, out _)) continue;
+                CollisionFlags side = n.Y >= cosSlope ? CollisionFlags.Below : n.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
+                if (depth <= 0f) { flags |= side; continue; }
+                if (side == CollisionFlags.Sides && cc.stepOffset > 0f && step.Y <= 1e-4f)
+                {
+                    float foot = MathF.Min(shape.P0.Y, shape.P1.Y) - shape.Radius;
+                    float top = c.CachedBounds.max.Y;
+                    if (top > foot && top - foot <= cc.stepOffset)
+                    {
+                        // A low ledge: step up onto it instead of stopping.
+                        offset.Y += top - foot + 1e-3f;
+                        flags |= CollisionFlags.Below;
+                        moved = true;
+                        break;
+                    }
+                }
+                flags |= side;
+                if (side == CollisionFlags.Below && n.Y > 1e-3f) offset.Y += MathF.Min(depth / n.Y, depth * 4f); // no sliding down slopes
+                else offset += n * depth;
+                moved = true;
+                break;
+            }
+            if (!moved) break;
+        }
+        return cc.transform.position + offset;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        QuerySync();
+        var dir = Vector3.Normalize(direction);
+        float best = maxDistance;
+        bool any = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.ShapeValid || (!hitTriggers && c.isTrigger) || !IsLive(c)) continue;
+            if (ShapeMath.Ray(c.Shape, origin, dir, best, out float d, out var n) && d <= best)
+            {
+                best = d; any = true;
+                hit = new RaycastHit(c, origin + dir * d, n, d);
+            }
+        }
+        return any;
+    }
+
+    internal int OverlapSphere(Vector3 position, float radius, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        QuerySync();
+        var ball = WorldShape.Capsule(position, position, radius);
+        var bb = ball.GetBounds();
+        int n = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.ShapeValid || !IsLive(c) || !bb.Intersects(c.CachedBounds)) continue;
+            if (ShapeMath.Overlaps(ball, c.Shape)) { results.Add(c); n++; }
+        }
+        return n;
+    }
 }

@@ -37,6 +37,12 @@ public sealed class Image : Graphic
     /// <summary>Optional second colour: a shape blends from <see cref="Graphic.color"/> at the top to this at the bottom.</summary>
     public Color? gradientBottom { get; set; }
 
+    /// <summary>A soft copy of the shape drawn under it when its alpha is above zero.</summary>
+    public Color shadowColor { get; set; } = Color.clear;
+
+    /// <summary>Offset of the shadow in canvas units (y up).</summary>
+    public System.Numerics.Vector2 shadowOffset { get; set; } = new(0f, -6f);
+
     /// <summary>The fill actually drawn: 1 for simple images.</summary>
     public float visibleFill => type == ImageType.Filled ? _fillAmount : 1f;
 }

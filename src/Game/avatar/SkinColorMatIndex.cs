@@ -1,6 +1,6 @@
 namespace MakeoverRun.Game;
 
-/// <summary>A material slot of the body mesh ("hair" is slot 0 of the hair part).</summary>
+/// <summary>A recolourable material slot: body mesh slots, except <see cref="hair"/>, which is slot 0 of the hair part.</summary>
 public enum SkinColorMatIndex
 {
     skinColor_T = 0,

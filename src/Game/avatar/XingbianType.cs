@@ -1,4 +1,9 @@
 namespace MakeoverRun.Game;
 
-/// <summary>Kind of shape change.</summary>
-public enum XingbianType { None = 0, pigu = 1, xiong = 2 }
+/// <summary>Kind of staged shape change a gate asks for.</summary>
+public enum XingbianType
+{
+    None = 0,
+    pigu = 1,
+    xiong = 2,
+}

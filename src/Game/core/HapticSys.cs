@@ -16,13 +16,17 @@ public static class HapticSys
     public static readonly IReadOnlyList<int> DrainPattern = new[] { 0, 30, 45 };
 
     // Game time restarts with every host, so the last-impulse time is kept per host.
-    private sealed class HostState { public float LastImpulseTime; }
+    private sealed class HostState { public double LastImpulseTime; }
 
     private static readonly ConditionalWeakTable<GameHost, HostState> States = new();
     private static readonly HostState NoHostState = new();
-    private static IHapticDevice _device = new DesktopHapticDevice();
+    /// <summary>The desktop device the window draws; the default <see cref="Device"/>.</summary>
+    public static DesktopHapticDevice Desktop { get; } = new();
 
-    /// <summary>The device that plays the vibrations; a desktop pulse unless replaced.</summary>
+    // After Desktop: static fields start in the order they are written.
+    private static IHapticDevice _device = Desktop;
+
+    /// <summary>The device that plays the vibrations; <see cref="Desktop"/> unless replaced.</summary>
     public static IHapticDevice Device
     {
         get => _device;
@@ -30,16 +34,16 @@ public static class HapticSys
     }
 
     /// <summary>Game time of the last impulse that was let through (0 at the start of a run).</summary>
-    public static float LastImpulseTime => State().LastImpulseTime;
+    public static float LastImpulseTime => (float)State().LastImpulseTime;
 
     /// <summary>One short impulse of <paramref name="kind"/>, unless vibration is off or the last one was too recent.</summary>
     public static void Haptic(HapticKind kind)
     {
         if (!VibrationOn()) return;
         var state = State();
-        float now = Time.time;
-        // Within a microsecond counts as equal, so "exactly 0.1 s later" is dropped whatever the float rounding.
-        if (now - state.LastImpulseTime <= ThrottleInterval + 1e-6f) return;
+        double now = GameTimeNow();
+        // Within a microsecond counts as equal, so "exactly 0.1 s later" is dropped whatever the rounding of frame times.
+        if (now - state.LastImpulseTime <= ThrottleInterval + 1e-6) return;
         state.LastImpulseTime = now;
         _device.Impulse(kind);
     }
@@ -56,9 +60,18 @@ public static class HapticSys
 
     private static bool VibrationOn()
     {
-        // With no usable store of the switch (duplicates already logged), stay quiet rather than vibrate against it.
+        // With no usable store of the switch (no host, or duplicates already logged), stay quiet rather than vibrate against it.
+        if (GameHost.Current is null) return false;
         var data = GameData.Instance;
         return data is not null && data.IsVibration.Value;
+    }
+
+    // Game time as Time.time gives it, but in double so the 0.1 s comparison stays exact late in a long run.
+    private static double GameTimeNow()
+    {
+        var time = GameHost.Current?.Time;
+        if (time is null) return 0;
+        return time.inFixedTimeStep ? time.fixedTimeAsDouble : time.timeAsDouble;
     }
 
     private static HostState State()

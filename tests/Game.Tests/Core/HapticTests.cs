@@ -14,11 +14,11 @@ public class HapticTests : CoreHostTest
 
     public override void Dispose()
     {
-        HapticSys.Device = new DesktopHapticDevice();
+        HapticSys.Device = HapticSys.Desktop;
         base.Dispose();
     }
 
-    /// <summary>Runs frames of exactly <paramref name="seconds"/> of game time each.</summary>
+    /// <summary>Runs one frame of <paramref name="seconds"/> of game time (a frame counts at most 1/3 s).</summary>
     private void Advance(float seconds) => Host.RunFrame(seconds);
 
     [Fact]
@@ -69,7 +69,7 @@ public class HapticTests : CoreHostTest
     [InlineData(0.5f, 2)]
     public void SecondImpulseNeedsMoreThanATenthOfASecond(float gap, int expected)
     {
-        Advance(0.5f);
+        Advance(0.3f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         Advance(gap);
         HapticSys.Haptic(HapticKind.LightImpact);
@@ -77,10 +77,23 @@ public class HapticTests : CoreHostTest
         Assert.Equal(expected, _device.ImpulseCount);
     }
 
+    [Theory]
+    [InlineData(0.1f, 1)]
+    [InlineData(0.11f, 2)]
+    public void ThrottleEdgeHoldsLateInALongRun(float gap, int expected)
+    {
+        Host.StepSeconds(1000);
+        HapticSys.Haptic(HapticKind.MediumImpact);
+        Advance(gap);
+        HapticSys.Haptic(HapticKind.MediumImpact);
+
+        Assert.Equal(expected, _device.ImpulseCount);
+    }
+
     [Fact]
     public void DroppedImpulseDoesNotMoveTheLastImpulseTime()
     {
-        Advance(0.5f);
+        Advance(0.3f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         float first = HapticSys.LastImpulseTime;
         Advance(0.06f);
@@ -95,7 +108,7 @@ public class HapticTests : CoreHostTest
     [Fact]
     public void ThrottleUsesScaledGameTime()
     {
-        Advance(0.5f);
+        Advance(0.3f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         Time.timeScale = 0.5f;
         Advance(0.15f); // 0.075 s of game time
@@ -108,7 +121,7 @@ public class HapticTests : CoreHostTest
     [Fact]
     public void DrainPlaysTheRepeatingPatternIgnoringTheThrottleAndOneCancelStopsIt()
     {
-        Advance(0.5f);
+        Advance(0.3f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         float last = HapticSys.LastImpulseTime;
 
@@ -132,7 +145,7 @@ public class HapticTests : CoreHostTest
     [Fact]
     public void ANewRunStartsTheThrottleAgain()
     {
-        Advance(5f);
+        Advance(0.3f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         Restart(new GameHostOptions());
 
@@ -140,6 +153,18 @@ public class HapticTests : CoreHostTest
         Advance(0.05f);
         HapticSys.Haptic(HapticKind.MediumImpact);
         Assert.Equal(1, _device.ImpulseCount);
+    }
+
+    [Fact]
+    public void DesktopDeviceIsTheDefaultAndShowsTheImpulse()
+    {
+        HapticSys.Device = HapticSys.Desktop;
+        HapticSys.Desktop.Cancel();
+        Advance(0.3f);
+
+        HapticSys.Haptic(HapticKind.MediumImpact);
+
+        Assert.True(HapticSys.Desktop.Intensity() > 0);
     }
 
     [Fact]

@@ -1,0 +1,119 @@
+using System.Numerics;
+using RlMesh = Raylib_cs.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace MakeoverRun.Engine.Raylib;
+
+/// <summary>
+/// One engine mesh on the GPU: a Raylib mesh per sub-mesh (each with the full vertex arrays, so a deformed mesh
+/// updates every part from the same positions). Normals are always allocated so deformation can update them.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private RlMesh[] _parts = Array.Empty<RlMesh>();
+
+    public GpuMesh(Mesh source, bool dynamic)
+    {
+        Source = source;
+        Dynamic = dynamic;
+        Upload();
+    }
+
+    public Mesh Source { get; }
+    public bool Dynamic { get; }
+
+    /// <summary>The mesh version uploaded last.</summary>
+    public int UploadedVersion { get; private set; }
+
+    /// <summary>The deformation version uploaded last (skinned meshes).</summary>
+    public int DeformationVersion { get; set; } = -1;
+
+    public int PartCount => _parts.Length;
+    public int VertexCount { get; private set; }
+    public ref RlMesh Part(int i) => ref _parts[i];
+
+    /// <summary>Uploads again when the engine mesh changed since the last upload.</summary>
+    public void Refresh()
+    {
+        if (UploadedVersion == Source.Version) return;
+        Release();
+        Upload();
+        DeformationVersion = -1;
+    }
+
+    private void Upload()
+    {
+        var m = Source;
+        UploadedVersion = m.Version;
+        int n = m.vertexCount;
+        VertexCount = n;
+        if (n == 0 || n > Mesh.MaxVertices || m.subMeshCount == 0) { _parts = Array.Empty<RlMesh>(); return; }
+        int used = 0;
+        for (int s = 0; s < m.subMeshCount; s++) if (m.GetTriangles(s).Length > 0) used++;
+        _parts = new RlMesh[used];
+        int p = 0;
+        for (int s = 0; s < m.subMeshCount; s++)
+        {
+            var tris = m.GetTriangles(s);
+            if (tris.Length == 0) continue;
+            var rm = new RlMesh(n, tris.Length / 3);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocTexCoords();
+            rm.AllocIndices();
+            var verts = m.vertices;
+            var normals = m.normals;
+            var uv = m.uv;
+            for (int i = 0; i < n; i++)
+            {
+                var v = verts[i];
+                rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+                var nn = normals.Length == n ? normals[i] : Vector3.UnitY;
+                rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+                var t = uv.Length == n ? uv[i] : Vector2.Zero;
+                // Engine textures are stored from the top row, as GL reads them; v runs up, so flip.
+                rm.TexCoords[i * 2] = t.X; rm.TexCoords[i * 2 + 1] = 1f - t.Y;
+            }
+            var colors = m.colors;
+            if (colors.Length == n)
+            {
+                rm.AllocColors();
+                for (int i = 0; i < n; i++)
+                {
+                    var c = colors[i];
+                    rm.Colors[i * 4] = ToByte(c.r); rm.Colors[i * 4 + 1] = ToByte(c.g);
+                    rm.Colors[i * 4 + 2] = ToByte(c.b); rm.Colors[i * 4 + 3] = ToByte(c.a);
+                }
+            }
+            for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
+            RL.UploadMesh(ref rm, Dynamic);
+            _parts[p++] = rm;
+        }
+    }
+
+    /// <summary>Replaces positions and normals of every part (deformed meshes), without re-creating buffers.</summary>
+    public void UpdateDeformed(Vector3[] positions, Vector3[] normals)
+    {
+        if (positions.Length != VertexCount || normals.Length != VertexCount || VertexCount == 0) return;
+        int bytes = VertexCount * 3 * sizeof(float);
+        fixed (Vector3* pp = positions)
+        fixed (Vector3* np = normals)
+        {
+            for (int i = 0; i < _parts.Length; i++)
+            {
+                RL.UpdateMeshBuffer(_parts[i], 0, pp, bytes, 0);
+                RL.UpdateMeshBuffer(_parts[i], 2, np, bytes, 0);
+            }
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    private void Release()
+    {
+        for (int i = 0; i < _parts.Length; i++) RL.UnloadMesh(_parts[i]);
+        _parts = Array.Empty<RlMesh>();
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,338 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MakeoverRun.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable portrait window, input (the mouse is one finger), the 3D scene through the live
+/// camera, then the overlay drawers in order, the F3 frame-time readout and screenshots. All calls must come from
+/// the thread that opened it.
+/// </summary>
+public sealed unsafe class RaylibBackend : IWindowBackend
+{
+    private readonly SceneRenderer _scene;
+    private readonly FrameTimeOverlay _frameTime = new();
+    private readonly List<IOverlayDrawer> _overlays = new();
+    private readonly List<KeyCode> _held = new();
+    private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+    private bool _overlaysSorted = true;
+    private bool _disposed;
+    private bool _closeRequested;
+    private string? _screenshotPath;
+    private readonly int _threadId;
+    private static RaylibBackend? _open;
+    private IAudioDevice? _previousAudio;
+    private bool _simulatedWasDown;
+    private bool _captureRequested;
+
+    private RaylibBackend(RaylibWindowOptions options)
+    {
+        _threadId = Environment.CurrentManagedThreadId;
+        Options = options;
+        _scene = new SceneRenderer();
+    }
+
+    public RaylibWindowOptions Options { get; }
+
+    /// <summary>The overlay drawers, drawn after the scene in ascending order (add and remove through the methods).</summary>
+    public IReadOnlyList<IOverlayDrawer> OverlayDrawers => _overlays;
+
+    /// <summary>The audio device in use: Raylib's, or silent when none opened.</summary>
+    public IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
+
+    /// <summary>Drawing surface size in pixels, as the scene and the overlays see it.</summary>
+    public int RenderWidth { get; private set; }
+    public int RenderHeight { get; private set; }
+
+    /// <summary>How window points map to drawing pixels right now.</summary>
+    public PointerMapping Mapping { get; private set; }
+
+    public bool CloseRequested => _closeRequested || (!_disposed && RL.WindowShouldClose());
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Meshes and particles drawn in the last frame.</summary>
+    public int LastDrawCalls => _scene.DrawCalls;
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn => _scene.ParticlesDrawn;
+
+    /// <summary>Deformed-mesh uploads since the window opened (one per skinned renderer whose shape or pose changed).</summary>
+    public int DeformUploads => _scene.Gpu.DeformUploads;
+
+    /// <summary>Frame-time readout on or off (F3 toggles it).</summary>
+    public bool FrameTimeVisible { get => _frameTime.Visible; set => _frameTime.Visible = value; }
+
+    /// <summary>Called after a screenshot was written (or failed: the path and false).</summary>
+    public event Action<string, bool>? ScreenshotSaved;
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="NoDisplayException"/> without touching Raylib when there is no display,
+    /// and when the window could not be made.
+    /// </summary>
+    public static RaylibBackend Open(RaylibWindowOptions? options = null)
+    {
+        options ??= new RaylibWindowOptions();
+        if (_open is not null) throw new InvalidOperationException("A window is already open; Raylib has only one.");
+        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException(DisplayCheck.NoDisplayMessage);
+        RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        int w0 = options.Width ?? WindowSizing.ReferenceWidth / 2, h0 = options.Height ?? WindowSizing.ReferenceHeight / 2;
+        RL.InitWindow(w0, h0, options.Title);
+        if (!RL.IsWindowReady())
+            throw new NoDisplayException("The window could not be opened on this display (no usable OpenGL 3.3?).");
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.Width is null || options.Height is null)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            var (w, h) = WindowSizing.Fit(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.SetWindowSize(w, h);
+            int mx = Math.Max(0, (RL.GetMonitorWidth(monitor) - w) / 2), my = Math.Max(0, (RL.GetMonitorHeight(monitor) - h) / 2);
+            RL.SetWindowPosition(mx, my);
+        }
+        RL.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        RaylibBackend backend;
+        try { backend = new RaylibBackend(options); }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+        if (options.Audio) backend.Audio = RaylibAudioDevice.TryOpen();
+        backend._previousAudio = AudioOutput.Device;
+        AudioOutput.Device = backend.Audio;
+        _open = backend;
+        backend.RefreshSize();
+        return backend;
+    }
+
+    /// <summary>Adds a drawer; it draws from the next frame in its <see cref="IOverlayDrawer.Order"/>.</summary>
+    public void AddOverlay(IOverlayDrawer drawer)
+    {
+        ArgumentNullException.ThrowIfNull(drawer);
+        if (_overlays.Contains(drawer)) return;
+        _overlays.Add(drawer);
+        _overlaysSorted = false;
+    }
+
+    public bool RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+
+    public void ClearOverlays() => _overlays.Clear();
+
+    /// <summary>Re-sorts the drawers (call when a drawer's order changed).</summary>
+    public void InvalidateOverlayOrder() => _overlaysSorted = false;
+
+    /// <summary>
+    /// When set, stands in for the mouse (window tests: no way to press a real button on a virtual screen). It goes
+    /// through the same window-to-pixel mapping as the real mouse.
+    /// </summary>
+    public PointerSample? SimulatedPointer { get; set; }
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void PollInput(GameHost host)
+    {
+        CheckThread();
+        RefreshSize();
+        host.ScreenWidth = RenderWidth;
+        host.ScreenHeight = RenderHeight;
+        host.Input.Dpi = ScreenDpi();
+        host.SetFocused(RL.IsWindowFocused());
+        host.SetPaused(RL.IsWindowMinimized());
+
+        var input = host.Input;
+        // Keys: the queue holds presses even when the key was released again before this frame.
+        while (true)
+        {
+            var raw = (KeyboardKey)RL.GetKeyPressed();
+            if (raw == KeyboardKey.Null) break;
+            var k = KeyMap.From(raw);
+            if (k == KeyCode.None) continue;
+            if (k == KeyCode.F3) FrameTimeVisible = !FrameTimeVisible;
+            if (RL.IsKeyDown(raw))
+            {
+                input.KeyDown(k);
+                if (!_held.Contains(k)) _held.Add(k);
+            }
+            else input.KeyPress(k);
+        }
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            if (RL.IsKeyDown(KeyMap.To(_held[i]))) continue;
+            input.KeyUp(_held[i]);
+            _held.RemoveAt(i);
+        }
+
+        Vector2 pos;
+        bool pressed, released, down;
+        if (SimulatedPointer is PointerSample sim)
+        {
+            pos = Mapping.ToTouch(sim.WindowPoint);
+            down = sim.Down;
+            pressed = down && !_simulatedWasDown;
+            released = !down && _simulatedWasDown;
+            _simulatedWasDown = down;
+        }
+        else
+        {
+            pos = Mapping.ToTouch(RL.GetMousePosition());
+            pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+            released = RL.IsMouseButtonReleased(MouseButton.Left);
+            down = RL.IsMouseButtonDown(MouseButton.Left);
+        }
+        if (pressed) input.FingerDown(pos);
+        if (!released) input.FingerMove(pos);
+        if (released) input.FingerUp(pos);
+        if (!RL.IsWindowFocused() && input.RawFingerDown && !down) input.FingerCancel();
+
+        (Audio as RaylibAudioDevice)?.Update();
+    }
+
+    public void Draw(GameHost host)
+    {
+        CheckThread();
+        float frameSeconds = (float)_frameClock.Elapsed.TotalSeconds;
+        _frameClock.Restart();
+        _frameTime.Record(frameSeconds);
+
+        RL.BeginDrawing();
+        var camera = _scene.Draw(host, RenderWidth, RenderHeight, out var worldToClip);
+        if (!_overlaysSorted)
+        {
+            SortOverlays();
+            _overlaysSorted = true;
+        }
+        var frame = new OverlayFrame(RenderWidth, RenderHeight, Mapping.ScaleX, camera, worldToClip);
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { _overlays[i].Draw(host, frame); }
+            catch (Exception e) { host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e.Message}"); }
+            Rlgl.DrawRenderBatchActive();
+        }
+        _frameTime.Draw(_scene.DrawCalls, _scene.ParticlesDrawn, Mapping.ScaleX);
+        if (_captureRequested)
+        {
+            _captureRequested = false;
+            LastCapture = Capture();
+        }
+        if (_screenshotPath is not null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            SaveScreenshot(host, path);
+        }
+        RL.EndDrawing();
+        FramesDrawn++;
+    }
+
+    /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => _captureRequested = true;
+
+    /// <summary>The frame read back after <see cref="RequestCapture"/>.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
+    private FrameCapture Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[img.Width * img.Height * 4];
+            Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+            return new FrameCapture(img.Width, img.Height, bytes);
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    private void SaveScreenshot(GameHost host, string path)
+    {
+        bool ok = false;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            try { ok = RL.ExportImage(img, path); }
+            finally { RL.UnloadImage(img); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            host.Log.Write(LogLevel.Error, $"Screenshot '{path}' failed: {e.Message}");
+        }
+        if (ok) host.Log.Write(LogLevel.Info, $"Screenshot saved to {path}");
+        else host.Log.Write(LogLevel.Error, $"Screenshot '{path}' could not be written.");
+        ScreenshotSaved?.Invoke(path, ok);
+    }
+
+    private void SortOverlays()
+    {
+        // Insertion sort: stable, and the list is short.
+        for (int i = 1; i < _overlays.Count; i++)
+        {
+            var d = _overlays[i];
+            int j = i - 1;
+            while (j >= 0 && _overlays[j].Order > d.Order) { _overlays[j + 1] = _overlays[j]; j--; }
+            _overlays[j + 1] = d;
+        }
+    }
+
+    private void RefreshSize()
+    {
+        RenderWidth = Math.Max(1, RL.GetRenderWidth());
+        RenderHeight = Math.Max(1, RL.GetRenderHeight());
+        Mapping = new PointerMapping(RL.GetScreenWidth(), RL.GetScreenHeight(), RenderWidth, RenderHeight);
+    }
+
+    private float ScreenDpi()
+    {
+        int m = RL.GetCurrentMonitor();
+        return WindowSizing.Dpi(RL.GetMonitorWidth(m), RL.GetMonitorPhysicalWidth(m), Mapping.ScaleX, Screen.FallbackDpi);
+    }
+
+    private void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _threadId)
+            throw new InvalidOperationException("The window is used from a thread other than the one that opened it.");
+    }
+
+    /// <summary>Asks the frame loop to stop, as if the window had been closed.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            _scene.Dispose();
+            if (ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio ?? new SilentAudioDevice();
+            if (Audio is RaylibAudioDevice rad) rad.Dispose();
+            Audio = new SilentAudioDevice();
+            _frameTime.Dispose();
+        }
+        finally
+        {
+            RL.CloseWindow();
+            _open = null;
+        }
+    }
+}
+
+/// <summary>No window can be opened here (no display, or no usable GL).</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string message) : base(message) { }
+}

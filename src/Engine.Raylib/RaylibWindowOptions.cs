@@ -1,0 +1,20 @@
+namespace MakeoverRun.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibWindowOptions
+{
+    public string Title { get; init; } = "Makeover Run";
+
+    /// <summary>Window size in points; null fits the 720×1280 reference to the monitor.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+
+    /// <summary>Open audio as well (off for window tests that need no sound).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Pace frames to the monitor (off for benchmarks).</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Only Raylib's errors reach the console (tests and benchmarks); warnings otherwise.</summary>
+    public bool QuietRaylibLog { get; init; }
+}

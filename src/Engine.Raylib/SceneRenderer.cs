@@ -1,0 +1,256 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace MakeoverRun.Engine.Raylib;
+
+/// <summary>
+/// Draws the live camera's view: opaque meshes (plain and deformed), then transparent ones back to front, then
+/// particles. The engine's world is left-handed; the view matrix mirrors z so GL's right-handed clip space sees it
+/// the right way round; front faces stay clockwise on screen, so the 3D pass culls GL's 'front' side.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly LitShader _shader;
+    private readonly GpuResources _gpu;
+    private readonly ParticleDrawer _particles;
+    private RlMaterial _material;
+    private readonly RlTexture _white;
+    private readonly List<GameObject> _walk = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<TransparentDraw> _transparent = new();
+    private Light? _light;
+    private Camera? _firstCamera;
+
+    private struct TransparentDraw
+    {
+        public Renderer Renderer;
+        public GpuMesh Mesh;
+        public int Part;
+        public Material Material;
+        public Matrix4x4 Model;
+        public float Distance;
+        public int Queue;
+    }
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        _gpu = new GpuResources();
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _particles = new ParticleDrawer();
+    }
+
+    public GpuResources Gpu => _gpu;
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn => _particles.Drawn;
+
+    /// <summary>Draws the scene; returns the camera used (null when there is none) and its world-to-clip matrix.</summary>
+    public Camera? Draw(GameHost host, int width, int height, out Matrix4x4 worldToClip)
+    {
+        DrawCalls = 0;
+        Collect(host);
+        var camera = Camera.main ?? FirstCamera();
+        var bg = camera?.backgroundColor ?? new Color(0.61f, 0.85f, 0.96f);
+        RL.ClearBackground(ToRl(bg));
+        worldToClip = Matrix4x4.Identity;
+        if (camera is null) return null;
+
+        var view = camera.worldToCameraMatrix;
+        worldToClip = view * camera.projectionMatrix;
+        float aspect = height == 0 ? 1f : (float)width / height;
+        BeginCamera(view, camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
+        SetLighting(camera.transform.position);
+
+        _transparent.Clear();
+        var camPos = camera.transform.position;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    {
+                        var mesh = mr.Mesh;
+                        if (mesh is null) continue;
+                        var gm = _gpu.Get(mesh);
+                        if (gm is null) continue;
+                        DrawParts(mr, gm, mr.transform.localToWorldMatrix, camPos);
+                        break;
+                    }
+                case SkinnedMeshRenderer smr:
+                    {
+                        var gm = _gpu.GetDeformed(smr);
+                        if (gm is null) continue;
+                        // Deformed positions are already in world space.
+                        DrawParts(smr, gm, Matrix4x4.Identity, camPos, smr.transform.position);
+                        break;
+                    }
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var t = _transparent[i];
+                DrawOne(ref t.Mesh.Part(t.Part), t.Material, t.Model);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        _particles.Draw(_particleSystems, camera);
+        EndCamera();
+        _gpu.CollectDestroyed();
+        return camera;
+    }
+
+    private void DrawParts(Renderer r, GpuMesh gm, Matrix4x4 model, Vector3 camPos, Vector3? pivot = null)
+    {
+        var mats = r.sharedMaterials;
+        if (mats.Length == 0) return;
+        for (int p = 0; p < gm.PartCount; p++)
+        {
+            var mat = mats[p < mats.Length ? p : mats.Length - 1];
+            if (mat is null) continue;
+            if (IsTransparent(mat))
+            {
+                var centre = pivot ?? model.Translation;
+                _transparent.Add(new TransparentDraw
+                {
+                    Renderer = r, Mesh = gm, Part = p, Material = mat, Model = model,
+                    Distance = Vector3.DistanceSquared(centre, camPos),
+                    Queue = mat.renderQueue,
+                });
+                continue;
+            }
+            DrawOne(ref gm.Part(p), mat, model);
+        }
+    }
+
+    private static bool IsTransparent(Material m) => m.shader == ShaderKind.Transparent || m.color.a < 0.999f;
+
+    private void DrawOne(ref Raylib_cs.Mesh part, Material mat, Matrix4x4 model)
+    {
+        var tex = _gpu.GetTexture(mat.mainTexture, _white);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+        var s = mat.mainTextureScale;
+        var o = mat.mainTextureOffset;
+        RL.SetShaderValue(_shader.Shader, _shader.TexTransformLoc, new Vector4(s.X, s.Y, o.X, -o.Y), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_shader.Shader, _shader.LitAmountLoc, mat.shader == ShaderKind.Lit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.DrawMesh(part, _material, Matrix4x4.Transpose(model));
+        DrawCalls++;
+    }
+
+    private void SetLighting(Vector3 viewPos)
+    {
+        Vector3 dir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        var col = new Vector3(1f, 0.97f, 0.92f);
+        if (_light is not null)
+        {
+            dir = _light.transform.forward;
+            var c = _light.color;
+            col = new Vector3(c.r, c.g, c.b) * _light.intensity;
+        }
+        var amb = RenderSettings.ambientLight;
+        RL.SetShaderValue(_shader.Shader, _shader.LightDirLoc, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader.Shader, _shader.LightColorLoc, col, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader.Shader, _shader.AmbientLoc, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader.Shader, _shader.ViewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>What BeginMode3D does, with our own view matrix.</summary>
+    private static void BeginCamera(Matrix4x4 view, float fovDegrees, float aspect, float near, float far)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double top = near * Math.Tan(fovDegrees * Math.PI / 360.0);
+        double right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view * MirrorZ));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Mirroring z leaves the on-screen winding alone, so our clockwise fronts still look clockwise to GL.
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private const int CullFront = 0, CullBack = 1;
+
+    private static void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+    }
+
+    private void Collect(GameHost host)
+    {
+        _renderers.Clear();
+        _particleSystems.Clear();
+        _light = null;
+        _firstCamera = null;
+        _walk.Clear();
+        var scenes = host.Scenes.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) _walk.Add(roots[r]);
+        }
+        // Depth-first without recursion; inactive branches are skipped whole.
+        while (_walk.Count > 0)
+        {
+            var go = _walk[^1];
+            _walk.RemoveAt(_walk.Count - 1);
+            if (go.IsDestroyed || !go.activeSelf) continue;
+            _components.Clear();
+            go.GetComponents(_components);
+            for (int i = 0; i < _components.Count; i++)
+            {
+                switch (_components[i])
+                {
+                    case Renderer rr when rr.enabled: _renderers.Add(rr); break;
+                    case ParticleSystem ps when ps.enabled: _particleSystems.Add(ps); break;
+                    case Light l when l.enabled && _light is null: _light = l; break;
+                    case Camera cam when cam.enabled && _firstCamera is null: _firstCamera = cam; break;
+                }
+            }
+            var t = go.transform;
+            for (int c = t.childCount - 1; c >= 0; c--) _walk.Add(t.GetChild(c).gameObject);
+        }
+    }
+
+    // Without a tagged main camera, the first enabled camera in the scene will do.
+    private Camera? FirstCamera() => _firstCamera;
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _particles.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace MakeoverRun.Engine.Raylib;
+
+/// <summary>
+/// Draws the canvases over the 3D view, in the interface's drawing order: images (sprites or rounded shapes with
+/// soft edges, cut by their fill amount), text in the shipped fonts, and world-space canvases through the camera.
+/// Everything goes through the batch as textured quads and triangles so that rotated, scaled and projected
+/// elements all take the same path. Allocates nothing per frame once textures are uploaded.
+/// </summary>
+public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
+{
+    private const int DiscSize = 256;
+    private const int RadialSegments = 72;
+
+    private readonly string? _fontDirectory;
+    private readonly Dictionary<Engine.Texture2D, (RlTexture tex, int version)> _textures = new();
+    private UiFont? _regular, _bold;
+    private RlTexture _disc;
+    private bool _loaded, _disposed;
+    private int _height;
+
+    /// <param name="fontDirectory">Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf; the built-in font is used when missing.</param>
+    public CanvasRenderer(string? fontDirectory) { _fontDirectory = fontDirectory; }
+
+    public int Order => 0;
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int ElementsDrawn { get; private set; }
+
+    public void Draw(GameHost host, in OverlayFrame frame)
+    {
+        EnsureLoaded();
+        _height = frame.Height;
+        ElementsDrawn = 0;
+        var list = UIRuntime.For(host).drawList;
+        Span<Vector2> c = stackalloc Vector2[4];
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var g = item.graphic;
+            if (item.alpha <= 0.002f || g is null || !g || !g.isActiveAndEnabled) continue;
+            if (!g.rectTransform.GetScreenCorners(c)) continue;
+            if (g is Image img) DrawImage(img, c, item.alpha);
+            else if (g is Text txt) DrawLabel(txt, c, item.alpha);
+            ElementsDrawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        if (_fontDirectory is not null)
+        {
+            _regular = UiFont.Load(Path.Combine(_fontDirectory, "DejaVuSans.ttf"));
+            _bold = UiFont.Load(Path.Combine(_fontDirectory, "DejaVuSans-Bold.ttf"));
+        }
+        _regular ??= UiFont.Default();
+        _bold ??= _regular;
+        _disc = MakeDisc();
+    }
+
+    // A white disc with a soft one-pixel rim: corners of rounded shapes are its quarters.
+    private static RlTexture MakeDisc()
+    {
+        var img = RL.GenImageColor(DiscSize, DiscSize, new RlColor(255, 255, 255, 0));
+        var px = (RlColor*)img.Data;
+        float r = DiscSize / 2f;
+        for (int y = 0; y < DiscSize; y++)
+        for (int x = 0; x < DiscSize; x++)
+        {
+            float dx = x + 0.5f - r, dy = y + 0.5f - r;
+            float d = MathF.Sqrt(dx * dx + dy * dy) - (r - 1.5f);
+            float a = Math.Clamp(0.5f - d / 1.5f, 0f, 1f);
+            px[y * DiscSize + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
+        }
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.GenTextureMipmaps(&tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
+        return tex;
+    }
+
+    private RlTexture GetTexture(Engine.Texture2D t)
+    {
+        if (_textures.TryGetValue(t, out var e))
+        {
+            if (e.version != t.Version)
+            {
+                fixed (byte* px = t.Pixels) RL.UpdateTexture(e.tex, px);
+                _textures[t] = (e.tex, t.Version);
+            }
+            return e.tex;
+        }
+        RlTexture tex;
+        fixed (byte* px = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (t.bilinear)
+        {
+            RL.GenTextureMipmaps(&tex);
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(tex, TextureFilter.Point);
+        RL.SetTextureWrap(tex, t.wrapMode == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        _textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    // ---- images ----
+
+    private void DrawImage(Image img, ReadOnlySpan<Vector2> c, float alpha)
+    {
+        var o = c[0];
+        var ex = c[3] - c[0];
+        var ey = c[1] - c[0];
+        float w = ex.Length(), h = ey.Length();
+        if (w < 0.01f || h < 0.01f) return;
+        var rect = img.rectTransform.rect;
+        float k = rect.width > 0f ? w / rect.width : 1f;
+
+        // Displayed area in the rectangle's unit square (sprites that keep their aspect are letterboxed).
+        float a0 = 0f, a1 = 1f, b0 = 0f, b1 = 1f;
+        var sprite = img.sprite;
+        if (sprite is not null && img.preserveAspect && sprite.Height > 0)
+        {
+            float want = (float)sprite.Width / sprite.Height, have = w / h;
+            if (have > want) { float s = want / have; a0 = 0.5f - s / 2f; a1 = 0.5f + s / 2f; }
+            else { float s = have / want; b0 = 0.5f - s / 2f; b1 = 0.5f + s / 2f; }
+        }
+
+        float fill = img.visibleFill;
+        if (fill <= 0f) return;
+        float u0 = a0, u1 = a1, v0 = b0, v1 = b1;
+        bool radial = img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1f;
+        if (img.type == ImageType.Filled && !radial)
+        {
+            if (img.fillMethod == FillMethod.Horizontal)
+            {
+                if (img.fillOrigin == 1) u0 = a1 - (a1 - a0) * fill; else u1 = a0 + (a1 - a0) * fill;
+            }
+            else if (img.fillMethod == FillMethod.Vertical)
+            {
+                if (img.fillOrigin == 1) v0 = b1 - (b1 - b0) * fill; else v1 = b0 + (b1 - b0) * fill;
+            }
+        }
+
+        var top = Mul(img.color, img.tintColor, alpha);
+        var bottom = img.gradientBottom is { } gb ? Mul(gb, img.tintColor, alpha) : top;
+        float radius = sprite is null ? MathF.Min(img.cornerRadius * k, MathF.Min(w, h) / 2f) : 0f;
+
+        var shadow = img.shadowColor;
+        if (shadow.a > 0f)
+        {
+            var sc = Mul(shadow, Engine.Color.white, alpha);
+            var off = img.shadowOffset * k;
+            var so = o + off;
+            if (radial) DrawRadial(so, ex, ey, a0, a1, b0, b1, fill, img, null, radius, w, h, sc, sc);
+            else DrawPanel(so, ex, ey, w, h, a0, a1, b0, b1, u0, u1, v0, v1, null, radius, sc, sc);
+        }
+
+        if (radial) DrawRadial(o, ex, ey, a0, a1, b0, b1, fill, img, sprite, radius, w, h, top, bottom);
+        else DrawPanel(o, ex, ey, w, h, a0, a1, b0, b1, u0, u1, v0, v1, sprite, radius, top, bottom);
+    }
+
+    // A sprite stretched over the displayed area, or a (rounded) shape, clipped to [u0,u1]×[v0,v1].
+    private void DrawPanel(Vector2 o, Vector2 ex, Vector2 ey, float w, float h, float a0, float a1, float b0, float b1,
+        float u0, float u1, float v0, float v1, Sprite? sprite, float radius, RlColor top, RlColor bottom)
+    {
+        Span<float> xs = stackalloc float[4];
+        Span<float> txs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> tys = stackalloc float[4];
+        int n;
+        uint texId;
+        if (sprite is not null)
+        {
+            var tex = GetTexture(sprite.texture);
+            texId = tex.Id;
+            float tw = sprite.texture.width, th = sprite.texture.height;
+            xs[0] = a0; xs[1] = a1; txs[0] = sprite.X / tw; txs[1] = (sprite.X + sprite.Width) / tw;
+            // Texture rows run top-down: the rectangle's bottom samples the sprite's last row.
+            ys[0] = b0; ys[1] = b1; tys[0] = (sprite.Y + sprite.Height) / th; tys[1] = sprite.Y / th;
+            n = 1;
+        }
+        else if (radius >= 0.75f)
+        {
+            texId = _disc.Id;
+            float ru = radius / w * (a1 - a0), rv = radius / h * (b1 - b0);
+            xs[0] = a0; xs[1] = a0 + ru; xs[2] = a1 - ru; xs[3] = a1;
+            ys[0] = b0; ys[1] = b0 + rv; ys[2] = b1 - rv; ys[3] = b1;
+            txs[0] = 0f; txs[1] = 0.5f; txs[2] = 0.5f; txs[3] = 1f;
+            tys[0] = 1f; tys[1] = 0.5f; tys[2] = 0.5f; tys[3] = 0f;
+            n = 3;
+        }
+        else
+        {
+            texId = Rlgl.GetTextureIdDefault();
+            xs[0] = a0; xs[1] = a1; ys[0] = b0; ys[1] = b1;
+            txs[0] = 0f; txs[1] = 1f; tys[0] = 1f; tys[1] = 0f;
+            n = 1;
+        }
+
+        Rlgl.CheckRenderBatchLimit(4 * n * n);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int j = 0; j < n; j++)
+        {
+            float ya = MathF.Max(ys[j], v0), yb = MathF.Min(ys[j + 1], v1);
+            if (yb <= ya) continue;
+            float tya = Lerp(tys[j], tys[j + 1], ys[j], ys[j + 1], ya);
+            float tyb = Lerp(tys[j], tys[j + 1], ys[j], ys[j + 1], yb);
+            var ca = Mix(bottom, top, (ya - b0) / MathF.Max(1e-6f, b1 - b0));
+            var cb = Mix(bottom, top, (yb - b0) / MathF.Max(1e-6f, b1 - b0));
+            for (int i = 0; i < n; i++)
+            {
+                float xa = MathF.Max(xs[i], u0), xb = MathF.Min(xs[i + 1], u1);
+                if (xb <= xa) continue;
+                float txa = Lerp(txs[i], txs[i + 1], xs[i], xs[i + 1], xa);
+                float txb = Lerp(txs[i], txs[i + 1], xs[i], xs[i + 1], xb);
+                Vertex(o, ex, ey, xa, yb, txa, tyb, cb);
+                Vertex(o, ex, ey, xa, ya, txa, tya, ca);
+                Vertex(o, ex, ey, xb, ya, txb, tya, ca);
+                Vertex(o, ex, ey, xb, yb, txb, tyb, cb);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // A sweep from the top (or the side fillOrigin names) around the centre, as a fan of triangles.
+    private void DrawRadial(Vector2 o, Vector2 ex, Vector2 ey, float a0, float a1, float b0, float b1, float fill, Image img,
+        Sprite? sprite, float radius, float w, float h, RlColor top, RlColor bottom)
+    {
+        uint texId;
+        float su0 = 0f, su1 = 1f, sv0 = 1f, sv1 = 0f;
+        if (sprite is not null)
+        {
+            texId = GetTexture(sprite.texture).Id;
+            float tw = sprite.texture.width, th = sprite.texture.height;
+            su0 = sprite.X / tw; su1 = (sprite.X + sprite.Width) / tw;
+            sv0 = (sprite.Y + sprite.Height) / th; sv1 = sprite.Y / th;
+        }
+        else if (radius >= MathF.Min(w, h) / 2f - 0.5f) texId = _disc.Id;
+        else texId = Rlgl.GetTextureIdDefault();
+
+        int segs = Math.Max(2, (int)MathF.Ceiling(RadialSegments * fill));
+        float start = (img.fillOrigin & 3) * MathF.PI / 2f;
+        float sweep = fill * MathF.PI * 2f * (img.fillClockwise ? 1f : -1f);
+        float cu = (a0 + a1) / 2f, cv = (b0 + b1) / 2f;
+        var cc = Mix(bottom, top, 0.5f);
+        Rlgl.CheckRenderBatchLimit(segs * 3);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        float pu = 0f, pv = 0f;
+        for (int s = 0; s <= segs; s++)
+        {
+            float ang = start + sweep * s / segs;
+            float dx = MathF.Sin(ang), dy = MathF.Cos(ang);
+            float t = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+            float nu = 0.5f + dx * t, nv = 0.5f + dy * t;
+            if (s > 0)
+            {
+                Vertex(o, ex, ey, cu, cv, Lerp01(su0, su1, 0.5f), Lerp01(sv0, sv1, 0.5f), cc);
+                Vertex(o, ex, ey, a0 + (a1 - a0) * pu, b0 + (b1 - b0) * pv, Lerp01(su0, su1, pu), Lerp01(sv0, sv1, pv), Mix(bottom, top, pv));
+                Vertex(o, ex, ey, a0 + (a1 - a0) * nu, b0 + (b1 - b0) * nv, Lerp01(su0, su1, nu), Lerp01(sv0, sv1, nv), Mix(bottom, top, nv));
+            }
+            pu = nu; pv = nv;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 o, Vector2 ex, Vector2 ey, float u, float v, float tu, float tv, RlColor col)
+    {
+        var p = o + ex * u + ey * v;
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(tu, tv);
+        Rlgl.Vertex2f(p.X, _height - p.Y);
+    }
+
+    // ---- text ----
+
+    private void DrawLabel(Text t, ReadOnlySpan<Vector2> c, float alpha)
+    {
+        var s = t.text;
+        if (s.Length == 0) return;
+        var font = t.fontStyle == FontStyle.Bold ? _bold! : _regular!;
+        var ex = c[3] - c[0];
+        var ey = c[1] - c[0];
+        float w = ex.Length(), h = ey.Length();
+        if (w < 0.5f || h < 0.5f) return;
+        var rect = t.rectTransform.rect;
+        float k = rect.width > 0f ? w / rect.width : 1f;
+        float size = t.fontSize * k;
+        if (size < 1f) return;
+
+        int lines = 1;
+        float widest = 0f;
+        for (int start = 0; start <= s.Length;)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            widest = MathF.Max(widest, LineWidth(font, s, start, end, size));
+            if (end == s.Length) break;
+            lines++;
+            start = end + 1;
+        }
+        if (t.bestFit && widest > w && widest > 0f)
+        {
+            float shrink = w / widest;
+            size *= shrink;
+            widest *= shrink;
+        }
+        float lineH = size * 1.12f;
+        float total = lines * lineH - (lineH - size);
+
+        var centre = (c[0] + c[2]) / 2f;
+        var cen = new Vector2(centre.X, _height - centre.Y);
+        float angle = MathF.Atan2(-ex.Y, ex.X) * 180f / MathF.PI;
+        bool rotated = MathF.Abs(angle) > 0.05f;
+
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float y0 = row == 0 ? -h / 2f : row == 1 ? -total / 2f : h / 2f - total;
+        var main = Mul(t.color, t.tintColor, alpha);
+        var outline = t.outlineColor;
+        float ow = t.outlineWidth * k;
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(rotated ? cen.X : MathF.Round(cen.X), rotated ? cen.Y : MathF.Round(cen.Y), 0f);
+        if (rotated) Rlgl.Rotatef(angle, 0f, 0f, 1f);
+        if (outline.a > 0f && ow >= 0.5f)
+        {
+            var oc = Mul(outline, t.tintColor, alpha);
+            for (int d = 0; d < 8; d++)
+            {
+                float ang = d * MathF.PI / 4f;
+                DrawLines(font, s, size, lineH, y0, w, col, new Vector2(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow), oc, rotated);
+            }
+        }
+        DrawLines(font, s, size, lineH, y0, w, col, Vector2.Zero, main, rotated);
+        Rlgl.PopMatrix();
+    }
+
+    private static float LineWidth(UiFont font, string s, int start, int end, float size)
+    {
+        float x = 0f;
+        for (int i = start; i < end; i++)
+        {
+            int cp = s[i];
+            if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            if (cp == '\r') continue;
+            x += font.Advance(font.GlyphIndex(cp), size);
+        }
+        return x;
+    }
+
+    private static void DrawLines(UiFont font, string s, float size, float lineH, float y0, float w, int col, Vector2 offset, RlColor color, bool rotated)
+    {
+        float y = y0;
+        for (int start = 0; start <= s.Length;)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            float lw = LineWidth(font, s, start, end, size);
+            float x = col == 0 ? -w / 2f : col == 1 ? -lw / 2f : w / 2f - lw;
+            if (!rotated) { x = MathF.Round(x); }
+            float yy = rotated ? y : MathF.Round(y);
+            for (int i = start; i < end; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+                if (cp == '\r') continue;
+                int gi = font.GlyphIndex(cp);
+                int drawn = font.CodePointAt(gi);
+                if (drawn != ' ') RL.DrawTextCodepoint(font.Font, drawn, new Vector2(x + offset.X, yy + offset.Y), size, color);
+                x += font.Advance(gi, size);
+            }
+            if (end == s.Length) break;
+            y += lineH;
+            start = end + 1;
+        }
+    }
+
+    // ---- colours ----
+
+    private static RlColor Mul(Engine.Color c, Engine.Color tint, float alpha) =>
+        new((byte)(Math.Clamp(c.r * tint.r, 0f, 1f) * 255f), (byte)(Math.Clamp(c.g * tint.g, 0f, 1f) * 255f),
+            (byte)(Math.Clamp(c.b * tint.b, 0f, 1f) * 255f), (byte)(Math.Clamp(c.a * tint.a * alpha, 0f, 1f) * 255f));
+
+    private static RlColor Mix(RlColor a, RlColor b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new RlColor((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+
+    private static float Lerp(float ta, float tb, float xa, float xb, float x) => xb - xa < 1e-6f ? ta : ta + (tb - ta) * (x - xa) / (xb - xa);
+
+    private static float Lerp01(float a, float b, float t) => a + (b - a) * t;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_loaded) return;
+        foreach (var e in _textures.Values) RL.UnloadTexture(e.tex);
+        _textures.Clear();
+        RL.UnloadTexture(_disc);
+        if (!ReferenceEquals(_bold, _regular)) _bold?.Dispose();
+        _regular?.Dispose();
+    }
+}

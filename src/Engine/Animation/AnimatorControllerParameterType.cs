@@ -1,0 +1,10 @@
+namespace MakeoverRun.Engine;
+
+/// <summary>Kinds of animator parameter.</summary>
+public enum AnimatorControllerParameterType
+{
+    Float = 1,
+    Int = 3,
+    Bool = 4,
+    Trigger = 9,
+}

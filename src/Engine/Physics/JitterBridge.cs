@@ -1,0 +1,343 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// Runs our rigid bodies in a Jitter world: each <see cref="Rigidbody"/> is a body made of its solid colliders,
+/// solid colliders without one are static bodies, character controllers are kinematic capsules that push.
+/// The world is only made once a rigid body needs it.
+/// </summary>
+internal sealed class JitterBridge
+{
+    // Moves longer than this in one step are teleports, not motion that pushes.
+    private const float TeleportDistance = 5f;
+
+    private readonly PhysicsWorld _owner;
+    private readonly HashSet<long> _seen = new();
+    private readonly List<RigidBodyShape> _shapes = new();
+    private readonly Action<Arbiter> _onBegin;
+    private World? _world;
+
+    public JitterBridge(PhysicsWorld owner)
+    {
+        _owner = owner;
+        _onBegin = OnBeginCollide;
+    }
+
+    /// <summary>Solid contacts that began during the last step: the two sides and their relative velocity.</summary>
+    public readonly List<(Collider a, Collider b, Vector3 relativeVelocity)> Collisions = new();
+
+    public void Forget(Collider c)
+    {
+        if (c.MirrorBody is { } body && _world is not null) _world.Remove(body);
+        c.MirrorBody = null;
+        c.MirrorSignature = 0;
+    }
+
+    public void Forget(Rigidbody rb)
+    {
+        if (rb.Body is { } body && _world is not null)
+        {
+            rb.StoredVelocity = body.Velocity;
+            rb.StoredAngularVelocity = body.AngularVelocity;
+            _world.Remove(body);
+        }
+        rb.Body = null;
+        rb.BuiltSignature = int.MinValue;
+        rb.SettingsDirty = true;
+    }
+
+    public void Step(float dt, List<Collider> colliders, List<Rigidbody> bodies, List<Collider> movers)
+    {
+        _seen.Clear();
+        bool needed = _world is not null;
+        for (int i = 0; i < bodies.Count && !needed; i++)
+            if (!bodies[i].isKinematic && HasSolid(bodies[i])) needed = true;
+        if (!needed)
+        {
+            for (int i = 0; i < bodies.Count; i++) Integrate(bodies[i], dt);
+            return;
+        }
+        var world = _world ??= CreateWorld();
+        world.Gravity = _owner.Gravity;
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c is CharacterController cc) { Controller(cc, dt); continue; }
+            if (c.isTrigger || c.CachedBody is not null) { if (c.MirrorBody is not null) Forget(c); continue; }
+            Static(c);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!HasSolid(rb)) { if (rb.Body is not null) Forget(rb); Integrate(rb, dt); continue; }
+            Body(rb, dt);
+        }
+
+        world.Step(dt, false);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } b || rb.isKinematic) continue;
+            var t = rb.transform;
+            Vector3 p = b.Position;
+            Quaternion q = b.Orientation;
+            t.position = p;
+            t.rotation = q;
+            rb.WrittenPosition = t.position;
+            rb.WrittenRotation = t.rotation;
+        }
+    }
+
+    private static World CreateWorld()
+    {
+        var w = new World();
+        w.SubstepCount = 2;
+        return w;
+    }
+
+    private static bool HasSolid(Rigidbody rb)
+    {
+        for (int i = 0; i < rb.Colliders.Count; i++)
+            if (!rb.Colliders[i].isTrigger && rb.Colliders[i] is not CharacterController) return true;
+        return false;
+    }
+
+    // A body with only triggers (or none) still falls and carries its velocity.
+    private void Integrate(Rigidbody rb, float dt)
+    {
+        if (rb.isKinematic) { rb.Pending.Clear(); return; }
+        var v = rb.StoredVelocity;
+        for (int i = 0; i < rb.Pending.Count; i++)
+        {
+            var f = rb.Pending[i];
+            v += f.impulse ? f.value / rb.mass : f.value / rb.mass * dt;
+        }
+        rb.Pending.Clear();
+        if (rb.useGravity) v += _owner.Gravity * dt;
+        v = Freeze(v, rb.constraints);
+        rb.StoredVelocity = v;
+        if (v != Vector3.Zero) rb.transform.position += v * dt;
+    }
+
+    private static Vector3 Freeze(Vector3 v, RigidbodyConstraints c) => new(
+        (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
+        (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
+        (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
+
+    private static MotionAxes Axes(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    private static int SizeSignature(in WorldShape s)
+    {
+        if (s.IsBox) return HashCode.Combine(1, s.HalfExtents);
+        return HashCode.Combine(2, s.Radius, MathF.Round(Vector3.Distance(s.P0, s.P1), 4));
+    }
+
+    /// <summary>A shape in its own frame (box axes, or a capsule along Y), and the rotation that places it.</summary>
+    private static RigidBodyShape MakeShape(in WorldShape s, out Quaternion frame)
+    {
+        if (s.IsBox)
+        {
+            frame = s.Rotation;
+            return new BoxShape(Vector3.Max(s.HalfExtents * 2f, new Vector3(1e-3f)));
+        }
+        float r = MathF.Max(s.Radius, 1e-3f);
+        var axis = s.P1 - s.P0;
+        float len = axis.Length();
+        if (len < 1e-4f) { frame = Quaternion.Identity; return new SphereShape(r); }
+        frame = FromTo(Vector3.UnitY, axis / len);
+        return new CapsuleShape(r, len);
+    }
+
+    private static Quaternion FromTo(Vector3 a, Vector3 b)
+    {
+        float d = Vector3.Dot(a, b);
+        if (d > 0.99999f) return Quaternion.Identity;
+        if (d < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(a, b));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+    }
+
+    private void Static(Collider c)
+    {
+        var s = c.Shape;
+        int sig = HashCode.Combine(SizeSignature(s), c.Version);
+        if (c.MirrorBody is null || c.MirrorSignature != sig)
+        {
+            Forget(c);
+            var body = _world!.CreateRigidBody();
+            body.AddShape(MakeShape(s, out var frame));
+            body.Position = s.Center;
+            body.Orientation = frame;
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            c.MirrorBody = body;
+            c.MirrorSignature = sig;
+            return;
+        }
+        var b = c.MirrorBody;
+        MakeFrame(s, out var q);
+        if (Vector3.DistanceSquared(b.Position, s.Center) > 1e-10f) b.Position = s.Center;
+        if (MathF.Abs(Quaternion.Dot(b.Orientation, q)) < 0.999999f) b.Orientation = q;
+    }
+
+    private static void MakeFrame(in WorldShape s, out Quaternion frame)
+    {
+        if (s.IsBox) { frame = s.Rotation; return; }
+        var axis = s.P1 - s.P0;
+        float len = axis.Length();
+        frame = len < 1e-4f ? Quaternion.Identity : FromTo(Vector3.UnitY, axis / len);
+    }
+
+    private void Controller(CharacterController cc, float dt)
+    {
+        var s = cc.Shape;
+        int sig = HashCode.Combine(SizeSignature(s), cc.Version);
+        if (cc.MirrorBody is null || cc.MirrorSignature != sig)
+        {
+            Forget(cc);
+            var body = _world!.CreateRigidBody();
+            body.AddShape(MakeShape(s, out var frame));
+            body.Position = s.Center;
+            body.Orientation = frame;
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+            body.Tag = cc;
+            body.BeginCollide += _onBegin;
+            cc.MirrorBody = body;
+            cc.MirrorSignature = sig;
+            return;
+        }
+        DriveKinematic(cc.MirrorBody, s.Center, dt);
+    }
+
+    // Kinematic bodies reach their new place by velocity, so what they hit is pushed, not overlapped.
+    private static void DriveKinematic(JBody b, Vector3 target, float dt)
+    {
+        Vector3 at = b.Position;
+        var d = target - at;
+        if (d.LengthSquared() > TeleportDistance * TeleportDistance) { b.Position = target; b.Velocity = Vector3.Zero; return; }
+        b.Velocity = dt > 0f ? d / dt : Vector3.Zero;
+        if (d.LengthSquared() > 1e-12f) b.SetActivationState(true);
+    }
+
+    private void Body(Rigidbody rb, float dt)
+    {
+        var t = rb.transform;
+        int sig = rb.Colliders.Count;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.isTrigger || c is CharacterController) continue;
+            sig = HashCode.Combine(sig, c.PhysicsId, c.Version, SizeSignature(c.Shape));
+        }
+        if (rb.Body is null || rb.BuiltSignature != sig)
+        {
+            var keepV = rb.Body is { } old ? (Vector3)old.Velocity : rb.StoredVelocity;
+            var keepW = rb.Body is { } old2 ? (Vector3)old2.AngularVelocity : rb.StoredAngularVelocity;
+            Forget(rb);
+            var body = _world!.CreateRigidBody();
+            var inv = Quaternion.Inverse(t.rotation);
+            _shapes.Clear();
+            for (int i = 0; i < rb.Colliders.Count; i++)
+            {
+                var c = rb.Colliders[i];
+                if (c.isTrigger || c is CharacterController) continue;
+                var shape = MakeShape(c.Shape, out var frame);
+                var rel = Vector3.Transform(c.Shape.Center - t.position, inv);
+                var relRot = Quaternion.Normalize(inv * frame);
+                bool placed = rel.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.999999f;
+                _shapes.Add(placed ? new TransformedShape(shape, rel, JMatrix.CreateFromQuaternion(relRot)) : shape);
+            }
+            body.AddShapes(_shapes);
+            _shapes.Clear();
+            body.Position = t.position;
+            body.Orientation = t.rotation;
+            body.Tag = rb;
+            body.BeginCollide += _onBegin;
+            body.Velocity = keepV;
+            body.AngularVelocity = keepW;
+            rb.Body = body;
+            rb.BuiltSignature = sig;
+            rb.SettingsDirty = true;
+            rb.WrittenPosition = t.position;
+            rb.WrittenRotation = t.rotation;
+        }
+        var b = rb.Body;
+        if (rb.SettingsDirty)
+        {
+            rb.SettingsDirty = false;
+            b.SetMassInertia(rb.mass);
+            b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            b.AffectedByGravity = rb.useGravity;
+            b.AllowedMotion = Axes(rb.constraints);
+            b.SetActivationState(true);
+        }
+        if (rb.isKinematic)
+        {
+            DriveKinematic(b, t.position, dt);
+            if (MathF.Abs(Quaternion.Dot(b.Orientation, t.rotation)) < 0.999999f) b.Orientation = t.rotation;
+            rb.Pending.Clear();
+            rb.WrittenPosition = t.position;
+            return;
+        }
+        // Moved by code since the last step: take the new place.
+        if (Vector3.DistanceSquared(t.position, rb.WrittenPosition) > 1e-10f) { b.Position = t.position; b.SetActivationState(true); }
+        if (MathF.Abs(Quaternion.Dot(t.rotation, rb.WrittenRotation)) < 0.999999f) { b.Orientation = t.rotation; b.SetActivationState(true); }
+        for (int i = 0; i < rb.Pending.Count; i++)
+        {
+            var f = rb.Pending[i];
+            JVector v = f.value;
+            JVector at = f.at;
+            if (f.impulse)
+            {
+                if (f.atPoint) b.ApplyImpulse(v, at, true); else b.ApplyImpulse(v, true);
+            }
+            else if (f.atPoint) b.AddForce(v, at, true);
+            else b.AddForce(v, true);
+        }
+        rb.Pending.Clear();
+    }
+
+    private static Collider? Resolve(JBody body)
+    {
+        switch (body.Tag)
+        {
+            case Collider c: return c;
+            case Rigidbody rb:
+                for (int i = 0; i < rb.Colliders.Count; i++)
+                    if (!rb.Colliders[i].isTrigger) return rb.Colliders[i];
+                return null;
+            default: return null;
+        }
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var a = Resolve(arbiter.Body1);
+        var b = Resolve(arbiter.Body2);
+        if (a is null || b is null) return;
+        int x = a.PhysicsId, y = b.PhysicsId;
+        long key = x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+        if (!_seen.Add(key)) return;
+        Vector3 va = arbiter.Body1.Velocity, vb = arbiter.Body2.Velocity;
+        Collisions.Add((a, b, va - vb));
+    }
+}

@@ -1,0 +1,13 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>Where the level code plugs in the headless bot run (<c>--headless --autoplay N [--level K]</c>).</summary>
+public static class HeadlessHooks
+{
+    /// <summary>Plays <c>levels</c> levels from <c>startLevel</c> (null: the stored one) on a configured host; returns the exit code.</summary>
+    public delegate int AutoplayRunner(GameHost host, int levels, int? startLevel, TextWriter output);
+
+    /// <summary>Null until the levels are playable headless.</summary>
+    public static AutoplayRunner? Autoplay { get; set; }
+}

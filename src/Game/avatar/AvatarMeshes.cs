@@ -1,0 +1,56 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// The avatar meshes, generated once per run: they are read-only data shared by every girl, and generating the body
+/// with its blend shapes takes a noticeable moment.
+/// </summary>
+public static class AvatarMeshes
+{
+    public const string HipsShape = "pigu";
+    public const string ChestShape = "xiong";
+    public const string SizeShape = "body";
+    public const int BodySlotCount = 9;
+
+    private static readonly Lazy<Mesh> BodyMesh = new(() => MorphMeshFactory.Build("ren", BodySlotCount, GirlGeometry.Body,
+        (HipsShape, BodyShape.FullHips), (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
+
+    private static readonly Lazy<Mesh>[] SuitMeshes = Variants(OutfitGeometry.SuitCount, n => MorphMeshFactory.Build("Suit_" + n, 2,
+        (b, s) => OutfitGeometry.Suit(b, n, s), (HipsShape, BodyShape.FullHips), (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
+
+    private static readonly Lazy<Mesh>[] PantsMeshes = Variants(OutfitGeometry.PantsCount, n => MorphMeshFactory.Build("Pants_" + n, 2,
+        (b, s) => OutfitGeometry.Pants(b, n, s), (HipsShape, BodyShape.FullHips), (SizeShape, BodyShape.FullSize)));
+
+    private static readonly Lazy<Mesh>[] JacketMeshes = Variants(OutfitGeometry.JacketCount, n => MorphMeshFactory.Build("Jacket_" + n, 2,
+        (b, s) => OutfitGeometry.Jacket(b, n, s), (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
+
+    private static readonly Lazy<Mesh>[] HairMeshes = Variants(OutfitGeometry.HairCount, n => MorphMeshFactory.Build("Hair_" + n, 2,
+        (b, s) => OutfitGeometry.Hair(b, n, s)));
+
+    private static Lazy<Mesh>[] Variants(int count, Func<int, Mesh> build)
+    {
+        var result = new Lazy<Mesh>[count];
+        for (int i = 0; i < count; i++)
+        {
+            int n = i + 1;
+            result[i] = new Lazy<Mesh>(() => build(n));
+        }
+        return result;
+    }
+
+    /// <summary>The body "ren": blend shapes 0 hips, 1 chest, 2 body size.</summary>
+    public static Mesh Body => BodyMesh.Value;
+
+    /// <summary>Blend shapes 0 hips, 1 chest, 2 body size.</summary>
+    public static Mesh Suit(int number) => SuitMeshes[number - 1].Value;
+
+    /// <summary>Blend shapes 0 hips, 1 body size.</summary>
+    public static Mesh Pants(int number) => PantsMeshes[number - 1].Value;
+
+    /// <summary>Blend shapes 0 chest, 1 body size.</summary>
+    public static Mesh Jacket(int number) => JacketMeshes[number - 1].Value;
+
+    /// <summary>No blend shapes.</summary>
+    public static Mesh Hair(int number) => HairMeshes[number - 1].Value;
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// Turns a shape-driven generator into a skinned mesh with blend shapes: the neutral run gives the base, and each
+/// named shape is the difference between a run with that region pushed fully and the neutral run.
+/// </summary>
+public static class MorphMeshFactory
+{
+    public static Mesh Build(string name, int slotCount, Action<AvatarMeshBuilder, BodyShape> generate,
+        params (string name, BodyShape shape)[] shapes)
+    {
+        var baseBuilder = new AvatarMeshBuilder(slotCount);
+        generate(baseBuilder, BodyShape.Neutral);
+        var mesh = baseBuilder.ToMesh(name, GirlBones.Bindposes());
+        if (mesh.vertexCount > Mesh.MaxVertices)
+            throw new InvalidOperationException($"Avatar mesh '{name}' has {mesh.vertexCount} vertices; at most {Mesh.MaxVertices}.");
+        var baseNormals = mesh.normals;
+        foreach (var (shapeName, shape) in shapes)
+        {
+            var variant = new AvatarMeshBuilder(slotCount);
+            generate(variant, shape);
+            RequireSameTopology(name, shapeName, baseBuilder, variant);
+            var pos = variant.ToPositions();
+            var nrm = variant.SmoothNormals(pos);
+            var dv = new Vector3[pos.Length];
+            var dn = new Vector3[pos.Length];
+            for (int i = 0; i < pos.Length; i++)
+            {
+                dv[i] = pos[i] - mesh.vertices[i];
+                dn[i] = nrm[i] - baseNormals[i];
+            }
+            mesh.AddBlendShape(new BlendShape(shapeName, dv, dn));
+        }
+        mesh.Validate();
+        return mesh;
+    }
+
+    private static void RequireSameTopology(string mesh, string shape, AvatarMeshBuilder a, AvatarMeshBuilder b)
+    {
+        bool same = a.VertexCount == b.VertexCount;
+        for (int s = 0; same && s < a.SlotCount; s++)
+        {
+            var ta = a.SlotTriangles(s); var tb = b.SlotTriangles(s);
+            if (ta.Count != tb.Count) { same = false; break; }
+            for (int i = 0; i < ta.Count; i++) if (ta[i] != tb[i]) { same = false; break; }
+        }
+        if (!same) throw new InvalidOperationException($"Avatar mesh '{mesh}': shape '{shape}' changes the topology.");
+    }
+}

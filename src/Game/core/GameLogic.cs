@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// The life of one level: builds the level and the girl, starts the run, ends it as failed or completed, and
+/// drives the timed steps from the finish line to the complete panel.
+/// </summary>
+public sealed class GameLogic : MonoSingleton<GameLogic>
+{
+    public const string PlayerPath = "ResPrefab/Player";
+    public const float FinishPoseDelay = 0.5f;
+    public const float PanelDelay = 2.5f;
+    public const float ReviewDelay = 0.5f;
+    public const float BannerDelay = 2f;
+    public static readonly Vector3 FinishFacing = new(0, 135, 0);
+
+    public Player? mPlayer;
+    public LevelData? mCurretnLevel;
+    public Transform? SLGTrans;
+    public Vector3 slgOffset = new(0, 0, 92.1f);
+    public GameObject? PlayerSource;
+    public bool isPlaying;
+
+    private bool _shortCycleLogged;
+
+    public Vector3 initPlayerPos => new(0, 0, -5);
+
+    protected override void Start()
+    {
+        LoadLevel();
+        var flow = LevelFlowServices.Current;
+        flow.AddADAction("CompleteInserEvent", CompleteInserEvent);
+        After(BannerDelay, () => LevelFlowServices.Current.OnShowBannerAD(true));
+    }
+
+    /// <summary>Template number for a level: ((level − 1) mod 30) + 1, or a cycle over the templates present.</summary>
+    public int TemplateFor(int levelIndex)
+    {
+        int n = (((Math.Max(levelIndex, 1) - 1) % LevelCatalog.CycleLength) + LevelCatalog.CycleLength) % LevelCatalog.CycleLength + 1;
+        var resources = GameHost.Current!.Resources;
+        if (resources.Exists(LevelCatalog.ResourcePath(n))) return n;
+
+        var present = new List<int>();
+        for (int i = 1; i <= LevelCatalog.CycleLength; i++)
+            if (resources.Exists(LevelCatalog.ResourcePath(i))) present.Add(i);
+        if (present.Count == 0) return n;
+        if (!_shortCycleLogged)
+        {
+            _shortCycleLogged = true;
+            Debug.Log($"Only {present.Count} of {LevelCatalog.CycleLength} level templates exist; the levels cycle through those");
+        }
+        return present[(Math.Max(levelIndex, 1) - 1) % present.Count];
+    }
+
+    public void LoadLevel()
+    {
+        var flow = LevelFlowServices.Current;
+        var data = GameData.Instance!;
+        if (mPlayer != null) Destroy(mPlayer.gameObject);
+        if (mCurretnLevel != null) Destroy(mCurretnLevel.gameObject);
+        mPlayer = null;
+        mCurretnLevel = null;
+
+        int level = data.LevelIndex.Value;
+        int n = TemplateFor(level);
+        var template = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n));
+        if (template is null)
+        {
+            Debug.LogError($"Level template {LevelCatalog.ResourcePath(n)} is missing; level {level} cannot be built");
+            return;
+        }
+        var levelGo = Instantiate(template);
+        mCurretnLevel = levelGo.GetComponent<LevelData>();
+
+        flow.PrepareGamePanel();
+
+        var girlTemplate = Resources.Load<GameObject>(PlayerPath);
+        if (girlTemplate is null)
+        {
+            Debug.LogError($"{PlayerPath} is missing; the level has no girl");
+            return;
+        }
+        var girl = Instantiate(girlTemplate);
+        girl.transform.position = initPlayerPos;
+        mPlayer = girl.GetComponent<Player>();
+
+        flow.AvatarInit(girl);
+        flow.InitCamera(girl);
+        float init = mCurretnLevel?.InitBodySize ?? 0f;
+        RunnerServices.Current.UpdateBodyMesh((int)init);
+        mPlayer?.mAnim?.SetFloat("IdleBlend", init / 100f);
+
+        if (SLGTrans is not null && mCurretnLevel is not null) SLGTrans.position = mCurretnLevel.finishPos + slgOffset;
+        isPlaying = true;
+
+        string text = flow.LevelIDConvertToNum(level);
+        if (data.LevelTag.Value < level)
+        {
+            flow.StatisticsEvent("Once_Enter");
+            data.LevelTag.Value = level;
+        }
+        flow.StatisticsEvent("Level_Start");
+        flow.NewLevelStatEvent(text);
+        if (level is 3 or 6 or 15) After(ReviewDelay, () => LevelFlowServices.Current.AppReview());
+    }
+
+    public void StartLevel()
+    {
+        if (mPlayer == null) return;
+        mPlayer.isMove = true;
+        mPlayer.ChangeAnim(PlayerAnimationType.Walk);
+        LevelFlowServices.Current.StatisticsEvent("Level_GameStart");
+    }
+
+    protected override void Update()
+    {
+        if (!isPlaying || mPlayer == null || mCurretnLevel == null) return;
+        float finishZ = mCurretnLevel.finishPos.Z;
+        LevelFlowServices.Current.SetProgress(mPlayer.transform.position.Z / (finishZ + 5f));
+    }
+
+    public void FailedLevel()
+    {
+        var flow = LevelFlowServices.Current;
+        if (!isPlaying || flow.IsInBusinessScene) return;
+        isPlaying = false;
+        mPlayer?.ChangeAnim(PlayerAnimationType.Fail);
+        HapticSys.Haptic(HapticKind.MediumImpact);
+        flow.ClearMainCameraFollow();
+        flow.ShowFailedPanel();
+    }
+
+    public void CompleteLevel()
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        PlayConfetti();
+        After(FinishPoseDelay, FinishPose);
+        SaveGirlData();
+    }
+
+    private static void PlayConfetti()
+    {
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (cam is null) return;
+        foreach (var ps in cam.GetComponentsInChildren<ParticleSystem>()) ps.Play();
+    }
+
+    private void FinishPose()
+    {
+        var flow = LevelFlowServices.Current;
+        if (mPlayer != null)
+        {
+            mPlayer.isMove = false;
+            mPlayer.transform.rotation = Mathf.Euler(FinishFacing.X, FinishFacing.Y, FinishFacing.Z);
+            mPlayer.mAnim?.SetTrigger("Dance");
+        }
+        string text = flow.LevelIDConvertToNum(GameData.Instance!.LevelIndex.Value);
+        flow.StatisticsEvent("Level_Complete");
+        flow.NewLevelCompleteEvent(text);
+        After(PanelDelay, PanelStep);
+    }
+
+    private void PanelStep()
+    {
+        var flow = LevelFlowServices.Current;
+        if (flow.IsCanPlayInserAD(GameData.Instance!.LevelIndex.Value)) flow.OnPlayInserAD("CompleteInserEvent");
+        else flow.ShowCompletePanel();
+    }
+
+    public void CompleteInserEvent()
+    {
+        var flow = LevelFlowServices.Current;
+        flow.ResetSLGTimer();
+        flow.ShowCompletePanel();
+    }
+
+    public void SaveGirlData()
+    {
+        var looks = LevelFlowServices.Current.AvatarLooks();
+        string text = looks.ToString();
+        Debug.Log(text);
+        PetManager.Instance!.SetGirlData(text);
+    }
+
+    private static void After(float seconds, Action action) =>
+        TimerSys.Instance!.AddTimeTask(_ => action(), seconds, PETimeUnit.Second, 1);
+}

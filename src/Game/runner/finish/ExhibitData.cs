@@ -1,0 +1,72 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>A gate: dresses, recolours or reshapes the girl once, when she runs through it.</summary>
+public sealed class ExhibitData : MonoBehaviour
+{
+    public List<string> yifuTypeLst = new();
+    public List<string> yifuLst = new();
+    public List<int> skinColorIndexLst = new();
+    public List<Material> skinColorLst = new();
+    /// <summary>0 none, 1 hips, 2 chest.</summary>
+    public int xingbianType;
+    public int targetValue;
+    public GameObject? EffectOBJ;
+    public Vector3 offsetEffect;
+    public BodyType EffectToBody = BodyType.Middle;
+    public bool isTrigger;
+    public int HairIndex = -1;
+    public int HairMatIndex = -1;
+    public int ClothIndex = -1;
+    public int SkinColorIndex = -1;
+    public bool IsExistDoor;
+
+    protected override void Awake()
+    {
+        var parent = transform.parent;
+        var grand = parent?.parent;
+        IsExistDoor = grand is not null && grand.gameObject.name == "Exhibit";
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag(TagDefine.Player) || isTrigger) return;
+        isTrigger = true;
+        var services = RunnerServices.Current;
+        services.Impulse(HapticImpulse.MediumImpact);
+        // Looks first: the outfit and colour changes below read the cloth index.
+        services.SetLookIndices(HairIndex, HairMatIndex, ClothIndex, SkinColorIndex);
+
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
+        if (IsExistDoor) transform.parent!.parent!.parent?.gameObject.SetActive(false);
+
+        if (yifuTypeLst.Count != yifuLst.Count)
+            Debug.LogError($"Gate '{name}': {yifuTypeLst.Count} outfit parts but {yifuLst.Count} part numbers; outfits skipped");
+        else
+            for (int i = 0; i < yifuTypeLst.Count; i++) services.ChangeYifu(yifuTypeLst[i], yifuLst[i]);
+
+        if (skinColorIndexLst.Count != skinColorLst.Count)
+            Debug.LogError($"Gate '{name}': {skinColorIndexLst.Count} colour slots but {skinColorLst.Count} materials; colours skipped");
+        else
+            for (int i = 0; i < skinColorIndexLst.Count; i++) services.ChangeSkinColor(skinColorIndexLst[i], skinColorLst[i]);
+
+        if (xingbianType != 0)
+        {
+            int shape = xingbianType, target = targetValue;
+            services.After(0.2f, () => RunnerServices.Current.ToBig(shape, target));
+        }
+
+        if (EffectOBJ is not null) SpawnEffect(other.transform);
+    }
+
+    private void SpawnEffect(Transform girl)
+    {
+        var effect = Instantiate(EffectOBJ!);
+        EffectOBJ = effect;
+        if (offsetEffect != Vector3.Zero) effect.transform.SetParent(girl, true);
+        var anchor = girl.childCount > 0 ? girl.GetChild(0) : girl;
+        effect.transform.position = anchor.position + offsetEffect;
+    }
+}

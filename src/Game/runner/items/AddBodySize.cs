@@ -1,0 +1,16 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>A snack that makes the girl bigger.</summary>
+public sealed class AddBodySize : MonoBehaviour
+{
+    public const string EffectPath = "ResPrefab/Effects/FX_chihanbao";
+
+    public int AddSize = 10;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag(TagDefine.Player)) SizeSnack.Eat(this, AddSize, EffectPath);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>The one place the level builder makes physics volumes.</summary>
+public static class TrackVolumes
+{
+    public static BoxCollider Box(GameObject go, Vector3 center, Vector3 size, bool trigger)
+    {
+        var v = go.AddComponent<BoxCollider>();
+        v.center = center;
+        v.size = size;
+        v.isTrigger = trigger;
+        return v;
+    }
+}

@@ -1,0 +1,37 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// The ad-mediation layer the ad service talks to: initialisation, one interstitial unit, one rewarded unit and
+/// one banner, each with its events. Implementations raise every event on the main thread.
+/// </summary>
+public interface IAdNetwork
+{
+    /// <summary>Raised once when <see cref="InitializeSdk"/> has finished.</summary>
+    event Action? SdkInitialized;
+
+    AdFormatEvents Interstitial { get; }
+    AdFormatEvents Rewarded { get; }
+    AdFormatEvents Banner { get; }
+
+    void SetSdkKey(string sdkKey);
+    void InitializeSdk();
+    void ShowMediationDebugger();
+
+    void LoadInterstitial(string adUnitId);
+    bool IsInterstitialReady(string adUnitId);
+    void ShowInterstitial(string adUnitId);
+
+    void LoadRewardedAd(string adUnitId);
+    bool IsRewardedAdReady(string adUnitId);
+    void ShowRewardedAd(string adUnitId);
+
+    void CreateBanner(string adUnitId, BannerPosition position);
+    void SetBannerBackgroundColor(string adUnitId, Color color);
+    void ShowBanner(string adUnitId);
+    void HideBanner(string adUnitId);
+
+    /// <summary>Advances the network's own clock work; called once per frame on the main thread.</summary>
+    void Tick();
+}

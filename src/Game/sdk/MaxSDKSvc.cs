@@ -1,0 +1,267 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// Keeps one interstitial and one rewarded advert loaded on the ad network (reload after every show, growing
+/// retry delays after failed loads), holds the interstitial cool-down flag, sets up the banner, and turns the
+/// network's events into outcomes for the facade. Owned by the facade, which supplies the settings.
+/// </summary>
+public class MaxSDKSvc
+{
+    public const int MaxRetryExponent = 6;
+
+    private readonly SDKFacade _facade;
+    private readonly IAdNetwork _network;
+    private readonly IAdTimer _timer;
+
+    public int interstitialRetryAttempt;
+    public int rewardedRetryAttempt;
+    public bool isReceivedReward;
+    public bool isCanPlayInserAds = true;
+
+    // A reward counts only while its advert is on screen; a late report must not carry over to the next advert.
+    private bool _rewardedOnScreen;
+
+    public MaxSDKSvc(SDKFacade facade, IAdNetwork network, IAdTimer timer)
+    {
+        _facade = facade;
+        _network = network;
+        _timer = timer;
+    }
+
+    public IAdNetwork Network => _network;
+
+    /// <summary>True once the network has reported that it is initialised and the formats are set up.</summary>
+    public bool IsInitialized { get; private set; }
+
+    private bool ISCanPlayInserAds
+    {
+        get => isCanPlayInserAds;
+        set
+        {
+            if (!value && isCanPlayInserAds)
+                _timer.AddTimeTask(() => ISCanPlayInserAds = true, _facade.Inser_cd_time);
+            isCanPlayInserAds = value;
+        }
+    }
+
+    /// <summary>Delay before the next load after <paramref name="attempt"/> consecutive failures: 2, 4 … 64 s.</summary>
+    public static double RetryDelaySeconds(int attempt) => Math.Pow(2, Math.Min(MaxRetryExponent, Math.Max(1, attempt)));
+
+    public void Init()
+    {
+        _network.SdkInitialized += OnSdkInitialized;
+        _network.SetSdkKey(_facade.MaxSdkKey);
+        _network.InitializeSdk();
+        if (_facade.IsShowMediationDebugger) _network.ShowMediationDebugger();
+    }
+
+    private void OnSdkInitialized()
+    {
+        _network.SdkInitialized -= OnSdkInitialized;
+        Debug.Log("MAX SDK Initialized");
+        InitializeInterstitialAds();
+        InitializeRewardedAds();
+        InitializeBannerAds();
+        IsInitialized = true;
+    }
+
+    public void ShowInterstitial()
+    {
+        if (_network.IsInterstitialReady(_facade.InterstitialAdUnitId)) _network.ShowInterstitial(_facade.InterstitialAdUnitId);
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (_network.IsRewardedAdReady(_facade.RewardedAdUnitId)) _network.ShowRewardedAd(_facade.RewardedAdUnitId);
+    }
+
+    public void ToggleBannerVisibility(bool isShow)
+    {
+        if (isShow) _network.ShowBanner(_facade.BannerAdUnitId);
+        else _network.HideBanner(_facade.BannerAdUnitId);
+    }
+
+    public bool SureIsCanPlayInserAD() => isCanPlayInserAds && _network.IsInterstitialReady(_facade.InterstitialAdUnitId);
+
+    public bool SureIsCanPlayRewardAD() => _network.IsRewardedAdReady(_facade.RewardedAdUnitId);
+
+    // ---- interstitial ----
+
+    private void InitializeInterstitialAds()
+    {
+        var e = _network.Interstitial;
+        e.Loaded += OnInterstitialLoadedEvent;
+        e.LoadFailed += OnInterstitialLoadFailedEvent;
+        e.DisplayFailed += OnInterstitialDisplayFailedEvent;
+        e.Hidden += OnInterstitialHiddenEvent;
+        e.RevenuePaid += OnInterstitialRevenuePaidEvent;
+        LoadInterstitial();
+    }
+
+    private void LoadInterstitial() => _network.LoadInterstitial(_facade.InterstitialAdUnitId);
+
+    private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        Debug.Log("Interstitial loaded");
+        interstitialRetryAttempt = 0;
+    }
+
+    private void OnInterstitialLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
+    {
+        interstitialRetryAttempt++;
+        double retryDelay = RetryDelaySeconds(interstitialRetryAttempt);
+        Debug.Log("Interstitial failed to load with error code: " + errorInfo.Code);
+        _timer.AddTimeTask(LoadInterstitial, retryDelay);
+    }
+
+    private void OnInterstitialDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
+    {
+        Debug.Log("Interstitial failed to display with error code: " + errorInfo.Code + " NetworkName:" + adInfo.NetworkName);
+        _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
+        _facade.InserADCallBack(AdPlayType.DisplayFailed);
+        LoadInterstitial();
+    }
+
+    private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
+    {
+        Debug.Log("Interstitial dismissed");
+        LoadInterstitial();
+        ISCanPlayInserAds = false;
+        _facade.InserADCallBack(AdPlayType.Close);
+    }
+
+    private void OnInterstitialRevenuePaidEvent(string adUnitId, AdInfo adInfo)
+    {
+        Debug.Log("Interstitial revenue paid");
+        _facade.SendAdEvent(AdPlayType.Display, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
+        _facade.InserADCallBack(AdPlayType.Display);
+    }
+
+    // ---- rewarded ----
+
+    private void InitializeRewardedAds()
+    {
+        var e = _network.Rewarded;
+        e.Loaded += OnRewardedAdLoadedEvent;
+        e.LoadFailed += OnRewardedAdLoadFailedEvent;
+        e.DisplayFailed += OnRewardedAdDisplayFailedEvent;
+        e.Displayed += OnRewardedAdDisplayedEvent;
+        e.Clicked += OnRewardedAdClickedEvent;
+        e.Hidden += OnRewardedAdHiddenEvent;
+        e.RewardReceived += OnRewardedAdReceivedRewardEvent;
+        e.RevenuePaid += OnRewardedAdRevenuePaidEvent;
+        LoadRewardedAd();
+    }
+
+    private void LoadRewardedAd() => _network.LoadRewardedAd(_facade.RewardedAdUnitId);
+
+    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        Debug.Log("Rewarded ad loaded");
+        rewardedRetryAttempt = 0;
+    }
+
+    private void OnRewardedAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
+    {
+        rewardedRetryAttempt++;
+        double retryDelay = RetryDelaySeconds(rewardedRetryAttempt);
+        Debug.Log("Rewarded ad failed to load with error code: " + errorInfo.Code);
+        Debug.Log("Rewarded ad failed to load with error AdLoadFailureInfo: " + errorInfo.AdLoadFailureInfo);
+        Debug.Log("Rewarded ad failed to load with error Message: " + errorInfo.Message);
+        _timer.AddTimeTask(LoadRewardedAd, retryDelay);
+    }
+
+    private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
+    {
+        Debug.Log("Rewarded ad failed to display with error code: " + errorInfo.Code);
+        _rewardedOnScreen = false;
+        isReceivedReward = false;
+        _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
+        _facade.RewardADCallBack(AdPlayType.DisplayFailed, true);
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
+    {
+        Debug.Log("Rewarded ad displayed");
+        _rewardedOnScreen = true;
+        _facade.RewardADCallBack(AdPlayType.Display, true);
+    }
+
+    private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Rewarded ad clicked");
+
+    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
+    {
+        Debug.Log("Rewarded ad received reward");
+        if (!_rewardedOnScreen)
+        {
+            Debug.LogWarning("Rewarded ad reward arrived after the advert closed; it is not granted.");
+            return;
+        }
+        isReceivedReward = true;
+        _facade.SendAdEvent(AdPlayType.RewardReceived, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
+    }
+
+    private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
+    {
+        Debug.Log("Rewarded ad dismissed");
+        _rewardedOnScreen = false;
+        _facade.RewardADCallBack(AdPlayType.Close, isReceivedReward);
+        isReceivedReward = false;
+        _facade.SendAdEvent(AdPlayType.Display, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
+        ISCanPlayInserAds = false;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Rewarded ad revenue paid");
+
+    // ---- banner ----
+
+    private void InitializeBannerAds()
+    {
+        var e = _network.Banner;
+        e.Loaded += OnBannerAdLoadedEvent;
+        e.LoadFailed += OnBannerAdLoadFailedEvent;
+        e.Clicked += OnBannerAdClickedEvent;
+        e.RevenuePaid += OnBannerAdRevenuePaidEvent;
+        _network.CreateBanner(_facade.BannerAdUnitId, BannerPosition.BottomCenter);
+        _network.SetBannerBackgroundColor(_facade.BannerAdUnitId, Color.white);
+    }
+
+    private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad loaded");
+
+    private void OnBannerAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo) =>
+        Debug.Log("Banner ad failed to load with error code: " + errorInfo.Code);
+
+    private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad clicked");
+
+    private void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad revenue paid");
+
+    /// <summary>Lets go of the network's events when the facade goes away.</summary>
+    public void Detach()
+    {
+        _network.SdkInitialized -= OnSdkInitialized;
+        var i = _network.Interstitial;
+        i.Loaded -= OnInterstitialLoadedEvent;
+        i.LoadFailed -= OnInterstitialLoadFailedEvent;
+        i.DisplayFailed -= OnInterstitialDisplayFailedEvent;
+        i.Hidden -= OnInterstitialHiddenEvent;
+        i.RevenuePaid -= OnInterstitialRevenuePaidEvent;
+        var r = _network.Rewarded;
+        r.Loaded -= OnRewardedAdLoadedEvent;
+        r.LoadFailed -= OnRewardedAdLoadFailedEvent;
+        r.DisplayFailed -= OnRewardedAdDisplayFailedEvent;
+        r.Displayed -= OnRewardedAdDisplayedEvent;
+        r.Clicked -= OnRewardedAdClickedEvent;
+        r.Hidden -= OnRewardedAdHiddenEvent;
+        r.RewardReceived -= OnRewardedAdReceivedRewardEvent;
+        r.RevenuePaid -= OnRewardedAdRevenuePaidEvent;
+        var b = _network.Banner;
+        b.Loaded -= OnBannerAdLoadedEvent;
+        b.LoadFailed -= OnBannerAdLoadFailedEvent;
+        b.Clicked -= OnBannerAdClickedEvent;
+        b.RevenuePaid -= OnBannerAdRevenuePaidEvent;
+    }
+}

@@ -1,0 +1,18 @@
+namespace MakeoverRun.Game;
+
+/// <summary>The ad service's retries and cool-down as one-shot tasks of the game's timer service.</summary>
+public sealed class TimerSysAdTimer : IAdTimer
+{
+    public static readonly TimerSysAdTimer Shared = new();
+
+    public void AddTimeTask(Action callback, double delaySeconds)
+    {
+        var timers = TimerSys.Instance;
+        if (timers is null)
+        {
+            MakeoverRun.Engine.Debug.LogError("Timer service unavailable; a delayed advert task was dropped.");
+            return;
+        }
+        timers.AddTimeTask(_ => callback(), delaySeconds, PETimeUnit.Second, 1);
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>Keeps a world-space widget facing the same way as the camera, so it reads flat on the screen.</summary>
+public class SimpleBillboard : MonoBehaviour
+{
+    public Transform? mCamera;
+
+    protected override void Awake()
+    {
+        var cam = Camera.main;
+        mCamera = cam?.transform;
+        var canvas = gameObject.GetComponent<Canvas>();
+        if (canvas is not null && canvas.renderMode == RenderMode.WorldSpace) canvas.worldCamera = cam;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (mCamera is null || !mCamera) return;
+        var camPos = mCamera.position;
+        var camFwd = mCamera.forward;
+        var pos = transform.position;
+        // Plane through the camera with the camera's forward as normal; ray from the widget backwards along it.
+        var dir = -camFwd;
+        float denom = Vector3.Dot(camFwd, dir);
+        float d = MathF.Abs(denom) < 1e-6f ? -1f : Vector3.Dot(camPos - pos, camFwd) / denom;
+        if (d > 0f) transform.LookAt(pos + camFwd * d, Vector3.UnitY);
+        else transform.LookAt(camPos, Vector3.UnitY);
+    }
+}

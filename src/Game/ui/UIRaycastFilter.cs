@@ -1,0 +1,10 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>Lets an element take the pointer at every point of its rectangle, whatever the camera.</summary>
+public class UIRaycastFilter : MonoBehaviour, ICanvasRaycastFilter
+{
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => true;
+}

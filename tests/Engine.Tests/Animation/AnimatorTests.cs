@@ -1,0 +1,158 @@
+using System.Numerics;
+using Xunit;
+
+namespace MakeoverRun.Engine.Tests;
+
+public class AnimatorTests : HostTest
+{
+    // Turns one bone about y: "Idle" holds 0°, "Walk" holds 90° × WalkBlend, "Spin" turns 90° a second.
+    private sealed class BoneDriver : IPoseDriver
+    {
+        public Transform? Bone;
+        public int Binds;
+        public readonly List<string> Evaluated = new();
+        public void Bind(Animator animator) { Binds++; Bone = animator.transform.Find("bone"); }
+        public void Evaluate(Animator animator, in AnimatorStateInfo state)
+        {
+            Evaluated.Add(state.name);
+            float deg = state.name switch
+            {
+                "Walk" => 90f * animator.GetFloat("WalkBlend"),
+                "Spin" => 90f * state.time,
+                _ => 0f,
+            };
+            animator.WriteLocalRotation(Bone!, Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f));
+        }
+    }
+
+    private static float Yaw(Transform t)
+    {
+        float y = t.localEulerAngles.Y;
+        return y > 180f ? y - 360f : y;
+    }
+
+    private (Animator anim, BoneDriver driver, Transform bone) Rig(RuntimeAnimatorController? controller = null)
+    {
+        var go = new GameObject("girl");
+        var bone = new GameObject("bone", go.transform).transform;
+        var anim = go.AddComponent<Animator>();
+        var driver = new BoneDriver();
+        anim.runtimeAnimatorController = controller ?? new RuntimeAnimatorController("ren").AddTriggerStates("Walk", "Spin");
+        anim.poseDriver = driver;
+        return (anim, driver, bone);
+    }
+
+    [Fact]
+    public void ParametersKeepTheirValuesByKind()
+    {
+        var (anim, _, _) = Rig(new RuntimeAnimatorController("free"));
+        anim.SetFloat("IdleBlend", 0.4f);
+        anim.SetInteger("Deformation", -1);
+        anim.SetBool("Grounded", true);
+        anim.SetTrigger("Dance");
+        Assert.Equal(0.4f, anim.GetFloat("IdleBlend"));
+        Assert.Equal(-1, anim.GetInteger("Deformation"));
+        Assert.True(anim.GetBool("Grounded"));
+        Assert.True(anim.IsTriggerSet("Dance"));
+        anim.ResetTrigger("Dance");
+        Assert.False(anim.IsTriggerSet("Dance"));
+        // A name keeps its kind: an integer set as a float is refused.
+        anim.SetFloat("Deformation", 2f);
+        Assert.Equal(-1, anim.GetInteger("Deformation"));
+        Assert.True(Host.Log.Contains("parameter \"Deformation\" is a Int, not a Float", LogLevel.Warning));
+        Assert.Equal(0f, anim.GetFloat("Missing"));
+    }
+
+    [Fact]
+    public void AControllerThatDeclaresParametersRefusesOthersAndGivesDefaults()
+    {
+        var c = new RuntimeAnimatorController("ren")
+            .AddParameter("IdleBlend", AnimatorControllerParameterType.Float, 0.5f)
+            .AddParameter("WalkBlend", AnimatorControllerParameterType.Float);
+        var (anim, _, _) = Rig(c);
+        Assert.Equal("ren", anim.runtimeAnimatorController!.name);
+        Assert.Equal(0.5f, anim.GetFloat("IdleBlend"));
+        anim.SetFloat("Typo", 1f);
+        Assert.False(anim.HasParameter("Typo"));
+        Assert.True(Host.Log.Contains("parameter \"Typo\" does not exist in controller \"ren\"", LogLevel.Warning));
+        anim.SetFloat("IdleBlend", 0.9f);
+        anim.runtimeAnimatorController = new RuntimeAnimatorController("ren_SLG").AddParameter("Trigger", AnimatorControllerParameterType.Int, 2f);
+        Assert.False(anim.HasParameter("IdleBlend"));
+        Assert.Equal(2, anim.GetInteger("Trigger"));
+    }
+
+    [Fact]
+    public void ATriggerCrossFadesToItsStateAndIsUsedUp()
+    {
+        var (anim, driver, bone) = Rig();
+        anim.SetFloat("WalkBlend", 1f);
+        Host.RunFrame(0.05f);
+        Assert.Equal("Idle", anim.currentState);
+        Assert.Equal(1, driver.Binds);
+        anim.SetTrigger("Walk");
+        Host.RunFrame(0.075f);
+        Assert.Equal("Walk", anim.currentState);
+        Assert.False(anim.IsTriggerSet("Walk"));
+        Assert.True(anim.IsInTransition());
+        // Half way through the 0.15 s fade: half way from 0° to 90°.
+        Assert.Equal(45f, Yaw(bone), 1);
+        Host.RunFrame(0.1f);
+        Assert.False(anim.IsInTransition());
+        Assert.Equal(90f, Yaw(bone), 2);
+        anim.SetFloat("WalkBlend", 0.5f);
+        Host.RunFrame(0.02f);
+        Assert.Equal(45f, Yaw(bone), 2);
+    }
+
+    [Fact]
+    public void StateTimeAdvancesWithSpeedAndPlayRestartsIt()
+    {
+        var (anim, _, bone) = Rig();
+        anim.Play("Spin");
+        Host.RunFrame(0.5f * 0.5f);
+        Host.RunFrame(0.25f);
+        Assert.Equal(45f, Yaw(bone), 1);
+        anim.speed = 2f;
+        Host.RunFrame(0.25f);
+        Assert.Equal(90f, Yaw(bone), 1);
+        anim.Play("Spin");
+        Host.RunFrame(0.1f);
+        Assert.Equal(18f, Yaw(bone), 1);
+    }
+
+    [Fact]
+    public void ADisabledAnimatorKeepsParametersAndPosesNothing()
+    {
+        var (anim, driver, _) = Rig();
+        Host.RunFrame();
+        anim.enabled = false;
+        int before = driver.Evaluated.Count;
+        anim.SetInteger("Deformation", 3);
+        anim.SetTrigger("Walk");
+        Host.Step(5);
+        Assert.Equal(before, driver.Evaluated.Count);
+        Assert.Equal(3, anim.GetInteger("Deformation"));
+        Assert.Equal("Idle", anim.currentState);
+        anim.enabled = true;
+        Host.RunFrame();
+        Assert.Equal("Walk", anim.currentState);
+    }
+
+    [Fact]
+    public void UnknownStatesAreRefusedAndAFailingDriverIsLogged()
+    {
+        var (anim, _, _) = Rig();
+        anim.Play("Moonwalk");
+        Assert.Equal("Idle", anim.currentState);
+        Assert.True(Host.Log.Contains("state \"Moonwalk\" does not exist in controller \"ren\"", LogLevel.Warning));
+        anim.poseDriver = new Failing();
+        Host.RunFrame();
+        Assert.True(Host.Log.Contains("pose driver failed in state \"Idle\"", LogLevel.Error));
+    }
+
+    private sealed class Failing : IPoseDriver
+    {
+        public void Bind(Animator animator) { }
+        public void Evaluate(Animator animator, in AnimatorStateInfo state) => throw new InvalidOperationException("bad pose");
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Runner;
+
+public class ExhibitTests : RunnerTest
+{
+    private GameObject Gate(Transform? parent, Action<ExhibitData> set)
+    {
+        var go = parent is null ? new GameObject("Gate") : new GameObject("Gate", parent);
+        new GameObject("Pane", go.transform);
+        new GameObject("Icon", go.transform);
+        set(go.AddComponent<ExhibitData>());
+        return go;
+    }
+
+    [Fact]
+    public void Look_indices_are_recorded_before_the_outfit_so_the_suit_sees_the_cloth_code()
+    {
+        var girl = MakeGirl(Vector3.Zero);
+        var gate = Gate(null, e =>
+        {
+            e.ClothIndex = 5;
+            e.yifuTypeLst.Add("Suit"); e.yifuLst.Add("2");
+            e.yifuTypeLst.Add("Hair"); e.yifuLst.Add("0");
+        });
+        Enter(gate, girl);
+        Assert.Equal(new[] { "Haptic:MediumImpact", "Looks:-1,-1,5,-1", "Yifu:Suit=2 cloth=5", "Yifu:Hair=0 cloth=5" }, Services.Calls);
+        Assert.All(new[] { "Pane", "Icon" }, n => Assert.False(gate.transform.Find(n)!.gameObject.activeSelf));
+        Assert.True(gate.activeSelf);
+    }
+
+    [Fact]
+    public void A_spent_gate_ignores_a_second_contact_and_other_tags()
+    {
+        var girl = MakeGirl(Vector3.Zero);
+        var ball = new GameObject("Ball");
+        ball.AddComponent<BoxCollider>();
+        var gate = Gate(null, e => { e.yifuTypeLst.Add("Suit"); e.yifuLst.Add("1"); });
+        Enter(gate, ball);
+        Assert.Empty(Services.Calls);
+        Enter(gate, girl);
+        Enter(gate, girl);
+        Assert.Equal(1, Services.Count("Yifu:Suit=1 cloth=0"));
+    }
+
+    [Fact]
+    public void Colours_go_on_in_order_and_the_shape_starts_two_tenths_later()
+    {
+        var girl = MakeGirl(Vector3.Zero);
+        var m1 = new Material("Tan", Color.white);
+        var m2 = new Material("Red", Color.red);
+        var gate = Gate(null, e =>
+        {
+            e.skinColorIndexLst.Add(0); e.skinColorLst.Add(m1);
+            e.skinColorIndexLst.Add(7); e.skinColorLst.Add(m2);
+            e.xingbianType = 2; e.targetValue = 50;
+        });
+        Host.Step(1);
+        float t0 = Host.Time.time;
+        Enter(gate, girl);
+        Assert.Equal(new[] { "Color:0=Tan", "Color:7=Red" }, Services.Calls.Where(c => c.StartsWith("Color")).ToArray());
+        Assert.DoesNotContain(Services.Calls, c => c.StartsWith("ToBig"));
+        Host.StepSeconds(0.25);
+        var toBig = Services.Calls.Single(c => c.StartsWith("ToBig"));
+        Assert.StartsWith("ToBig:2=50@", toBig);
+        Assert.InRange(float.Parse(toBig.Split('@')[1], System.Globalization.CultureInfo.InvariantCulture) - t0, 0.19f, 0.22f);
+    }
+
+    [Fact]
+    public void Mismatched_lists_are_reported_and_skipped()
+    {
+        var girl = MakeGirl(Vector3.Zero);
+        var gate = Gate(null, e => { e.yifuTypeLst.Add("Suit"); e.ClothIndex = 2; });
+        Enter(gate, girl);
+        Assert.True(Host.Log.Contains("1 outfit parts but 0 part numbers", LogLevel.Error));
+        Assert.Contains("Looks:-1,-1,2,-1", Services.Calls);
+        Assert.DoesNotContain(Services.Calls, c => c.StartsWith("Yifu"));
+    }
+
+    [Fact]
+    public void A_gate_in_a_door_group_hides_the_whole_group()
+    {
+        var girl = MakeGirl(Vector3.Zero);
+        var group = new GameObject("DoorGroup");
+        var exhibit = new GameObject("Exhibit", group.transform);
+        var h0 = new GameObject("Holder0", exhibit.transform);
+        var h1 = new GameObject("Holder1", exhibit.transform);
+        var g0 = Gate(h0.transform, e => e.ClothIndex = 1);
+        var g1 = Gate(h1.transform, e => e.ClothIndex = 2);
+        Assert.True(g0.GetComponent<ExhibitData>()!.IsExistDoor);
+        Enter(g0, girl);
+        Assert.False(group.activeSelf);
+        Assert.False(g1.activeInHierarchy);
+        Assert.Equal(1, Services.ClothIndex);
+    }
+
+    [Fact]
+    public void A_gate_without_the_exhibit_chain_is_not_in_a_door_group()
+    {
+        var group = new GameObject("Row");
+        var holder = new GameObject("Holder", group.transform);
+        var g = Gate(holder.transform, e => e.ClothIndex = 1);
+        Assert.False(g.GetComponent<ExhibitData>()!.IsExistDoor);
+        Enter(g, MakeGirl(Vector3.Zero));
+        Assert.True(group.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(0f, 1.2f, 0f, true)]
+    public void The_effect_starts_at_the_girls_first_child_and_follows_her_only_with_an_offset(float ox, float oy, float oz, bool follows)
+    {
+        var girl = MakeGirl(new Vector3(2, 0, 40));
+        girl.transform.GetChild(0).localPosition = new Vector3(0, 1, 0);
+        var fxTemplate = GameObject.CreateTemplate("Fx");
+        var offset = new Vector3(ox, oy, oz);
+        var gate = Gate(null, e => { e.ClothIndex = 1; e.EffectOBJ = fxTemplate; e.offsetEffect = offset; });
+        Enter(gate, girl);
+        var fx = gate.GetComponent<ExhibitData>()!.EffectOBJ!;
+        Assert.NotSame(fxTemplate, fx);
+        Assert.Equal(new Vector3(2, 1, 40) + offset, fx.transform.position);
+        girl.transform.position += new Vector3(0, 0, 10);
+        Assert.Equal(follows, fx.transform.parent == girl.transform);
+        Assert.Equal(new Vector3(2, 1, follows ? 50 : 40) + offset, fx.transform.position);
+    }
+}

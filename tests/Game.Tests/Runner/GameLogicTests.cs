@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Numerics;
+using MakeoverRun.Engine;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Runner;
+
+public class GameLogicTests : RunnerTest
+{
+    private readonly FakeLevelFlow _flow;
+    private readonly FakeAnimator _anim = new();
+    private GameLogic _logic = null!;
+
+    public GameLogicTests()
+    {
+        _flow = new FakeLevelFlow(Host, Services);
+        LevelFlowServices.Current = _flow;
+        Player.MotorFactory = p => new FakeMotor(p.transform);
+        Host.Resources.Register(GameLogic.PlayerPath, () =>
+        {
+            var girl = GameObject.CreateTemplate("Player");
+            girl.tag = TagDefine.Player;
+            new GameObject("Body", girl.transform);
+            girl.AddComponent<Player>().mAnim = _anim;
+            girl.AddComponent<BoxCollider>();
+            return girl;
+        });
+    }
+
+    public override void Dispose()
+    {
+        Player.MotorFactory = null;
+        base.Dispose();
+    }
+
+    private void Boot(int levelIndex, int levelTag = 0)
+    {
+        PlayerPrefs.SetInt("LevelIndex", levelIndex);
+        PlayerPrefs.SetInt("LevelTag", levelTag);
+        _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
+        Host.Step(1);
+    }
+
+    private string Stats => string.Join(",", _flow.Calls.Where(c => c.StartsWith("Stat:")));
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(30, 30)]
+    [InlineData(31, 1)]
+    [InlineData(45, 15)]
+    [InlineData(60, 30)]
+    [InlineData(61, 1)]
+    public void With_thirty_templates_a_level_uses_template_level_minus_one_mod_30_plus_one(int level, int template)
+    {
+        for (int n = 1; n <= 30; n++)
+        {
+            int k = n;
+            Host.Resources.Register(LevelCatalog.ResourcePath(k), () => Marker(k));
+        }
+        Boot(level);
+        Assert.Equal("Marker" + template, _logic.mCurretnLevel!.gameObject.name.Replace("(Clone)", ""));
+        Assert.False(Host.Log.Contains("level templates exist"));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(6, 1)]
+    [InlineData(30, 5)]
+    [InlineData(31, 1)]
+    [InlineData(60, 5)]
+    [InlineData(61, 1)]
+    public void With_the_templates_that_exist_the_cycle_runs_through_those_and_says_so_once(int level, int template)
+    {
+        Boot(level);
+        Assert.Equal("level" + template, _logic.mCurretnLevel!.gameObject.name.Replace("(Clone)", ""));
+        _logic.LoadLevel();
+        bool standardExists = (level - 1) % 30 + 1 <= 5;
+        Assert.Equal(standardExists ? 0 : 1, Host.Log.Count("Only 5 of 30 level templates exist; the levels cycle through those"));
+    }
+
+    private static GameObject Marker(int n)
+    {
+        var go = GameObject.CreateTemplate("Marker" + n);
+        go.AddComponent<LevelData>();
+        new GameObject("CompleteSign", go.transform).transform.localPosition = new Vector3(0, 0, 100 + n);
+        return go;
+    }
+
+    [Fact]
+    public void Loading_places_the_girl_sets_her_size_and_moves_the_area_past_the_finish()
+    {
+        var area = new GameObject("SLG");
+        PlayerPrefs.SetInt("LevelIndex", 2);
+        _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
+        _logic.SLGTrans = area.transform;
+        Host.Step(1);
+        Assert.Equal(new Vector3(0, 0, -5), _logic.mPlayer!.transform.position);
+        Assert.Equal(30f, Services.BodySize); // level 2 starts at 30
+        Assert.Equal(0.3f, _anim.Floats["IdleBlend"], 4);
+        Assert.Equal(new Vector3(0, 0, 200 + 92.1f), area.transform.position);
+        Assert.True(_logic.isPlaying);
+        Assert.Equal(new[] { "GamePanel", "AvatarInit", "InitCamera" }, _flow.Calls.Where(c => c is "GamePanel" or "AvatarInit" or "InitCamera"));
+        Assert.Equal(-5f / 205f, _flow.Progress, 4); // below zero: the bar image shows it empty
+    }
+
+    [Fact]
+    public void First_entry_sends_once_enter_and_a_retry_does_not()
+    {
+        Boot(4, levelTag: 3);
+        Assert.Equal("Stat:Once_Enter,Stat:Level_Start", Stats);
+        Assert.Contains("LevelStart:00004", _flow.Calls);
+        Assert.Equal(4, GameData.Instance!.LevelTag.Value);
+        Assert.Equal(4, PlayerPrefs.GetInt("LevelTag"));
+        _flow.Calls.Clear();
+        _logic.LoadLevel();
+        Assert.Equal("Stat:Level_Start", Stats);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(6, true)]
+    [InlineData(15, true)]
+    [InlineData(4, false)]
+    [InlineData(33, false)]
+    public void The_review_prompt_comes_half_a_second_after_loading_levels_3_6_and_15_also_on_retry(int level, bool review)
+    {
+        Boot(level);
+        Host.StepSeconds(0.4);
+        Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("Review"));
+        Host.StepSeconds(0.2);
+        Assert.Equal(review ? 1 : 0, _flow.Calls.Count(c => c.StartsWith("Review")));
+        _logic.LoadLevel();
+        Host.StepSeconds(0.6);
+        Assert.Equal(review ? 2 : 0, _flow.Calls.Count(c => c.StartsWith("Review")));
+    }
+
+    [Fact]
+    public void The_banner_shows_two_seconds_after_the_scene_starts_and_the_ad_action_is_registered()
+    {
+        Boot(1);
+        Assert.True(_flow.Actions.ContainsKey("CompleteInserEvent"));
+        Host.StepSeconds(1.9);
+        Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("Banner"));
+        Host.StepSeconds(0.2);
+        Assert.Single(_flow.Calls, c => c.StartsWith("Banner:True"));
+    }
+
+    [Fact]
+    public void Start_sets_her_walking()
+    {
+        Boot(1);
+        _logic.StartLevel();
+        Assert.True(_logic.mPlayer!.isMove);
+        Assert.Equal("Walk", _anim.Triggers[^1]);
+        Assert.EndsWith("Stat:Level_GameStart", Stats);
+    }
+
+    [Fact]
+    public void Failure_is_one_shot_and_excludes_completion()
+    {
+        Boot(1);
+        _logic.StartLevel();
+        _logic.FailedLevel();
+        _logic.FailedLevel();
+        _logic.CompleteLevel();
+        Assert.Single(_flow.Calls, c => c.StartsWith("FailedPanel"));
+        Assert.Equal(1, _flow.Count("CameraUnfollow"));
+        Assert.Equal("Fail", _anim.Triggers[^1]);
+        Host.StepSeconds(4);
+        Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("CompletePanel"));
+        Assert.False(PetManager.Instance!.IsExistGirl());
+    }
+
+    [Fact]
+    public void Failure_is_ignored_in_the_management_area()
+    {
+        Boot(1);
+        _flow.IsInBusinessScene = true;
+        _logic.FailedLevel();
+        Assert.True(_logic.isPlaying);
+        Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("FailedPanel"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_finish_she_dances_at_half_a_second_and_the_panel_follows_two_and_a_half_later(bool interstitial)
+    {
+        Boot(2);
+        _logic.StartLevel();
+        Host.Step(1);
+        _flow.InterstitialAllowed = interstitial;
+        double t0 = Host.Time.timeAsDouble;
+        _logic.CompleteLevel();
+        _logic.CompleteLevel();
+        _logic.FailedLevel();
+        Host.StepSeconds(0.45);
+        Assert.True(_logic.mPlayer!.isMove);
+        Host.StepSeconds(0.1);
+        Assert.False(_logic.mPlayer.isMove);
+        Assert.Equal("Dance", _anim.Triggers[^1]);
+        Assert.Equal(135f, _logic.mPlayer.transform.eulerAngles.Y, 2);
+        Assert.EndsWith("Stat:Level_Complete", Stats);
+        Assert.Contains("LevelComplete:00002", _flow.Calls);
+        Host.StepSeconds(2.4);
+        Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("CompletePanel") || c.StartsWith("Inter:"));
+        Host.StepSeconds(0.1);
+        if (interstitial)
+        {
+            var inter = Assert.Single(_flow.Calls, c => c.StartsWith("Inter:CompleteInserEvent@"));
+            Assert.InRange(double.Parse(inter.Split('@')[1], CultureInfo.InvariantCulture) - t0, 2.95, 3.05);
+            Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("CompletePanel"));
+            _flow.CloseAdvert();
+            Assert.Equal(0f, _flow.SLGTimer);
+        }
+        else Assert.Equal(7f, _flow.SLGTimer);
+        var panel = Assert.Single(_flow.Calls, c => c.StartsWith("CompletePanel@"));
+        Assert.InRange(double.Parse(panel.Split('@')[1], CultureInfo.InvariantCulture) - t0, 2.95, 3.05);
+        Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("FailedPanel"));
+    }
+
+    [Fact]
+    public void The_girl_text_is_taken_at_contact_before_the_finish_pose()
+    {
+        Boot(1);
+        _logic.StartLevel();
+        Services.BodySize = 42.5f;
+        Services.ClothIndex = 3;
+        _logic.CompleteLevel();
+        Services.BodySize = 10f;
+        Host.StepSeconds(1);
+        Assert.True(Host.Log.Contains("42.5/50/0/0/0/3/0", LogLevel.Info));
+        Assert.Equal("42.5/50/0/0/0/3/0", PlayerPrefs.GetString("GirlCntOne"));
+    }
+
+    [Fact]
+    public void The_finish_plays_the_confetti_on_the_main_camera()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var confetti = new GameObject("Confetti", cam.transform).AddComponent<ParticleSystem>();
+        confetti.playOnAwake = false;
+        Boot(1);
+        _logic.StartLevel();
+        Assert.False(confetti.isPlaying);
+        _logic.CompleteLevel();
+        Assert.True(confetti.isPlaying);
+    }
+
+    [Fact]
+    public void The_bar_fills_with_her_distance_to_the_finish()
+    {
+        Boot(1); // finish at 170
+        _logic.mPlayer!.transform.position = new Vector3(0, 0, 170);
+        Host.Step(1);
+        Assert.Equal(170f / 175f, _flow.Progress, 3);
+    }
+
+    [Fact]
+    public void Loading_again_replaces_the_girl_and_the_level()
+    {
+        Boot(1);
+        var girl = _logic.mPlayer!.gameObject;
+        var level = _logic.mCurretnLevel!.gameObject;
+        _logic.LoadLevel();
+        Host.Step(1);
+        Assert.True(girl == null);
+        Assert.True(level == null);
+        Assert.NotNull(_logic.mPlayer);
+        Assert.Single(EngineObject.FindObjectsOfType<Player>());
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Runner;
+
+public class LevelBuilderTests : RunnerTest
+{
+    private GameObject Spawn(int n)
+    {
+        var template = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n));
+        Assert.NotNull(template);
+        return EngineObject.Instantiate(template!);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Each_level_has_its_start_size_and_a_finish_at_its_length(int n)
+    {
+        var t = LevelTemplateLoader.LoadFile(LevelCatalog.FileOf(ContentPaths.Combine("levels"), n));
+        var level = Spawn(n);
+        var data = level.GetComponent<LevelData>()!;
+        Assert.Equal(t.InitBodySize, data.InitBodySize);
+        Assert.Equal(new Vector3(0, 0, t.FinishZ), data.finishPos);
+        Assert.Equal("CompleteSign", data.finishTrans!.name);
+        Assert.False(Host.Log.Contains("", LogLevel.Error), string.Join("\n", Host.Log.Lines(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void Every_track_tag_appears_on_a_trigger_volume_somewhere_in_the_levels()
+    {
+        var tags = new HashSet<string>();
+        for (int n = 1; n <= 5; n++)
+            foreach (var v in Spawn(n).GetComponentsInChildren<BoxCollider>(true))
+                if (v.isTrigger) tags.Add(v.gameObject.tag);
+        foreach (var tag in new[] { TagDefine.WallV, TagDefine.WallH, TagDefine.BridgeStart, TagDefine.BridgeEnd, TagDefine.SlideStart,
+                     TagDefine.Treadmill, TagDefine.Trampoline, TagDefine.Jump, TagDefine.Failed, TagDefine.Dumuqiao })
+            Assert.Contains(tag, tags);
+    }
+
+    [Fact]
+    public void Pieces_carry_the_components_their_messages_reach()
+    {
+        var level = Spawn(2);
+        foreach (var go in Tagged(level, TagDefine.Treadmill)) Assert.NotNull(go.GetComponent<Treadmill>());
+        foreach (var go in Tagged(level, TagDefine.WallH)) Assert.NotNull(go.GetComponent<Wall>());
+        var bricks = Tagged(level, TagDefine.Brick);
+        Assert.Equal(4 * 3 + 3 * 4, bricks.Count);
+        Assert.All(bricks, b => Assert.False(b.GetComponent<BoxCollider>()!.isTrigger));
+        foreach (var go in Tagged(Spawn(4), TagDefine.Trampoline)) Assert.NotNull(go.GetComponent<Trampoline>());
+    }
+
+    [Fact]
+    public void Door_group_gates_find_their_group_and_lone_gates_do_not()
+    {
+        var level = Spawn(2);
+        var gates = level.GetComponentsInChildren<ExhibitData>(true);
+        var grouped = gates.Where(g => g.IsExistDoor).ToList();
+        Assert.Equal(2, grouped.Count);
+        Assert.All(grouped, g => Assert.Equal("DoorGroup", g.transform.parent!.parent!.parent!.name));
+        Assert.Single(gates, g => !g.IsExistDoor);
+    }
+
+    [Fact]
+    public void A_relay_item_keeps_its_volume_on_a_child_that_passes_contacts_up()
+    {
+        var level = Spawn(1);
+        var relays = level.GetComponentsInChildren<ObjectCollision>(true);
+        Assert.NotEmpty(relays);
+        foreach (var r in relays)
+        {
+            Assert.NotNull(r.GetComponent<BoxCollider>());
+            Assert.Null(r.transform.parent!.GetComponent<BoxCollider>());
+            Assert.NotNull(r.transform.parent!.GetComponent<Item>());
+        }
+    }
+
+    [Fact]
+    public void The_bridge_start_sits_under_the_bridge_whose_x_centres_the_girl()
+    {
+        var level = Spawn(3);
+        var start = Tagged(level, TagDefine.BridgeStart).Single();
+        Assert.Equal("Bridge", start.transform.parent!.name);
+        Assert.Equal(0f, start.transform.parent!.position.X);
+    }
+
+    [Fact]
+    public void Pits_have_a_fail_volume_below_the_floor()
+    {
+        var level = Spawn(3);
+        var pitFails = Tagged(level, TagDefine.Failed).Where(f => f.name == "PitFail").ToList();
+        Assert.Equal(2, pitFails.Count); // the bridge's river and the jump's gap
+        Assert.All(pitFails, f => Assert.True(f.transform.position.Y < -5f));
+    }
+
+    [Fact]
+    public void A_broken_level_file_logs_its_problem_and_loads_as_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("levels");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "level1.json"), "{ \"name\": \"x\" }");
+            var resources = new ResourceRegistry();
+            LevelCatalog.Register(resources, dir.FullName);
+            Assert.Null(resources.Load<GameObject>("PreLevel/level1"));
+            Assert.True(Host.Log.Contains("Level file rejected: level1.json: initBodySize", LogLevel.Error)
+                || Host.Log.Contains("Level file rejected: level1.json: length", LogLevel.Error), string.Join("\n", Host.Log.Lines()));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    private static List<GameObject> Tagged(GameObject root, string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var t in root.GetComponentsInChildren<Transform>(true))
+            if (t.gameObject.CompareTag(tag)) list.Add(t.gameObject);
+        return list;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Runner;
+
+public class TrackItemTests : RunnerTest
+{
+    private readonly GameObject _girl;
+    private readonly GameObject _level;
+
+    public TrackItemTests()
+    {
+        _girl = MakeGirl(new Vector3(0, 0, 10));
+        _level = new GameObject("Level");
+    }
+
+    private GameObject Piece<T>(Vector3 at, Action<T>? set = null) where T : MonoBehaviour
+    {
+        var go = new GameObject(typeof(T).Name, _level.transform);
+        go.transform.position = at;
+        var c = go.AddComponent<T>();
+        set?.Invoke(c);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(7.9f, 20f, 27f)]
+    [InlineData(-7.9f, 20f, 13f)]
+    [InlineData(0.9f, 20f, 20f)]
+    [InlineData(50f, 80f, 100f)]
+    public void A_size_item_changes_the_size_by_its_whole_part(float add, float before, float after)
+    {
+        Services.BodySize = before;
+        var item = Piece<ChangeBodySize>(new Vector3(2, 0, 10), c => c.AddSize = add);
+        Enter(item, _girl);
+        Assert.Equal(after, Services.BodySize);
+        Assert.Equal("Tween:" + (int)add, Services.Calls.Single(c => c.StartsWith("Tween:")));
+        Assert.Contains("Haptic:LightImpact", Services.Calls);
+        Assert.False(item.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 95f, 10, 100f)]
+    [InlineData(false, 4f, 10, 0f)]
+    [InlineData(true, 30f, 15, 45f)]
+    public void Snacks_grow_or_shrink_within_0_to_100(bool grow, float before, int add, float after)
+    {
+        Services.BodySize = before;
+        var item = grow ? Piece<AddBodySize>(new Vector3(0, 0, 12), c => c.AddSize = add) : Piece<SubMoney>(new Vector3(0, 0, 12), c => c.AddSize = add);
+        Enter(item, _girl);
+        Assert.Equal(after, Services.BodySize);
+        Assert.Contains("Haptic:MediumImpact", Services.Calls);
+        Assert.False(item.activeSelf);
+    }
+
+    [Fact]
+    public void A_snack_effect_sits_under_the_items_parent_at_the_item_and_goes_after_one_second()
+    {
+        var item = Piece<AddBodySize>(new Vector3(3, 0, 12));
+        Enter(item, _girl);
+        var fx = _level.transform.Find("FX_chihanbao(Clone)");
+        Assert.NotNull(fx);
+        Assert.Equal(new Vector3(3, 0, 12), fx!.position);
+        Host.StepSeconds(0.9);
+        Assert.True(fx.gameObject != null);
+        Host.StepSeconds(0.2);
+        Assert.True(fx.gameObject == null);
+    }
+
+    [Fact]
+    public void Contacts_from_anything_but_the_girl_are_ignored()
+    {
+        Services.BodySize = 20;
+        var other = new GameObject("Ball") { tag = "Untagged" };
+        other.AddComponent<BoxCollider>();
+        var a = Piece<AddBodySize>(new Vector3(0, 0, 12));
+        var b = Piece<ChangeBodySize>(new Vector3(0, 0, 14), c => c.AddSize = 5);
+        Enter(a, other);
+        Enter(b, other);
+        Assert.Equal(20f, Services.BodySize);
+        Assert.True(a.activeSelf && b.activeSelf);
+    }
+
+    [Fact]
+    public void A_pooled_effect_plays_at_the_item_and_returns_after_one_second()
+    {
+        var item = Piece<ChangeBodySize>(new Vector3(-4, 0, 30), c => { c.AddSize = 3; c.EffectGoPath = TrackEffects.PathOf("FX_glow_up"); });
+        Enter(item, _girl);
+        Assert.Contains("Take:ResPrefab/Effects/FX_glow_up", Services.Calls);
+        Host.StepSeconds(0.95);
+        Assert.Equal(0, Services.Returned);
+        Host.StepSeconds(0.1);
+        Assert.Equal(1, Services.Returned);
+    }
+
+    [Fact]
+    public void An_item_without_an_effect_still_acts()
+    {
+        Services.BodySize = 10;
+        var item = Piece<ChangeBodySize>(new Vector3(0, 0, 30), c => c.AddSize = 5);
+        Enter(item, _girl);
+        Assert.Equal(15f, Services.BodySize);
+        Assert.DoesNotContain(Services.Calls, c => c.StartsWith("Take:"));
+    }
+
+    [Fact]
+    public void A_relay_passes_the_girl_to_its_parent_item_and_a_parent_without_one_ignores_it()
+    {
+        Services.BodySize = 10;
+        var item = Piece<ChangeBodySize>(new Vector3(0, 0, 30), c => c.AddSize = 6);
+        var hit = new GameObject("Hit", item.transform);
+        hit.AddComponent<ObjectCollision>();
+        Enter(hit, _girl);
+        Assert.Equal(16f, Services.BodySize);
+
+        var bare = new GameObject("Bare", _level.transform);
+        var hit2 = new GameObject("Hit", bare.transform);
+        hit2.AddComponent<ObjectCollision>();
+        Enter(hit2, _girl);
+        Assert.Equal(16f, Services.BodySize);
+        Assert.False(Host.Log.Contains("", LogLevel.Error));
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Runner;
+
+public class TrackMechanismTests : RunnerTest
+{
+    [Theory]
+    [InlineData(80f, 64f)]
+    [InlineData(0f, 0f)]
+    [InlineData(50f, 40f)]
+    public void A_wall_costs_a_fifth_of_the_size_a_tenth_of_a_second_later_once(float before, float after)
+    {
+        Services.BodySize = before;
+        var wall = new GameObject("WallH").AddComponent<Wall>();
+        wall.gameObject.SendMessage("OnTriggerWall");
+        Assert.Equal(before, Services.BodySize);
+        Assert.Contains("Haptic:MediumImpact", Services.Calls);
+        Host.StepSeconds(0.12);
+        Assert.Equal(after, Services.BodySize, 3);
+        wall.gameObject.SendMessage("OnTriggerWall");
+        Host.StepSeconds(0.3);
+        Assert.Equal(after, Services.BodySize, 3);
+        Assert.Equal(1, Services.Count("Haptic:MediumImpact"));
+    }
+
+    [Fact]
+    public void The_wall_reads_the_size_when_the_shrink_lands()
+    {
+        Services.BodySize = 50;
+        var wall = new GameObject("WallH").AddComponent<Wall>();
+        wall.OnTriggerWall();
+        Services.BodySize = 100;
+        Host.StepSeconds(0.12);
+        Assert.Equal(80f, Services.BodySize, 3);
+    }
+
+    [Fact]
+    public void A_treadmill_slims_half_a_point_per_physics_step_and_stops_when_left()
+    {
+        Services.BodySize = 60;
+        var mill = new GameObject("Treadmill").AddComponent<Treadmill>();
+        mill.StartTreadmill();
+        Assert.Contains("Drain", Services.Calls);
+        Host.StepSeconds(1.0); // 50 physics steps
+        Assert.InRange(Services.BodySize, 34.5f, 35.5f);
+        mill.CloseTreadmill();
+        float left = Services.BodySize;
+        Host.StepSeconds(0.5);
+        Assert.Equal(left, Services.BodySize);
+        Assert.Contains("Cancel", Services.Calls);
+    }
+
+    [Fact]
+    public void Two_overlapping_treadmills_slim_twice_as_fast_and_a_restart_does_not_double_one()
+    {
+        Services.BodySize = 100;
+        var a = new GameObject("A").AddComponent<Treadmill>();
+        var b = new GameObject("B").AddComponent<Treadmill>();
+        a.StartTreadmill();
+        b.StartTreadmill();
+        a.StartTreadmill();
+        Host.StepSeconds(0.5); // 25 steps each
+        Assert.InRange(Services.BodySize, 74f, 76f);
+    }
+
+    [Fact]
+    public void The_size_stops_at_zero_on_a_treadmill()
+    {
+        Services.BodySize = 3;
+        new GameObject("T").AddComponent<Treadmill>().StartTreadmill();
+        Host.StepSeconds(1);
+        Assert.Equal(0f, Services.BodySize);
+    }
+
+    [Fact]
+    public void A_destroyed_treadmill_stops_slimming()
+    {
+        Services.BodySize = 80;
+        var mill = new GameObject("T").AddComponent<Treadmill>();
+        mill.StartTreadmill();
+        Host.Step(2);
+        EngineObject.Destroy(mill.gameObject);
+        Host.Step(1);
+        float at = Services.BodySize;
+        Host.StepSeconds(0.5);
+        Assert.Equal(at, Services.BodySize);
+    }
+
+    [Fact]
+    public void A_trampoline_shows_its_burst_and_buzzes_on_every_launch()
+    {
+        var pad = new GameObject("Trampoline");
+        var burst = new GameObject("Burst", pad.transform);
+        burst.SetActive(false);
+        var t = pad.AddComponent<Trampoline>();
+        t.m_EffectGo = burst;
+        t.StartTrampoline();
+        Host.StepSeconds(0.2);
+        t.StartTrampoline();
+        Assert.True(burst.activeSelf);
+        Assert.Equal(2, Services.Count("Haptic:MediumImpact"));
+    }
+}

@@ -1,0 +1,225 @@
+using MakeoverRun.Engine;
+using MakeoverRun.Game;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Sdk;
+
+public class AdOutcomeTests : SdkTest
+{
+    private static AdInfo I => ScriptedAdNetwork.Info(InterUnit);
+    private static AdInfo R => ScriptedAdNetwork.Info(RewardUnit);
+
+    [Fact]
+    public void Interstitial_runs_its_action_on_close_and_counts_play_then_close()
+    {
+        State.LevelIndex = 5;
+        var runs = Register(AdPlacement.FailedPanelEvent);
+        Network.InterstitialReady = true;
+
+        Facade.OnPlayInserAD(AdPlacement.FailedPanelEvent);
+        Assert.Contains("ShowInterstitial:" + InterUnit, Network.Calls);
+        Assert.Equal(1, State.VibrationCancels);
+
+        Network.Interstitial.RaiseRevenuePaid(InterUnit, I);
+        Assert.Empty(runs);
+        Network.Interstitial.RaiseHidden(InterUnit, I);
+
+        Assert.Single(runs);
+        Assert.Equal(new[]
+        {
+            "Inter_FailedPanelEvent_Play:Value:00005",
+            "Inter_Total_Play:Value:00005",
+            "Inter_FailedPanelEvent_Close:Value:00005",
+            "Inter_Total_Close:Value:00005",
+        }, Statistics());
+        // Reloaded straight after the close.
+        Assert.Equal(2, Network.CallCount("LoadInterstitial:" + InterUnit));
+    }
+
+    [Fact]
+    public void Interstitial_that_fails_to_display_still_runs_its_action_and_reloads()
+    {
+        var runs = Register(AdPlacement.CompleteInserEvent);
+        Network.InterstitialReady = true;
+        Facade.OnPlayInserAD(AdPlacement.CompleteInserEvent);
+
+        Network.Interstitial.RaiseDisplayFailed(InterUnit, ScriptedAdNetwork.Error(AdErrorCode.DisplayFailed), I);
+
+        Assert.Single(runs);
+        Assert.Contains("Interstitial failed to display with error code: DisplayFailed NetworkName:ScriptNet", Host.Log.Lines());
+        Assert.Equal(new[] { "Inter_CompleteInserEvent_DisplayFailed:Value:00001", "Inter_Total_DisplayFailed:Value:00001" }, Statistics());
+        Assert.Equal(2, Network.CallCount("LoadInterstitial:" + InterUnit));
+        Assert.Contains(EventLines("GameAnalyticsSvc"), l => l.Contains("\"action\":\"FailedShow\"") && l.Contains("\"type\":\"Interstitial\""));
+    }
+
+    [Fact]
+    public void Rewarded_reward_reported_before_hidden_runs_the_action()
+    {
+        var runs = Register(AdPlacement.CompletePanelEvent);
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+
+        Network.PlayRewarded(RewardUnit, watchedToEnd: true);
+
+        Assert.Single(runs);
+        Assert.Equal(new[]
+        {
+            "Reward_CompletePanelEvent_Play:Value:00001",
+            "Reward_Total_Play:Value:00001",
+            "Reward_CompletePanelEvent_Close:Value:00001",
+            "Reward_Total_Close:Value:00001",
+        }, Statistics());
+        // Advert events: reward received, then show when it closes.
+        var ad = EventLines("GameAnalyticsSvc").Where(l => l.Contains("\"event\":\"ad\"")).ToArray();
+        Assert.Equal(2, ad.Length);
+        Assert.Contains("\"action\":\"RewardReceived\"", ad[0]);
+        Assert.Contains("\"action\":\"Show\"", ad[1]);
+        Assert.All(ad, l => Assert.Contains("\"type\":\"RewardedVideo\"", l));
+        Assert.False(Ads.isReceivedReward);
+    }
+
+    [Fact]
+    public void Rewarded_closed_early_grants_nothing_but_is_counted()
+    {
+        var runs = Register(AdPlacement.SceneUnlockEvent);
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.SceneUnlockEvent);
+
+        Network.PlayRewarded(RewardUnit, watchedToEnd: false);
+
+        Assert.Empty(runs);
+        Assert.Contains("Reward_SceneUnlockEvent_Close:Value:00001", Statistics());
+        Assert.Contains("Reward_Total_Close:Value:00001", Statistics());
+    }
+
+    [Fact]
+    public void A_reward_reported_after_hidden_is_not_granted_now_or_to_the_next_advert()
+    {
+        var runs = Register(AdPlacement.CompletePanelEvent);
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+        Network.Rewarded.RaiseDisplayed(RewardUnit, R);
+        Network.Rewarded.RaiseHidden(RewardUnit, R);
+        Network.Rewarded.RaiseRewardReceived(RewardUnit, new AdReward("coins", 1), R);
+
+        // The next advert is closed early: the late report must not pay for it.
+        Facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+        Network.PlayRewarded(RewardUnit, watchedToEnd: false);
+
+        Assert.Empty(runs);
+    }
+
+    [Fact]
+    public void Rewarded_display_failure_runs_nothing_and_reloads()
+    {
+        var runs = Register(AdPlacement.SceneUnlockAction);
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.SceneUnlockAction);
+
+        Network.Rewarded.RaiseDisplayFailed(RewardUnit, ScriptedAdNetwork.Error(AdErrorCode.DisplayFailed), R);
+
+        Assert.Empty(runs);
+        Assert.Equal(new[] { "Reward_SceneUnlockAction_DisplayFailed:Value:00001", "Reward_Total_DisplayFailed:Value:00001" }, Statistics());
+        Assert.Equal(2, Network.CallCount("LoadRewardedAd:" + RewardUnit));
+    }
+
+    [Fact]
+    public void The_same_action_registered_twice_runs_twice()
+    {
+        int count = 0;
+        Action add = () => count++;
+        Facade.AddADAction(AdPlacement.SLGSceneEvent, add);
+        Facade.AddADAction(AdPlacement.SLGSceneEvent, add);
+        Network.InterstitialReady = true;
+        Facade.OnPlayInserAD(AdPlacement.SLGSceneEvent);
+        Network.PlayInterstitial(InterUnit);
+
+        Assert.Equal(2, count);
+    }
+
+    [Fact]
+    public void A_failing_action_does_not_stop_the_next_one_or_the_statistics()
+    {
+        var runs = new List<int>();
+        Facade.AddADAction(AdPlacement.SceneJiaohuEvent, () => throw new InvalidOperationException("boom"));
+        Facade.AddADAction(AdPlacement.SceneJiaohuEvent, () => runs.Add(2));
+        Network.InterstitialReady = true;
+        Facade.OnPlayInserAD(AdPlacement.SceneJiaohuEvent);
+        Network.PlayInterstitial(InterUnit);
+
+        Assert.Equal(new[] { 2 }, runs);
+        Assert.True(Host.Log.Contains("Advert action of 'SceneJiaohuEvent' failed", LogLevel.Error));
+        Assert.Contains("Inter_Total_Close:Value:00001", Statistics());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("NoSuchPlacement")]
+    public void Unregistered_or_blank_interstitial_placement_is_refused(string? name)
+    {
+        Register(AdPlacement.FailedPanelEvent);
+        Network.InterstitialReady = true;
+        Facade.OnPlayInserAD(AdPlacement.FailedPanelEvent);
+
+        Facade.OnPlayInserAD(name!);
+
+        Assert.Equal(1, Host.Log.Count(SDKFacade.BadAdNameError, LogLevel.Error));
+        Assert.Equal(1, Network.CallCount("ShowInterstitial:" + InterUnit));
+        Assert.Equal(AdPlacement.FailedPanelEvent, Facade.currentAdName);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("\t")]
+    [InlineData("NoSuchPlacement")]
+    public void Unregistered_or_blank_rewarded_placement_is_shown_for_the_previous_one(string? name)
+    {
+        var runs = Register(AdPlacement.CompletePanelEvent);
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+        Network.PlayRewarded(RewardUnit, watchedToEnd: false);
+
+        Facade.OnPlayRewardAD(name!);
+        Network.PlayRewarded(RewardUnit, watchedToEnd: true);
+
+        Assert.Equal(1, Host.Log.Count(SDKFacade.BadAdNameError, LogLevel.Error));
+        Assert.Equal(2, Network.CallCount("ShowRewardedAd:" + RewardUnit));
+        Assert.Single(runs);
+        Assert.Equal(2, Statistics().Count(s => s.StartsWith("Reward_CompletePanelEvent_Close", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_outcome_for_a_placement_without_entry_still_counts()
+    {
+        _ = Facade;
+        Network.PlayInterstitial(InterUnit);
+        Assert.Contains("Inter__Close:Value:00001", Statistics());
+        Assert.Contains("Inter_Total_Close:Value:00001", Statistics());
+    }
+
+    [Fact]
+    public void Show_requests_with_nothing_ready_are_ignored()
+    {
+        Register(AdPlacement.FailedPanelEvent);
+        Register(AdPlacement.CompletePanelEvent);
+        Facade.OnPlayInserAD(AdPlacement.FailedPanelEvent);
+        Facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+        Assert.DoesNotContain(Network.Calls, c => c.StartsWith("Show", StringComparison.Ordinal) && !c.StartsWith("ShowBanner", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Banner_is_made_at_the_bottom_centre_in_white_and_toggled_by_the_facade()
+    {
+        _ = Facade;
+        Assert.Contains($"CreateBanner:{BannerUnit}:BottomCenter", Network.Calls);
+        Assert.Equal(Color.white, Network.BannerBackground);
+        Assert.False(Network.BannerVisible);
+        Facade.OnShowBannerAD(true);
+        Assert.True(Network.BannerVisible);
+        Facade.OnShowBannerAD(false);
+        Assert.False(Network.BannerVisible);
+    }
+}

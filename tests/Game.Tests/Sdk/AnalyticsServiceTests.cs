@@ -1,0 +1,93 @@
+using MakeoverRun.Engine;
+using MakeoverRun.Game;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Sdk;
+
+public class AnalyticsServiceTests : SdkTest
+{
+    [Fact]
+    public void A_recorder_already_in_the_scene_is_adopted()
+    {
+        var placed = new GameObject("PlacedAnalytics").AddComponent<GameAnalyticsRecorder>();
+        _ = Facade;
+        Assert.Same(placed, Facade.m_GameAnalyticsSvc!.Recorder);
+        Assert.Null(GameObject.Find(GameAnalyticsSvc.ObjectName));
+    }
+
+    [Fact]
+    public void Without_a_recorder_one_is_made_on_a_GameAnalytics_object()
+    {
+        _ = Facade;
+        var go = GameObject.Find(GameAnalyticsSvc.ObjectName);
+        Assert.NotNull(go);
+        Assert.Same(go!.GetComponent<GameAnalyticsRecorder>(), Facade.m_GameAnalyticsSvc!.Recorder);
+    }
+
+    [Theory]
+    [InlineData(AdPlayType.Display, AdType.Interstitial, "Show", "Interstitial")]
+    [InlineData(AdPlayType.DisplayFailed, AdType.RewardedVideo, "FailedShow", "RewardedVideo")]
+    [InlineData(AdPlayType.RewardReceived, AdType.RewardedVideo, "RewardReceived", "RewardedVideo")]
+    [InlineData(AdPlayType.Close, AdType.Interstitial, "Undefined", "Interstitial")]
+    [InlineData(AdPlayType.Display, AdType.Banner, "Show", "Undefined")]
+    public void Advert_events_map_outcome_and_kind(AdPlayType play, AdType kind, string action, string type)
+    {
+        Facade.SendAdEvent(play, kind, "NetX", "unit-7");
+        var line = Assert.Single(EventLines("GameAnalyticsSvc"), l => l.Contains("\"event\":\"ad\""));
+        Assert.Contains($"\"action\":\"{action}\"", line);
+        Assert.Contains($"\"type\":\"{type}\"", line);
+        Assert.Contains("\"sdk\":\"NetX\"", line);
+        Assert.Contains("\"placement\":\"unit-7\"", line);
+    }
+
+    [Fact]
+    public void Progression_events_carry_their_status_and_level()
+    {
+        Facade.NewLevelStatEvent("00003");
+        Facade.NewLevelCompleteEvent("00003");
+        Facade.NewLevelFailedEvent("00004");
+        var lines = EventLines("GameAnalyticsSvc").Where(l => l.Contains("\"event\":\"progression\"")).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("\"status\":\"Start\",\"level\":\"00003\"", lines[0]);
+        Assert.Contains("\"status\":\"Complete\",\"level\":\"00003\"", lines[1]);
+        Assert.Contains("\"status\":\"Fail\",\"level\":\"00004\"", lines[2]);
+    }
+
+    [Fact]
+    public void Services_start_in_order_with_the_version_as_channel()
+    {
+        Application.version = "2.3.4";
+        try
+        {
+            _ = Facade;
+            var custom = Assert.Single(EventLines("TalkingDataSvc"));
+            Assert.Contains("\"appId\":\"app-id\",\"channelId\":\"2.3.4\",\"custom\":\"\"", custom);
+            Assert.Single(EventLines("FacebookSvc"));
+            Assert.Single(EventLines("GameAnalyticsSvc"));
+        }
+        finally { Application.version = "1.0.0"; }
+    }
+
+    [Fact]
+    public void An_unwritable_event_folder_is_reported_once_and_the_game_goes_on()
+    {
+        // A file where the folder should be.
+        File.WriteAllText(Path.Combine(DataDir, "analytics"), "x");
+        _ = Facade;
+        Facade.StatisticsEvent(StatEvent.Level_Start, StatEvent.ValueKey, "00001");
+        Facade.StatisticsEvent(StatEvent.Level_Start, StatEvent.ValueKey, "00002");
+
+        Assert.Contains("Level_Start:Value:00002", Statistics());
+        var errors = Host.Log.Lines(LogLevel.Error).ToList();
+        // One line per event file, none per event.
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.Contains("could not be written", e));
+    }
+
+    [Fact]
+    public void Statistics_text_with_Chinese_stays_readable()
+    {
+        Facade.StatisticsEvent("关卡_Start", "Value", "00001");
+        Assert.Contains(EventLines("GameAnalyticsSvc"), l => l.Contains("关卡_Start:Value:00001"));
+    }
+}

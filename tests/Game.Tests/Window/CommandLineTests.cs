@@ -1,0 +1,161 @@
+using MakeoverRun.Engine;
+using MakeoverRun.Engine.Raylib;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Window;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void GoodOptionsAreRead()
+    {
+        var cl = CommandLine.Parse(new[] { "--data-dir", "/tmp/d", "--reset-progress", "--size", "540x960", "--screenshot", "a.png", "--frames", "30" });
+        Assert.Null(cl.Error);
+        Assert.Equal("/tmp/d", cl.DataDir);
+        Assert.True(cl.ResetProgress);
+        Assert.Equal((540, 960), (cl.Width!.Value, cl.Height!.Value));
+        Assert.Equal("a.png", cl.ScreenshotPath);
+        Assert.Equal(30, cl.ScreenshotFrames);
+
+        var eq = CommandLine.Parse(new[] { "--size=360x640", "--headless", "--autoplay=3", "--level", "7" });
+        Assert.Null(eq.Error);
+        Assert.Equal(360, eq.Width);
+        Assert.True(eq.Headless);
+        Assert.Equal(3, eq.Autoplay);
+        Assert.Equal(7, eq.Level);
+
+        Assert.Equal(120, CommandLine.Parse(new[] { "--screenshot", "x.png" }).ScreenshotFrames);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("Unknown option 'play'", "play")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--size needs WxH", "--size")]
+    [InlineData("is not WxH", "--size", "540")]
+    [InlineData("is not WxH", "--size", "0x960")]
+    [InlineData("is not WxH", "--size", "-5x960")]
+    [InlineData("is not WxH", "--size", "99999x10")]
+    [InlineData("is not WxH", "--size", "axb")]
+    [InlineData("--screenshot needs a file name", "--screenshot")]
+    [InlineData("--frames needs a whole number", "--screenshot", "a.png", "--frames", "0")]
+    [InlineData("--frames needs a whole number", "--screenshot", "a.png", "--frames", "ten")]
+    [InlineData("--frames goes with --screenshot", "--frames", "10")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("add --headless", "--autoplay", "3")]
+    [InlineData("--autoplay needs a number", "--headless", "--autoplay", "x")]
+    [InlineData("--level is used with", "--headless", "--level", "2")]
+    [InlineData("--level needs a level number", "--headless", "--autoplay", "1", "--level", "0")]
+    public void BadOptionsAreNamed(string message, params string[] args)
+    {
+        var cl = CommandLine.Parse(args);
+        Assert.NotNull(cl.Error);
+        Assert.Contains(message, cl.Error);
+    }
+}
+
+/// <summary>The program end to end without a window: exit codes and what it prints.</summary>
+public class ProgramTests : IDisposable
+{
+    private readonly StringWriter _out = new(), _err = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-program-" + Guid.NewGuid().ToString("N"));
+
+    private int Run(params string[] args) => Program.Run(args, _out, _err);
+
+    [Theory]
+    [InlineData(2, "--nope")]
+    [InlineData(2, "--size", "big")]
+    [InlineData(0, "--help")]
+    public void ExitCodes(int code, params string[] args)
+    {
+        Assert.Equal(code, Run(args));
+        if (code == 2) Assert.False(string.IsNullOrWhiteSpace(_err.ToString()));
+        else Assert.Contains("--screenshot FILE", _out.ToString());
+    }
+
+    [Fact]
+    public void AutoplayWithoutItsRunnerSaysSoAndExits2()
+    {
+        var saved = HeadlessHooks.Autoplay;
+        HeadlessHooks.Autoplay = null;
+        try
+        {
+            Assert.Equal(2, Run("--headless", "--autoplay", "2", "--data-dir", _dir));
+            Assert.Contains("not available yet", _err.ToString());
+        }
+        finally { HeadlessHooks.Autoplay = saved; }
+    }
+
+    [Fact]
+    public void AutoplayHandsTheLevelsToItsRunner()
+    {
+        var saved = HeadlessHooks.Autoplay;
+        (int levels, int? start)? got = null;
+        HeadlessHooks.Autoplay = (host, levels, start, output) => { got = (levels, start); output.Write("{}"); return 0; };
+        try
+        {
+            Assert.Equal(0, Run("--headless", "--autoplay", "4", "--level", "2", "--data-dir", _dir));
+            Assert.Equal((4, (int?)2), got);
+        }
+        finally { HeadlessHooks.Autoplay = saved; }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsNotOpenedAndTheExitCodeIsNotZero()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            Assert.Equal(1, Run("--data-dir", _dir));
+            var err = _err.ToString().Trim();
+            Assert.Equal(DisplayCheck.NoDisplayMessage, err);
+            Assert.Contains("--headless", err);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public void HeadlessRunsTheConfiguredGameForTheFramesAsked()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "30", "--data-dir", _dir));
+        Assert.DoesNotContain("Exception", _err.ToString());
+    }
+
+    [Fact]
+    public void ResetProgressForgetsStoredValuesButKeepsTheFolderUsable()
+    {
+        using (var host = new GameHost(new GameHostOptions { DataDirectory = _dir }))
+        {
+            host.Settings.SetInt("CurrentLevel", 9);
+            host.RunFrame();
+        }
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--reset-progress", "--data-dir", _dir));
+        Assert.Contains("reset", _out.ToString());
+        using var after = new GameHost(new GameHostOptions { DataDirectory = _dir });
+        Assert.False(after.Settings.HasKey("CurrentLevel"));
+    }
+
+    [Fact]
+    public void AnUnusableDataFolderIsReported()
+    {
+        File.WriteAllText(_dir, "not a folder");
+        Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir));
+        Assert.Contains("cannot be used", _err.ToString());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+            else if (File.Exists(_dir)) File.Delete(_dir);
+        }
+        catch (IOException) { }
+    }
+}
