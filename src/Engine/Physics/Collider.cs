@@ -73,6 +73,18 @@ public abstract class Collider : Behaviour
         if (active) GameHost.Current?.Physics.Register(this);
     }
 
+    /// <summary>A copy starts outside the physics world; it joins when it comes alive.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        InWorld = false;
+        PhysicsId = 0;
+        MirrorBody = null;
+        MirrorSignature = 0;
+        CachedBody = null;
+        ShapeValid = false;
+        HasPrev = false;
+    }
+
     internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.lossyScale);
 
     /// <summary>A capsule from its local axis, centre, radius and height under the transform.</summary>

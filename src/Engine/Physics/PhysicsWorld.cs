@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     private readonly List<MonoBehaviour> _receivers = new();
     private readonly JitterBridge _jitter;
     private int _nextId = 1;
+    private const float MaxSweep = 5f;
     private bool _dispatching;
 
     internal PhysicsWorld(GameHost host)
@@ -68,7 +69,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++) if (IsLive(_colliders[i])) _colliders[i].SyncShape();
     }
 
-    private void QuerySync()
+    internal void QuerySync()
     {
         if (AutoSyncTransforms) SyncTransforms();
         else for (int i = 0; i < _colliders.Count; i++) if (!_colliders[i].ShapeValid && IsLive(_colliders[i])) _colliders[i].SyncShape();
@@ -144,7 +145,9 @@ public sealed class PhysicsWorld
         {
             var m = _movers[i];
             var mb = m.CachedBounds;
-            bool swept = m.HasPrev && !m.Shape.IsBox && Vector3.DistanceSquared(m.PrevCenter, m.Shape.Center) > m.Shape.Radius * m.Shape.Radius;
+            float moved = m.HasPrev ? Vector3.DistanceSquared(m.PrevCenter, m.Shape.Center) : 0f;
+            // Fast movers are swept between steps; a jump further than a step could carry is a teleport and is not.
+            bool swept = !m.Shape.IsBox && moved > m.Shape.Radius * m.Shape.Radius && moved < MaxSweep * MaxSweep;
             Bounds sweptBounds = default;
             if (swept)
             {
@@ -261,7 +264,6 @@ public sealed class PhysicsWorld
     /// <summary>Pushes a controller capsule at <paramref name="pos"/> out of the solid colliders it overlaps.</summary>
     internal Vector3 ResolveController(CharacterController cc, Vector3 pos, Vector3 step, ref CollisionFlags flags)
     {
-        QuerySync();
         var offset = pos - cc.transform.position;
         var baseShape = cc.ComputeShape();
         float cosSlope = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * MathF.PI / 180f);

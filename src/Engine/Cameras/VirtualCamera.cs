@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace MakeoverRun.Engine;
+
+/// <summary>
+/// A camera placement the <see cref="CameraBrain"/> can show: it keeps <see cref="followOffset"/> from its
+/// <see cref="Follow"/> target and turns to its <see cref="LookAt"/> target, both smoothed by damping. It moves its
+/// own transform; without a follow target it stays where it is. The brain shows the active one of highest priority.
+/// </summary>
+public sealed class VirtualCamera : MonoBehaviour
+{
+    private static readonly ConditionalWeakTable<GameHost, List<VirtualCamera>> Live = new();
+    private static long _activations;
+    private bool _snap = true;
+
+    /// <summary>Target whose position the camera keeps its offset from; none: the camera stops moving.</summary>
+    public Transform? Follow { get; set; }
+
+    /// <summary>Target the camera turns to; none: it keeps its rotation.</summary>
+    public Transform? LookAt { get; set; }
+
+    /// <summary>Offset from the follow target, in world axes (or the target's own axes with <see cref="offsetInTargetSpace"/>).</summary>
+    public Vector3 followOffset { get; set; } = new(0f, 6f, -10f);
+
+    public bool offsetInTargetSpace { get; set; }
+
+    /// <summary>Point aimed at, relative to the look-at target, in world axes.</summary>
+    public Vector3 lookAtOffset { get; set; } = new(0f, 1f, 0f);
+
+    /// <summary>Seconds to close most of the gap to the wanted position, per world axis (0: no lag).</summary>
+    public Vector3 damping { get; set; } = new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>Seconds to close most of the gap to the wanted aim (0: no lag).</summary>
+    public float aimDamping { get; set; } = 0.2f;
+
+    /// <summary>Higher wins among active cameras; a tie goes to the one activated last.</summary>
+    public int priority { get; set; } = 10;
+
+    public float fieldOfView { get; set; } = 60f;
+
+    internal long ActivatedAt;
+
+    protected internal override void OnCloned(Component original) => _snap = true;
+
+    protected override void OnEnable()
+    {
+        var host = GameHost.Current;
+        if (host is null) return;
+        var list = Live.GetOrCreateValue(host);
+        if (!list.Contains(this)) list.Add(this);
+        ActivatedAt = ++_activations;
+        // A camera that comes on starts at its wanted place; the brain blends the view there.
+        _snap = true;
+    }
+
+    protected override void OnDisable()
+    {
+        var host = GameHost.Current;
+        if (host is not null && Live.TryGetValue(host, out var list)) list.Remove(this);
+    }
+
+    protected override void OnDestroy() => OnDisable();
+
+    internal static List<VirtualCamera>? LiveCameras(GameHost host) => Live.TryGetValue(host, out var list) ? list : null;
+
+    /// <summary>Where the camera wants to be now, from its targets.</summary>
+    public Vector3 WantedPosition()
+    {
+        var f = Follow;
+        if (f is null || f.IsDestroyed) return transform.position;
+        var offset = offsetInTargetSpace ? Vector3.Transform(followOffset, f.rotation) : followOffset;
+        return f.position + offset;
+    }
+
+    /// <summary>Moves the camera one frame towards its targets.</summary>
+    internal void Step(float dt)
+    {
+        var t = transform;
+        var f = Follow;
+        if (f is not null && !f.IsDestroyed)
+        {
+            var want = WantedPosition();
+            if (_snap) t.position = want;
+            else
+            {
+                var p = t.position;
+                t.position = new Vector3(Damp(p.X, want.X, damping.X, dt), Damp(p.Y, want.Y, damping.Y, dt), Damp(p.Z, want.Z, damping.Z, dt));
+            }
+        }
+        var l = LookAt;
+        if (l is not null && !l.IsDestroyed)
+        {
+            var dir = l.position + lookAtOffset - t.position;
+            if (dir.LengthSquared() > 1e-8f)
+            {
+                var want = Mathf.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+                t.rotation = _snap || aimDamping <= 0f ? want : Quaternion.Slerp(t.rotation, want, 1f - MathF.Exp(-3f * dt / aimDamping));
+            }
+        }
+        _snap = false;
+    }
+
+    // Exponential approach: about 95 % of the gap closes in `time` seconds, the same at any frame rate.
+    private static float Damp(float from, float to, float time, float dt) =>
+        time <= 0f ? to : to + (from - to) * MathF.Exp(-3f * dt / time);
+}
