@@ -15,9 +15,6 @@ public class GamePanel : WindowRoot
     public Sprite?[] VibrationSprites = new Sprite?[2];
     private Image? mVibrationImg;
 
-    /// <summary>What the play button starts; the level flow sets it when its scene comes up.</summary>
-    public static Action? StartLevelAction;
-
     public override void Init()
     {
         base.Init();
@@ -78,8 +75,7 @@ public class GamePanel : WindowRoot
     {
         SetPlayeBtnEnable(false);
         SetPrgGoEnable(true);
-        if (StartLevelAction is null) { Debug.LogError("GamePanel: no level to start."); return; }
-        StartLevelAction();
+        GameLogic.Instance?.StartLevel();
     }
 
     public void OnClickVibrationBtn()
