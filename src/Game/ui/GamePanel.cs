@@ -15,6 +15,9 @@ public class GamePanel : WindowRoot
     public Sprite?[] VibrationSprites = new Sprite?[2];
     private Image? mVibrationImg;
 
+    /// <summary>What the play button starts when set; otherwise the level flow's own start.</summary>
+    public static Action? StartLevelAction;
+
     public override void Init()
     {
         base.Init();
@@ -75,7 +78,8 @@ public class GamePanel : WindowRoot
     {
         SetPlayeBtnEnable(false);
         SetPrgGoEnable(true);
-        GameLogic.Instance?.StartLevel();
+        if (StartLevelAction is not null) StartLevelAction();
+        else GameLogic.Instance?.StartLevel();
     }
 
     public void OnClickVibrationBtn()
