@@ -43,9 +43,12 @@ public static class RenderScene
         lightGo.transform.rotation = Mathf.Euler(50f, -30f, 0f);
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreatePlane(14f, 120f);
-        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("Ground", Color.FromHex("#F4E9F2"));
+        var groundMesh = MeshBuilder.CreatePlane(14f, 120f);
+        var groundMat = new Material("Ground", Color.FromHex("#F4E9F2"));
+        ground.AddComponent<MeshFilter>().sharedMesh = groundMesh;
+        ground.AddComponent<MeshRenderer>().sharedMaterial = groundMat;
         ground.transform.position = new Vector3(0f, 0f, 50f);
+        placed.Add((groundMesh, ground.transform.localToWorldMatrix, groundMat.color));
 
         int perRow = 10;
         for (int i = 0; i < count; i++)

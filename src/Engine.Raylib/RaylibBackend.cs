@@ -52,6 +52,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     public bool CloseRequested => _closeRequested || (!_disposed && RL.WindowShouldClose());
 
+    /// <summary>When the first frame reached the screen (UTC).</summary>
+    public DateTime FirstFrameAt { get; private set; }
+
     /// <summary>Frames drawn since the window opened.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -232,6 +235,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             SaveScreenshot(host, path);
         }
         RL.EndDrawing();
+        if (FramesDrawn == 0) FirstFrameAt = DateTime.UtcNow;
         FramesDrawn++;
     }
 

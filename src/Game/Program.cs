@@ -76,6 +76,7 @@ public static class Program
             }
 
             GameSetup.Configure(host);
+            if (window is not null) WindowSetup.Configure(host, window);
             if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
             else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
 
@@ -128,7 +129,8 @@ public static class Program
         }
         if (saved == true)
         {
-            stdout.WriteLine($"Saved {path} after {window.FramesDrawn} frames.");
+            double first = (window.FirstFrameAt - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+            stdout.WriteLine($"Saved {path} after {window.FramesDrawn} frames (first frame drawn {first:0.000} s after start).");
             return 0;
         }
         stdout.WriteLine(saved is null ? "The window closed before the screenshot was taken." : $"The screenshot '{path}' could not be written.");

@@ -24,12 +24,12 @@ public sealed class Animator : MonoBehaviour
         public float Weight;
     }
 
-    private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
-    private readonly Dictionary<Transform, Accum> _rotations = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Transform, Accum> _positions = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(SkinnedMeshRenderer, int), Accum> _shapes = new();
-    private readonly List<Transform> _keys = new();
-    private readonly List<(SkinnedMeshRenderer, int)> _shapeKeys = new();
+    private Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
+    private Dictionary<Transform, Accum> _rotations = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Transform, Accum> _positions = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<(SkinnedMeshRenderer, int), Accum> _shapes = new();
+    private List<Transform> _keys = new();
+    private List<(SkinnedMeshRenderer, int)> _shapeKeys = new();
     private RuntimeAnimatorController? _controller;
     private IPoseDriver? _driver;
     private bool _bound;
@@ -185,6 +185,22 @@ public sealed class Animator : MonoBehaviour
     public void Rebind() => _bound = false;
 
     // ---- Frame ----
+
+    /// <summary>A copy gets its own parameters and frame hook.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        _hook = null;
+        _hookHost = null;
+        var copy = new Dictionary<string, Parameter>(StringComparer.Ordinal);
+        foreach (var kv in _parameters) copy[kv.Key] = new Parameter { Type = kv.Value.Type, Float = kv.Value.Float, Int = kv.Value.Int, Bool = kv.Value.Bool };
+        _parameters = copy;
+        _rotations = new(ReferenceEqualityComparer.Instance);
+        _positions = new(ReferenceEqualityComparer.Instance);
+        _shapes = new();
+        _keys = new();
+        _shapeKeys = new();
+        _bound = false;
+    }
 
     protected override void OnEnable()
     {

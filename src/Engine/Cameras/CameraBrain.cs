@@ -25,6 +25,15 @@ public sealed class CameraBrain : MonoBehaviour
 
     public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration;
 
+    /// <summary>A copy gets its own frame hook and starts with no live camera.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        _hook = null;
+        _hookHost = null;
+        _live = null;
+        _blendDuration = 0f;
+    }
+
     protected override void OnEnable()
     {
         var host = GameHost.Current;

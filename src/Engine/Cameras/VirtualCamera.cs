@@ -41,6 +41,8 @@ public sealed class VirtualCamera : MonoBehaviour
 
     internal long ActivatedAt;
 
+    protected internal override void OnCloned(Component original) => _snap = true;
+
     protected override void OnEnable()
     {
         var host = GameHost.Current;

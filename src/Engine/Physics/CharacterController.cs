@@ -58,6 +58,7 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         world.Register(this);
+        world.QuerySync();
         var flags = CollisionFlags.None;
         if (motion.Length() >= minMoveDistance)
         {

@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     private readonly List<MonoBehaviour> _receivers = new();
     private readonly JitterBridge _jitter;
     private int _nextId = 1;
+    private const float MaxSweep = 5f;
     private bool _dispatching;
 
     internal PhysicsWorld(GameHost host)
@@ -65,10 +66,14 @@ public sealed class PhysicsWorld
     /// <summary>Brings every volume up to date with its transform.</summary>
     internal void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++) if (IsLive(_colliders[i])) _colliders[i].SyncShape();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsDestroyed && c.IsAttached) c.SyncShape();
+        }
     }
 
-    private void QuerySync()
+    internal void QuerySync()
     {
         if (AutoSyncTransforms) SyncTransforms();
         else for (int i = 0; i < _colliders.Count; i++) if (!_colliders[i].ShapeValid && IsLive(_colliders[i])) _colliders[i].SyncShape();
@@ -144,7 +149,9 @@ public sealed class PhysicsWorld
         {
             var m = _movers[i];
             var mb = m.CachedBounds;
-            bool swept = m.HasPrev && !m.Shape.IsBox && Vector3.DistanceSquared(m.PrevCenter, m.Shape.Center) > m.Shape.Radius * m.Shape.Radius;
+            float moved = m.HasPrev ? Vector3.DistanceSquared(m.PrevCenter, m.Shape.Center) : 0f;
+            // Fast movers are swept between steps; a jump further than a step could carry is a teleport and is not.
+            bool swept = !m.Shape.IsBox && moved > m.Shape.Radius * m.Shape.Radius && moved < MaxSweep * MaxSweep;
             Bounds sweptBounds = default;
             if (swept)
             {
@@ -261,7 +268,6 @@ public sealed class PhysicsWorld
     /// <summary>Pushes a controller capsule at <paramref name="pos"/> out of the solid colliders it overlaps.</summary>
     internal Vector3 ResolveController(CharacterController cc, Vector3 pos, Vector3 step, ref CollisionFlags flags)
     {
-        QuerySync();
         var offset = pos - cc.transform.position;
         var baseShape = cc.ComputeShape();
         float cosSlope = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * MathF.PI / 180f);
@@ -313,10 +319,12 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         float best = maxDistance;
         bool any = false;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.ShapeValid || (!hitTriggers && c.isTrigger) || !IsLive(c)) continue;
+            if (!c.ShapeValid || (!hitTriggers && c.isTrigger)) continue;
+            if (!RayHitsBox(origin, inv, best, c.CachedBounds) || !IsLive(c)) continue;
             if (ShapeMath.Ray(c.Shape, origin, dir, best, out float d, out var n) && d <= best)
             {
                 best = d; any = true;
@@ -324,6 +332,19 @@ public sealed class PhysicsWorld
             }
         }
         return any;
+    }
+
+    // Slab test against a world box, so most volumes are passed over without the exact test.
+    private static bool RayHitsBox(Vector3 o, Vector3 inv, float maxDistance, Bounds b)
+    {
+        var t1 = (b.min - o) * inv;
+        var t2 = (b.max - o) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        // NaN from 0 × infinity (a ray along a face) falls through to the exact test.
+        return !(enter > exit);
     }
 
     internal int OverlapSphere(Vector3 position, float radius, List<Collider> results)

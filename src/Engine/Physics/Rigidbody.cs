@@ -121,6 +121,18 @@ public sealed class Rigidbody : Component
         if (!InWorld && IsAttached) GameHost.Current?.Physics.Register(this);
     }
 
+    /// <summary>A copy gets its own simulated body when it first takes part.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        if (original is Rigidbody o && o.Body is { } b) { _velocity = b.Velocity; _angularVelocity = b.AngularVelocity; }
+        Body = null;
+        InWorld = false;
+        BuiltSignature = int.MinValue;
+        SettingsDirty = true;
+        Colliders.Clear();
+        Pending.Clear();
+    }
+
     internal Vector3 StoredVelocity { get => _velocity; set => _velocity = value; }
     internal Vector3 StoredAngularVelocity { get => _angularVelocity; set => _angularVelocity = value; }
 }

@@ -40,6 +40,13 @@ public sealed class SplineFollower : MonoBehaviour
         }
     }
 
+    /// <summary>Listeners belong to the original, not to its copies.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        onEndReached = null;
+        onBeginningReached = null;
+    }
+
     protected override void Start() => Place();
 
     protected override void Update()

@@ -19,6 +19,31 @@ public class PetManager : MonoSingleton<PetManager>
     private readonly string?[] _checkedText = new string?[4];
     private readonly bool[] _checkedValid = new bool[4];
 
+    public GirlSetting? girl1;
+    public GirlSetting? girl2;
+    public GirlSetting? girl3;
+    public GirlSetting? girl4;
+
+    /// <summary>Hides every follower; when opening, shows one per occupied roster slot with her looks, next to the character.</summary>
+    public void OpenPet(bool bOpen)
+    {
+        for (int k = 0; k < Slots.Length; k++) Follower(k)?.gameObject.SetActive(false);
+        if (!bOpen) return;
+        for (int k = 0; k < Slots.Length; k++)
+        {
+            var text = PlayerPrefs.GetString(Slots[k]);
+            var follower = Follower(k);
+            if (text.Length == 0 || follower is null) continue;
+            var data = GetData(text);
+            if (data is null) continue;
+            follower.gameObject.SetActive(true);
+            follower.UpdateGirlData(data);
+            follower.GetComponent<PetFollow>()?.SetPos();
+        }
+    }
+
+    private GirlSetting? Follower(int k) => k switch { 0 => girl1, 1 => girl2, 2 => girl3, _ => girl4 };
+
     /// <summary>Pushes a girl text as the newest girl of the roster.</summary>
     public void SetGirlData(string str)
     {

@@ -1,8 +1,9 @@
 using MakeoverRun.Engine;
+using MakeoverRun.Engine.Raylib;
 
 namespace MakeoverRun.Game;
 
-/// <summary>Registers the advert and measurement data files with a host.</summary>
+/// <summary>Registers the advert and measurement data files, the demo ad network and its overlay with a host.</summary>
 public static class SdkSetup
 {
     /// <summary>Resource path of the ad network the ad service talks to.</summary>
@@ -12,5 +13,16 @@ public static class SdkSetup
     {
         host.Resources.Register(SDKFacade.ConfigPath, static () => SDKBundleConfigLoader.LoadOrReport(SDKBundleConfigLoader.DefaultFile));
         host.Resources.Register(TenjinSvc.KeyPath, static () => AttributionKeyLoader.LoadOrReport(AttributionKeyLoader.DefaultFile));
+
+        DemoAdNetwork? network = null;
+        host.Resources.Register(AdNetworkPath, () =>
+        {
+            var settings = DemoAdNetworkSettingsLoader.LoadOrReport(DemoAdNetworkSettingsLoader.DefaultFile);
+            if (settings is null) return null;
+            // Without a window nobody can close an advert, so it ends by itself once it has run.
+            network = new DemoAdNetwork(settings) { AutoClose = host.Backend is null };
+            return network;
+        });
+        if (host.Backend is RaylibBackend window) window.AddOverlay(new DemoAdOverlayDrawer(() => network));
     }
 }

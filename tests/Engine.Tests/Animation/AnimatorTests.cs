@@ -150,6 +150,23 @@ public class AnimatorTests : HostTest
         Assert.True(Host.Log.Contains("pose driver failed in state \"Idle\"", LogLevel.Error));
     }
 
+    [Fact]
+    public void ACopyHasItsOwnParametersAndPoses()
+    {
+        var (anim, _, _) = Rig();
+        anim.SetFloat("WalkBlend", 0.25f);
+        Host.RunFrame();
+        var copyGo = EngineObject.Instantiate(anim.gameObject);
+        var copy = copyGo.GetComponent<Animator>()!;
+        copy.poseDriver = new BoneDriver();
+        copy.SetFloat("WalkBlend", 1f);
+        Assert.Equal(0.25f, anim.GetFloat("WalkBlend"));
+        copy.Play("Walk");
+        Host.RunFrame();
+        Assert.Equal("Idle", anim.currentState);
+        Assert.Equal(90f, Yaw(copyGo.transform.Find("bone")!), 2);
+    }
+
     private sealed class Failing : IPoseDriver
     {
         public void Bind(Animator animator) { }

@@ -154,6 +154,29 @@ public class TriggerTests : HostTest
         Assert.True(Host.Log.Contains("Thrower.OnTriggerEnter on \"girl\" failed", LogLevel.Error));
     }
 
+    [Fact]
+    public void CopiesOfATemplateAndOfALiveGateEachTakePartOnTheirOwn()
+    {
+        var template = GameObject.CreateTemplate("pickup");
+        var box = template.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        template.AddComponent<PhysicsProbe>();
+        var a = EngineObject.Instantiate(template, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        var b = EngineObject.Instantiate(template, new Vector3(20f, 0.5f, 0f), Quaternion.Identity);
+        var (girl, _, probe) = Girl(Vector3.Zero);
+        Host.StepSeconds(0.1);
+        var c = EngineObject.Instantiate(a, new Vector3(40f, 0.5f, 0f), Quaternion.Identity);
+        c.GetComponent<PhysicsProbe>()!.Calls.Clear(); // the copy's list starts as a copy of the original's
+        Host.StepSeconds(0.1);
+        Assert.Single(a.GetComponent<PhysicsProbe>()!.Calls);
+        Assert.Empty(b.GetComponent<PhysicsProbe>()!.Calls);
+        Assert.Empty(c.GetComponent<PhysicsProbe>()!.Calls);
+        girl.transform.position = new Vector3(40f, 0f, 0f);
+        Host.StepSeconds(0.1);
+        Assert.Equal(new[] { "enter:pickup(Clone)", "exit:pickup(Clone)", "enter:pickup(Clone)(Clone)" }, probe.Calls);
+        Assert.Equal(4, Host.Physics.ColliderCount);
+    }
+
     private sealed class Thrower : MonoBehaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");

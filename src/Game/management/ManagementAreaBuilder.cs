@@ -1,0 +1,485 @@
+using System.Globalization;
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// Builds the management area: floor, eight spots with rising prices (spot 2 the bed), the walking manager,
+/// four followers, the guidance arrow, the exit, the advert unlock button, the bed choice panel and the camera.
+/// </summary>
+public static class ManagementAreaBuilder
+{
+    /// <summary>How far beyond a level's finish the area lies.</summary>
+    public const float FinishOffset = 92.1f;
+
+    public static readonly int[] Prices = { 150, 300, 500, 800, 1200, 1600, 2200, 3000 };
+
+    // Spot centres in the area's own x/z; the left column faces -x and the right +x, so the character
+    // stands in the aisle when an interaction moves it 10 units in front of a spot.
+    private static readonly Vector2[] SpotPlaces =
+    {
+        new(-13f, 24f), new(13f, 24f), new(-13f, 44f), new(13f, 44f),
+        new(-13f, 64f), new(13f, 64f), new(-13f, 84f), new(13f, 84f),
+    };
+
+    private static readonly string[] SpotNames = { "Sofa", "Vanity", "Bed", "Spa", "Piano", "Pool", "Stage", "Garden" };
+    private static readonly float[] BedTimes = { 5f, 6f, 7f };
+
+    private static readonly Color Floor = Color.FromHex("#F3E5F5");
+    private static readonly Color Aisle = Color.FromHex("#FFFFFF");
+    private static readonly Color LockedPad = Color.FromHex("#90A4AE");
+    private static readonly Color PlacePad = Color.FromHex("#66BB6A");
+    private static readonly Color PlayPad = Color.FromHex("#EC407A");
+    private static readonly Color Gold = Color.FromHex("#FFC107");
+
+    /// <summary>The area root "SLGRoot" with everything in it, placed at the origin of <paramref name="parent"/>.</summary>
+    public static SLGManager Build(Transform? parent = null, GameObject? girlTemplate = null)
+    {
+        var root = parent is null ? new GameObject("SLGRoot") : new GameObject("SLGRoot", parent);
+        var rt = root.transform;
+        girlTemplate ??= AreaFigures.BuildGirl("Girl", "ren_SLG");
+        var source = AreaFigures.BuildSourceRig();
+        GirlSetting.SourceLocator = () => source.transform;
+
+        BuildFloor(rt);
+        var area = new GameObject("SLGManager", rt).AddComponent<SLGManager>();
+        area.hairColors = new List<Material>
+        {
+            new("hair_pink", Color.FromHex("#F06292")), new("hair_blond", Color.FromHex("#FFE082")),
+            new("hair_blue", Color.FromHex("#4FC3F7")), new("hair_silver", Color.FromHex("#CFD8DC")),
+        };
+        area.skinColors = new List<Material>
+        {
+            new("skin_tan", Color.FromHex("#D7A27A")), new("skin_brown", Color.FromHex("#8D5B3E")),
+            new("skin_pale", Color.FromHex("#FFE7DA")), new("skin_rose", Color.FromHex("#F8C8C0")),
+        };
+        area.sprites = new[]
+        {
+            new Sprite("pad", AreaTextures.PadFrame("pad", Color.white, Color.FromHex("#FFFFFF"), false)),
+            new Sprite("pad_on", AreaTextures.PadFrame("pad_on", Color.white, Color.FromHex("#FFFFFF"), true)),
+            new Sprite("pad_play", AreaTextures.PadFrame("pad_play", Color.FromHex("#FFEBEE"), Color.FromHex("#FFFFFF"), false)),
+            new Sprite("pad_play_on", AreaTextures.PadFrame("pad_play_on", Color.FromHex("#FFEBEE"), Color.FromHex("#FFFFFF"), true)),
+        };
+        area.coinTemplate = Coin();
+        area.hpBadgeTemplate = HpBadge();
+
+        area.startPosTrans = Marker(rt, "StartPos", new Vector3(0f, 0f, 6f), 0f);
+        area.slgPosTrans = Marker(rt, "SLGPos", new Vector3(0f, 0f, 8f), 0f);
+        area.endPos = Marker(rt, "EndPos", new Vector3(0f, 0f, 96f), 0f);
+
+        var man = BuildMan(rt);
+        area.playerCtrl = man;
+        man.PointToPos1 = Marker(rt, "PointTo1", new Vector3(SpotPlaces[0].X, 0f, SpotPlaces[0].Y), 0f);
+        man.PointToPos2 = area.endPos;
+
+        for (int i = 0; i < SpotPlaces.Length; i++) area.UnlockCtrls.Add(BuildSpot(rt, i, girlTemplate));
+        area.chuangSelect = BuildChuangSelect(rt);
+        area.RewardCanvas = BuildRewardButton(rt);
+        BuildExit(rt, area.endPos);
+        BuildArrow(rt);
+        BuildPets(rt, man.transform);
+        BuildCamera(rt, man.transform, area);
+        return area;
+    }
+
+    private static Transform Marker(Transform parent, string name, Vector3 pos, float yaw)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = pos;
+        go.transform.localRotation = Mathf.Euler(0f, yaw, 0f);
+        return go.transform;
+    }
+
+    private static GameObject Solid(Transform parent, string name, Mesh mesh, Color color, Vector3 pos, ShaderKind shader = ShaderKind.Lit)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = pos;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, color, shader);
+        return go;
+    }
+
+    private static void BuildFloor(Transform rt)
+    {
+        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(64f, 1f, 104f), 0.5f), Floor, new Vector3(0f, -0.5f, 50f));
+        Solid(rt, "Aisle", MeshBuilder.CreatePlane(8f, 96f), Aisle, new Vector3(0f, 0.02f, 50f));
+        for (int i = 0; i < 6; i++)
+        {
+            float z = 10f + i * 17f;
+            Solid(rt, "PlantL" + i, MeshBuilder.CreateSphere(1.6f, 12, 8), Color.FromHex("#81C784"), new Vector3(-29f, 1.6f, z));
+            Solid(rt, "PlantR" + i, MeshBuilder.CreateSphere(1.6f, 12, 8), Color.FromHex("#81C784"), new Vector3(29f, 1.6f, z));
+        }
+        Solid(rt, "WallBack", MeshBuilder.CreateBox(new Vector3(64f, 6f, 1f)), Color.FromHex("#CE93D8"), new Vector3(0f, 3f, 102f));
+        Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 104f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 50f));
+        Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 104f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 50f));
+    }
+
+    private static GameObject Coin()
+    {
+        var coin = GameObject.CreateTemplate("FX_Warning");
+        coin.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateCylinder(0.6f, 0.15f, 16);
+        coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin", Gold, ShaderKind.Unlit);
+        coin.AddComponent<CoinFly>();
+        return coin;
+    }
+
+    private static GameObject HpBadge()
+    {
+        var badge = GameObject.CreateTemplate("HpCanvas");
+        var hp = badge.AddComponent<AreaHpBadge>();
+        var back = Solid(badge.transform, "Back", MeshBuilder.CreateRoundedBox(new Vector3(3.2f, 0.6f, 0.2f), 0.25f), Color.FromHex("#37474F"), Vector3.Zero, ShaderKind.Unlit);
+        back.AddComponent<Billboard>();
+        hp.fill = Fill(back.transform, "Fill", new Vector3(3f, 0.45f, 0.1f), Color.FromHex("#FF4081"), new Vector3(0f, 0f, -0.12f));
+        hp.label = Label(badge.transform, "Hp", "10", new Vector3(0f, 0.9f, 0f), 1.1f, Color.white);
+        return badge;
+    }
+
+    private static AreaFill Fill(Transform parent, string name, Vector3 size, Color color, Vector3 pos)
+    {
+        var holder = new GameObject(name, parent);
+        holder.transform.localPosition = pos;
+        holder.transform.localScale = size;
+        var fill = holder.AddComponent<AreaFill>();
+        var bar = Solid(holder.transform, "Bar", MeshBuilder.CreateBox(Vector3.One), color, Vector3.Zero, ShaderKind.Unlit);
+        fill.bar = bar.transform;
+        fill.fillAmount = 0f;
+        return fill;
+    }
+
+    private static AreaLabel Label(Transform parent, string name, string text, Vector3 pos, float size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = pos;
+        var label = go.AddComponent<AreaLabel>();
+        label.text = text;
+        label.size = size;
+        label.color = color;
+        go.AddComponent<Billboard>();
+        return label;
+    }
+
+    private static PadImage PadPicture(Transform parent, Vector3 size)
+    {
+        var go = Solid(parent, "Image", MeshBuilder.CreatePlane(size.X, size.Z), Color.white, new Vector3(0f, size.Y + 0.02f, 0f), ShaderKind.Unlit);
+        return go.AddComponent<PadImage>();
+    }
+
+    private static UnlockCtrl BuildSpot(Transform rt, int index, GameObject girlTemplate)
+    {
+        var place = SpotPlaces[index];
+        var go = new GameObject("Spot" + index + "_" + SpotNames[index], rt);
+        var t = go.transform;
+        t.localPosition = new Vector3(place.X, 0f, place.Y);
+        t.localRotation = Mathf.Euler(0f, place.X < 0f ? -90f : 90f, 0f);
+        t.localScale = new Vector3(1.3f, 1.3f, 1.3f);
+        var padSize = new Vector3(5f, 0.25f, 5f);
+
+        // Payment pad: grey with the price above it and a gold fill for what is paid.
+        var unlock = Solid(t, "UnlockPad", MeshBuilder.CreateRoundedBox(padSize, 0.5f), LockedPad, new Vector3(0f, padSize.Y * 0.5f, 0f));
+        var img0 = PadPicture(unlock.transform, new Vector3(4.6f, padSize.Y * 0.5f, 4.6f));
+        Solid(unlock.transform, "Lock", MeshBuilder.CreateRoundedBox(new Vector3(1.2f, 1f, 0.5f), 0.15f), Color.FromHex("#546E7A"), new Vector3(0f, 0.8f, 0f));
+        Solid(unlock.transform, "Shackle", MeshBuilder.CreateCylinder(0.35f, 0.5f, 12), Color.FromHex("#B0BEC5"), new Vector3(0f, 1.45f, 0f));
+        var priceText = Label(unlock.transform, "Price", Prices[index].ToString(CultureInfo.InvariantCulture), new Vector3(0f, 3.2f, 0f), 1.6f, Gold);
+        Solid(unlock.transform, "CoinIcon", MeshBuilder.CreateSphere(0.45f, 12, 8), Gold, new Vector3(0f, 4.6f, 0f), ShaderKind.Unlit);
+        var paid = Fill(unlock.transform, "PaidFill", new Vector3(4.2f, 0.3f, 0.5f), Gold, new Vector3(0f, 0.35f, -2.2f));
+
+        // Placing pad: green, with a fill that grows while a girl is being placed.
+        var lockPad = Solid(t, "PlacePad", MeshBuilder.CreateRoundedBox(padSize, 0.5f), PlacePad, new Vector3(0f, padSize.Y * 0.5f, 0f));
+        var img1 = PadPicture(lockPad.transform, new Vector3(4.6f, padSize.Y * 0.5f, 4.6f));
+        Solid(lockPad.transform, "PlusH", MeshBuilder.CreateBox(new Vector3(1.8f, 0.3f, 0.5f)), Color.white, new Vector3(0f, 0.35f, 0f), ShaderKind.Unlit);
+        Solid(lockPad.transform, "PlusV", MeshBuilder.CreateBox(new Vector3(0.5f, 0.3f, 1.8f)), Color.white, new Vector3(0f, 0.35f, 0f), ShaderKind.Unlit);
+        var placeFill = Fill(lockPad.transform, "PlaceFill", new Vector3(4.2f, 0.3f, 0.5f), Color.white, new Vector3(0f, 0.35f, -2.2f));
+        lockPad.SetActive(false);
+
+        // Interaction pad: pink with a heart.
+        var play = Solid(t, "PlayPad", MeshBuilder.CreateRoundedBox(padSize, 0.5f), PlayPad, new Vector3(0f, padSize.Y * 0.5f, 0f));
+        var img2 = PadPicture(play.transform, new Vector3(4.6f, padSize.Y * 0.5f, 4.6f));
+        Solid(play.transform, "HeartL", MeshBuilder.CreateSphere(0.55f, 12, 8), Color.white, new Vector3(-0.4f, 0.4f, 0.2f), ShaderKind.Unlit);
+        Solid(play.transform, "HeartR", MeshBuilder.CreateSphere(0.55f, 12, 8), Color.white, new Vector3(0.4f, 0.4f, 0.2f), ShaderKind.Unlit);
+        Solid(play.transform, "HeartTip", MeshBuilder.CreateCone(0.75f, 1f, 12), Color.white, new Vector3(0f, 0.4f, -0.45f), ShaderKind.Unlit);
+        var playFill = Fill(play.transform, "PlayFill", new Vector3(4.2f, 0.3f, 0.5f), Color.white, new Vector3(0f, 0.35f, -2.2f));
+        play.SetActive(false);
+
+        var show = Solid(t, "EmptyStand", MeshBuilder.CreateCylinder(1.2f, 0.3f, 20), Color.FromHex("#FFF59D"), new Vector3(0f, 0.15f, 5f));
+
+        var girlGo = EngineObject.Instantiate(girlTemplate, t);
+        girlGo.name = "Girl";
+        girlGo.transform.localPosition = new Vector3(0f, 0.3f, 5f);
+        girlGo.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
+        var girl = girlGo.AddComponent<GirlSetting>();
+        girlGo.SetActive(false);
+
+        var spot = go.AddComponent<UnlockCtrl>();
+        spot.AnimIndex = index % 5;
+        spot.unlockGo = unlock;
+        spot.lockGo = lockPad;
+        spot.jiaohuGo = play;
+        spot.showGo = show;
+        spot.girl = girl;
+        spot.prgTxt = priceText;
+        spot.prgImg = paid;
+        spot.prgImg_2 = placeFill;
+        spot.prgImg_3 = playFill;
+        spot.colorImg = new[] { img0, img1, img2 };
+        var sensor = go.AddComponent<ManSensor>();
+        sensor.halfExtents = new Vector2(2.6f, 2.6f);
+        sensor.entered = spot.ManEnter;
+        sensor.exited = spot.ManExit;
+
+        var rest = new GameObject("InteractionInit", t);
+        BuildScenery(rest.transform, index, false);
+        spot.interactionInit = rest;
+        var showScene = new GameObject("InteractionShow", t);
+        BuildScenery(showScene.transform, index, true);
+        var holder = new GameObject("GirlHolder", showScene.transform);
+        holder.transform.localPosition = index == 2 ? new Vector3(0f, 1.6f, 9f) : new Vector3(0f, 0.3f, 7f);
+        holder.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
+        var showGirlGo = EngineObject.Instantiate(girlTemplate, holder.transform);
+        showGirlGo.name = "ShowGirl";
+        showGirlGo.AddComponent<GirlSetting>();
+        if (index == 2)
+        {
+            spot.PlayableAssets = BedTimelines();
+            spot.endTime = (float[])BedTimes.Clone();
+            var director = showScene.AddComponent<PlayableDirector>();
+            director.playOnAwake = true;
+        }
+        else spot.endTime = new[] { 4f };
+        spot.interactionShow = showScene;
+        showScene.SetActive(false);
+        return spot;
+    }
+
+    private static void BuildScenery(Transform t, int index, bool playing)
+    {
+        if (index == 2)
+        {
+            var bed = new GameObject("woshi_chuang", t);
+            bed.transform.localPosition = new Vector3(0f, 0f, 9f);
+            var smr = bed.AddComponent<SkinnedMeshRenderer>();
+            smr.sharedMesh = BedMesh();
+            smr.sharedMaterials = new[] { new Material("bed", Color.FromHex("#F8BBD0")), new Material("sheet", Color.FromHex("#FFFFFF")) };
+            return;
+        }
+        Color c = index switch
+        {
+            0 => Color.FromHex("#BA68C8"), 1 => Color.FromHex("#FFB74D"), 3 => Color.FromHex("#4DD0E1"),
+            4 => Color.FromHex("#5D4037"), 5 => Color.FromHex("#4FC3F7"), 6 => Color.FromHex("#F06292"), _ => Color.FromHex("#AED581"),
+        };
+        Solid(t, "Prop", MeshBuilder.CreateRoundedBox(new Vector3(6f, 1.6f, 3f), 0.6f), c, new Vector3(0f, 0.8f, 9.5f));
+        Solid(t, "PropBack", MeshBuilder.CreateRoundedBox(new Vector3(6f, 2.8f, 0.8f), 0.4f), c * 0.85f, new Vector3(0f, 1.4f, 11f));
+        if (playing)
+        {
+            for (int i = 0; i < 3; i++)
+                Solid(t, "Sparkle" + i, MeshBuilder.CreateSphere(0.3f, 8, 6), Gold, new Vector3(-2f + 2f * i, 6.5f + (i % 2), 8f), ShaderKind.Unlit);
+        }
+    }
+
+    private static Mesh BedMesh()
+    {
+        var b = new MeshBuilder();
+        b.SubMesh = 0;
+        b.AddRoundedBox(new Vector3(7f, 1.2f, 9f), 0.4f, new Vector3(0f, 0.6f, 0f));
+        b.AddRoundedBox(new Vector3(7f, 3f, 0.6f), 0.3f, new Vector3(0f, 1.5f, 4.5f));
+        b.SubMesh = 1;
+        int from = b.VertexCount;
+        b.AddRoundedBox(new Vector3(6.6f, 0.6f, 8.4f), 0.3f, new Vector3(0f, 1.45f, -0.1f));
+        var mesh = b.ToMesh("woshi_chuang");
+        var v = mesh.vertices;
+        var press = new Vector3[v.Length];
+        // Shape 0: the mattress sinks under the girl lying on it.
+        for (int i = from; i < v.Length; i++)
+            if (v[i].Y > 1.5f) press[i] = new Vector3(0f, -0.35f * MathF.Max(0f, 1f - v[i].Z * v[i].Z / 16f), 0f);
+        mesh.AddBlendShape(new BlendShape("press", press));
+        return mesh;
+    }
+
+    private static TimelineAsset[] BedTimelines()
+    {
+        var list = new TimelineAsset[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float d = BedTimes[i];
+            var a = new TimelineAsset("Bed" + i);
+            a.AddTrack(new TransformTrack("Girl", "GirlHolder")
+            {
+                position = new TimelineVectorCurve(
+                    (0f, new Vector3(0f, 1.6f, 6f)), (d * 0.3f, new Vector3(0f, 2.2f, 9f)), (d, new Vector3(0f, 2.2f, 9f))),
+                eulerAngles = new TimelineVectorCurve(
+                    (0f, new Vector3(0f, 180f, 0f)), (d * 0.3f, new Vector3(i == 0 ? -80f : 0f, 180f + 20f * i, i == 1 ? 80f : 0f)), (d, new Vector3(i == 0 ? -80f : 0f, 180f + 20f * i, i == 1 ? 80f : 0f))),
+            });
+            a.AddTrack(new BlendShapeTrack("Bed", "woshi_chuang", 0,
+                TimelineCurve.From(TimelineInterpolation.Smooth, (0f, 0f), (d * 0.3f, 100f), (d * 0.6f, 60f + 10f * i), (d, 100f))));
+            a.AddTrack(new CameraTrack("Shot", "Shot",
+                new TimelineVectorCurve((0f, new Vector3(-14f, 14f, -4f)), (d, new Vector3(-9f + 6f * i, 10f, 0f))),
+                new TimelineVectorCurve((0f, new Vector3(0f, 2f, 9f)), (d, new Vector3(0f, 2.5f, 9f)))));
+            list[i] = a;
+        }
+        return list;
+    }
+
+    private static PlayerController BuildMan(Transform rt)
+    {
+        var man = new GameObject("Man", rt);
+        man.tag = TagNames.Man;
+        var body = new GameObject("Body", man.transform);
+        var suit = Color.FromHex("#3949AB");
+        Solid(body.transform, "Torso", MeshBuilder.CreateCapsule(0.75f, 2.2f, 16, 4), suit, new Vector3(0f, 3.4f, 0f));
+        Solid(body.transform, "Head", MeshBuilder.CreateSphere(0.7f, 16, 12), AreaFigures.SkinColor, new Vector3(0f, 5.2f, 0f));
+        Solid(body.transform, "Hair", MeshBuilder.CreateSphere(0.74f, 16, 8), Color.FromHex("#3E2723"), new Vector3(0f, 5.45f, -0.12f));
+        Solid(body.transform, "Tie", MeshBuilder.CreateBox(new Vector3(0.25f, 0.9f, 0.1f)), Color.FromHex("#E53935"), new Vector3(0f, 3.9f, 0.72f));
+        Solid(body.transform, "EyeL", MeshBuilder.CreateSphere(0.09f, 8, 6), Color.black, new Vector3(-0.24f, 5.3f, 0.63f));
+        Solid(body.transform, "EyeR", MeshBuilder.CreateSphere(0.09f, 8, 6), Color.black, new Vector3(0.24f, 5.3f, 0.63f));
+        Transform Limb(string name, Vector3 pivot, float len, float r, Color c)
+        {
+            var p = new GameObject(name, body.transform);
+            p.transform.localPosition = pivot;
+            Solid(p.transform, name + "Mesh", MeshBuilder.CreateCapsule(r, len, 10, 3), c, new Vector3(0f, -len * 0.5f, 0f));
+            return p.transform;
+        }
+        var pose = man.AddComponent<ManPose>();
+        pose.body = body.transform;
+        pose.lLeg = Limb("LegL", new Vector3(-0.35f, 2.4f, 0f), 2.3f, 0.28f, Color.FromHex("#263238"));
+        pose.rLeg = Limb("LegR", new Vector3(0.35f, 2.4f, 0f), 2.3f, 0.28f, Color.FromHex("#263238"));
+        pose.lArm = Limb("ArmL", new Vector3(-0.95f, 4.2f, 0f), 1.9f, 0.22f, suit);
+        pose.rArm = Limb("ArmR", new Vector3(0.95f, 4.2f, 0f), 1.9f, 0.22f, suit);
+        var sing = new GameObject("Sing", man.transform);
+        sing.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        var ring = Solid(man.transform, "Quan", MeshBuilder.CreateCylinder(2f, 0.06f, 32), Color.FromHex("#FFFFFF").WithAlpha(0.7f), new Vector3(0f, 0.05f, 0f), ShaderKind.Unlit);
+        var sign = new GameObject("Sign", man.transform);
+        sign.transform.localPosition = new Vector3(0f, 0.3f, 0f);
+        var arrowHead = Solid(sign.transform, "SignArrow", MeshBuilder.CreateCone(0.8f, 1.6f, 12), Color.FromHex("#FFEB3B"), new Vector3(0f, 0f, 3.2f), ShaderKind.Unlit);
+        arrowHead.transform.localRotation = Mathf.Euler(90f, 0f, 0f);
+        sign.SetActive(false);
+        ring.SetActive(false);
+
+        var anim = man.AddComponent<AnimParams>();
+        anim.controllerName = "man";
+        pose.anim = anim;
+        var mover = man.AddComponent<CharacterMover>();
+        mover.area = rt;
+        mover.min = new Vector2(-30f, 2f);
+        mover.max = new Vector2(30f, 100f);
+        var ctrl = man.AddComponent<PlayerController>();
+        ctrl.ani = anim;
+        ctrl.ctrl = mover;
+        ctrl.signGo = sign;
+        ctrl.quanGo = ring;
+        return ctrl;
+    }
+
+    private static GameObject BuildChuangSelect(Transform rt)
+    {
+        var go = new GameObject("ChuangSelect", rt);
+        var panel = go.AddComponent<ChuangSelect>();
+        var frame = new GameObject("Choices", go.transform);
+        frame.transform.localPosition = new Vector3(-13f, 9f, 44f);
+        for (int i = 0; i < 3; i++)
+        {
+            var btn = Solid(frame.transform, "Choice" + i, MeshBuilder.CreateRoundedBox(new Vector3(3f, 3f, 0.4f), 0.5f),
+                i == 0 ? PlayPad : Color.FromHex("#AB47BC"), new Vector3(-4f + 4f * i, 0f, 0f), ShaderKind.Unlit);
+            btn.AddComponent<Billboard>();
+            var click = btn.AddComponent<WorldButton>();
+            click.index = i;
+            click.radiusPixels = 70f;
+            Label(btn.transform, "Name", i == 0 ? "Rest" : i == 1 ? "Dream" : "Spa", new Vector3(0f, -2.2f, 0f), 0.9f, Color.white);
+            if (i > 0)
+            {
+                var badge = Solid(btn.transform, "Lock", MeshBuilder.CreateSphere(0.6f, 12, 8), Gold, new Vector3(1.2f, 1.2f, -0.3f), ShaderKind.Unlit);
+                Label(badge.transform, "AD", "AD", new Vector3(0f, 0f, -0.7f), 0.6f, Color.black);
+                if (i == 1) panel.img1 = badge; else panel.img2 = badge;
+            }
+        }
+        var hand = Solid(frame.transform, "Hand", MeshBuilder.CreateCone(0.6f, 1.4f, 10), Color.white, new Vector3(-4f, -2.6f, -0.8f), ShaderKind.Unlit);
+        hand.AddComponent<HandBob>();
+        panel.hand = hand;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject BuildRewardButton(Transform rt)
+    {
+        var go = new GameObject("RewardCanvas", rt);
+        var sign = Solid(go.transform, "Button", MeshBuilder.CreateRoundedBox(new Vector3(5f, 2f, 0.4f), 0.6f), Color.FromHex("#43A047"), Vector3.Zero, ShaderKind.Unlit);
+        sign.AddComponent<Billboard>();
+        sign.AddComponent<WorldButton>().radiusPixels = 90f;
+        Label(go.transform, "Text", "FREE", new Vector3(0f, 0f, 0f), 1.1f, Color.white);
+        var hand = Solid(go.transform, "Hand", MeshBuilder.CreateCone(0.5f, 1.2f, 10), Color.white, new Vector3(1.8f, -1.8f, -0.5f), ShaderKind.Unlit);
+        hand.AddComponent<HandBob>();
+        var btn = go.AddComponent<RewardCanvas>();
+        btn.HandGo = hand;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void BuildExit(Transform rt, Transform endPos)
+    {
+        var exit = new GameObject("NextLevel", rt);
+        exit.transform.localPosition = endPos.localPosition;
+        Solid(exit.transform, "Gate", MeshBuilder.CreateRoundedBox(new Vector3(10f, 0.3f, 5f), 0.5f), Color.FromHex("#FFD54F"), new Vector3(0f, 0.15f, 0f));
+        Solid(exit.transform, "PostL", MeshBuilder.CreateCylinder(0.4f, 6f, 12), Color.FromHex("#FFB300"), new Vector3(-5f, 3f, 0f));
+        Solid(exit.transform, "PostR", MeshBuilder.CreateCylinder(0.4f, 6f, 12), Color.FromHex("#FFB300"), new Vector3(5f, 3f, 0f));
+        Solid(exit.transform, "Beam", MeshBuilder.CreateRoundedBox(new Vector3(11f, 1.2f, 0.6f), 0.3f), Color.FromHex("#FF7043"), new Vector3(0f, 6.2f, 0f));
+        Label(exit.transform, "Text", "NEXT LEVEL", new Vector3(0f, 6.2f, -0.5f), 0.9f, Color.white);
+        var sensor = exit.AddComponent<ManSensor>();
+        sensor.halfExtents = new Vector2(5f, 2.5f);
+        exit.AddComponent<NextLevel>();
+    }
+
+    private static void BuildArrow(Transform rt)
+    {
+        var arrowRoot = new GameObject("ArrorManager", rt);
+        var strip = Solid(arrowRoot.transform, "PathSegment", MeshBuilder.CreateQuad(1f, 1f), Color.white, Vector3.Zero, ShaderKind.Unlit);
+        strip.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = AreaTextures.Chevron();
+        // Width 2.4 units; 0.5 chevrons per unit of length.
+        strip.transform.localScale = new Vector3(2.4f, 0.5f, 1f);
+        strip.SetActive(false);
+        var end = Solid(arrowRoot.transform, "EndMarker", MeshBuilder.CreateCylinder(2.2f, 0.1f, 32), Color.FromHex("#4FC3F7"), new Vector3(0f, 0.1f, 0f), ShaderKind.Unlit);
+        var nav = arrowRoot.AddComponent<NavPathArrow>();
+        nav.meshRenderer = strip.GetComponent<MeshRenderer>()!;
+        nav.points.Add(arrowRoot.transform);
+        nav.points.Add(end.transform);
+        var mgr = arrowRoot.AddComponent<ArrorManager>();
+        mgr.mNavPathArrow = nav;
+        mgr.CloseArrow();
+    }
+
+    private static void BuildPets(Transform rt, Transform man)
+    {
+        var pets = new GameObject("PetManager", rt).AddComponent<PetManager>();
+        var followers = new GirlSetting[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var g = EngineObject.Instantiate(AreaFigures.BuildGirl("Pet" + (i + 1), "ren"), rt);
+            g.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+            followers[i] = g.AddComponent<GirlSetting>();
+            var follow = g.AddComponent<PetFollow>();
+            follow.player = man;
+            follow.maxDis = 5f + 1.5f * i;
+            g.SetActive(false);
+        }
+        pets.girl1 = followers[0];
+        pets.girl2 = followers[1];
+        pets.girl3 = followers[2];
+        pets.girl4 = followers[3];
+    }
+
+    private static void BuildCamera(Transform rt, Transform man, SLGManager area)
+    {
+        var go = new GameObject("SLGCamera", rt);
+        go.tag = Camera.MainCameraTag;
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.backgroundColor = Color.FromHex("#FCE4EC");
+        var follow = go.AddComponent<AreaCamera>();
+        follow.target = man;
+        var bed = area.UnlockCtrls[2].interactionShow;
+        if (bed is not null)
+        {
+            var shot = new GameObject("Shot", bed.transform);
+            follow.shot = shot.transform;
+        }
+        go.SetActive(false);
+    }
+}

@@ -1,0 +1,57 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// Entering and leaving the management area. The level flow plugs in what it owns: how the next level is
+/// loaded and how the runner's panel and level are put away.
+/// </summary>
+public static class ManagementFlow
+{
+    /// <summary>Loads the level for the stored level number; the level flow sets it.</summary>
+    public static Action? LevelLoader;
+
+    /// <summary>Put away the runner's girl and level and its panel; the level flow sets it.</summary>
+    public static Action? RunnerCloser;
+
+    /// <summary>Raised after the area has opened and after it has closed.</summary>
+    public static event Action<bool>? AreaChanged;
+
+    private static IAreaServices Svc => AreaServices.Current;
+
+    /// <summary>The management steps of switching from a finished level into the area.</summary>
+    public static void OpenArea()
+    {
+        var area = SLGManager.Current;
+        if (area is null)
+        {
+            Debug.LogError("There is no management area in the scene; it cannot be opened.");
+            return;
+        }
+        area.SetUp();
+        area.IsInBusinessScene = true;
+        area.isMove = true;
+        var panel = EngineObject.FindObjectOfType<SLGPanel>(true);
+        panel?.ShowWnd();
+        AreaCamera.Live(true);
+        panel?.ShowHand();
+        area.SetManPos(1);
+        area.SetArrow();
+        area.UpdatePlaceGirl();
+        area.UpdateReward();
+        PetManager.Instance?.OpenPet(true);
+        RunnerCloser?.Invoke();
+        Svc.StatisticsEvent("Scene_Start");
+        AreaChanged?.Invoke(true);
+    }
+
+    internal static void HidePanel() => EngineObject.FindObjectOfType<SLGPanel>(true)?.HideWnd();
+
+    internal static void LoadNextLevel()
+    {
+        AreaCamera.Live(false);
+        AreaChanged?.Invoke(false);
+        if (LevelLoader is null) Debug.Log("Next level " + GameData.Instance!.LevelIndex.Value);
+        else LevelLoader();
+    }
+}
