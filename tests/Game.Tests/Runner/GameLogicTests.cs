@@ -5,13 +5,14 @@ using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;
 
-public class GameLogicTests : RunnerTest
+/// <summary>A host with the level flow's fakes, a girl template and a way to boot GameLogic at a level.</summary>
+public abstract class LevelFlowTest : RunnerTest
 {
-    private readonly FakeLevelFlow _flow;
-    private readonly FakeAnimator _anim = new();
-    private GameLogic _logic = null!;
+    protected readonly FakeLevelFlow _flow;
+    protected readonly FakeAnimator _anim = new();
+    protected GameLogic _logic = null!;
 
-    public GameLogicTests()
+    protected LevelFlowTest()
     {
         _flow = new FakeLevelFlow(Host, Services);
         LevelFlowServices.Current = _flow;
@@ -33,14 +34,17 @@ public class GameLogicTests : RunnerTest
         base.Dispose();
     }
 
-    private void Boot(int levelIndex, int levelTag = 0)
+    protected void Boot(int levelIndex, int levelTag = 0)
     {
         PlayerPrefs.SetInt("LevelIndex", levelIndex);
         PlayerPrefs.SetInt("LevelTag", levelTag);
         _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         Host.Step(1);
     }
+}
 
+public class GameLogicTests : LevelFlowTest
+{
     private string Stats => string.Join(",", _flow.Calls.Where(c => c.StartsWith("Stat:")));
 
     [Theory]
