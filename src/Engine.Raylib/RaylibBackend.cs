@@ -84,7 +84,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException(DisplayCheck.NoDisplayMessage);
         RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         int w0 = options.Width ?? WindowSizing.ReferenceWidth / 2, h0 = options.Height ?? WindowSizing.ReferenceHeight / 2;
