@@ -69,7 +69,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>
         var template = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n));
         if (template is null)
         {
-            Debug.LogError($"Level template {LevelCatalog.ResourcePath(n)} is missing; level {level} cannot be built");
+            // A file that is there but was rejected has already said what is wrong with it.
+            if (!GameHost.Current!.Resources.Exists(LevelCatalog.ResourcePath(n)))
+                Debug.LogError($"Level template {LevelCatalog.ResourcePath(n)} is missing; level {level} cannot be built");
             return;
         }
         var levelGo = Instantiate(template);
