@@ -190,8 +190,11 @@ internal sealed class JitterBridge
             body.Tag = c;
             c.MirrorBody = body;
             c.MirrorSignature = sig;
+            c.MirrorStamp = c.ShapeStamp;
             return;
         }
+        if (c.MirrorStamp == c.ShapeStamp) return;
+        c.MirrorStamp = c.ShapeStamp;
         var b = c.MirrorBody;
         MakeFrame(s, out var q);
         if (Vector3.DistanceSquared(b.Position, s.Center) > 1e-10f) b.Position = s.Center;

@@ -14,5 +14,6 @@ public static class RunnerSetup
         GameSceneBuilder.Register("runner", _ => new GameObject("GameLogic").AddComponent<GameLogic>());
         LevelCatalog.Register(host.Resources, ContentPaths.Combine("levels"));
         EffectPrefabs.Register(host.Resources);
+        host.Resources.Register(GameLogic.PlayerPath, RunnerGirlPrefab.Create);
     }
 }

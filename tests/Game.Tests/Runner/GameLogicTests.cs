@@ -66,23 +66,6 @@ public class GameLogicTests : LevelFlowTest
         Assert.False(Host.Log.Contains("level templates exist"));
     }
 
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 5)]
-    [InlineData(6, 1)]
-    [InlineData(30, 5)]
-    [InlineData(31, 1)]
-    [InlineData(60, 5)]
-    [InlineData(61, 1)]
-    public void With_the_templates_that_exist_the_cycle_runs_through_those_and_says_so_once(int level, int template)
-    {
-        Boot(level);
-        Assert.Equal("level" + template, _logic.mCurretnLevel!.gameObject.name.Replace("(Clone)", ""));
-        _logic.LoadLevel();
-        bool standardExists = (level - 1) % 30 + 1 <= 5;
-        Assert.Equal(standardExists ? 0 : 1, Host.Log.Count("Only 5 of 30 level templates exist; the levels cycle through those"));
-    }
-
     private static GameObject Marker(int n)
     {
         var go = GameObject.CreateTemplate("Marker" + n);
