@@ -27,13 +27,5 @@ public sealed class GirlAnimation : MonoBehaviour
         mesh = ren.gameObject.GetComponent<Animator>() ?? ren.gameObject.AddComponent<Animator>();
         mesh.runtimeAnimatorController = DeformationPoseDriver.CreateController();
         mesh.poseDriver = new DeformationPoseDriver();
-
-        // The runner's component on the same girl drives these; it wakes after this one.
-        var player = GetComponent<Player>();
-        if (player is not null)
-        {
-            player.mAnim ??= new AnimatorGirlAnimator(body);
-            player.meshAnim ??= new AnimatorGirlAnimator(mesh);
-        }
     }
 }

@@ -18,8 +18,8 @@ public static class GirlPrefabBuilder
     private static readonly Lazy<Mesh> ChestRingBig = new(() => GlowRing("XiongShowRingBig", 0.3f, 14, 0.03f));
 
     /// <summary>
-    /// The girl: tag "Player", the skeleton, "ren", the three display objects (hidden), her character controller,
-    /// her two animators and the runner's <see cref="Player"/> wired to them.
+    /// The girl: tag "Player", the skeleton, "ren", the three display objects (hidden) and her two animators. The runner
+    /// adds its movement components on top.
     /// </summary>
     public static GameObject CreatePlayerTemplate()
     {
@@ -45,16 +45,8 @@ public static class GirlPrefabBuilder
             Display("XiongShow_1", bones[GirlBones.ISpine2], new Vector3(0f, 0.005f, 0.02f), ChestRingBig.Value, palette.GlowGold),
         };
 
-        var cc = root.AddComponent<CharacterController>();
-        cc.center = new Vector3(0f, 1.0f, 0f);
-        cc.radius = 0.32f;
-        cc.height = 2.0f;
-        cc.stepOffset = 0.3f;
-        // Animators before the runner's component, which takes them when it wakes.
+        // Animators come before the runner's component, which takes them when it wakes.
         root.AddComponent<GirlAnimation>();
-        var player = root.AddComponent<Player>();
-        player.pgShosGo = rig.pgShow;
-        player.xiongShouGo = new GameObject?[] { rig.xiongShow[0], rig.xiongShow[1] };
         return root;
     }
 

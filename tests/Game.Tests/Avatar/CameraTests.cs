@@ -92,7 +92,7 @@ public class CameraTests : IDisposable
         var logicGo = new GameObject("GameLogic");
         logicGo.SetActive(false);
         var logic = logicGo.AddComponent<GameLogic>();
-        var girl = EngineObject.Instantiate(GirlPrefabBuilder.CreatePlayerTemplate());
+        var girl = EngineObject.Instantiate(RunnerGirlPrefab.Create());
         logic.mPlayer = girl.GetComponent<Player>();
         var level = new GameObject("Level").AddComponent<LevelData>();
         logic.mCurretnLevel = level;
