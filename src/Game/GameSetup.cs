@@ -12,5 +12,6 @@ public static class GameSetup
         SdkSetup.Register(host);
         UiSetup.Register(host);
         AvatarContent.Register(host);
+        ManagementSetup.Register(host);
     }
 }
