@@ -153,14 +153,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
         var s = mat.mainTextureScale;
         var o = mat.mainTextureOffset;
-        RL.SetShaderValue(_shader.Shader, _shader.TexTransformLoc, new Vector4(s.X, s.Y, o.X, -o.Y), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_shader.Shader, _shader.LitAmountLoc, mat.shader == ShaderKind.Lit ? 1f : 0f, ShaderUniformDataType.Float);
+        // Uniforms only when they change: most draws share the defaults.
+        var texTransform = new Vector4(s.X, s.Y, o.X, -o.Y);
+        if (texTransform != _lastTexTransform)
+        {
+            RL.SetShaderValue(_shader.Shader, _shader.TexTransformLoc, texTransform, ShaderUniformDataType.Vec4);
+            _lastTexTransform = texTransform;
+        }
+        float lit = mat.shader == ShaderKind.Lit ? 1f : 0f;
+        if (lit != _lastLit)
+        {
+            RL.SetShaderValue(_shader.Shader, _shader.LitAmountLoc, lit, ShaderUniformDataType.Float);
+            _lastLit = lit;
+        }
         RL.DrawMesh(part, _material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }
 
+    private Vector4 _lastTexTransform = new(float.NaN);
+    private float _lastLit = float.NaN;
+
     private void SetLighting(Vector3 viewPos)
     {
+        _lastTexTransform = new Vector4(float.NaN);
+        _lastLit = float.NaN;
         Vector3 dir = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
         var col = new Vector3(1f, 0.97f, 0.92f);
         if (_light is not null)

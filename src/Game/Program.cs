@@ -128,7 +128,8 @@ public static class Program
         }
         if (saved == true)
         {
-            stdout.WriteLine($"Saved {path} after {window.FramesDrawn} frames.");
+            double first = (window.FirstFrameAt - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+            stdout.WriteLine($"Saved {path} after {window.FramesDrawn} frames (first frame drawn {first:0.000} s after start).");
             return 0;
         }
         stdout.WriteLine(saved is null ? "The window closed before the screenshot was taken." : $"The screenshot '{path}' could not be written.");

@@ -19,6 +19,11 @@ public abstract class Collider : Behaviour
     internal bool HasPrev;
     internal Jitter2.Dynamics.RigidBody? MirrorBody;
     internal int MirrorSignature;
+    internal int MirrorStamp;
+    // Bumped each time the world volume is recomputed.
+    internal int ShapeStamp;
+    private int _syncedTransformVersion;
+    private int _syncedVersion;
     internal WorldShape Shape;
     internal Bounds CachedBounds;
     internal bool ShapeValid;
@@ -63,6 +68,12 @@ public abstract class Collider : Behaviour
 
     internal void SyncShape()
     {
+        // Unchanged transform and settings: the volume is still right.
+        int tv = transform.Version;
+        if (ShapeValid && tv == _syncedTransformVersion && Version == _syncedVersion) return;
+        _syncedTransformVersion = tv;
+        _syncedVersion = Version;
+        ShapeStamp++;
         Shape = ComputeShape();
         CachedBounds = Shape.GetBounds();
         ShapeValid = true;

@@ -32,6 +32,13 @@ internal sealed class JitterBridge
     /// <summary>Solid contacts that began during the last step: the two sides and their relative velocity.</summary>
     public readonly List<(Collider a, Collider b, Vector3 relativeVelocity)> Collisions = new();
 
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+        Collisions.Clear();
+    }
+
     public void Forget(Collider c)
     {
         if (c.MirrorBody is { } body && _world is not null) _world.Remove(body);
@@ -190,8 +197,11 @@ internal sealed class JitterBridge
             body.Tag = c;
             c.MirrorBody = body;
             c.MirrorSignature = sig;
+            c.MirrorStamp = c.ShapeStamp;
             return;
         }
+        if (c.MirrorStamp == c.ShapeStamp) return;
+        c.MirrorStamp = c.ShapeStamp;
         var b = c.MirrorBody;
         MakeFrame(s, out var q);
         if (Vector3.DistanceSquared(b.Position, s.Center) > 1e-10f) b.Position = s.Center;

@@ -41,6 +41,17 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs touching now.</summary>
     public int TriggerContactCount => _pairs.Count;
 
+    /// <summary>Frees the rigid-body simulation (its memory is not all managed).</summary>
+    internal void Dispose()
+    {
+        _jitter.Dispose();
+        for (int i = 0; i < _colliders.Count; i++) { _colliders[i].InWorld = false; _colliders[i].MirrorBody = null; }
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].InWorld = false; _bodies[i].Body = null; }
+        _colliders.Clear();
+        _bodies.Clear();
+        _pairs.Clear();
+    }
+
     internal void Register(Collider c)
     {
         if (c.InWorld || c.IsDestroyed) return;
@@ -66,7 +77,11 @@ public sealed class PhysicsWorld
     /// <summary>Brings every volume up to date with its transform.</summary>
     internal void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++) if (IsLive(_colliders[i])) _colliders[i].SyncShape();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsDestroyed && c.IsAttached) c.SyncShape();
+        }
     }
 
     internal void QuerySync()
@@ -315,10 +330,12 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         float best = maxDistance;
         bool any = false;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.ShapeValid || (!hitTriggers && c.isTrigger) || !IsLive(c)) continue;
+            if (!c.ShapeValid || (!hitTriggers && c.isTrigger)) continue;
+            if (!RayHitsBox(origin, inv, best, c.CachedBounds) || !IsLive(c)) continue;
             if (ShapeMath.Ray(c.Shape, origin, dir, best, out float d, out var n) && d <= best)
             {
                 best = d; any = true;
@@ -326,6 +343,19 @@ public sealed class PhysicsWorld
             }
         }
         return any;
+    }
+
+    // Slab test against a world box, so most volumes are passed over without the exact test.
+    private static bool RayHitsBox(Vector3 o, Vector3 inv, float maxDistance, Bounds b)
+    {
+        var t1 = (b.min - o) * inv;
+        var t2 = (b.max - o) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxDistance));
+        // NaN from 0 × infinity (a ray along a face) falls through to the exact test.
+        return !(enter > exit);
     }
 
     internal int OverlapSphere(Vector3 position, float radius, List<Collider> results)

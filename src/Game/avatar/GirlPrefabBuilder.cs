@@ -36,6 +36,7 @@ public static class GirlPrefabBuilder
         smr.sharedMaterials = (Material[])palette.BodySlots.Clone();
 
         var rig = root.AddComponent<GirlRig>();
+        root.AddComponent<GirlAnimation>();
         rig.bones = bones;
         rig.body = smr;
         rig.pgShow = Display("PgShow", bones[GirlBones.IPelvis], new Vector3(0f, -0.02f, 0f), HipsRing.Value, palette.Glow);

@@ -7,9 +7,12 @@ public static class LevelFlowServices
 
     public static ILevelFlowServices Current
     {
-        get => _current ?? throw new InvalidOperationException("The level flow's services are not set up yet.");
+        get => _current ??= GameServicesDefault.Instance;
         set => _current = value;
     }
 
     public static bool IsSet => _current is not null;
+
+    /// <summary>Back to the game's own services.</summary>
+    public static void Reset() => _current = null;
 }

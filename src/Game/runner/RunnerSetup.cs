@@ -7,7 +7,13 @@ public static class RunnerSetup
 {
     public static void Register(GameHost host)
     {
+        var services = new GameServices();
+        RunnerServices.Current = services;
+        LevelFlowServices.Current = services;
+        GamePanel.StartLevelAction = () => GameLogic.Instance?.StartLevel();
+        GameSceneBuilder.Register("runner", RunnerScene.Build);
         LevelCatalog.Register(host.Resources, ContentPaths.Combine("levels"));
         EffectPrefabs.Register(host.Resources);
+        host.Resources.Register(GameLogic.PlayerPath, RunnerGirlPrefab.Create);
     }
 }

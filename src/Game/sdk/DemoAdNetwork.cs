@@ -37,6 +37,7 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
     private InputState? _blockedInput;
     private string _sdkKey = "";
     private bool _initStarted;
+    private DateTime _lastTick;
 
     public DemoAdNetwork(DemoAdNetworkSettings settings, Func<DateTime>? now = null)
     {
@@ -313,6 +314,11 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         _scheduler.Tick();
         var session = Current;
         var host = GameHost.Current;
+        var tickTime = _now();
+        double step = _lastTick == default ? 0 : (tickTime - _lastTick).TotalSeconds;
+        _lastTick = tickTime;
+        // A video stops while the application is in the background, so a reward cannot be earned minimised.
+        if (session is not null && (host is null || (!host.IsPaused && host.IsFocused))) session.Advance(step);
         var layout = new DemoAdLayout(host?.ScreenWidth ?? Screen.width, host?.ScreenHeight ?? Screen.height);
         if (session is null)
         {

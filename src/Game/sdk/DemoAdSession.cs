@@ -26,12 +26,20 @@ public sealed class DemoAdSession
 
     public bool RewardGranted { get; internal set; }
 
-    public double Elapsed(DateTime now) => Math.Max(0, (now - StartedAt).TotalSeconds);
+    private double _elapsed;
+
+    /// <summary>Seconds the advert has played; it stands still while the application is in the background.</summary>
+    public double Elapsed(DateTime now) => _elapsed;
+
+    internal void Advance(double seconds)
+    {
+        if (seconds > 0 && double.IsFinite(seconds)) _elapsed += seconds;
+    }
 
     public double Remaining(DateTime now) => Math.Max(0, Seconds - Elapsed(now));
 
-    public bool CanClose(DateTime now) => Elapsed(now) >= ClosableAfter;
+    public bool CanClose(DateTime now) => Elapsed(now) >= ClosableAfter - 1e-9;
 
     /// <summary>Whole seconds left on the countdown, as shown to the player (never 0 while running).</summary>
-    public int CountdownShown(DateTime now) => (int)Math.Ceiling(Remaining(now));
+    public int CountdownShown(DateTime now) => (int)Math.Ceiling(Remaining(now) - 1e-9);
 }

@@ -9,8 +9,15 @@ public sealed class GameSdkState : ISdkGameState
 
     public int LevelIndex => GameData.Instance?.LevelIndex.Value ?? PlayerPrefs.GetInt("LevelIndex", 1);
 
-    // No management area exists in this build yet, so the player is always on the track.
-    public bool IsInBusinessScene => false;
+    // Looked up rather than reached through its Instance, which would build an area where none is loaded.
+    public bool IsInBusinessScene
+    {
+        get
+        {
+            var area = EngineObject.FindObjectOfType<SLGManager>(includeInactive: true);
+            return area is not null && area.IsInBusinessScene;
+        }
+    }
 
     public void CancelVibration() => HapticSys.Cancel();
 }

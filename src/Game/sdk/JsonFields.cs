@@ -134,6 +134,3 @@ internal sealed class JsonFields : IDisposable
             ? $"at least {min.ToString(CultureInfo.InvariantCulture)}"
             : $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
 }
-
-/// <summary>A data file that cannot be used; the message names the file and the field.</summary>
-public sealed class JsonLoadException(string message) : Exception(message);

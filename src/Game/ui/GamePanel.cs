@@ -15,7 +15,7 @@ public class GamePanel : WindowRoot
     public Sprite?[] VibrationSprites = new Sprite?[2];
     private Image? mVibrationImg;
 
-    /// <summary>What the play button starts; the level flow sets it when its scene comes up.</summary>
+    /// <summary>What the play button starts when set; otherwise the level flow's own start.</summary>
     public static Action? StartLevelAction;
 
     public override void Init()
@@ -78,8 +78,8 @@ public class GamePanel : WindowRoot
     {
         SetPlayeBtnEnable(false);
         SetPrgGoEnable(true);
-        if (StartLevelAction is null) { Debug.LogError("GamePanel: no level to start."); return; }
-        StartLevelAction();
+        if (StartLevelAction is not null) StartLevelAction();
+        else GameLogic.Instance?.StartLevel();
     }
 
     public void OnClickVibrationBtn()

@@ -21,7 +21,14 @@ public sealed class FakeLevelFlow : ILevelFlowServices
 
     private string At => _host.Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 
-    public void StatisticsEvent(string eventName) => Calls.Add("Stat:" + eventName);
+    public void StatisticsEvent(string eventName)
+    {
+        Calls.Add("Stat:" + eventName);
+        StatsWithLevel.Add(eventName + "@" + LevelIDConvertToNum(GameData.Instance!.LevelIndex.Value));
+    }
+
+    /// <summary>Statistics with the stored level at the moment of the call.</summary>
+    public readonly List<string> StatsWithLevel = new();
     public void NewLevelStatEvent(string levelText) => Calls.Add("LevelStart:" + levelText);
     public void NewLevelCompleteEvent(string levelText) => Calls.Add("LevelComplete:" + levelText);
     public string LevelIDConvertToNum(int level) => level.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);

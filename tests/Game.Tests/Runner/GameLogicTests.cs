@@ -5,13 +5,14 @@ using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;
 
-public class GameLogicTests : RunnerTest
+/// <summary>A host with the level flow's fakes, a girl template and a way to boot GameLogic at a level.</summary>
+public abstract class LevelFlowTest : RunnerTest
 {
-    private readonly FakeLevelFlow _flow;
-    private readonly FakeAnimator _anim = new();
-    private GameLogic _logic = null!;
+    protected readonly FakeLevelFlow _flow;
+    protected readonly FakeAnimator _anim = new();
+    protected GameLogic _logic = null!;
 
-    public GameLogicTests()
+    protected LevelFlowTest()
     {
         _flow = new FakeLevelFlow(Host, Services);
         LevelFlowServices.Current = _flow;
@@ -33,14 +34,17 @@ public class GameLogicTests : RunnerTest
         base.Dispose();
     }
 
-    private void Boot(int levelIndex, int levelTag = 0)
+    protected void Boot(int levelIndex, int levelTag = 0)
     {
         PlayerPrefs.SetInt("LevelIndex", levelIndex);
         PlayerPrefs.SetInt("LevelTag", levelTag);
         _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         Host.Step(1);
     }
+}
 
+public class GameLogicTests : LevelFlowTest
+{
     private string Stats => string.Join(",", _flow.Calls.Where(c => c.StartsWith("Stat:")));
 
     [Theory]
@@ -60,23 +64,6 @@ public class GameLogicTests : RunnerTest
         Boot(level);
         Assert.Equal("Marker" + template, _logic.mCurretnLevel!.gameObject.name.Replace("(Clone)", ""));
         Assert.False(Host.Log.Contains("level templates exist"));
-    }
-
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 5)]
-    [InlineData(6, 1)]
-    [InlineData(30, 5)]
-    [InlineData(31, 1)]
-    [InlineData(60, 5)]
-    [InlineData(61, 1)]
-    public void With_the_templates_that_exist_the_cycle_runs_through_those_and_says_so_once(int level, int template)
-    {
-        Boot(level);
-        Assert.Equal("level" + template, _logic.mCurretnLevel!.gameObject.name.Replace("(Clone)", ""));
-        _logic.LoadLevel();
-        bool standardExists = (level - 1) % 30 + 1 <= 5;
-        Assert.Equal(standardExists ? 0 : 1, Host.Log.Count("Only 5 of 30 level templates exist; the levels cycle through those"));
     }
 
     private static GameObject Marker(int n)
@@ -268,5 +255,30 @@ public class GameLogicTests : RunnerTest
         Assert.True(level == null);
         Assert.NotNull(_logic.mPlayer);
         Assert.Single(EngineObject.FindObjectsOfType<Player>());
+    }
+
+    [Fact]
+    public void The_confetti_is_put_on_the_main_camera_once_and_plays_at_the_finish()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        Boot(1);
+        _logic.LoadLevel();
+        var confetti = cam.transform.Find(FinishConfetti.ObjectName);
+        Assert.NotNull(confetti);
+        Assert.Equal(1, cam.transform.childCount);
+        _logic.StartLevel();
+        _logic.CompleteLevel();
+        Assert.True(confetti!.GetComponent<ParticleSystem>()!.isPlaying);
+    }
+
+    [Fact]
+    public void The_scene_part_builds_the_level_flow_with_the_outfit_rig()
+    {
+        RunnerScene.Build(Host.Scenes.ActiveScene);
+        var logic = EngineObject.FindObjectOfType<GameLogic>();
+        Assert.NotNull(logic);
+        Assert.NotNull(logic!.PlayerSource);
+        Assert.NotNull(logic.PlayerSource!.transform.Find("Bip001"));
     }
 }

@@ -10,9 +10,9 @@ public abstract class RunnerTest : IDisposable
     {
         Host = new GameHost(new GameHostOptions());
         Host.MakeCurrent();
+        RunnerSetup.Register(Host);
         Services = new FakeRunnerServices(Host);
         RunnerServices.Current = Services;
-        RunnerSetup.Register(Host);
     }
 
     protected GameHost Host { get; }
@@ -36,6 +36,8 @@ public abstract class RunnerTest : IDisposable
 
     public virtual void Dispose()
     {
+        RunnerServices.Reset();
+        LevelFlowServices.Reset();
         Host.Dispose();
     }
 }

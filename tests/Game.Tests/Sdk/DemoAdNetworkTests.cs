@@ -152,6 +152,23 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
+    public void The_countdown_stands_still_while_the_window_is_in_the_background()
+    {
+        var facade = Ready();
+        facade.AddADAction(AdPlacement.CompletePanelEvent, () => { });
+        facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+        Host.StepSeconds(3);
+        Host.SetFocused(false);
+        Host.StepSeconds(20);
+        Assert.DoesNotContain("R:RewardReceived", _events);
+        Host.SetFocused(true);
+        Host.StepSeconds(4.8);
+        Assert.DoesNotContain("R:RewardReceived", _events);
+        Host.StepSeconds(0.4);
+        Assert.Contains("R:RewardReceived", _events);
+    }
+
+    [Fact]
     public void A_network_without_fill_keeps_retrying_and_callers_go_on_at_once()
     {
         Settings = Settings with { FillRate = 0 };

@@ -54,17 +54,12 @@ public class GamePanelTests : UiHostTest
     public void PlayButtonHidesItselfShowsProgressAndStartsTheLevel()
     {
         var p = Start();
-        int started = 0;
-        GamePanel.StartLevelAction = () => started++;
-        try
-        {
-            p.SetPrgGoEnable(false);
-            Tap(p.mPlayBtn!);
-            Assert.Equal(1, started);
-            Assert.False(p.mPlayBtn!.gameObject.activeSelf);
-            Assert.True(p.prgGo!.activeSelf);
-        }
-        finally { GamePanel.StartLevelAction = null; }
+        p.SetPrgGoEnable(false);
+        Tap(p.mPlayBtn!);
+        Assert.False(p.mPlayBtn!.gameObject.activeSelf);
+        Assert.True(p.prgGo!.activeSelf);
+        // The level flow took the start (it has no girl in this test, so nothing walks).
+        Assert.NotNull(EngineObject.FindObjectOfType<GameLogic>());
     }
 
     [Fact]

@@ -1,0 +1,116 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// The runner's and the level flow's calls, served by the game's own services. The avatar, the cameras and the
+/// management area join here as they arrive; until then their calls say so in the log once and do nothing.
+/// </summary>
+public sealed class GameServices : IRunnerServices, ILevelFlowServices
+{
+    private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
+
+    private static int Level => GameData.Instance?.LevelIndex.Value ?? 1;
+
+    private void Missing(string what)
+    {
+        if (_missingReported.Add(what)) Debug.LogError($"{what} is not part of this build yet; its step is skipped");
+    }
+
+    // ---- avatar ----
+    private AvatarSys? Avatar
+    {
+        get
+        {
+            var a = AvatarSys.Instance;
+            if (a is null) Missing("AvatarSys");
+            return a;
+        }
+    }
+
+    public float BodySize => Avatar?.bodyBSValue ?? 0f;
+    public void UpdateBodyMesh(int addValue) => Avatar?.UpdateBodyMesh(addValue);
+    public void UpdateBodyMesh(float addValue) => Avatar?.UpdateBodyMesh(addValue);
+
+    public void SetLookIndices(int hairIndex, int hairMatIndex, int clothIndex, int skinColorIndex)
+    {
+        var a = Avatar;
+        if (a is null) return;
+        if (hairIndex != -1) a.HairIndex = hairIndex;
+        if (hairMatIndex != -1) a.HairMatIndex = hairMatIndex;
+        if (clothIndex != -1) a.ClothIndex = clothIndex;
+        if (skinColorIndex != -1) a.SkinColorIndex = skinColorIndex;
+    }
+
+    public void ChangeYifu(string part, string num) => Avatar?.ChangeYifu(part, num);
+    public void ChangeSkinColor(int slot, Material material) => Avatar?.ChangeSkinColor((SkinColorMatIndex)slot, material);
+    public void ToBig(int shape, float targetValue) => Avatar?.ToBig((XingbianType)shape, targetValue);
+    public void AvatarInit(GameObject girl) => Avatar?.Init(girl);
+
+    public GirlData AvatarLooks()
+    {
+        var a = Avatar;
+        if (a is null) return new GirlData();
+        return new GirlData
+        {
+            BodySize = a.bodyBSValue, XiongSize = a.xiongValue, PiguSize = a.pgValue,
+            HairIndex = a.HairIndex, HairMatIndex = a.HairMatIndex, ClothIndex = a.ClothIndex, SkinColorIndex = a.SkinColorIndex,
+        };
+    }
+
+    // ---- cameras ----
+    public void ChangeMainToSlideCam(bool slide) => Missing("CMManager");
+    public void InitCamera(GameObject girl) => Missing("CMManager");
+    public void ClearMainCameraFollow() => Missing("CMManager");
+    public void ToSLGScene() => Missing("CMManager");
+
+    // ---- management area ----
+    public bool IsInBusinessScene => false;
+    public void ResetSLGTimer() => Missing("SLGManager");
+
+    // ---- haptics, timer, pool ----
+    public void Impulse(HapticImpulse kind) =>
+        HapticSys.Haptic(kind == HapticImpulse.LightImpact ? HapticKind.LightImpact : HapticKind.MediumImpact);
+    public void DrainVibration() => HapticSys.DrainVibration();
+    public void CancelVibration() => HapticSys.Cancel();
+    public void After(float seconds, Action action) => TimerSys.Instance!.AddTimeTask(_ => action(), seconds, PETimeUnit.Second, 1);
+    public GameObject? TakeEffect(string path) => FactoryManager.Instance!.GetGameObjectResource(path);
+    public void ReturnEffect(string path, GameObject effect) => FactoryManager.Instance!.PushGameObjectToFactory(path, effect);
+
+    // ---- statistics and adverts ----
+    public void Statistics(string eventName) => StatisticsEvent(eventName);
+    public void StatisticsEvent(string eventName) =>
+        SDKFacade.Instance!.StatisticsEvent(eventName, "Value", SDKFacade.LevelIDConvertToNum(Level));
+    public void NewLevelStatEvent(string levelText) => SDKFacade.Instance!.NewLevelStatEvent(levelText);
+    public void NewLevelCompleteEvent(string levelText) => SDKFacade.Instance!.NewLevelCompleteEvent(levelText);
+    public string LevelIDConvertToNum(int level) => SDKFacade.LevelIDConvertToNum(level);
+    public void AddADAction(string placement, Action action) => SDKFacade.Instance!.AddADAction(placement, action);
+    public bool IsCanPlayInserAD(int level) => SDKFacade.Instance!.IsCanPlayInserAD(level);
+    public void OnPlayInserAD(string placement) => SDKFacade.Instance!.OnPlayInserAD(placement);
+    public bool IsCanPlayRewardAD(int level) => SDKFacade.Instance!.IsCanPlayRewardAD(level);
+    public void OnPlayRewardAD(string placement) => SDKFacade.Instance!.OnPlayRewardAD(placement);
+    public void OnShowBannerAD(bool show) => SDKFacade.Instance!.OnShowBannerAD(show);
+    public void AddTips(string text) => GameRoot.AddTips(text);
+
+    public void SendAttributionEvent(string eventName)
+    {
+        var svc = GameRoot.Instance?.mTenjinSvc;
+        if (svc is null) Debug.LogError($"No attribution service to send \"{eventName}\"");
+        else svc.SendEvent(eventName);
+    }
+
+    // ---- panels ----
+    public void PrepareGamePanel()
+    {
+        var panel = GameRoot.Instance?.mGamePanel;
+        if (panel is null) { Debug.LogError("GameLogic: no game panel to prepare"); return; }
+        panel.SetPlayeBtnEnable(true);
+        panel.SetPrgGoEnable(true);
+        panel.SetLevelTxt();
+    }
+
+    public void SetProgress(float fill) => GameRoot.Instance?.mGamePanel?.UpdatePrg(fill);
+    public void ShowFailedPanel() => GameRoot.Instance?.mFailedPanel?.ShowWnd();
+    public void ShowCompletePanel() => GameRoot.Instance?.mCompletePanel?.ShowWnd();
+    public void AppReview() => GameRoot.Instance?.AppReview();
+}

@@ -1,0 +1,108 @@
+using MakeoverRun.Engine;
+using MakeoverRun.Game.Tests.Runner;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Levels;
+
+/// <summary>
+/// The level flow over a folder of level files made for the test: a short set of templates, or a broken one,
+/// as the game meets them at run time.
+/// </summary>
+public sealed class LevelLoadTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "levels-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHost _host;
+    private GameLogic _logic = null!;
+
+    public LevelLoadTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _host = new GameHost(new GameHostOptions());
+        _host.MakeCurrent();
+        var services = new FakeRunnerServices(_host);
+        RunnerServices.Current = services;
+        LevelFlowServices.Current = new FakeLevelFlow(_host, services);
+        EffectPrefabs.Register(_host.Resources);
+        Player.MotorFactory = p => new FakeMotor(p.transform);
+        var anim = new FakeAnimator();
+        _host.Resources.Register(GameLogic.PlayerPath, () =>
+        {
+            var girl = GameObject.CreateTemplate("Player");
+            girl.tag = TagDefine.Player;
+            new GameObject("Body", girl.transform);
+            girl.AddComponent<Player>().mAnim = anim;
+            girl.AddComponent<BoxCollider>();
+            return girl;
+        });
+    }
+
+    public void Dispose()
+    {
+        Player.MotorFactory = null;
+        _host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private void Ship(int n) => File.Copy(LevelCatalog.FileOf(ContentPaths.Combine("levels"), n), LevelCatalog.FileOf(_folder, n));
+
+    private void Boot(int levelIndex)
+    {
+        LevelCatalog.Register(_host.Resources, _folder);
+        PlayerPrefs.SetInt("LevelIndex", levelIndex);
+        _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
+        _host.Step(1);
+    }
+
+    private string LevelName => _logic.mCurretnLevel!.gameObject.name.Replace("(Clone)", "");
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(6, 1)]
+    [InlineData(30, 5)]
+    [InlineData(31, 1)]
+    [InlineData(60, 5)]
+    [InlineData(61, 1)]
+    public void With_five_templates_the_cycle_runs_through_those_and_says_so_once(int level, int template)
+    {
+        for (int n = 1; n <= 5; n++) Ship(n);
+        Boot(level);
+        Assert.Equal("level" + template, LevelName);
+        _logic.LoadLevel();
+        bool standardExists = (level - 1) % 30 + 1 <= 5;
+        Assert.Equal(standardExists ? 0 : 1, _host.Log.Count("Only 5 of 30 level templates exist; the levels cycle through those"));
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"Broken\", \"initBodySize\": 20, \"length\": 100, \"pieces\": [ { \"type\": \"item\", \"kind\": \"addBodySize\", \"z\": 10, \"x\": 40 } ] }",
+        "pieces[0].x", "must lie between -11 and 11")]
+    [InlineData("{ \"name\": \"Broken\", \"initBodySize\": 20, \"length\": 100, \"pieces\": [ { \"type\": \"rocket\", \"z\": 10 } ] }",
+        "pieces[0].type", "must be one of")]
+    [InlineData("{ \"name\": \"Broken\", \"initBodySize\": 20, \"length\": 100, \"pieces\": [ ",
+        "(file)", "is not valid JSON")]
+    public void A_broken_template_gives_one_error_line_naming_file_and_problem_and_the_game_goes_on(string json, string field, string problem)
+    {
+        Ship(1);
+        Ship(3);
+        File.WriteAllText(LevelCatalog.FileOf(_folder, 2), json);
+        Boot(2);
+
+        var errors = _host.Log.Lines(LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("level2.json", errors[0]);
+        Assert.Contains(field, errors[0]);
+        Assert.Contains(problem, errors[0]);
+        Assert.Null(_logic.mCurretnLevel);
+
+        // Frames and input still run, and the next level builds as usual.
+        _host.Input.FingerDown(new System.Numerics.Vector2(360, 640));
+        _host.Step(30);
+        _host.Input.FingerUp(new System.Numerics.Vector2(360, 640));
+        _host.Step(30);
+        GameData.Instance!.LevelIndex.Value = 3;
+        _logic.LoadLevel();
+        Assert.Equal("level3", LevelName);
+        Assert.NotNull(_logic.mPlayer);
+        Assert.Single(_host.Log.Lines(LogLevel.Error));
+    }
+}

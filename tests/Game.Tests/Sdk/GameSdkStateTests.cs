@@ -1,0 +1,27 @@
+using MakeoverRun.Engine;
+using MakeoverRun.Game;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Sdk;
+
+public class GameSdkStateTests : SdkTest
+{
+    [Fact]
+    public void The_game_state_follows_the_stored_level_and_the_management_area()
+    {
+        Host.MakeCurrent();
+        var state = GameSdkState.Shared;
+        GameData.Instance!.LevelIndex.Value = 8;
+        Assert.Equal(8, state.LevelIndex);
+        Assert.False(state.IsInBusinessScene);
+        // Asking must not build an area.
+        Assert.Null(EngineObject.FindObjectOfType<SLGManager>(includeInactive: true));
+
+        var area = new GameObject("SLG").AddComponent<SLGManager>();
+        area.IsInBusinessScene = true;
+        Assert.True(state.IsInBusinessScene);
+
+        SDKFacade.GameState = state;
+        Assert.Equal("00007", SDKFacade.LevelIDConvertToNum(state.LevelIndex));
+    }
+}
