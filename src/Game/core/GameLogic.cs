@@ -102,6 +102,7 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
 
         flow.AvatarInit(girl);
         flow.InitCamera(girl);
+        FinishConfetti.Ensure();
         float init = mCurretnLevel?.InitBodySize ?? 0f;
         RunnerServices.Current.UpdateBodyMesh((int)init);
         mPlayer?.mAnim?.SetFloat("IdleBlend", init / 100f);
