@@ -22,6 +22,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     // Atlas sizes: text up to SmallAtlas pixels uses the small one, larger text the large one.
     private const int SmallAtlas = 40, LargeAtlas = 96;
     private UiFont? _regular, _bold, _regularSmall, _boldSmall;
+    private readonly HashSet<int> _missingGlyphs = new();
     private RlTexture _disc;
     private bool _loaded, _disposed;
     private int _height;
@@ -64,12 +65,12 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         if (_fontDirectory is not null)
         {
             string regular = Path.Combine(_fontDirectory, "DejaVuSans.ttf"), bold = Path.Combine(_fontDirectory, "DejaVuSans-Bold.ttf");
-            _regular = UiFont.Load(regular, LargeAtlas);
-            _bold = UiFont.Load(bold, LargeAtlas);
-            if (_regular is not null) _regularSmall = UiFont.Load(regular, SmallAtlas);
-            if (_bold is not null) _boldSmall = UiFont.Load(bold, SmallAtlas);
+            _regular = UiFont.Load(regular, LargeAtlas, _missingGlyphs);
+            _bold = UiFont.Load(bold, LargeAtlas, _missingGlyphs);
+            if (_regular is not null) _regularSmall = UiFont.Load(regular, SmallAtlas, _missingGlyphs);
+            if (_bold is not null) _boldSmall = UiFont.Load(bold, SmallAtlas, _missingGlyphs);
         }
-        _regular ??= UiFont.Default();
+        _regular ??= UiFont.Default(_missingGlyphs);
         _bold ??= _regular;
         _regularSmall ??= _regular;
         _boldSmall ??= _bold;

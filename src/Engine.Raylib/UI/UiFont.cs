@@ -7,18 +7,19 @@ namespace MakeoverRun.Engine.Raylib;
 /// One typeface at one atlas size (the drawer keeps a small and a large one of each, and picks the nearer, so text
 /// stays sharp small or large without mipmaps, which are slow to build on software GL). Glyph advances
 /// are kept in a managed table so laying text out costs no native calls. Characters the face lacks (Chinese, say)
-/// are drawn as '?' and reported once each.
+/// are drawn as '?' and reported once each (the faces of one drawer share the record).
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
     private readonly Dictionary<int, int> _index = new();
-    private readonly HashSet<int> _reported = new();
+    private readonly HashSet<int> _reported;
     private readonly float[] _advance;
     private readonly int _fallback;
 
-    private UiFont(Font font)
+    private UiFont(Font font, HashSet<int> reported)
     {
         Font = font;
+        _reported = reported;
         _advance = new float[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -44,7 +45,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Loads <paramref name="path"/>; null (with a log line) when the file is missing or unreadable.</summary>
-    public static UiFont? Load(string path, int atlasSize)
+    public static UiFont? Load(string path, int atlasSize, HashSet<int> reported)
     {
         if (!File.Exists(path))
         {
@@ -59,11 +60,11 @@ internal sealed unsafe class UiFont : IDisposable
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new UiFont(font);
+        return new UiFont(font, reported);
     }
 
     /// <summary>The built-in font, for when the shipped ones cannot be read.</summary>
-    public static UiFont Default() => new(RL.GetFontDefault());
+    public static UiFont Default(HashSet<int> reported) => new(RL.GetFontDefault(), reported);
 
     public int GlyphIndex(int codePoint)
     {
