@@ -13,5 +13,6 @@ public static class GameSetup
         AvatarContent.Register(host);
         // After the avatar: the track's girl wraps the avatar's template.
         RunnerSetup.Register(host);
+        ManagementSetup.Register(host);
     }
 }

@@ -59,10 +59,10 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
     }
 
     // ---- cameras ----
-    public void ChangeMainToSlideCam(bool slide) => Missing("CMManager");
-    public void InitCamera(GameObject girl) => Missing("CMManager");
-    public void ClearMainCameraFollow() => Missing("CMManager");
-    public void ToSLGScene() => Missing("CMManager");
+    public void ChangeMainToSlideCam(bool slide) => CMManager.Instance?.ChangeMainToSlideCam(slide);
+    public void InitCamera(GameObject girl) => CMManager.Instance?.InitCamera(girl);
+    public void ClearMainCameraFollow() => CMManager.Instance?.FailedCam();
+    public void ToSLGScene() => CMManager.Instance?.ToSLGScene();
 
     // ---- management area ----
     public bool IsInBusinessScene => false;
