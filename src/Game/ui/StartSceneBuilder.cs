@@ -77,6 +77,8 @@ public static class StartSceneBuilder
         var prg = Node("PrgGo", t, Top, new Vector2(0, -170), new Vector2(560, 90));
         gp.prgGo = prg.gameObject;
         var track = Shape("PrgBg", prg.transform, Center, Vector2.Zero, new Vector2(380, 30), UiPalette.Track, 15);
+        track.shadowColor = UiPalette.Shadow;
+        track.shadowOffset = new Vector2(0, -4);
         track.raycastTarget = false;
         var fill = Shape("PrgFill", track.transform, Center, Vector2.Zero, new Vector2(380, 30), UiPalette.Pink, 15);
         fill.type = ImageType.Filled;
