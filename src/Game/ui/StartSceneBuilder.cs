@@ -95,7 +95,8 @@ public static class StartSceneBuilder
         var playTxt = Label("PlayTxt", play.transform, Center, new Vector2(30, 2), new Vector2(260, 90), "PLAY", 58, Color.white, true);
         playTxt.outlineColor = UiPalette.PinkDark;
         gp.mPlayBtn = play;
-        Label("Hint", t, Bottom, new Vector2(0, 110), new Vector2(600, 50), "Drag to steer, grow and glow!", 30, Color.white, true)
+        // The hint hangs under the button so it goes away with it when the run starts.
+        Label("Hint", play.transform, Bottom, new Vector2(0, -80), new Vector2(600, 50), "Drag to steer, grow and glow!", 30, Color.white, true)
             .outlineColor = new Color(0.23f, 0.1f, 0.2f, 0.55f);
         return gp;
     }
