@@ -61,6 +61,11 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Meshes and particles drawn in the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
+    internal GpuResources Gpu => _scene.Gpu;
+
+    /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
+    public int LastCulled => _scene.Culled;
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn => _scene.ParticlesDrawn;
 
