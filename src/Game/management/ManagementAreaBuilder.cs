@@ -36,7 +36,9 @@ public static class ManagementAreaBuilder
     /// <summary>The area root "SLGRoot" with everything in it, placed at the origin of <paramref name="parent"/>.</summary>
     /// <param name="girlFactory">Makes a girl template for an animator controller name ("ren_SLG" placed, "ren" walking).</param>
     /// <param name="sourceRig">The outfit source rig the girls dress from.</param>
-    public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null)
+    /// <param name="ownCamera">Build the area's own camera; off where the camera manager's area view shows it.</param>
+    public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null,
+        bool ownCamera = true)
     {
         var resources = GameHost.Current!.Resources;
         if (!resources.Exists(StringDefine.PrefabsRootPath + SLGManager.CoinFx))
@@ -83,7 +85,7 @@ public static class ManagementAreaBuilder
         BuildExit(rt, area.endPos);
         BuildArrow(rt);
         BuildPets(rt, man.transform, girlFactory("ren"));
-        BuildCamera(rt, man.transform, area);
+        if (ownCamera) BuildCamera(rt, man.transform, area);
         return area;
     }
 
@@ -106,7 +108,8 @@ public static class ManagementAreaBuilder
 
     private static void BuildFloor(Transform rt)
     {
-        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(64f, 1f, 104f), 0.5f), Floor, new Vector3(0f, -0.5f, 50f));
+        // The floor runs well back behind the entry, so the view from behind the character never looks past its edge.
+        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(64f, 1f, 144f), 0.5f), Floor, new Vector3(0f, -0.5f, 30f));
         Solid(rt, "Aisle", MeshBuilder.CreatePlane(8f, 96f), Aisle, new Vector3(0f, 0.02f, 50f));
         for (int i = 0; i < 6; i++)
         {
@@ -115,8 +118,8 @@ public static class ManagementAreaBuilder
             Solid(rt, "PlantR" + i, MeshBuilder.CreateSphere(1.6f, 12, 8), Color.FromHex("#81C784"), new Vector3(29f, 1.6f, z));
         }
         Solid(rt, "WallBack", MeshBuilder.CreateBox(new Vector3(64f, 6f, 1f)), Color.FromHex("#CE93D8"), new Vector3(0f, 3f, 102f));
-        Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 104f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 50f));
-        Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 104f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 50f));
+        Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 30f));
+        Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 30f));
     }
 
     private static GameObject Coin()
@@ -336,7 +339,7 @@ public static class ManagementAreaBuilder
     private static PlayerController BuildMan(Transform rt)
     {
         var man = new GameObject("Man", rt);
-        man.tag = TagNames.Man;
+        man.tag = TagDefine.Man;
         var body = new GameObject("Body", man.transform);
         var suit = Color.FromHex("#3949AB");
         Solid(body.transform, "Torso", MeshBuilder.CreateCapsule(0.75f, 2.2f, 16, 4), suit, new Vector3(0f, 3.4f, 0f));

@@ -139,12 +139,12 @@ public class UnlockCtrl : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(TagNames.Man)) ManEnter();
+        if (other.CompareTag(TagDefine.Man)) ManEnter();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(TagNames.Man)) ManExit();
+        if (other.CompareTag(TagDefine.Man)) ManExit();
     }
 
     /// <summary>The character stepped onto the pad.</summary>
@@ -453,7 +453,7 @@ public class UnlockCtrl : MonoBehaviour
             if (showGirl is not null && girlData is not null) showGirl.UpdateGirlData(girlData);
         }
         area.ChangewInteraction(true);
-        AreaCamera.focusOverride = transform;
+        AreaCamera.Focus(transform);
         TimerSys.Instance!.AddTimeTask(_ => EndInteraction(isTimeline, showGirl), endTime[index], PETimeUnit.Second, 1);
     }
 
@@ -474,7 +474,7 @@ public class UnlockCtrl : MonoBehaviour
         int level = LevelIndex;
         if (level <= 4 && level == ThisIndex + 2) area.SetArrow();
         area.ChangewInteraction(false);
-        if (AreaCamera.focusOverride == transform) AreaCamera.focusOverride = null;
+        if (AreaCamera.focusOverride == transform) AreaCamera.Focus(null);
         isInteracting = false;
     }
 
