@@ -19,7 +19,7 @@ public sealed class ManSensor : MonoBehaviour
 
     protected override void Update()
     {
-        if (_man is null || _man.gameObject == null) _man = GameObject.FindWithTag(TagNames.Man)?.transform;
+        if (_man is null || _man.gameObject == null) _man = GameObject.FindWithTag(TagDefine.Man)?.transform;
         bool inside = _man is not null && _man.gameObject.activeInHierarchy && Contains(_man.position);
         if (inside == isInside) return;
         isInside = inside;

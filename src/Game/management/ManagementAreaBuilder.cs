@@ -339,7 +339,7 @@ public static class ManagementAreaBuilder
     private static PlayerController BuildMan(Transform rt)
     {
         var man = new GameObject("Man", rt);
-        man.tag = TagNames.Man;
+        man.tag = TagDefine.Man;
         var body = new GameObject("Body", man.transform);
         var suit = Color.FromHex("#3949AB");
         Solid(body.transform, "Torso", MeshBuilder.CreateCapsule(0.75f, 2.2f, 16, 4), suit, new Vector3(0f, 3.4f, 0f));

@@ -22,7 +22,7 @@ public class NextLevel : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(TagNames.Man)) ManEnter();
+        if (other.CompareTag(TagDefine.Man)) ManEnter();
     }
 
     public void ManEnter()
