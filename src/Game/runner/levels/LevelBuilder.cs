@@ -111,7 +111,7 @@ public static class LevelBuilder
     {
         var go = new GameObject(p.Kind + "_" + F(p.Z), root);
         go.transform.localPosition = new Vector3(p.X, 0, p.Z);
-        string effect = p.Effect.Length == 0 ? "" : TrackEffects.PathOf(p.Effect);
+        string effect = p.Effect.Length == 0 ? "" : TrackEffects.PoolPathOf(p.Effect);
         switch (p.Kind)
         {
             case ItemKind.AddBodySize:
