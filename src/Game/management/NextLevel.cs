@@ -16,8 +16,6 @@ public class NextLevel : MonoBehaviour
         if (_registered) return;
         _registered = true;
         Svc.AddADAction("SceneNextLevelEvent", SceneNextLevelEvent);
-        var sensor = GetComponent<ManSensor>();
-        if (sensor is not null) sensor.entered = ManEnter;
     }
 
     protected override void OnTriggerEnter(Collider other)
