@@ -236,6 +236,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_shader.Shader, _shader.LightColorLoc, col, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader.Shader, _shader.AmbientLoc, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader.Shader, _shader.ViewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+        var fc = RenderSettings.fogColor;
+        RL.SetShaderValue(_shader.Shader, _shader.FogColorLoc, new Vector4(fc.r, fc.g, fc.b, RenderSettings.fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        float fogStart = RenderSettings.fogStartDistance;
+        float fogEnd = MathF.Max(fogStart + 0.01f, RenderSettings.fogEndDistance);
+        RL.SetShaderValue(_shader.Shader, _shader.FogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>What BeginMode3D does, with our own view matrix.</summary>
