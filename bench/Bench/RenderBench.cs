@@ -16,6 +16,7 @@ namespace MakeoverRun.Bench;
 public sealed class RenderBench : IBenchmark
 {
     private const int Meshes = 500;
+    private const int UiElements = 50;
     private const int Warmup = 120;
     private const int Block = 100;
     private const int Blocks = 6;
@@ -29,13 +30,17 @@ public sealed class RenderBench : IBenchmark
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         host.Backend = window;
         List<(MakeoverRun.Engine.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Color color)> placed = new();
-        host.Scenes.Register("Bench", s => placed = RenderScene.Build(s, Meshes, effects: false));
+        List<RenderScene.UiElement> ui = new();
+        host.Scenes.Register("Bench", s => { placed = RenderScene.Build(s, Meshes, effects: false); ui = RenderScene.BuildUi(UiElements); });
+        string fonts = MakeoverRun.Game.ContentPaths.Combine("fonts");
+        var canvasRenderer = new CanvasRenderer(fonts);
+        window.AddOverlay(canvasRenderer);
         host.Scenes.LoadScene("Bench");
         host.Step(Warmup);
-        report.Add("window", $"{window.RenderWidth}x{window.RenderHeight}, {window.LastDrawCalls} draws a frame");
+        report.Add("window", $"{window.RenderWidth}x{window.RenderHeight}, {window.LastDrawCalls} meshes and {canvasRenderer.ElementsDrawn} interface elements a frame");
         report.Add("GL", Rlgl.GetVersion().ToString());
 
-        var bare = new BareLoop(host, window, placed);
+        var bare = new BareLoop(host, window, placed, ui, Path.Combine(fonts, "DejaVuSans.ttf"));
         bare.Frame();
         for (int i = 0; i < Warmup; i++) bare.Frame();
 
@@ -114,9 +119,15 @@ public sealed class RenderBench : IBenchmark
         private readonly Matrix4x4 _view;
         private readonly Camera _camera;
         private readonly int _w, _h;
+        private readonly List<RenderScene.UiElement> _ui;
+        private readonly Font _font;
 
-        public BareLoop(GameHost host, RaylibBackend window, List<(MakeoverRun.Engine.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Color color)> placed)
+        public BareLoop(GameHost host, RaylibBackend window, List<(MakeoverRun.Engine.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Color color)> placed,
+            List<RenderScene.UiElement> ui, string fontFile)
         {
+            _ui = ui;
+            _font = RL.LoadFontEx(fontFile, 48, null, 0);
+            RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             _camera = Camera.main!;
             _w = window.RenderWidth; _h = window.RenderHeight;
             _view = _camera.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -162,6 +173,18 @@ public sealed class RenderBench : IBenchmark
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             RL.EndMode3D();
+            for (int i = 0; i < _ui.Count; i++)
+            {
+                var e = _ui[i];
+                var c = SceneRenderer.ToRl(e.Color);
+                if (e.Text is null)
+                {
+                    RL.DrawRectangleRounded(new Rectangle(e.X, e.Y, e.W, e.H), 36f / MathF.Min(e.W, e.H), 8, c);
+                    continue;
+                }
+                var size = RL.MeasureTextEx(_font, e.Text, e.FontSize, 0f);
+                RL.DrawTextEx(_font, e.Text, new Vector2(e.X + (e.W - size.X) / 2f, e.Y + (e.H - size.Y) / 2f), e.FontSize, 0f, c);
+            }
             RL.EndDrawing();
         }
 
@@ -169,6 +192,7 @@ public sealed class RenderBench : IBenchmark
         {
             foreach (var gm in _gpu.Values) gm.Dispose();
             _shader.Dispose();
+            RL.UnloadFont(_font);
         }
     }
 }

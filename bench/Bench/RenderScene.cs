@@ -23,6 +23,37 @@ public static class RenderScene
         MeshBuilder.CreateBox(new Vector3(0.9f, 0.5f, 0.9f)),
     };
 
+    /// <summary>One interface element of the scene's canvas, as the bare loop draws it (top-left pixels at the reference size).</summary>
+    public readonly record struct UiElement(float X, float Y, float W, float H, Color Color, string? Text, int FontSize);
+
+    /// <summary>A screen canvas of <paramref name="count"/> elements (rounded panels and labels, half each), like a busy game panel.</summary>
+    public static List<UiElement> BuildUi(int count)
+    {
+        var list = new List<UiElement>();
+        var canvas = MakeoverRun.Game.UiKit.ScreenCanvas("BenchCanvas", null, 0);
+        var topLeft = new Vector2(0f, 1f);
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / 5, col = i % 5;
+            float x = 20f + col * 140f, y = 140f + row * 105f;
+            var pos = new Vector2(x, -y);
+            var size = new Vector2(128f, 90f);
+            if (i % 2 == 0)
+            {
+                var c = Palette[i % Palette.Length];
+                MakeoverRun.Game.UiKit.Shape("Panel" + i, canvas.transform, topLeft, pos, size, c, 18f).raycastTarget = false;
+                list.Add(new UiElement(x, y, size.X, size.Y, c, null, 0));
+            }
+            else
+            {
+                string text = "Level " + (i + 1);
+                MakeoverRun.Game.UiKit.Label("Label" + i, canvas.transform, topLeft, pos, size, text, 30, Color.FromHex("#5B3A5E"), false, MakeoverRun.Engine.TextAnchor.MiddleCenter);
+                list.Add(new UiElement(x, y, size.X, size.Y, Color.FromHex("#5B3A5E"), text, 30));
+            }
+        }
+        return list;
+    }
+
     /// <summary>Places <paramref name="count"/> meshes and returns their world matrices (for the bare loop).</summary>
     public static List<(Mesh mesh, Matrix4x4 world, Color color)> Build(Scene scene, int count, bool effects)
     {

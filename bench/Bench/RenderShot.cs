@@ -15,7 +15,9 @@ public sealed class RenderShot : IBenchmark
         using var host = new GameHost();
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         host.Backend = window;
-        host.Scenes.Register("Bench", s => RenderScene.Build(s, 500, effects: true));
+        host.Scenes.Register("Bench", s => { RenderScene.Build(s, 500, effects: true); RenderScene.BuildUi(50); });
+        var canvas = new CanvasRenderer(MakeoverRun.Game.ContentPaths.Combine("fonts"));
+        window.AddOverlay(canvas);
         host.Scenes.LoadScene("Bench");
         host.Step(59);
         window.FrameTimeVisible = true;
@@ -23,5 +25,7 @@ public sealed class RenderShot : IBenchmark
         host.Step(1);
         report.Add("screenshot", path);
         report.Add("draw calls", window.LastDrawCalls.ToString());
+        host.Backend = null;
+        window.Dispose();
     }
 }

@@ -97,7 +97,7 @@ public sealed class UiBench : IBenchmark
     private static void ColdStart(BenchReport report)
     {
         var sw = Stopwatch.StartNew();
-        using var host = new GameHost(new GameHostOptions { ScreenWidth = 720, ScreenHeight = 1280, WallClock = new SystemWallClock() });
+        using var host = new GameHost(new GameHostOptions { ScreenWidth = 720, ScreenHeight = 1280, WallClock = new SystemWallClock(), LogSink = e => { if (e.Message.Contains(" ready in ")) report.Add("  " + e.Message, ""); } });
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         try
         {

@@ -84,7 +84,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException(DisplayCheck.NoDisplayMessage);
         RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         int w0 = options.Width ?? WindowSizing.ReferenceWidth / 2, h0 = options.Height ?? WindowSizing.ReferenceHeight / 2;
@@ -118,7 +119,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         return backend;
     }
 
-    /// <summary>Adds a drawer; it draws from the next frame in its <see cref="IOverlayDrawer.Order"/>.</summary>
+    /// <summary>
+    /// Adds a drawer; it draws from the next frame in its <see cref="IOverlayDrawer.Order"/>. The window owns it from
+    /// then on: a disposable drawer is disposed when the window closes, while its GL context still exists.
+    /// </summary>
     public void AddOverlay(IOverlayDrawer drawer)
     {
         ArgumentNullException.ThrowIfNull(drawer);
@@ -321,6 +325,14 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         _disposed = true;
         try
         {
+            // Drawers hold GL resources that must go before the context does.
+            for (int i = 0; i < _overlays.Count; i++)
+            {
+                if (_overlays[i] is not IDisposable d) continue;
+                try { d.Dispose(); }
+                catch (Exception e) { Debug.LogError($"Overlay {_overlays[i].GetType().Name} failed to close: {e.Message}"); }
+            }
+            _overlays.Clear();
             _scene.Dispose();
             if (ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio ?? new SilentAudioDevice();
             if (Audio is RaylibAudioDevice rad) rad.Dispose();

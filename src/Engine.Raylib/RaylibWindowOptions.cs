@@ -12,6 +12,9 @@ public sealed class RaylibWindowOptions
     /// <summary>Open audio as well (off for window tests that need no sound).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Smooth edges (4× multisampling); costly on software GL, where it can be turned off.</summary>
+    public bool Antialias { get; init; } = true;
+
     /// <summary>Pace frames to the monitor (off for benchmarks).</summary>
     public bool VSync { get; init; } = true;
 

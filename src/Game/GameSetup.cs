@@ -8,9 +8,11 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ContentPaths.EnsureFound();
-        RunnerSetup.Register(host);
         SdkSetup.Register(host);
         UiSetup.Register(host);
         AvatarContent.Register(host);
+        // After the avatar: the track's girl wraps the avatar's template.
+        RunnerSetup.Register(host);
+        ManagementSetup.Register(host);
     }
 }

@@ -76,7 +76,6 @@ public static class Program
             }
 
             GameSetup.Configure(host);
-            if (window is not null) WindowSetup.Configure(host, window);
             if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
             else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
 

@@ -14,12 +14,15 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
 {
-    private const int DiscSize = 256;
+    private const int DiscSize = 128;
     private const int RadialSegments = 72;
 
     private readonly string? _fontDirectory;
     private readonly Dictionary<Engine.Texture2D, (RlTexture tex, int version)> _textures = new();
-    private UiFont? _regular, _bold;
+    // Atlas sizes: text up to SmallAtlas pixels uses the small one, larger text the large one.
+    private const int SmallAtlas = 40, LargeAtlas = 96;
+    private UiFont? _regular, _bold, _regularSmall, _boldSmall;
+    private readonly HashSet<int> _missingGlyphs = new();
     private RlTexture _disc;
     private bool _loaded, _disposed;
     private int _height;
@@ -58,34 +61,45 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     {
         if (_loaded) return;
         _loaded = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_fontDirectory is not null)
         {
-            _regular = UiFont.Load(Path.Combine(_fontDirectory, "DejaVuSans.ttf"));
-            _bold = UiFont.Load(Path.Combine(_fontDirectory, "DejaVuSans-Bold.ttf"));
+            string regular = Path.Combine(_fontDirectory, "DejaVuSans.ttf"), bold = Path.Combine(_fontDirectory, "DejaVuSans-Bold.ttf");
+            _regular = UiFont.Load(regular, LargeAtlas, _missingGlyphs);
+            _bold = UiFont.Load(bold, LargeAtlas, _missingGlyphs);
+            if (_regular is not null) _regularSmall = UiFont.Load(regular, SmallAtlas, _missingGlyphs);
+            if (_bold is not null) _boldSmall = UiFont.Load(bold, SmallAtlas, _missingGlyphs);
         }
-        _regular ??= UiFont.Default();
+        _regular ??= UiFont.Default(_missingGlyphs);
         _bold ??= _regular;
+        _regularSmall ??= _regular;
+        _boldSmall ??= _bold;
         _disc = MakeDisc();
+        Debug.Log($"Interface fonts and shapes ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
-    // A white disc with a soft one-pixel rim: corners of rounded shapes are its quarters.
+    // A white disc with a soft rim: corners of rounded shapes are its quarters. Bilinear only: mipmap generation
+    // costs a tenth of a second on software GL at start-up, and corners are rarely drawn much smaller than this.
     private static RlTexture MakeDisc()
     {
-        var img = RL.GenImageColor(DiscSize, DiscSize, new RlColor(255, 255, 255, 0));
-        var px = (RlColor*)img.Data;
+        var px = new byte[DiscSize * DiscSize * 4];
         float r = DiscSize / 2f;
         for (int y = 0; y < DiscSize; y++)
         for (int x = 0; x < DiscSize; x++)
         {
             float dx = x + 0.5f - r, dy = y + 0.5f - r;
             float d = MathF.Sqrt(dx * dx + dy * dy) - (r - 1.5f);
-            float a = Math.Clamp(0.5f - d / 1.5f, 0f, 1f);
-            px[y * DiscSize + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * 255));
+            int i = (y * DiscSize + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(Math.Clamp(0.5f - d / 1.5f, 0f, 1f) * 255f);
         }
-        var tex = RL.LoadTextureFromImage(img);
-        RL.UnloadImage(img);
-        RL.GenTextureMipmaps(&tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RlTexture tex;
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
         return tex;
     }
@@ -107,12 +121,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
             var img = new Raylib_cs.Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
         }
-        if (t.bilinear)
-        {
-            RL.GenTextureMipmaps(&tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else RL.SetTextureFilter(tex, TextureFilter.Point);
+        RL.SetTextureFilter(tex, t.bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(tex, t.wrapMode == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         _textures[t] = (tex, t.Version);
         return tex;
@@ -296,7 +305,8 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     {
         var s = t.text;
         if (s.Length == 0) return;
-        var font = t.fontStyle == FontStyle.Bold ? _bold! : _regular!;
+        bool bold = t.fontStyle == FontStyle.Bold;
+        var font = bold ? _bold! : _regular!;
         var ex = c[3] - c[0];
         var ey = c[1] - c[0];
         float w = ex.Length(), h = ey.Length();
@@ -323,6 +333,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
             size *= shrink;
             widest *= shrink;
         }
+        if (size <= SmallAtlas) font = bold ? _boldSmall! : _regularSmall!;
         float lineH = size * 1.12f;
         float total = lines * lineH - (lineH - size);
 
@@ -417,7 +428,12 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         foreach (var e in _textures.Values) RL.UnloadTexture(e.tex);
         _textures.Clear();
         RL.UnloadTexture(_disc);
-        if (!ReferenceEquals(_bold, _regular)) _bold?.Dispose();
-        _regular?.Dispose();
+        var faces = new[] { _regular, _bold, _regularSmall, _boldSmall };
+        for (int i = 0; i < faces.Length; i++)
+        {
+            bool seen = false;
+            for (int j = 0; j < i; j++) seen |= ReferenceEquals(faces[i], faces[j]);
+            if (!seen) faces[i]?.Dispose();
+        }
     }
 }

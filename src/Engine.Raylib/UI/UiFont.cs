@@ -4,21 +4,22 @@ using RL = Raylib_cs.Raylib;
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
-/// One typeface loaded once at a large size with mipmaps, so text stays sharp drawn small or large. Glyph advances
+/// One typeface at one atlas size (the drawer keeps a small and a large one of each, and picks the nearer, so text
+/// stays sharp small or large without mipmaps, which are slow to build on software GL). Glyph advances
 /// are kept in a managed table so laying text out costs no native calls. Characters the face lacks (Chinese, say)
-/// are drawn as '?' and reported once each.
+/// are drawn as '?' and reported once each (the faces of one drawer share the record).
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
-    public const int BaseSize = 96;
     private readonly Dictionary<int, int> _index = new();
-    private readonly HashSet<int> _reported = new();
+    private readonly HashSet<int> _reported;
     private readonly float[] _advance;
     private readonly int _fallback;
 
-    private UiFont(Font font)
+    private UiFont(Font font, HashSet<int> reported)
     {
         Font = font;
+        _reported = reported;
         _advance = new float[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -31,18 +32,20 @@ internal sealed unsafe class UiFont : IDisposable
 
     public Font Font { get; }
 
-    /// <summary>Code points loaded: printable ASCII, Latin-1, and the punctuation and symbols the game writes.</summary>
+    /// <summary>
+    /// Code points loaded: printable ASCII and the punctuation and symbols the game writes. Kept short on purpose:
+    /// rasterising glyphs is most of the start-up cost of the interface.
+    /// </summary>
     public static int[] CodePoints()
     {
-        var list = new List<int>(256);
+        var list = new List<int>(128);
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x00D7, 0x2605, 0x2665, 0x2713, 0x2190, 0x2192 });
+        list.AddRange(new[] { 0x00A0, 0x00D7, 0x00E9, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026 });
         return list.ToArray();
     }
 
     /// <summary>Loads <paramref name="path"/>; null (with a log line) when the file is missing or unreadable.</summary>
-    public static UiFont? Load(string path)
+    public static UiFont? Load(string path, int atlasSize, HashSet<int> reported)
     {
         if (!File.Exists(path))
         {
@@ -50,19 +53,18 @@ internal sealed unsafe class UiFont : IDisposable
             return null;
         }
         var cps = CodePoints();
-        var font = RL.LoadFontEx(path, BaseSize, cps, cps.Length);
+        var font = RL.LoadFontEx(path, atlasSize, cps, cps.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             Debug.LogError($"Font file {path} could not be read; text falls back to the built-in font.");
             return null;
         }
-        RL.GenTextureMipmaps(&font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new UiFont(font);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new UiFont(font, reported);
     }
 
     /// <summary>The built-in font, for when the shipped ones cannot be read.</summary>
-    public static UiFont Default() => new(RL.GetFontDefault());
+    public static UiFont Default(HashSet<int> reported) => new(RL.GetFontDefault(), reported);
 
     public int GlyphIndex(int codePoint)
     {

@@ -11,6 +11,7 @@ public sealed class CameraBrain : MonoBehaviour
     private Action? _hook;
     private GameHost? _hookHost;
     private VirtualCamera? _live;
+    private VirtualCamera? _fromCamera;
     private Vector3 _fromPosition;
     private Quaternion _fromRotation = Quaternion.Identity;
     private float _fromFov;
@@ -31,6 +32,7 @@ public sealed class CameraBrain : MonoBehaviour
         _hook = null;
         _hookHost = null;
         _live = null;
+        _fromCamera = null;
         _blendDuration = 0f;
     }
 
@@ -80,6 +82,8 @@ public sealed class CameraBrain : MonoBehaviour
         if (!ReferenceEquals(best, _live))
         {
             bool first = _live is null;
+            // Still moving, the outgoing camera is blended from where it is now; a blend cut short goes on from the view shown.
+            _fromCamera = IsBlending ? null : _live;
             _live = best;
             _fromPosition = t.position;
             _fromRotation = t.rotation;
@@ -92,6 +96,11 @@ public sealed class CameraBrain : MonoBehaviour
         var to = best.transform;
         if (IsBlending)
         {
+            if (_fromCamera is { } fc && !fc.IsDestroyed && fc.isActiveAndEnabled)
+            {
+                _fromPosition = fc.transform.position;
+                _fromRotation = fc.transform.rotation;
+            }
             float k = Easing.Evaluate(Ease.InOutSine, _blendElapsed / _blendDuration);
             t.position = Vector3.Lerp(_fromPosition, to.position, k);
             t.rotation = Quaternion.Slerp(_fromRotation, to.rotation, k);

@@ -303,6 +303,7 @@ public sealed class GameHost : IDisposable
         Coroutines.Clear();
         Backend?.Dispose();
         Settings.Dispose();
+        Physics.Dispose();
         _disposed = true;
         if (ReferenceEquals(_current, this)) _current = null;
         if (ReferenceEquals(_lastCreated, this)) _lastCreated = null;

@@ -32,6 +32,13 @@ internal sealed class JitterBridge
     /// <summary>Solid contacts that began during the last step: the two sides and their relative velocity.</summary>
     public readonly List<(Collider a, Collider b, Vector3 relativeVelocity)> Collisions = new();
 
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+        Collisions.Clear();
+    }
+
     public void Forget(Collider c)
     {
         if (c.MirrorBody is { } body && _world is not null) _world.Remove(body);

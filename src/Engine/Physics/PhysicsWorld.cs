@@ -41,6 +41,17 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs touching now.</summary>
     public int TriggerContactCount => _pairs.Count;
 
+    /// <summary>Frees the rigid-body simulation (its memory is not all managed).</summary>
+    internal void Dispose()
+    {
+        _jitter.Dispose();
+        for (int i = 0; i < _colliders.Count; i++) { _colliders[i].InWorld = false; _colliders[i].MirrorBody = null; }
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].InWorld = false; _bodies[i].Body = null; }
+        _colliders.Clear();
+        _bodies.Clear();
+        _pairs.Clear();
+    }
+
     internal void Register(Collider c)
     {
         if (c.InWorld || c.IsDestroyed) return;

@@ -14,6 +14,7 @@ public sealed class UIAnimation : MonoBehaviour
     private Vector2 _restPosition;
     private Vector3 _restScale = Vector3.One;
     private bool _rested;
+    private int _startFrame = -1;
 
     /// <summary>The default clip.</summary>
     public UIAnimationClip? clip { get; set; }
@@ -51,6 +52,7 @@ public sealed class UIAnimation : MonoBehaviour
         Rest();
         _playing = c;
         _time = 0f;
+        _startFrame = Time.frameCount;
         Apply();
         return true;
     }
@@ -71,15 +73,18 @@ public sealed class UIAnimation : MonoBehaviour
 
     protected override void Update()
     {
-        if (_playing is null) return;
+        // A clip started this frame shows its first pose whatever order the updates ran in.
+        if (_playing is null || Time.frameCount == _startFrame) return;
         _time += Time.unscaledDeltaTime;
         Apply();
         if (_time >= _playing.length) _playing = null;
     }
 
+    // The rest pose is taken once and kept across plays, so a clip that ends away from it (a tip that rises as it
+    // fades) does not shift where the next play starts.
     private void Rest()
     {
-        if (_rested && _playing is not null) return;
+        if (_rested) return;
         var rt = gameObject.GetComponent<RectTransform>();
         _restPosition = rt?.anchoredPosition ?? Vector2.Zero;
         _restScale = transform.localScale;
@@ -94,6 +99,7 @@ public sealed class UIAnimation : MonoBehaviour
         transform.localScale = _restScale;
         var g = gameObject.GetComponent<CanvasGroup>();
         if (g is not null) g.alpha = 1f;
+        _rested = false;
     }
 
     private void Apply()

@@ -2,12 +2,13 @@ using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
 
-/// <summary>Registers the girl's template and the outfit source rig as resources.</summary>
+/// <summary>Registers the girl's template and the outfit source rig as resources, and the avatar's and cameras' scene objects.</summary>
 public static class AvatarContent
 {
     public static void Register(GameHost host)
     {
         host.Resources.Register(GirlPrefabBuilder.PlayerPath, GirlPrefabBuilder.CreatePlayerTemplate);
         host.Resources.Register(GirlPrefabBuilder.SourcePath, GirlPrefabBuilder.CreateSourceTemplate);
+        GameSceneBuilder.Register("avatar", AvatarSceneParts.Build);
     }
 }

@@ -18,8 +18,8 @@ public static class GirlPrefabBuilder
     private static readonly Lazy<Mesh> ChestRingBig = new(() => GlowRing("XiongShowRingBig", 0.3f, 14, 0.03f));
 
     /// <summary>
-    /// The girl without gameplay components: tag "Player", the skeleton, "ren" and the three display objects (hidden).
-    /// The runner adds its movement and animation components on top.
+    /// The girl: tag "Player", the skeleton, "ren", the three display objects (hidden) and her two animators. The runner
+    /// adds its movement components on top.
     /// </summary>
     public static GameObject CreatePlayerTemplate()
     {
@@ -36,7 +36,6 @@ public static class GirlPrefabBuilder
         smr.sharedMaterials = (Material[])palette.BodySlots.Clone();
 
         var rig = root.AddComponent<GirlRig>();
-        root.AddComponent<GirlAnimation>();
         rig.bones = bones;
         rig.body = smr;
         rig.pgShow = Display("PgShow", bones[GirlBones.IPelvis], new Vector3(0f, -0.02f, 0f), HipsRing.Value, palette.Glow);
@@ -45,6 +44,9 @@ public static class GirlPrefabBuilder
             Display("XiongShow_0", bones[GirlBones.ISpine2], new Vector3(0f, 0.005f, 0.02f), ChestRing.Value, palette.Glow),
             Display("XiongShow_1", bones[GirlBones.ISpine2], new Vector3(0f, 0.005f, 0.02f), ChestRingBig.Value, palette.GlowGold),
         };
+
+        // Animators come before the runner's component, which takes them when it wakes.
+        root.AddComponent<GirlAnimation>();
         return root;
     }
 

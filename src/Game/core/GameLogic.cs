@@ -8,7 +8,7 @@ namespace MakeoverRun.Game;
 /// The life of one level: builds the level and the girl, starts the run, ends it as failed or completed, and
 /// drives the timed steps from the finish line to the complete panel.
 /// </summary>
-public sealed class GameLogic : MonoSingleton<GameLogic>
+public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
 {
     public const string PlayerPath = "ResPrefab/Player";
     public const float FinishPoseDelay = 0.5f;
@@ -27,6 +27,17 @@ public sealed class GameLogic : MonoSingleton<GameLogic>
     private bool _shortCycleLogged;
 
     public Vector3 initPlayerPos => new(0, 0, -5);
+
+    Transform? IAvatarLevel.PlayerSource => PlayerSource != null ? PlayerSource.transform : null;
+    IAvatarGirl? IAvatarLevel.CurrentGirl => mPlayer;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The avatar reaches the girl and the outfit rig through the level flow.
+        var avatar = AvatarSys.Instance;
+        if (avatar is not null) avatar.levelFlow = this;
+    }
 
     protected override void Start()
     {
@@ -91,6 +102,7 @@ public sealed class GameLogic : MonoSingleton<GameLogic>
 
         flow.AvatarInit(girl);
         flow.InitCamera(girl);
+        FinishConfetti.Ensure();
         float init = mCurretnLevel?.InitBodySize ?? 0f;
         RunnerServices.Current.UpdateBodyMesh((int)init);
         mPlayer?.mAnim?.SetFloat("IdleBlend", init / 100f);

@@ -10,22 +10,46 @@ namespace MakeoverRun.Game;
 public sealed class AreaCamera : MonoBehaviour
 {
     public Transform? target;
-    public Vector3 offset = new(0f, 34f, -26f);
+    public Vector3 offset = new(0f, 46f, -26f);
+    /// <summary>How far ahead of the character the view looks, so more of the way on is in sight.</summary>
+    public float lookAhead = 9f;
     public float smoothTime = 0.25f;
     /// <summary>A shot object that, while active, gives the view instead of the character.</summary>
     public Transform? shot;
+
+    /// <summary>A point that, while set, the view centres on instead of the character.</summary>
+    public static Transform? focusOverride;
 
     private Vector3 _velocity;
     private Vector3 _focus;
     private bool _snapped;
 
-    /// <summary>Makes the area's camera the live view (tagged main camera), or hands the view back.</summary>
+    private static readonly List<Camera> Parked = new();
+
+    /// <summary>
+    /// Makes the area's camera the live view, parking the other main cameras while the area is open, or hands
+    /// the view back to them.
+    /// </summary>
     public static void Live(bool live)
     {
         var cam = FindObjectOfType<AreaCamera>(true);
         if (cam is null) return;
+        if (live)
+        {
+            Parked.Clear();
+            foreach (var go in GameObject.FindGameObjectsWithTag(Camera.MainCameraTag))
+            {
+                var other = go.GetComponent<Camera>();
+                if (other is null || go == cam.gameObject || !other.enabled) continue;
+                other.enabled = false;
+                Parked.Add(other);
+            }
+        }
         cam.gameObject.SetActive(live);
         cam._snapped = false;
+        if (live) return;
+        for (int i = 0; i < Parked.Count; i++) if (Parked[i] != null) Parked[i].enabled = true;
+        Parked.Clear();
     }
 
     protected override void LateUpdate()
@@ -38,7 +62,8 @@ public sealed class AreaCamera : MonoBehaviour
             return;
         }
         if (target is null) return;
-        var want = target.position;
+        // While an interaction plays the character is hidden; the view goes to the spot that plays.
+        var want = focusOverride is not null ? focusOverride.position : target.position;
         if (!_snapped)
         {
             _focus = want;
@@ -49,6 +74,6 @@ public sealed class AreaCamera : MonoBehaviour
         _focus.Z = Mathf.SmoothDamp(_focus.Z, want.Z, ref _velocity.Z, smoothTime, Time.deltaTime);
         _focus.Y = want.Y;
         transform.position = _focus + offset;
-        transform.LookAt(_focus + new Vector3(0f, 2f, 0f));
+        transform.LookAt(_focus + new Vector3(0f, 2f, lookAhead));
     }
 }

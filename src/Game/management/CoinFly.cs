@@ -11,14 +11,12 @@ public sealed class CoinFly : MonoBehaviour
 
     private Transform? _from;
     private Transform? _to;
-    private SLGManager? _owner;
     private float _t;
 
-    public void Launch(Transform from, Transform to, SLGManager owner)
+    public void Launch(Transform from, Transform to)
     {
         _from = from;
         _to = to;
-        _owner = owner;
         _t = 0f;
         Place(0f);
     }
@@ -28,9 +26,8 @@ public sealed class CoinFly : MonoBehaviour
         if (_from is null || _to is null) return;
         _t += Time.deltaTime;
         Place(Mathf.Clamp01(_t / Duration));
-        if (_t < Duration) return;
-        _from = _to = null;
-        _owner?.ReturnCoin(gameObject);
+        // The pool takes the coin back on its own timer; past the end it just rests on the spot.
+        if (_t >= Duration) _from = _to = null;
     }
 
     private void Place(float t)

@@ -26,8 +26,8 @@ public static class ManagementAreaBuilder
     private static readonly string[] SpotNames = { "Sofa", "Vanity", "Bed", "Spa", "Piano", "Pool", "Stage", "Garden" };
     private static readonly float[] BedTimes = { 5f, 6f, 7f };
 
-    private static readonly Color Floor = Color.FromHex("#F3E5F5");
-    private static readonly Color Aisle = Color.FromHex("#FFFFFF");
+    private static readonly Color Floor = Color.FromHex("#E9D7F2");
+    private static readonly Color Aisle = Color.FromHex("#FFFAFD");
     private static readonly Color LockedPad = Color.FromHex("#90A4AE");
     private static readonly Color PlacePad = Color.FromHex("#66BB6A");
     private static readonly Color PlayPad = Color.FromHex("#EC407A");
@@ -36,6 +36,9 @@ public static class ManagementAreaBuilder
     /// <summary>The area root "SLGRoot" with everything in it, placed at the origin of <paramref name="parent"/>.</summary>
     public static SLGManager Build(Transform? parent = null, GameObject? girlTemplate = null)
     {
+        var resources = GameHost.Current!.Resources;
+        if (!resources.Exists(StringDefine.PrefabsRootPath + SLGManager.CoinFx))
+            resources.Register(StringDefine.PrefabsRootPath + SLGManager.CoinFx, static () => Coin());
         var root = parent is null ? new GameObject("SLGRoot") : new GameObject("SLGRoot", parent);
         var rt = root.transform;
         girlTemplate ??= AreaFigures.BuildGirl("Girl", "ren_SLG");
@@ -61,8 +64,6 @@ public static class ManagementAreaBuilder
             new Sprite("pad_play", AreaTextures.PadFrame("pad_play", Color.FromHex("#FFEBEE"), Color.FromHex("#FFFFFF"), false)),
             new Sprite("pad_play_on", AreaTextures.PadFrame("pad_play_on", Color.FromHex("#FFEBEE"), Color.FromHex("#FFFFFF"), true)),
         };
-        area.coinTemplate = Coin();
-        area.hpBadgeTemplate = HpBadge();
 
         area.startPosTrans = Marker(rt, "StartPos", new Vector3(0f, 0f, 6f), 0f);
         area.slgPosTrans = Marker(rt, "SLGPos", new Vector3(0f, 0f, 8f), 0f);
@@ -124,45 +125,57 @@ public static class ManagementAreaBuilder
         return coin;
     }
 
-    private static GameObject HpBadge()
-    {
-        var badge = GameObject.CreateTemplate("HpCanvas");
-        var hp = badge.AddComponent<AreaHpBadge>();
-        var back = Solid(badge.transform, "Back", MeshBuilder.CreateRoundedBox(new Vector3(3.2f, 0.6f, 0.2f), 0.25f), Color.FromHex("#37474F"), Vector3.Zero, ShaderKind.Unlit);
-        back.AddComponent<Billboard>();
-        hp.fill = Fill(back.transform, "Fill", new Vector3(3f, 0.45f, 0.1f), Color.FromHex("#FF4081"), new Vector3(0f, 0f, -0.12f));
-        hp.label = Label(badge.transform, "Hp", "10", new Vector3(0f, 0.9f, 0f), 1.1f, Color.white);
-        return badge;
-    }
-
-    private static AreaFill Fill(Transform parent, string name, Vector3 size, Color color, Vector3 pos)
-    {
-        var holder = new GameObject(name, parent);
-        holder.transform.localPosition = pos;
-        holder.transform.localScale = size;
-        var fill = holder.AddComponent<AreaFill>();
-        var bar = Solid(holder.transform, "Bar", MeshBuilder.CreateBox(Vector3.One), color, Vector3.Zero, ShaderKind.Unlit);
-        fill.bar = bar.transform;
-        fill.fillAmount = 0f;
-        return fill;
-    }
-
-    private static AreaLabel Label(Transform parent, string name, string text, Vector3 pos, float size, Color color)
+    /// <summary>A canvas in the world, <paramref name="px"/> pixels at <paramref name="unitsPerPx"/> world units each.</summary>
+    private static Transform WorldCanvas(Transform parent, string name, Vector2 px, float unitsPerPx, Vector3 localPos, bool billboard)
     {
         var go = new GameObject(name, parent);
-        go.transform.localPosition = pos;
-        var label = go.AddComponent<AreaLabel>();
-        label.text = text;
-        label.size = size;
-        label.color = color;
-        go.AddComponent<Billboard>();
-        return label;
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = px;
+        go.transform.localPosition = localPos;
+        go.transform.localScale = new Vector3(unitsPerPx, unitsPerPx, unitsPerPx);
+        go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        if (billboard) go.AddComponent<Billboard>();
+        return go.transform;
     }
 
-    private static PadImage PadPicture(Transform parent, Vector3 size)
+    private static Image Bar(Transform parent, Vector2 pos, Vector2 size, Color fill)
     {
-        var go = Solid(parent, "Image", MeshBuilder.CreatePlane(size.X, size.Z), Color.white, new Vector3(0f, size.Y + 0.02f, 0f), ShaderKind.Unlit);
+        var track = UiKit.Shape("Track", parent, UiKit.Center, pos, size, new Color(0.23f, 0.1f, 0.2f, 0.25f), size.Y * 0.5f);
+        track.raycastTarget = false;
+        var bar = UiKit.Shape("Fill", track.transform, UiKit.Center, Vector2.Zero, size, fill, size.Y * 0.5f);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        bar.raycastTarget = false;
+        return bar;
+    }
+
+    /// <summary>A sign over a pad: a pill with an icon and a word, and a progress bar under it.</summary>
+    private static (Text text, Image bar) Board(Transform parent, string name, Color pill, Sprite? icon, string word, Color barColor, float height)
+    {
+        var c = WorldCanvas(parent, name, new Vector2(320f, 170f), 0.022f, new Vector3(0f, height, 0f), true);
+        var bg = UiKit.Shape("Pill", c, UiKit.Center, new Vector2(0f, 25f), new Vector2(300f, 110f), pill, 55f);
+        bg.raycastTarget = false;
+        if (icon is not null) UiKit.Picture("Icon", bg.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), icon);
+        var text = UiKit.Label("Text", bg.transform, UiKit.Center, new Vector2(icon is null ? 0f : 40f, 0f), new Vector2(icon is null ? 280f : 200f, 90f),
+            word, 64, UiPalette.Plum, true);
+        text.raycastTarget = false;
+        var bar = Bar(c, new Vector2(0f, -58f), new Vector2(260f, 26f), barColor);
+        return (text, bar);
+    }
+
+    private static PadImage PadPicture(Transform parent, float y)
+    {
+        var go = Solid(parent, "PadImage", MeshBuilder.CreatePlane(4.7f, 4.7f), Color.white, new Vector3(0f, y, 0f), ShaderKind.Unlit);
         return go.AddComponent<PadImage>();
+    }
+
+    private static void Sign(Transform parent, string name, string text, Vector3 pos, Color pill, float width = 300f)
+    {
+        var c = WorldCanvas(parent, name, new Vector2(width, 100f), 0.022f, pos, true);
+        var bg = UiKit.Shape("Pill", c, UiKit.Center, Vector2.Zero, new Vector2(width, 90f), pill, 45f);
+        bg.raycastTarget = false;
+        UiKit.Label("Text", bg.transform, UiKit.Center, Vector2.Zero, new Vector2(width - 20f, 80f), text, 52, Color.white, true).raycastTarget = false;
     }
 
     private static UnlockCtrl BuildSpot(Transform rt, int index, GameObject girlTemplate)
@@ -175,30 +188,26 @@ public static class ManagementAreaBuilder
         t.localScale = new Vector3(1.3f, 1.3f, 1.3f);
         var padSize = new Vector3(5f, 0.25f, 5f);
 
-        // Payment pad: grey with the price above it and a gold fill for what is paid.
+        // Payment pad: grey, with the price still to pay above it and a gold bar for what is paid.
         var unlock = Solid(t, "UnlockPad", MeshBuilder.CreateRoundedBox(padSize, 0.5f), LockedPad, new Vector3(0f, padSize.Y * 0.5f, 0f));
-        var img0 = PadPicture(unlock.transform, new Vector3(4.6f, padSize.Y * 0.5f, 4.6f));
+        var img0 = PadPicture(unlock.transform, padSize.Y * 0.5f + 0.02f);
         Solid(unlock.transform, "Lock", MeshBuilder.CreateRoundedBox(new Vector3(1.2f, 1f, 0.5f), 0.15f), Color.FromHex("#546E7A"), new Vector3(0f, 0.8f, 0f));
         Solid(unlock.transform, "Shackle", MeshBuilder.CreateCylinder(0.35f, 0.5f, 12), Color.FromHex("#B0BEC5"), new Vector3(0f, 1.45f, 0f));
-        var priceText = Label(unlock.transform, "Price", Prices[index].ToString(CultureInfo.InvariantCulture), new Vector3(0f, 3.2f, 0f), 1.6f, Gold);
-        Solid(unlock.transform, "CoinIcon", MeshBuilder.CreateSphere(0.45f, 12, 8), Gold, new Vector3(0f, 4.6f, 0f), ShaderKind.Unlit);
-        var paid = Fill(unlock.transform, "PaidFill", new Vector3(4.2f, 0.3f, 0.5f), Gold, new Vector3(0f, 0.35f, -2.2f));
+        var (priceText, paid) = Board(unlock.transform, "PriceBoard", UiPalette.Cream, UiSprites.Coin,
+            Prices[index].ToString(CultureInfo.InvariantCulture), UiPalette.Gold, 4.2f);
 
-        // Placing pad: green, with a fill that grows while a girl is being placed.
+        // Placing pad: green; its bar fills while a girl is being placed.
         var lockPad = Solid(t, "PlacePad", MeshBuilder.CreateRoundedBox(padSize, 0.5f), PlacePad, new Vector3(0f, padSize.Y * 0.5f, 0f));
-        var img1 = PadPicture(lockPad.transform, new Vector3(4.6f, padSize.Y * 0.5f, 4.6f));
+        var img1 = PadPicture(lockPad.transform, padSize.Y * 0.5f + 0.02f);
         Solid(lockPad.transform, "PlusH", MeshBuilder.CreateBox(new Vector3(1.8f, 0.3f, 0.5f)), Color.white, new Vector3(0f, 0.35f, 0f), ShaderKind.Unlit);
         Solid(lockPad.transform, "PlusV", MeshBuilder.CreateBox(new Vector3(0.5f, 0.3f, 1.8f)), Color.white, new Vector3(0f, 0.35f, 0f), ShaderKind.Unlit);
-        var placeFill = Fill(lockPad.transform, "PlaceFill", new Vector3(4.2f, 0.3f, 0.5f), Color.white, new Vector3(0f, 0.35f, -2.2f));
+        var (_, placeFill) = Board(lockPad.transform, "PlaceBoard", UiPalette.Mint, UiSprites.Star, "PLACE", Color.white, 4.2f);
         lockPad.SetActive(false);
 
         // Interaction pad: pink with a heart.
         var play = Solid(t, "PlayPad", MeshBuilder.CreateRoundedBox(padSize, 0.5f), PlayPad, new Vector3(0f, padSize.Y * 0.5f, 0f));
-        var img2 = PadPicture(play.transform, new Vector3(4.6f, padSize.Y * 0.5f, 4.6f));
-        Solid(play.transform, "HeartL", MeshBuilder.CreateSphere(0.55f, 12, 8), Color.white, new Vector3(-0.4f, 0.4f, 0.2f), ShaderKind.Unlit);
-        Solid(play.transform, "HeartR", MeshBuilder.CreateSphere(0.55f, 12, 8), Color.white, new Vector3(0.4f, 0.4f, 0.2f), ShaderKind.Unlit);
-        Solid(play.transform, "HeartTip", MeshBuilder.CreateCone(0.75f, 1f, 12), Color.white, new Vector3(0f, 0.4f, -0.45f), ShaderKind.Unlit);
-        var playFill = Fill(play.transform, "PlayFill", new Vector3(4.2f, 0.3f, 0.5f), Color.white, new Vector3(0f, 0.35f, -2.2f));
+        var img2 = PadPicture(play.transform, padSize.Y * 0.5f + 0.02f);
+        var (_, playFill) = Board(play.transform, "PlayBoard", UiPalette.PinkSoft, UiSprites.Heart, "PLAY", UiPalette.Pink, 4.2f);
         play.SetActive(false);
 
         var show = Solid(t, "EmptyStand", MeshBuilder.CreateCylinder(1.2f, 0.3f, 20), Color.FromHex("#FFF59D"), new Vector3(0f, 0.15f, 5f));
@@ -383,11 +392,12 @@ public static class ManagementAreaBuilder
             var click = btn.AddComponent<WorldButton>();
             click.index = i;
             click.radiusPixels = 70f;
-            Label(btn.transform, "Name", i == 0 ? "Rest" : i == 1 ? "Dream" : "Spa", new Vector3(0f, -2.2f, 0f), 0.9f, Color.white);
+            Sign(btn.transform, "Name", i == 0 ? "Rest" : i == 1 ? "Dream" : "Spa", new Vector3(0f, -2.3f, 0f), UiPalette.Plum, 220f);
             if (i > 0)
             {
-                var badge = Solid(btn.transform, "Lock", MeshBuilder.CreateSphere(0.6f, 12, 8), Gold, new Vector3(1.2f, 1.2f, -0.3f), ShaderKind.Unlit);
-                Label(badge.transform, "AD", "AD", new Vector3(0f, 0f, -0.7f), 0.6f, Color.black);
+                var badge = WorldCanvas(btn.transform, "Lock", new Vector2(90f, 60f), 0.022f, new Vector3(1.2f, 1.3f, -0.4f), false).gameObject;
+                UiKit.Shape("Pill", badge.transform, UiKit.Center, Vector2.Zero, new Vector2(90f, 60f), UiPalette.Gold, 30f).raycastTarget = false;
+                UiKit.Label("AD", badge.transform, UiKit.Center, Vector2.Zero, new Vector2(80f, 50f), "AD", 40, UiPalette.Plum, true).raycastTarget = false;
                 if (i == 1) panel.img1 = badge; else panel.img2 = badge;
             }
         }
@@ -404,7 +414,7 @@ public static class ManagementAreaBuilder
         var sign = Solid(go.transform, "Button", MeshBuilder.CreateRoundedBox(new Vector3(5f, 2f, 0.4f), 0.6f), Color.FromHex("#43A047"), Vector3.Zero, ShaderKind.Unlit);
         sign.AddComponent<Billboard>();
         sign.AddComponent<WorldButton>().radiusPixels = 90f;
-        Label(go.transform, "Text", "FREE", new Vector3(0f, 0f, 0f), 1.1f, Color.white);
+        Sign(go.transform, "Text", "FREE UNLOCK", new Vector3(0f, 0f, -0.3f), Color.FromHex("#2E7D32"), 340f);
         var hand = Solid(go.transform, "Hand", MeshBuilder.CreateCone(0.5f, 1.2f, 10), Color.white, new Vector3(1.8f, -1.8f, -0.5f), ShaderKind.Unlit);
         hand.AddComponent<HandBob>();
         var btn = go.AddComponent<RewardCanvas>();
@@ -421,7 +431,7 @@ public static class ManagementAreaBuilder
         Solid(exit.transform, "PostL", MeshBuilder.CreateCylinder(0.4f, 6f, 12), Color.FromHex("#FFB300"), new Vector3(-5f, 3f, 0f));
         Solid(exit.transform, "PostR", MeshBuilder.CreateCylinder(0.4f, 6f, 12), Color.FromHex("#FFB300"), new Vector3(5f, 3f, 0f));
         Solid(exit.transform, "Beam", MeshBuilder.CreateRoundedBox(new Vector3(11f, 1.2f, 0.6f), 0.3f), Color.FromHex("#FF7043"), new Vector3(0f, 6.2f, 0f));
-        Label(exit.transform, "Text", "NEXT LEVEL", new Vector3(0f, 6.2f, -0.5f), 0.9f, Color.white);
+        Sign(exit.transform, "Text", "NEXT LEVEL", new Vector3(0f, 7.6f, 0f), UiPalette.Pink, 320f);
         var sensor = exit.AddComponent<ManSensor>();
         sensor.halfExtents = new Vector2(5f, 2.5f);
         exit.AddComponent<NextLevel>();
@@ -470,10 +480,11 @@ public static class ManagementAreaBuilder
         var go = new GameObject("SLGCamera", rt);
         go.tag = Camera.MainCameraTag;
         var cam = go.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
+        cam.fieldOfView = 55f;
         cam.backgroundColor = Color.FromHex("#FCE4EC");
         var follow = go.AddComponent<AreaCamera>();
         follow.target = man;
+        follow.offset = new Vector3(0f, 58f, -30f);
         var bed = area.UnlockCtrls[2].interactionShow;
         if (bed is not null)
         {

@@ -2,7 +2,10 @@ using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
 
-/// <summary>A pad picture on the floor; its sprite's texture is put on the object's own material.</summary>
+/// <summary>
+/// A picture lying on a pad. Drawn as a textured quad in the scene rather than on a canvas, so the character
+/// standing on the pad stays in front of it.
+/// </summary>
 public sealed class PadImage : MonoBehaviour
 {
     private Sprite? _sprite;

@@ -29,12 +29,11 @@ public class SLGManager : MonoSingleton<SLGManager>
     public GameObject? RewardCanvas;
     public Sprite[] sprites = Array.Empty<Sprite>();
 
-    /// <summary>Template of the coin that flies to a spot while it is paid.</summary>
-    public GameObject? coinTemplate;
-    /// <summary>Template of the remaining-levels badge above a placed girl.</summary>
-    public GameObject? hpBadgeTemplate;
+    /// <summary>Pooled name of the coin that flies to a spot while it is paid.</summary>
+    public const string CoinFx = "FX_Warning";
 
-    private readonly Stack<GameObject> _coins = new();
+    /// <summary>Size of the remaining-levels widget in this area, against its template.</summary>
+    public float hpCanvasScale = 3f;
 
     /// <summary>Coins flown to spots since the scene started.</summary>
     public int coinsFlown { get; private set; }
@@ -230,25 +229,31 @@ public class SLGManager : MonoSingleton<SLGManager>
     /// <summary>Flies one coin from the character to a spot, on a parabola 8 units high over 0.8 seconds.</summary>
     public void FlyCoin(Transform from, Transform to)
     {
-        if (coinTemplate is null) return;
-        var coin = _coins.Count > 0 ? _coins.Pop() : Instantiate(coinTemplate, transform);
+        var coin = FactoryManager.Instance!.GetGameObjectResource(CoinFx);
+        if (coin is null) return;
         var fly = coin.GetComponent<CoinFly>() ?? coin.AddComponent<CoinFly>();
         coin.SetActive(true);
         coinsFlown++;
-        fly.Launch(from, to, this);
+        fly.Launch(from, to);
+        TimerSys.Instance!.AddTimeTask(_ =>
+        {
+            if (coin == null) return;
+            coin.SetActive(false);
+            FactoryManager.Instance?.PushGameObjectToFactory(CoinFx, coin);
+        }, CoinFly.Duration, PETimeUnit.Second, 1);
     }
 
-    internal void ReturnCoin(GameObject coin)
+    internal HpCanvas? MakeHpCanvas()
     {
-        coin.SetActive(false);
-        _coins.Push(coin);
-    }
-
-    internal AreaHpBadge? MakeHpBadge()
-    {
-        if (hpBadgeTemplate is null) return null;
-        var go = Instantiate(hpBadgeTemplate);
+        var template = Resources.Load<GameObject>(HpCanvas.ResourcePath);
+        if (template is null)
+        {
+            Debug.LogError($"No \"{HpCanvas.ResourcePath}\" widget is registered; placed girls show no levels-left counter.");
+            return null;
+        }
+        var go = Instantiate(template);
+        go.transform.localScale *= hpCanvasScale;
         go.SetActive(true);
-        return go.GetComponent<AreaHpBadge>();
+        return go.GetComponent<HpCanvas>();
     }
 }

@@ -23,10 +23,10 @@ public class UnlockCtrl : MonoBehaviour
     public GameObject jiaohuGo = null!;
     public GameObject? showGo;
     public GirlSetting girl = null!;
-    public AreaLabel prgTxt = null!;
-    public AreaFill prgImg = null!;
-    public AreaFill prgImg_2 = null!;
-    public AreaFill prgImg_3 = null!;
+    public Text prgTxt = null!;
+    public Image prgImg = null!;
+    public Image prgImg_2 = null!;
+    public Image prgImg_3 = null!;
     public bool isUnlock;
     public int MaxValue;
     public int currentValue;
@@ -35,7 +35,7 @@ public class UnlockCtrl : MonoBehaviour
     public int ToLevelIndex;
     public int ThisIndex = -1;
     public PadImage[] colorImg = new PadImage[3];
-    public AreaHpBadge? hpCanvas;
+    public HpCanvas? hpCanvas;
     public Coroutine? SubCoro;
     public Coroutine? PlaceCoro;
     public Coroutine? JiaohuCoro;
@@ -371,11 +371,11 @@ public class UnlockCtrl : MonoBehaviour
     private void EnsureHpCanvas()
     {
         if (hpCanvas is not null) return;
-        hpCanvas = girl.gameObject.GetComponentInChildren<AreaHpBadge>(true);
+        hpCanvas = girl.gameObject.GetComponentInChildren<HpCanvas>(true);
         if (hpCanvas is not null) return;
-        var made = SLGManager.Current?.MakeHpBadge();
+        var made = SLGManager.Current?.MakeHpCanvas();
         if (made is null) return;
-        made.transform.SetParent(girl.transform, false);
+        made.transform.SetParent(girl.transform, true);
         made.transform.position = NeckPosition() + new Vector3(0f, 7.5f, 0f);
         hpCanvas = made;
     }
@@ -453,6 +453,7 @@ public class UnlockCtrl : MonoBehaviour
             if (showGirl is not null && girlData is not null) showGirl.UpdateGirlData(girlData);
         }
         area.ChangewInteraction(true);
+        AreaCamera.focusOverride = transform;
         TimerSys.Instance!.AddTimeTask(_ => EndInteraction(isTimeline, showGirl), endTime[index], PETimeUnit.Second, 1);
     }
 
@@ -473,6 +474,7 @@ public class UnlockCtrl : MonoBehaviour
         int level = LevelIndex;
         if (level <= 4 && level == ThisIndex + 2) area.SetArrow();
         area.ChangewInteraction(false);
+        if (AreaCamera.focusOverride == transform) AreaCamera.focusOverride = null;
         isInteracting = false;
     }
 

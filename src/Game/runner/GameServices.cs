@@ -18,21 +18,51 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
     }
 
     // ---- avatar ----
-    public float BodySize { get { Missing("AvatarSys"); return 0f; } }
-    public void UpdateBodyMesh(int addValue) => Missing("AvatarSys");
-    public void UpdateBodyMesh(float addValue) => Missing("AvatarSys");
-    public void SetLookIndices(int hairIndex, int hairMatIndex, int clothIndex, int skinColorIndex) => Missing("AvatarSys");
-    public void ChangeYifu(string part, string num) => Missing("AvatarSys");
-    public void ChangeSkinColor(int slot, Material material) => Missing("AvatarSys");
-    public void ToBig(int shape, float targetValue) => Missing("AvatarSys");
-    public void AvatarInit(GameObject girl) => Missing("AvatarSys");
-    public GirlData AvatarLooks() { Missing("AvatarSys"); return new GirlData(); }
+    private AvatarSys? Avatar
+    {
+        get
+        {
+            var a = AvatarSys.Instance;
+            if (a is null) Missing("AvatarSys");
+            return a;
+        }
+    }
+
+    public float BodySize => Avatar?.bodyBSValue ?? 0f;
+    public void UpdateBodyMesh(int addValue) => Avatar?.UpdateBodyMesh(addValue);
+    public void UpdateBodyMesh(float addValue) => Avatar?.UpdateBodyMesh(addValue);
+
+    public void SetLookIndices(int hairIndex, int hairMatIndex, int clothIndex, int skinColorIndex)
+    {
+        var a = Avatar;
+        if (a is null) return;
+        if (hairIndex != -1) a.HairIndex = hairIndex;
+        if (hairMatIndex != -1) a.HairMatIndex = hairMatIndex;
+        if (clothIndex != -1) a.ClothIndex = clothIndex;
+        if (skinColorIndex != -1) a.SkinColorIndex = skinColorIndex;
+    }
+
+    public void ChangeYifu(string part, string num) => Avatar?.ChangeYifu(part, num);
+    public void ChangeSkinColor(int slot, Material material) => Avatar?.ChangeSkinColor((SkinColorMatIndex)slot, material);
+    public void ToBig(int shape, float targetValue) => Avatar?.ToBig((XingbianType)shape, targetValue);
+    public void AvatarInit(GameObject girl) => Avatar?.Init(girl);
+
+    public GirlData AvatarLooks()
+    {
+        var a = Avatar;
+        if (a is null) return new GirlData();
+        return new GirlData
+        {
+            BodySize = a.bodyBSValue, XiongSize = a.xiongValue, PiguSize = a.pgValue,
+            HairIndex = a.HairIndex, HairMatIndex = a.HairMatIndex, ClothIndex = a.ClothIndex, SkinColorIndex = a.SkinColorIndex,
+        };
+    }
 
     // ---- cameras ----
-    public void ChangeMainToSlideCam(bool slide) => Missing("CMManager");
-    public void InitCamera(GameObject girl) => Missing("CMManager");
-    public void ClearMainCameraFollow() => Missing("CMManager");
-    public void ToSLGScene() => Missing("CMManager");
+    public void ChangeMainToSlideCam(bool slide) => CMManager.Instance?.ChangeMainToSlideCam(slide);
+    public void InitCamera(GameObject girl) => CMManager.Instance?.InitCamera(girl);
+    public void ClearMainCameraFollow() => CMManager.Instance?.FailedCam();
+    public void ToSLGScene() => CMManager.Instance?.ToSLGScene();
 
     // ---- management area ----
     public bool IsInBusinessScene => false;

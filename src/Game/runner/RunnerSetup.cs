@@ -11,8 +11,9 @@ public static class RunnerSetup
         RunnerServices.Current = services;
         LevelFlowServices.Current = services;
         GamePanel.StartLevelAction = () => GameLogic.Instance?.StartLevel();
-        GameSceneBuilder.Register("runner", _ => new GameObject("GameLogic").AddComponent<GameLogic>());
+        GameSceneBuilder.Register("runner", RunnerScene.Build);
         LevelCatalog.Register(host.Resources, ContentPaths.Combine("levels"));
         EffectPrefabs.Register(host.Resources);
+        host.Resources.Register(GameLogic.PlayerPath, RunnerGirlPrefab.Create);
     }
 }

@@ -21,7 +21,16 @@ public sealed class AnalyticsEventFile : IDisposable
     private StreamWriter? _writer;
     private bool _broken;
 
-    public AnalyticsEventFile(string path) { Path = path; }
+    /// <summary>A file past this size is moved aside (one older copy is kept) when it is next opened.</summary>
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+
+    public AnalyticsEventFile(string path, long maxBytes = DefaultMaxBytes)
+    {
+        Path = path;
+        MaxBytes = maxBytes;
+    }
+
+    public long MaxBytes { get; }
 
     public string Path { get; }
 
@@ -99,6 +108,9 @@ public sealed class AnalyticsEventFile : IDisposable
             if (_writer is null)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                // Nothing uploads these files, so a long-played game keeps only the recent history.
+                var existing = new FileInfo(Path);
+                if (existing.Exists && existing.Length > MaxBytes) File.Move(Path, Path + ".1", overwrite: true);
                 var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
             }

@@ -92,13 +92,7 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         var close = layout.CloseButton;
         var closeCentre = new Vector2(close.x + close.width / 2, close.y + close.height / 2);
         RL.DrawCircleV(closeCentre, close.width / 2, closable ? new Raylib_cs.Color(255, 255, 255, 230) : new Raylib_cs.Color(255, 255, 255, 60));
-        if (closable)
-        {
-            float arm = close.width * 0.22f, thick = MathF.Max(2f, close.width * 0.08f);
-            var ink = new Raylib_cs.Color(30, 30, 40, 255);
-            RL.DrawLineEx(closeCentre - new Vector2(arm, arm), closeCentre + new Vector2(arm, arm), thick, ink);
-            RL.DrawLineEx(closeCentre + new Vector2(-arm, arm), closeCentre + new Vector2(arm, -arm), thick, ink);
-        }
+        if (closable) DrawCross(closeCentre, close.width);
         else
         {
             int wait = Math.Max(1, (int)Math.Ceiling(session.ClosableAfter - session.Elapsed(now)));
@@ -140,7 +134,17 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         var close = layout.CloseButton;
         var c = new Vector2(close.x + close.width / 2, close.y + close.height / 2);
         RL.DrawCircleV(c, close.width / 2, new Raylib_cs.Color(255, 255, 255, 230));
-        DrawCentred("x", c, close.height * 0.6f, new Raylib_cs.Color(30, 30, 40, 255));
+        DrawCross(c, close.width);
+        DrawCentred("Tap the cross or press Esc to close", new Vector2(layout.Width / 2f, layout.Height - layout.Unit * 1.5f), size,
+            new Raylib_cs.Color(160, 170, 190, 255));
+    }
+
+    private static void DrawCross(Vector2 centre, float diameter)
+    {
+        float arm = diameter * 0.22f, thick = MathF.Max(2f, diameter * 0.08f);
+        var ink = new Raylib_cs.Color(30, 30, 40, 255);
+        RL.DrawLineEx(centre - new Vector2(arm, arm), centre + new Vector2(arm, arm), thick, ink);
+        RL.DrawLineEx(centre + new Vector2(-arm, arm), centre + new Vector2(arm, -arm), thick, ink);
     }
 
     private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);

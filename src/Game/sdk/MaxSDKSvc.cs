@@ -67,14 +67,24 @@ public class MaxSDKSvc
         IsInitialized = true;
     }
 
+    /// <summary>
+    /// A full-screen advert was asked for and has not yet been hidden or failed. A second one is never shown over it:
+    /// it would take over the placement whose outcome is still to come.
+    /// </summary>
+    public bool IsFullScreenShowing { get; private set; }
+
     public void ShowInterstitial()
     {
-        if (_network.IsInterstitialReady(_facade.InterstitialAdUnitId)) _network.ShowInterstitial(_facade.InterstitialAdUnitId);
+        if (IsFullScreenShowing || !_network.IsInterstitialReady(_facade.InterstitialAdUnitId)) return;
+        IsFullScreenShowing = true;
+        _network.ShowInterstitial(_facade.InterstitialAdUnitId);
     }
 
     public void ShowRewardedAd()
     {
-        if (_network.IsRewardedAdReady(_facade.RewardedAdUnitId)) _network.ShowRewardedAd(_facade.RewardedAdUnitId);
+        if (IsFullScreenShowing || !_network.IsRewardedAdReady(_facade.RewardedAdUnitId)) return;
+        IsFullScreenShowing = true;
+        _network.ShowRewardedAd(_facade.RewardedAdUnitId);
     }
 
     public void ToggleBannerVisibility(bool isShow)
@@ -83,9 +93,10 @@ public class MaxSDKSvc
         else _network.HideBanner(_facade.BannerAdUnitId);
     }
 
-    public bool SureIsCanPlayInserAD() => isCanPlayInserAds && _network.IsInterstitialReady(_facade.InterstitialAdUnitId);
+    public bool SureIsCanPlayInserAD() =>
+        isCanPlayInserAds && !IsFullScreenShowing && _network.IsInterstitialReady(_facade.InterstitialAdUnitId);
 
-    public bool SureIsCanPlayRewardAD() => _network.IsRewardedAdReady(_facade.RewardedAdUnitId);
+    public bool SureIsCanPlayRewardAD() => !IsFullScreenShowing && _network.IsRewardedAdReady(_facade.RewardedAdUnitId);
 
     // ---- interstitial ----
 
@@ -119,6 +130,7 @@ public class MaxSDKSvc
     private void OnInterstitialDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
         Debug.Log("Interstitial failed to display with error code: " + errorInfo.Code + " NetworkName:" + adInfo.NetworkName);
+        IsFullScreenShowing = false;
         _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
         _facade.InserADCallBack(AdPlayType.DisplayFailed);
         LoadInterstitial();
@@ -127,6 +139,7 @@ public class MaxSDKSvc
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         Debug.Log("Interstitial dismissed");
+        IsFullScreenShowing = false;
         LoadInterstitial();
         ISCanPlayInserAds = false;
         _facade.InserADCallBack(AdPlayType.Close);
@@ -176,6 +189,7 @@ public class MaxSDKSvc
     private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad failed to display with error code: " + errorInfo.Code);
+        IsFullScreenShowing = false;
         _rewardedOnScreen = false;
         isReceivedReward = false;
         _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
@@ -207,6 +221,7 @@ public class MaxSDKSvc
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad dismissed");
+        IsFullScreenShowing = false;
         _rewardedOnScreen = false;
         _facade.RewardADCallBack(AdPlayType.Close, isReceivedReward);
         isReceivedReward = false;

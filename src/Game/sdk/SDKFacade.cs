@@ -162,6 +162,7 @@ public class SDKFacade : MonoSingleton<SDKFacade>
             Debug.LogError(BadAdNameError);
             return;
         }
+        if (OnScreen()) return;
         currentAdName = adName;
         GameState.CancelVibration();
         m_MaxSDKSvc?.ShowInterstitial();
@@ -169,10 +170,19 @@ public class SDKFacade : MonoSingleton<SDKFacade>
 
     public void OnPlayRewardAD(string adName)
     {
+        if (OnScreen()) return;
         if (!IsRegistered(adName)) Debug.LogError(BadAdNameError);
         else currentAdName = adName;
         GameState.CancelVibration();
         m_MaxSDKSvc?.ShowRewardedAd();
+    }
+
+    // The advert on screen keeps its placement until its outcome has arrived.
+    private bool OnScreen()
+    {
+        if (m_MaxSDKSvc is null || !m_MaxSDKSvc.IsFullScreenShowing) return false;
+        Debug.LogWarning("An advert is already on screen; the new request is ignored.");
+        return true;
     }
 
     public void OnShowBannerAD(bool isShow) => m_MaxSDKSvc?.ToggleBannerVisibility(isShow);

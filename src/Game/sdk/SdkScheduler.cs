@@ -22,10 +22,6 @@ public sealed class SdkScheduler : IAdTimer
 
     public SdkScheduler(Func<DateTime> now) { _now = now; }
 
-    /// <summary>The running host's wall clock (the machine's clock when no host runs).</summary>
-    public static SdkScheduler ForHost() =>
-        new(static () => GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow);
-
     public DateTime Now => _now();
 
     public int PendingCount => _pending.Count;
@@ -35,15 +31,6 @@ public sealed class SdkScheduler : IAdTimer
         ArgumentNullException.ThrowIfNull(callback);
         if (!double.IsFinite(delaySeconds) || delaySeconds < 0) delaySeconds = 0;
         _pending.Add(new Task(_now().AddTicks((long)(delaySeconds * TimeSpan.TicksPerSecond)), _order++, callback));
-    }
-
-    /// <summary>Seconds until the earliest pending task, or null when none waits.</summary>
-    public double? SecondsToNext()
-    {
-        if (_pending.Count == 0) return null;
-        var first = _pending[0].Due;
-        for (int i = 1; i < _pending.Count; i++) if (_pending[i].Due < first) first = _pending[i].Due;
-        return Math.Max(0, (first - _now()).TotalSeconds);
     }
 
     public void Tick()

@@ -122,14 +122,19 @@ public static class UiSprites
 
     private static Color HeartShape(Vector2 p)
     {
-        // Two circles over a rotated square.
-        var q = new Vector2(p.X, p.Y + 0.12f);
-        float r = 0.38f;
-        float d = MathF.Min(Circle(q, new Vector2(-0.32f, 0.22f), r), Circle(q, new Vector2(0.32f, 0.22f), r));
-        var qs = new Vector2(q.X, q.Y + 0.1f);
-        var rot = new Vector2((qs.X + qs.Y) * 0.7071f, (qs.Y - qs.X) * 0.7071f);
-        d = MathF.Min(d, Box(rot, Vector2.Zero, new Vector2(0.4f, 0.4f), 0.06f));
-        return Over(Color.clear, Color.white, Cover(d));
+        // The classic heart distance: an arc for each lobe over a point at the bottom, in a unit box scaled to fit.
+        const float scale = 1.45f;
+        var q = new Vector2(MathF.Abs(p.X), p.Y + 0.78f) / scale;
+        float d;
+        if (q.Y + q.X > 1f) d = Vector2.Distance(q, new Vector2(0.25f, 0.75f)) - MathF.Sqrt(2f) / 4f;
+        else
+        {
+            float a = Vector2.DistanceSquared(q, new Vector2(0f, 1f));
+            float m = 0.5f * MathF.Max(q.X + q.Y, 0f);
+            float b = Vector2.DistanceSquared(q, new Vector2(m, m));
+            d = MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(q.X - q.Y);
+        }
+        return Over(Color.clear, Color.white, Cover(d * scale));
     }
 
     private static float StarDistance(Vector2 p, float r)

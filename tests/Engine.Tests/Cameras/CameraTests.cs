@@ -100,6 +100,28 @@ public class CameraTests : HostTest
     }
 
     [Fact]
+    public void APriorityChangeBlendsFromTheOutgoingCameraWhereItIsNow()
+    {
+        var (cam, brain) = MainCamera();
+        var girl = new GameObject("girl").transform;
+        var main = Virtual("main", Vector3.Zero);
+        main.damping = Vector3.Zero;
+        main.followOffset = new Vector3(0f, 0f, -10f);
+        main.Follow = girl;
+        var overview = Virtual("overview", new Vector3(100f, 0f, 0f), priority: 5);
+        Host.RunFrame();
+        Assert.Same(main, brain.ActiveVirtualCamera);
+        overview.priority = 50;
+        Host.RunFrame(0.01f);
+        // The main camera keeps following the girl while the view leaves it.
+        girl.position = new Vector3(0f, 0f, 40f);
+        Host.RunFrame(0.25f);
+        Assert.Equal(30f * 0.5f, cam.transform.position.Z, 0);
+        Host.StepSeconds(1);
+        Assert.Equal(overview.transform.position, cam.transform.position);
+    }
+
+    [Fact]
     public void LookAtAimsAtTheTarget()
     {
         var (cam, _) = MainCamera();

@@ -88,6 +88,24 @@ public class ControllerTests : HostTest
     }
 
     [Fact]
+    public void SeamsBetweenFloorStripsDoNotCatchHer()
+    {
+        for (int i = 0; i < 20; i++) Box("strip" + i, new Vector3(0f, -0.5f, i * 2f), new Vector3(10f, 1f, 2f));
+        var cc = Girl(new Vector3(0f, 0f, -0.5f));
+        float vy = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Host.RunFrame();
+            vy = cc.isGrounded ? -0.5f : vy - 9.81f * Time.deltaTime;
+            cc.Move(new Vector3(0f, vy, 12f) * Time.deltaTime);
+        }
+        // 150 frames at 12 units a second, level all the way.
+        Assert.Equal(-0.5f + 150f * 12f / 60f, cc.transform.position.Z, 1);
+        Assert.Equal(0f, cc.transform.position.Y, 2);
+        Assert.True(cc.isGrounded);
+    }
+
+    [Fact]
     public void ANonNumberMoveIsRefused()
     {
         var cc = Girl(Vector3.One);

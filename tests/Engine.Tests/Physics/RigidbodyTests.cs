@@ -65,6 +65,8 @@ public class RigidbodyTests : HostTest
         var up = Vector3.Transform(Vector3.UnitY, brick.transform.rotation);
         Assert.True(up.Y < 0.7f, $"brick up {up}");
         Assert.True(brick.transform.position.Z > 3.3f, $"brick z {brick.transform.position.Z}");
+        // Bricks do not stop her: she ran the whole way.
+        Assert.True(girl.transform.position.Z > 15.5f, $"girl z {girl.transform.position.Z}");
     }
 
     [Fact]

@@ -109,6 +109,27 @@ public class SequenceTests : HostTest
     }
 
     [Fact]
+    public void AKeptSequenceRestartsFromItsStartValues()
+    {
+        var t = new GameObject("pad").transform;
+        int done = 0;
+        var s = Tween.Sequence();
+        s.Append(t.TweenScale(2f, 0.2f).SetEase(Ease.Linear));
+        s.Append(t.TweenLocalMove(new Vector3(0f, 0f, 4f), 0.2f).SetEase(Ease.Linear));
+        s.SetAutoKill(false).OnComplete(() => done++);
+        Host.StepSeconds(0.5);
+        Assert.True(s.IsComplete());
+        Assert.Equal(new Vector3(0f, 0f, 4f), t.localPosition);
+        s.Restart();
+        Host.RunFrame(0.1f);
+        Assert.Equal(1.5f, t.localScale.X, 3);
+        Assert.Equal(0f, t.localPosition.Z, 3);
+        Host.StepSeconds(0.5);
+        Assert.Equal(new Vector3(2f), t.localScale);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
     public void ASequenceCannotChangeOnceItPlays()
     {
         float a = 0f;

@@ -88,4 +88,30 @@ public class CanvasLayoutTests : UiTest
         img.type = ImageType.Filled;
         Assert.Equal(0.3f, img.visibleFill);
     }
+
+    [Theory]
+    [InlineData(CanvasScaleMode.Shrink, 1440, 1280, 1f)]
+    [InlineData(CanvasScaleMode.Expand, 1440, 1280, 2f)]
+    [InlineData(CanvasScaleMode.MatchWidth, 360, 1280, 0.5f)]
+    [InlineData(CanvasScaleMode.MatchHeight, 360, 2560, 2f)]
+    [InlineData(CanvasScaleMode.ConstantPixelSize, 360, 2560, 1f)]
+    [InlineData(CanvasScaleMode.Shrink, 0, 0, 1f)]
+    public void ScaleModes(CanvasScaleMode mode, int w, int h, float expected)
+    {
+        Canvas.scaleMode = mode;
+        Assert.Equal(expected, Canvas.ScaleFor(w, h), 4);
+    }
+
+    [Fact]
+    public void RotatedElementIsHitOnItsTurnedShapeOnly()
+    {
+        var bar = Box("Bar", Vector2.Zero, new Vector2(400, 40));
+        var probe = bar.gameObject.AddComponent<PointerProbe>();
+        bar.transform.localRotation = Mathf.Euler(0, 0, 90);
+        Host.RunFrame();
+        // Along the turned bar (vertical now) it is hit; where the unturned bar would be, it is not.
+        Tap(new Vector2(360, 640 + 150));
+        Tap(new Vector2(360 + 150, 640));
+        Assert.Equal(new[] { "down", "up", "click" }, probe.Events);
+    }
 }

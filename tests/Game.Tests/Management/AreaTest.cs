@@ -13,12 +13,19 @@ public abstract class AreaTest : IDisposable
 
     protected AreaTest()
     {
-        Host = new GameHost(new GameHostOptions { DataDirectory = DataDir });
+        Host = NewHost();
         Svc = new RecordingAreaServices();
         AreaServices.Current = Svc;
     }
 
     protected GameHost Host { get; private set; }
+
+    private GameHost NewHost()
+    {
+        var host = new GameHost(new GameHostOptions { DataDirectory = DataDir });
+        host.Resources.Register(HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
+        return host;
+    }
     protected RecordingAreaServices Svc { get; private set; }
     protected SLGManager Area { get; private set; } = null!;
     protected IReadOnlyList<UnlockCtrl> Spots => Area.UnlockCtrls;
@@ -49,7 +56,7 @@ public abstract class AreaTest : IDisposable
     protected void Restart()
     {
         Host.Dispose();
-        Host = new GameHost(new GameHostOptions { DataDirectory = DataDir });
+        Host = NewHost();
         Svc = new RecordingAreaServices();
         AreaServices.Current = Svc;
     }

@@ -26,13 +26,16 @@ public class PaymentTests : AreaTest
         Assert.Equal(125, spot.payStep);
         Assert.Equal(750, Coins);
         Assert.Equal(31, Area.coinsFlown);
+        StepSeconds(1);
         Assert.InRange(PooledCoins(), 1, 10);
+        Assert.All(FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true), c => Assert.False(c.gameObject.activeSelf));
         Assert.Equal("0", spot.prgTxt.text);
         Assert.Equal(1f, spot.prgImg.fillAmount);
         Assert.True(Svc.VibrationsStarted >= 1);
     }
 
-    private int PooledCoins() => Area.gameObject.GetComponentsInChildren<CoinFly>(true).Length;
+    // Flown coins go back to the pool, which hands them out again.
+    private static int PooledCoins() => FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true).Length;
 
     [Fact]
     public void PriceBelowAHundredIsNeverPaid()

@@ -43,7 +43,7 @@ public class PlacingTests : AreaTest
         Assert.False(pets.girl3!.gameObject.activeSelf);
         Assert.Equal(10f, pets.girl1.bodyBSValue);
         Assert.Equal($"True-150-150-True-{Oldest}-17", PlayerPrefs.GetString("UNLOCKCTRL0"));
-        Assert.Equal(10, spot.hpCanvas!.value);
+        Assert.Equal("10", spot.hpCanvas!.hpTxt!.text);
         Assert.NotNull(spot.JiaohuCoro);
     }
 
@@ -79,11 +79,11 @@ public class PlacingTests : AreaTest
     {
         PlaceOnSpotZero(7, Oldest);
         Spots[0].ManExit();
-        Assert.Equal(10, Spots[0].hpCanvas!.value);
+        Assert.Equal("10", Spots[0].hpCanvas!.hpTxt!.text);
 
         Level = 8;
         Open();
-        Assert.Equal(9, Spots[0].hpCanvas!.value);
+        Assert.Equal("9", Spots[0].hpCanvas!.hpTxt!.text);
         Assert.True(Spots[0].isPlaceGirl);
 
         Level = 17;

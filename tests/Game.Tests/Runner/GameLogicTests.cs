@@ -256,4 +256,29 @@ public class GameLogicTests : LevelFlowTest
         Assert.NotNull(_logic.mPlayer);
         Assert.Single(EngineObject.FindObjectsOfType<Player>());
     }
+
+    [Fact]
+    public void The_confetti_is_put_on_the_main_camera_once_and_plays_at_the_finish()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        Boot(1);
+        _logic.LoadLevel();
+        var confetti = cam.transform.Find(FinishConfetti.ObjectName);
+        Assert.NotNull(confetti);
+        Assert.Equal(1, cam.transform.childCount);
+        _logic.StartLevel();
+        _logic.CompleteLevel();
+        Assert.True(confetti!.GetComponent<ParticleSystem>()!.isPlaying);
+    }
+
+    [Fact]
+    public void The_scene_part_builds_the_level_flow_with_the_outfit_rig()
+    {
+        RunnerScene.Build(Host.Scenes.ActiveScene);
+        var logic = EngineObject.FindObjectOfType<GameLogic>();
+        Assert.NotNull(logic);
+        Assert.NotNull(logic!.PlayerSource);
+        Assert.NotNull(logic.PlayerSource!.transform.Find("Bip001"));
+    }
 }

@@ -46,6 +46,17 @@ public class AdActionRegistryTests : SdkTest
         Assert.False(Facade.m_AdActionDict.ContainsKey(AdPlacement.SLGSceneEvent));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_blank_placement_is_not_registered(string? name)
+    {
+        Facade.AddADAction(name!, () => { });
+        Assert.Empty(Facade.m_AdActionDict);
+        Assert.True(Host.Log.Contains(SDKFacade.BadAdNameError, LogLevel.Error));
+    }
+
     [Fact]
     public void Every_placement_of_the_catalogue_is_distinct_and_named_after_its_constant()
     {

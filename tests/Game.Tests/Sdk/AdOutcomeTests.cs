@@ -124,6 +124,29 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
+    public void No_interstitial_is_offered_over_a_rewarded_advert_so_its_reward_stays_with_its_placement()
+    {
+        var unlock = Register(AdPlacement.SceneUnlockEvent);
+        var stay = Register(AdPlacement.SLGSceneStayEvent);
+        Network.InterstitialReady = true;
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.SceneUnlockEvent);
+        Network.Rewarded.RaiseDisplayed(RewardUnit, R);
+
+        // The stay timer fires while the player watches.
+        Assert.False(Facade.IsCanPlayInserAD(5));
+        Assert.False(Facade.IsCanPlayRewardAD(5));
+        Facade.OnPlayInserAD(AdPlacement.SLGSceneStayEvent);
+        Assert.Equal(0, Network.CallCount("ShowInterstitial:" + InterUnit));
+
+        Network.Rewarded.RaiseRewardReceived(RewardUnit, new AdReward("coins", 1), R);
+        Network.Rewarded.RaiseHidden(RewardUnit, R);
+        Assert.Single(unlock);
+        Assert.Empty(stay);
+        Assert.True(Facade.IsCanPlayRewardAD(5));
+    }
+
+    [Fact]
     public void The_same_action_registered_twice_runs_twice()
     {
         int count = 0;

@@ -105,4 +105,19 @@ public class AdOverlayWindowTests
             Assert.True(frame.DistinctColours(4) > 20, "the advert looks blank");
         });
     }
+
+    [WindowFact]
+    public void The_mediation_debugger_lists_the_ad_units()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var network = Start(host, window);
+            network.ShowMediationDebugger();
+            host.Step(2);
+            var frame = Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-debugger.png"));
+            Assert.True(frame.DistinctColours(4) > 4, "the debugger view looks blank");
+            var layout = new DemoAdLayout(frame.Width, frame.Height);
+            Assert.True(Brightness(frame.GetPixel((int)layout.CloseButton.center.X, (int)(layout.CloseButton.y + 3))) > 0.7f);
+        });
+    }
 }

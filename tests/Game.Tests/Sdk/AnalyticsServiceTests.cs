@@ -85,6 +85,21 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
+    public void An_oversized_event_file_is_moved_aside_when_opened()
+    {
+        var path = Path.Combine(DataDir, "analytics", "Big.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, new string('x', 2000) + "\n");
+        using (var file = new AnalyticsEventFile(path, maxBytes: 1000)) file.Write("one");
+        Assert.Single(File.ReadAllLines(path));
+        Assert.StartsWith("xxx", File.ReadAllText(path + ".1"));
+
+        // Under the limit: appended.
+        using (var file = new AnalyticsEventFile(path, maxBytes: 1000)) file.Write("two");
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
     public void Statistics_text_with_Chinese_stays_readable()
     {
         Facade.StatisticsEvent("关卡_Start", "Value", "00001");

@@ -78,4 +78,22 @@ public class ConfigLoadTests : SdkTest
         facade.StatisticsEvent(StatEvent.Level_Start, StatEvent.ValueKey, "00005");
         Assert.Contains("Level_Start:Value:00005", Statistics());
     }
+
+    [Fact]
+    public void Broken_ad_network_settings_give_one_error_line_and_adverts_off()
+    {
+        var file = Path.Combine(DataDir, "DemoAdNetwork.json");
+        File.WriteAllText(file, "{ \"NetworkName\": \"N\", \"FillRate\": 2 }");
+        Host.Resources.Register(SdkSetup.AdNetworkPath, () =>
+            DemoAdNetworkSettingsLoader.LoadOrReport(file) is { } s ? new DemoAdNetwork(s) : null);
+        Host.MakeCurrent();
+        var facade = SDKFacade.Instance!;
+        Host.Step(2);
+
+        var line = Assert.Single(Host.Log.Lines(LogLevel.Error));
+        Assert.Contains("DemoAdNetwork.json", line);
+        Assert.Contains("'InitSeconds'", line);
+        Assert.False(facade.AdvertsEnabled);
+        Assert.False(facade.IsCanPlayInserAD(5));
+    }
 }

@@ -95,4 +95,92 @@ public class UiWindowTests
             Assert.False(IsPink(after), $"the grey 'off' disc expected, saw {after}");
         }, width, height);
     }
+
+    private static Image Square(Transform parent, Vector2 pos, Color c)
+    {
+        var img = UiKit.Shape("Sq", parent, UiKit.Center, pos, new Vector2(200, 200), c);
+        img.type = ImageType.Filled;
+        return img;
+    }
+
+    private static bool Near((byte r, byte g, byte b, byte a) p, Color c) =>
+        Math.Abs(p.r - c.r * 255) < 30 && Math.Abs(p.g - c.g * 255) < 30 && Math.Abs(p.b - c.b * 255) < 30;
+
+    [WindowFact]
+    public void FillsCutImagesWhereTheyShould()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            UiSetup.Register(host);
+            var canvas = UiKit.ScreenCanvas("Canvas", null, 0);
+            UiKit.Backdrop("Bg", canvas.transform, Color.black, Color.black);
+            var red = new Color(0.9f, 0.1f, 0.1f);
+            var bar = Square(canvas.transform, new Vector2(-130, 200), red);
+            bar.fillAmount = 0.5f;
+            var fromRight = Square(canvas.transform, new Vector2(130, 200), red);
+            fromRight.fillAmount = 0.25f;
+            fromRight.fillOrigin = 1;
+            var sweep = Square(canvas.transform, new Vector2(-130, -200), red);
+            sweep.fillMethod = FillMethod.Radial360;
+            sweep.fillAmount = 0.25f;
+            var up = Square(canvas.transform, new Vector2(130, -200), red);
+            up.fillMethod = FillMethod.Vertical;
+            up.fillAmount = 0.3f;
+            host.Step(2);
+            var f = Capture(host, window);
+
+            Assert.True(Near(PixelAt(f, bar, 0.25f, 0.5f), red));
+            Assert.True(Near(PixelAt(f, bar, 0.75f, 0.5f), Color.black));
+            Assert.True(Near(PixelAt(f, fromRight, 0.9f, 0.5f), red));
+            Assert.True(Near(PixelAt(f, fromRight, 0.6f, 0.5f), Color.black));
+            // A quarter sweep clockwise from the top covers the top-right quarter only.
+            Assert.True(Near(PixelAt(f, sweep, 0.75f, 0.75f), red));
+            Assert.True(Near(PixelAt(f, sweep, 0.25f, 0.75f), Color.black));
+            Assert.True(Near(PixelAt(f, sweep, 0.75f, 0.25f), Color.black));
+            Assert.True(Near(PixelAt(f, up, 0.5f, 0.1f), red));
+            Assert.True(Near(PixelAt(f, up, 0.5f, 0.6f), Color.black));
+        });
+    }
+
+    [WindowFact]
+    public void WorldSpaceWidgetIsDrawnWhereTheCameraSeesIt()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            UiSetup.Register(host);
+            var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            var cam = camGo.AddComponent<Camera>();
+            cam.backgroundColor = Color.black;
+            camGo.transform.position = new Vector3(0, 1, -4);
+            var hp = EngineObject.Instantiate(host.Resources.Load<GameObject>(HpCanvas.ResourcePath)!);
+            hp.transform.position = new Vector3(0.6f, 1.2f, 0f);
+            hp.GetComponent<HpCanvas>()!.UpdateHp(10);
+            host.Step(2);
+            var f = Capture(host, window);
+            var fill = hp.GetComponent<HpCanvas>()!.hpImg!;
+            var s = cam.WorldToScreenPoint(fill.transform.position);
+            Assert.True(s.X > f.Width / 2f, "the widget sits right of the centre");
+            var px = f.GetPixel((int)s.X, f.Height - 1 - (int)s.Y);
+            Assert.True(IsPink(px), $"the pink bar expected at the widget's projection, saw {px}");
+            // The cream card around it.
+            var card = PixelAt(f, hp.GetComponent<RectTransform>()!, 0.5f, 0.9f);
+            Assert.True(card.r > 230 && card.g > 220, $"the card expected, saw {card}");
+        });
+    }
+
+    [WindowFact]
+    public void TextTheFontLacksIsDrawnAsQuestionMarksAndReportedOnce()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            UiSetup.Register(host);
+            var canvas = UiKit.ScreenCanvas("Canvas", null, 0);
+            UiKit.Label("Cn", canvas.transform, UiKit.Center, Vector2.Zero, new Vector2(600, 100), "加载中 Loading", 48, Color.white);
+            host.Step(5);
+            Assert.Equal(1, host.Log.Count("U+52A0"));
+            Assert.Equal(3, host.Log.Count("drawn as '?'"));
+            var f = Capture(host, window);
+            Assert.True(f.DistinctColours(1) > 2, "the label drew nothing");
+        });
+    }
 }

@@ -41,6 +41,23 @@ public class WidgetTests : UiHostTest
     }
 
     [Fact]
+    public void EachTipStartsFromTheSamePlace()
+    {
+        var tips = StartSceneBuilder.Build(isDebug: true).mDynamicWnd!;
+        var rt = tips.tipsAni!.GetComponent<RectTransform>()!;
+        var starts = new List<Vector2>();
+        for (int i = 0; i < 3; i++)
+        {
+            tips.AddTips("tip " + i);
+            Host.RunFrame();
+            starts.Add(rt.anchoredPosition);
+            Host.RunUntil(() => !tips.isTipsShow, 600);
+        }
+        Assert.Equal(starts[0], starts[1]);
+        Assert.Equal(starts[0], starts[2]);
+    }
+
+    [Fact]
     public void NoticeOpensOnFifteenthTapWithinThreeSeconds()
     {
         var root = StartSceneBuilder.Build(isDebug: true);

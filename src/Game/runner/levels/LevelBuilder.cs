@@ -249,6 +249,7 @@ public static class LevelBuilder
         var slide = new GameObject("Slide", root);
         slide.transform.localPosition = new Vector3(0, 0, p.Z);
         SlideArt.Trough(slide.transform, p.Len);
+        SlideRig.Attach(slide, p.Len, p.Speed);
         var start = new GameObject("SlideStart", slide.transform);
         start.tag = TagDefine.SlideStart;
         start.transform.localPosition = new Vector3(0, 0, 0.5f);

@@ -8,7 +8,7 @@ namespace MakeoverRun.Game;
 /// (or the arrow / A-D keys), and reacts to the track's tagged volumes. Her movement modes are flags that may
 /// overlap; <see cref="Mode"/> resolves them in the order the frame step gives them.
 /// </summary>
-public sealed class Player : MonoBehaviour
+public sealed class Player : MonoBehaviour, IAvatarGirl
 {
     // Tuning.
     public const float m_Grivaty = 9.81f;
@@ -68,6 +68,7 @@ public sealed class Player : MonoBehaviour
     protected override void Awake()
     {
         DPI = Screen.dpi;
+        LinkAvatarParts();
         m_Cc ??= MotorFactory?.Invoke(this) ?? (GetComponent<CharacterController>() is { } cc ? new CharacterMotor(cc) : null);
         // Linear mode, the bridge and the slide write her transform directly; the next query must see it.
         Physics.autoSyncTransforms = true;
@@ -75,6 +76,21 @@ public sealed class Player : MonoBehaviour
         {
             meshAnim.enabled = false;
             SetMeshAnim(-1);
+        }
+    }
+
+    // The avatar's girl brings her animators and display objects; pick them up unless the template set them.
+    private void LinkAvatarParts()
+    {
+        if (GetComponent<GirlAnimation>() is { } ga)
+        {
+            if (mAnim is null && ga.body is not null) mAnim = new AnimatorLink(ga.body);
+            if (meshAnim is null && ga.mesh is not null) meshAnim = new AnimatorLink(ga.mesh);
+        }
+        if (GetComponent<GirlRig>() is { } rig)
+        {
+            pgShosGo ??= rig.pgShow;
+            for (int i = 0; i < xiongShouGo.Length && i < rig.xiongShow.Length; i++) xiongShouGo[i] ??= rig.xiongShow[i];
         }
     }
 

@@ -1,0 +1,11 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>Tells the advert rules whether the player is in the management area.</summary>
+public sealed class AreaSdkState : ISdkGameState
+{
+    public int LevelIndex => GameData.Instance?.LevelIndex.Value ?? PlayerPrefs.GetInt("LevelIndex", 1);
+    public bool IsInBusinessScene => SLGManager.Current is { IsInBusinessScene: true };
+    public void CancelVibration() => HapticSys.Cancel();
+}

@@ -1,0 +1,34 @@
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>Puts the management area into "GameScene" and connects it to the game's adverts, haptics and level flow.</summary>
+public static class ManagementSetup
+{
+    public static void Register(GameHost host)
+    {
+        AreaServices.Current = new GameAreaServices();
+        SDKFacade.GameState = new AreaSdkState();
+        GameSceneBuilder.Register("management", static _ => BuildInScene());
+    }
+
+    /// <summary>Builds the area and ties it to the level flow's area root, when the scene has one.</summary>
+    public static SLGManager BuildInScene()
+    {
+        var logic = EngineObject.FindObjectOfType<GameLogic>(true);
+        var area = ManagementAreaBuilder.Build(null, GirlTemplate());
+        if (logic is not null)
+        {
+            logic.SLGTrans ??= area.transform.parent;
+            if (logic.PlayerSource is not null)
+            {
+                var source = logic.PlayerSource.transform;
+                GirlSetting.SourceLocator = () => source;
+            }
+        }
+        ManagementFlow.LevelLoader ??= static () => EngineObject.FindObjectOfType<GameLogic>()?.LoadLevel();
+        return area;
+    }
+
+    private static GameObject? GirlTemplate() => null;
+}
