@@ -43,12 +43,36 @@ public class TrackPhysicsTests : RunnerTest
     public void Running_into_bricks_frees_them()
     {
         Level(2);
-        var bricks = EngineObject.FindObjectsOfType<Rigidbody>();
-        Assert.All(bricks, b => Assert.Equal(RigidbodyConstraints.FreezeAll, b.constraints));
+        Assert.Empty(EngineObject.FindObjectsOfType<Rigidbody>()); // far away they are plain blocks
         var p = Girl(new Vector3(-5, 0, 140));
+        foreach (var stack in EngineObject.FindObjectsOfType<BrickStack>()) stack.Wake();
+        var bricks = EngineObject.FindObjectsOfType<Rigidbody>();
+        Assert.Equal(24, bricks.Count);
+        Assert.All(bricks, b => Assert.Equal(RigidbodyConstraints.FreezeAll, b.constraints));
         Host.Step(2);
         p.isMove = true;
         Host.StepSeconds(1.5);
         Assert.True(bricks.Exists(b => b.constraints == RigidbodyConstraints.None), "girl at " + p.transform.position);
+    }
+
+    [Fact]
+    public void Brick_bodies_come_when_she_nears_and_go_once_she_is_well_past()
+    {
+        var level = Level(2);
+        var stack = level.GetComponentInChildren<BrickStack>()!;
+        var logic = new GameObject("GameLogic").AddComponent<GameLogic>();
+        logic.enabled = false; // no level load: this test places its own girl
+        logic.mPlayer = Girl(new Vector3(-5, 0, 100));
+        Host.Step(1);
+        Assert.False(stack.isAwake);
+        logic.mPlayer.transform.position = new Vector3(-5, 0, 130);
+        Host.Step(1);
+        Assert.True(stack.isAwake);
+        Assert.NotEmpty(stack.gameObject.GetComponentsInChildren<Rigidbody>());
+        logic.mPlayer.transform.position = new Vector3(-5, 0, 180);
+        Host.Step(2);
+        Assert.True(stack.isSettled);
+        Assert.Empty(stack.gameObject.GetComponentsInChildren<Rigidbody>());
+        Assert.All(stack.gameObject.GetComponentsInChildren<BoxCollider>(), c => Assert.False(c.isTrigger));
     }
 }

@@ -311,6 +311,7 @@ public static class LevelBuilder
     {
         var go = new GameObject("Bricks", root);
         go.transform.localPosition = new Vector3(p.X, 0, p.Z);
+        go.AddComponent<BrickStack>();
         var size = new Vector3(1.2f, 0.8f, 0.8f);
         var mesh = TrackLook.RoundBox(size, 0.1f);
         var a = TrackLook.Mat("ToyBrickA", "#FFC93C");
@@ -322,10 +323,6 @@ public static class LevelBuilder
                 var brick = TrackLook.Visual(go.transform, "Brick", mesh, (r + c) % 2 == 0 ? a : b, new Vector3(x, 0.4f + r * 0.82f, 0));
                 brick.tag = TagDefine.Brick;
                 TrackVolumes.Box(brick, Vector3.Zero, size, trigger: false);
-                // Held still until the girl runs into it.
-                var body = brick.AddComponent<Rigidbody>();
-                body.mass = 0.3f;
-                brick.AddComponent<BrickBody>();
             }
     }
 

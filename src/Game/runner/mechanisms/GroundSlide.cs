@@ -15,7 +15,7 @@ public sealed class GroundSlide : MonoBehaviour
 
     public void StartSlide()
     {
-        var girl = GameLogic.Instance?.mPlayer;
+        var girl = GameLogic.Existing?.mPlayer;
         if (girl == null || splineController is null)
         {
             Debug.LogError($"Slide '{name}': no girl or no path follower to carry her");
@@ -32,6 +32,6 @@ public sealed class GroundSlide : MonoBehaviour
         if (isExit || splineController is null || splineController.relativePosition != 1f) return;
         isExit = true;
         splineController.followSpeed = 0f;
-        GameLogic.Instance?.mPlayer?.gameObject.SendMessage("OnSlideExit");
+        GameLogic.Existing?.mPlayer?.gameObject.SendMessage("OnSlideExit");
     }
 }
