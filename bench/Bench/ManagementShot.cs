@@ -25,7 +25,7 @@ public sealed class ManagementShot : IBenchmark
             var sun = new GameObject("Sun");
             sun.transform.rotation = Mathf.Euler(55f, -30f, 0f);
             sun.AddComponent<Light>();
-            ManagementAreaBuilder.Build();
+            ManagementSetup.BuildInScene();
         });
         host.Scenes.LoadScene("Area");
         host.Step(2);

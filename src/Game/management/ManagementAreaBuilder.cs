@@ -34,15 +34,18 @@ public static class ManagementAreaBuilder
     private static readonly Color Gold = Color.FromHex("#FFC107");
 
     /// <summary>The area root "SLGRoot" with everything in it, placed at the origin of <paramref name="parent"/>.</summary>
-    public static SLGManager Build(Transform? parent = null, GameObject? girlTemplate = null)
+    /// <param name="girlFactory">Makes a girl template for an animator controller name ("ren_SLG" placed, "ren" walking).</param>
+    /// <param name="sourceRig">The outfit source rig the girls dress from.</param>
+    public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null)
     {
         var resources = GameHost.Current!.Resources;
         if (!resources.Exists(StringDefine.PrefabsRootPath + SLGManager.CoinFx))
             resources.Register(StringDefine.PrefabsRootPath + SLGManager.CoinFx, static () => Coin());
         var root = parent is null ? new GameObject("SLGRoot") : new GameObject("SLGRoot", parent);
         var rt = root.transform;
-        girlTemplate ??= AreaFigures.BuildGirl("Girl", "ren_SLG");
-        var source = AreaFigures.BuildSourceRig();
+        girlFactory ??= static controller => AreaFigures.BuildGirl("Girl", controller);
+        var girlTemplate = girlFactory("ren_SLG");
+        var source = sourceRig ?? AreaFigures.BuildSourceRig();
         GirlSetting.SourceLocator = () => source.transform;
 
         BuildFloor(rt);
@@ -79,7 +82,7 @@ public static class ManagementAreaBuilder
         area.RewardCanvas = BuildRewardButton(rt);
         BuildExit(rt, area.endPos);
         BuildArrow(rt);
-        BuildPets(rt, man.transform);
+        BuildPets(rt, man.transform, girlFactory("ren"));
         BuildCamera(rt, man.transform, area);
         return area;
     }
@@ -212,7 +215,10 @@ public static class ManagementAreaBuilder
 
         var show = Solid(t, "EmptyStand", MeshBuilder.CreateCylinder(1.2f, 0.3f, 20), Color.FromHex("#FFF59D"), new Vector3(0f, 0.15f, 5f));
 
-        var girlGo = EngineObject.Instantiate(girlTemplate, t);
+        // The placed girl belongs to the resting scenery, so an interaction shows only its own girl.
+        var rest = new GameObject("InteractionInit", t);
+        BuildScenery(rest.transform, index, false);
+        var girlGo = EngineObject.Instantiate(girlTemplate, rest.transform);
         girlGo.name = "Girl";
         girlGo.transform.localPosition = new Vector3(0f, 0.3f, 5f);
         girlGo.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
@@ -236,14 +242,13 @@ public static class ManagementAreaBuilder
         sensor.entered = spot.ManEnter;
         sensor.exited = spot.ManExit;
 
-        var rest = new GameObject("InteractionInit", t);
-        BuildScenery(rest.transform, index, false);
         spot.interactionInit = rest;
         var showScene = new GameObject("InteractionShow", t);
         BuildScenery(showScene.transform, index, true);
         var holder = new GameObject("GirlHolder", showScene.transform);
-        holder.transform.localPosition = index == 2 ? new Vector3(0f, 1.6f, 9f) : new Vector3(0f, 0.3f, 7f);
+        holder.transform.localPosition = index == 2 ? new Vector3(0f, 1.6f, 9f) : new Vector3(0f, 0.3f, 5f);
         holder.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
+        if (index != 2) holder.AddComponent<InteractionDance>();
         var showGirlGo = EngineObject.Instantiate(girlTemplate, holder.transform);
         showGirlGo.name = "ShowGirl";
         showGirlGo.AddComponent<GirlSetting>();
@@ -455,14 +460,15 @@ public static class ManagementAreaBuilder
         mgr.CloseArrow();
     }
 
-    private static void BuildPets(Transform rt, Transform man)
+    private static void BuildPets(Transform rt, Transform man, GameObject template)
     {
         var pets = new GameObject("PetManager", rt).AddComponent<PetManager>();
         var followers = new GirlSetting[4];
         for (int i = 0; i < 4; i++)
         {
-            var g = EngineObject.Instantiate(AreaFigures.BuildGirl("Pet" + (i + 1), "ren"), rt);
-            g.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+            var g = EngineObject.Instantiate(template, rt);
+            g.name = "Pet" + (i + 1);
+            g.transform.localScale = template.transform.localScale * 0.8f;
             followers[i] = g.AddComponent<GirlSetting>();
             var follow = g.AddComponent<PetFollow>();
             follow.player = man;

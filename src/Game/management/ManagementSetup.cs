@@ -16,7 +16,7 @@ public static class ManagementSetup
     public static SLGManager BuildInScene()
     {
         var logic = EngineObject.FindObjectOfType<GameLogic>(true);
-        var area = ManagementAreaBuilder.Build(null, GirlTemplate());
+        var area = ManagementAreaBuilder.Build(null, AvatarGirl, GirlPrefabBuilder.CreateSourceTemplate());
         if (logic is not null)
         {
             logic.SLGTrans ??= area.transform.parent;
@@ -30,5 +30,18 @@ public static class ManagementSetup
         return area;
     }
 
-    private static GameObject? GirlTemplate() => null;
+    /// <summary>Height of the track's girl in the area, where everything is built bigger.</summary>
+    public const float GirlScale = 3.2f;
+
+    /// <summary>The track's girl as an area girl: the same rig and body, posed by her animator parameters.</summary>
+    public static GameObject AvatarGirl(string controller)
+    {
+        var girl = GirlPrefabBuilder.CreatePlayerTemplate();
+        girl.name = "Girl";
+        girl.tag = "Untagged";
+        girl.transform.localScale = new System.Numerics.Vector3(GirlScale, GirlScale, GirlScale);
+        girl.AddComponent<AnimParams>().controllerName = controller;
+        girl.AddComponent<GirlPose>();
+        return girl;
+    }
 }
