@@ -10,4 +10,7 @@ public static class HeadlessHooks
 
     /// <summary>Null until the levels are playable headless.</summary>
     public static AutoplayRunner? Autoplay { get; set; }
+
+    /// <summary>Folder for the bot's balance report (<c>--balance DIR</c>); null writes none.</summary>
+    public static string? BalanceFolder { get; set; }
 }

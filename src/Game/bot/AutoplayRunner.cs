@@ -15,19 +15,17 @@ public static class AutoplayRunner
     [ModuleInitializer]
     internal static void Hook() => HeadlessHooks.Autoplay ??= Run;
 
-    /// <summary>Where <see cref="Run"/> writes the balance report; null writes none.</summary>
-    public static string? BalanceFolder { get; set; }
-
     public static int Run(GameHost host, int levels, int? startLevel, TextWriter output)
     {
         var runs = Play(host, levels, startLevel, output);
         if (runs is null) return 1;
-        if (BalanceFolder is not null)
+        string? folder = HeadlessHooks.BalanceFolder;
+        if (folder is not null)
         {
-            try { BalanceReport.Write(BalanceFolder, runs); }
+            try { BalanceReport.Write(folder, runs); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"The balance report could not be written to '{BalanceFolder}': {e.Message}");
+                Debug.LogError($"The balance report could not be written to '{folder}': {e.Message}");
                 return 1;
             }
         }
