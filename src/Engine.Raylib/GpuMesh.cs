@@ -25,8 +25,15 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The mesh version uploaded last.</summary>
     public int UploadedVersion { get; private set; }
 
+    /// <summary>Frame the mesh was last drawn in (unused copies are let go).</summary>
+    public int LastUsedFrame { get; set; }
+
     /// <summary>The deformation version uploaded last (skinned meshes).</summary>
     public int DeformationVersion { get; set; } = -1;
+
+    /// <summary>Bounding sphere in mesh space (for skipping meshes outside the view).</summary>
+    public Vector3 BoundsCentre { get; private set; }
+    public float BoundsRadius { get; private set; }
 
     public int PartCount => _parts.Length;
     public int VertexCount { get; private set; }
@@ -48,6 +55,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         int n = m.vertexCount;
         VertexCount = n;
         if (n == 0 || n > Mesh.MaxVertices || m.subMeshCount == 0) { _parts = Array.Empty<RlMesh>(); return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in m.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        BoundsCentre = (min + max) * 0.5f;
+        float r2 = 0f;
+        foreach (var v in m.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, BoundsCentre));
+        BoundsRadius = MathF.Sqrt(r2);
         int used = 0;
         for (int s = 0; s < m.subMeshCount; s++) if (m.GetTriangles(s).Length > 0) used++;
         _parts = new RlMesh[used];

@@ -8,7 +8,7 @@ internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (RlTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (RlTexture tex, int version, int lastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> _staleSkinned = new();
     private readonly Dictionary<Mesh, int> _invalid = new(ReferenceEqualityComparer.Instance);
 
@@ -22,6 +22,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gm))
         {
+            gm.LastUsedFrame = _frame;
             if (gm.UploadedVersion != mesh.Version)
             {
                 if (!Validate(mesh)) return null;
@@ -34,7 +35,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (_invalid.TryGetValue(mesh, out int badVersion) && badVersion == mesh.Version) return null;
         if (!Validate(mesh)) { _invalid[mesh] = mesh.Version; return null; }
         _invalid.Remove(mesh);
-        gm = new GpuMesh(mesh, false);
+        gm = new GpuMesh(mesh, false) { LastUsedFrame = _frame };
         _meshes[mesh] = gm;
         MeshUploads++;
         return gm;
@@ -92,8 +93,8 @@ internal sealed unsafe class GpuResources : IDisposable
             if (entry.version != texture.Version)
             {
                 fixed (byte* px = texture.Pixels) RL.UpdateTexture(entry.tex, px);
-                _textures[texture] = (entry.tex, texture.Version);
             }
+            if (entry.version != texture.Version || entry.lastUsed != _frame) _textures[texture] = (entry.tex, texture.Version, _frame);
             return entry.tex;
         }
         RlTexture tex;
@@ -111,12 +112,51 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         RL.SetTextureFilter(tex, texture.bilinear ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         RL.SetTextureWrap(tex, texture.wrapMode == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-        _textures[texture] = (tex, texture.Version);
+        _textures[texture] = (tex, texture.Version, _frame);
         return tex;
     }
 
+    /// <summary>Frames a mesh or texture may go undrawn before its GPU copy is freed (it is uploaded again if it returns).</summary>
+    public const int UnusedFramesBeforeRelease = 600;
+
+    private int _frame;
+    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<Texture2D> _staleTextures = new();
+
+    /// <summary>GPU copies alive now (tests read it).</summary>
+    public int TextureCount => _textures.Count;
+
+    public bool Holds(Mesh mesh) => _meshes.ContainsKey(mesh);
+    public bool Holds(Texture2D texture) => _textures.ContainsKey(texture);
+
+    /// <summary>
+    /// Once a frame, after drawing: frees copies of destroyed skinned renderers, and now and then the copies of meshes
+    /// and textures nobody drew for a while, so levels that build new meshes do not pile them up on the GPU.
+    /// </summary>
+    public void EndFrame()
+    {
+        _frame++;
+        CollectDestroyed();
+        if (_frame % 120 != 0) return;
+        int cutoff = _frame - UnusedFramesBeforeRelease;
+        _staleMeshes.Clear();
+        foreach (var kv in _meshes) if (kv.Value.LastUsedFrame < cutoff) _staleMeshes.Add(kv.Key);
+        for (int i = 0; i < _staleMeshes.Count; i++)
+        {
+            _meshes[_staleMeshes[i]].Dispose();
+            _meshes.Remove(_staleMeshes[i]);
+        }
+        _staleTextures.Clear();
+        foreach (var kv in _textures) if (kv.Value.lastUsed < cutoff) _staleTextures.Add(kv.Key);
+        for (int i = 0; i < _staleTextures.Count; i++)
+        {
+            RL.UnloadTexture(_textures[_staleTextures[i]].tex);
+            _textures.Remove(_staleTextures[i]);
+        }
+    }
+
     /// <summary>Frees the dynamic copies of skinned renderers that were destroyed.</summary>
-    public void CollectDestroyed()
+    private void CollectDestroyed()
     {
         _staleSkinned.Clear();
         foreach (var kv in _skinned) if (kv.Key.IsDestroyed) _staleSkinned.Add(kv.Key);

@@ -17,6 +17,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private readonly FrameTimeOverlay _frameTime = new();
     private readonly List<IOverlayDrawer> _overlays = new();
     private readonly List<KeyCode> _held = new();
+    private readonly List<KeyCode> _simulatedKeys = new();
     private readonly Stopwatch _frameClock = Stopwatch.StartNew();
     private bool _overlaysSorted = true;
     private bool _disposed;
@@ -61,6 +62,11 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Meshes and particles drawn in the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
+    internal GpuResources Gpu => _scene.Gpu;
+
+    /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
+    public int LastCulled => _scene.Culled;
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn => _scene.ParticlesDrawn;
 
@@ -93,6 +99,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!RL.IsWindowReady())
             throw new NoDisplayException("The window could not be opened on this display (no usable OpenGL 3.3?).");
         RL.SetExitKey(KeyboardKey.Null);
+        // Without a monitor to wait for (virtual screens), vsync does not pace frames; a cap keeps the CPU cool.
+        RL.SetTargetFPS(options.VSync ? options.TargetFps : 0);
         if (options.Width is null || options.Height is null)
         {
             int monitor = RL.GetCurrentMonitor();
@@ -165,14 +173,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             if (raw == KeyboardKey.Null) break;
             var k = KeyMap.From(raw);
             if (k == KeyCode.None) continue;
-            if (k == KeyCode.F3) FrameTimeVisible = !FrameTimeVisible;
             if (RL.IsKeyDown(raw))
             {
-                input.KeyDown(k);
+                OnKey(input, k, true);
                 if (!_held.Contains(k)) _held.Add(k);
             }
-            else input.KeyPress(k);
+            else OnKey(input, k, false);
         }
+        for (int i = 0; i < _simulatedKeys.Count; i++) OnKey(input, _simulatedKeys[i], false);
+        _simulatedKeys.Clear();
         for (int i = _held.Count - 1; i >= 0; i--)
         {
             if (RL.IsKeyDown(KeyMap.To(_held[i]))) continue;
@@ -204,6 +213,16 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
         (Audio as RaylibAudioDevice)?.Update();
     }
+
+    private void OnKey(InputState input, KeyCode k, bool held)
+    {
+        if (k == KeyCode.F3) FrameTimeVisible = !FrameTimeVisible;
+        if (held) input.KeyDown(k);
+        else input.KeyPress(k);
+    }
+
+    /// <summary>A key tap delivered next frame as if typed (window tests: a virtual screen has no keyboard to press).</summary>
+    public void SimulateKeyPress(KeyCode key) => _simulatedKeys.Add(key);
 
     public void Draw(GameHost host)
     {

@@ -15,8 +15,10 @@ public sealed class RaylibWindowOptions
     /// <summary>Smooth edges (4× multisampling); costly on software GL, where it can be turned off.</summary>
     public bool Antialias { get; init; } = true;
 
-    /// <summary>Pace frames to the monitor (off for benchmarks).</summary>
+    /// <summary>Pace frames to the monitor, and to at most <see cref="TargetFps"/> (off for benchmarks and tests).</summary>
     public bool VSync { get; init; } = true;
+
+    public int TargetFps { get; init; } = 60;
 
     /// <summary>Only Raylib's errors reach the console (tests and benchmarks); warnings otherwise.</summary>
     public bool QuietRaylibLog { get; init; }

@@ -66,10 +66,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = camera?.backgroundColor ?? new Color(0.61f, 0.85f, 0.96f);
         RL.ClearBackground(ToRl(bg));
         worldToClip = Matrix4x4.Identity;
-        if (camera is null) return null;
+        if (camera is null)
+        {
+            _gpu.EndFrame();
+            return null;
+        }
 
         var view = camera.worldToCameraMatrix;
         worldToClip = view * camera.projectionMatrix;
+        SetFrustum(worldToClip);
+        Culled = 0;
         float aspect = height == 0 ? 1f : (float)width / height;
         BeginCamera(view, camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
         SetLighting(camera.transform.position);
@@ -87,7 +93,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         if (mesh is null) continue;
                         var gm = _gpu.Get(mesh);
                         if (gm is null) continue;
-                        DrawParts(mr, gm, mr.transform.localToWorldMatrix, camPos);
+                        var model = mr.transform.localToWorldMatrix;
+                        if (!InView(gm, model)) { Culled++; continue; }
+                        DrawParts(mr, gm, model, camPos);
                         break;
                     }
                 case SkinnedMeshRenderer smr:
@@ -117,8 +125,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _particles.Draw(_particleSystems, camera);
         EndCamera();
-        _gpu.CollectDestroyed();
+        _gpu.EndFrame();
         return camera;
+    }
+
+    /// <summary>Meshes skipped in the last frame because they were outside the view.</summary>
+    public int Culled { get; private set; }
+
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    // Planes of the view from the world-to-clip matrix (row vectors, depth 0..1): inside where dot(plane, p) >= 0.
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+            if (len > 0f) _planes[i] /= len;
+        }
+    }
+
+    private bool InView(GpuMesh gm, in Matrix4x4 model)
+    {
+        var centre = Vector3.Transform(gm.BoundsCentre, model);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float r = gm.BoundsRadius * scale;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -r) return false;
+        }
+        return true;
     }
 
     private void DrawParts(Renderer r, GpuMesh gm, Matrix4x4 model, Vector3 camPos, Vector3? pivot = null)

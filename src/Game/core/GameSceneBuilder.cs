@@ -40,16 +40,16 @@ public static class GameSceneBuilder
         }
     }
 
-    // Three sparkle bursts over the girl's chest, hips and whole body, shown briefly by EffectSys.
+    // Three sparkle bursts where the following camera keeps the girl's chest, hips and whole body, shown briefly by EffectSys.
     private static void BuildEffects()
     {
         var go = new GameObject("EffectSys");
         go.SetActive(false);
         var canvas = UiKit.ScreenCanvas("EffectCanvas", go.transform, -1);
         var sys = go.AddComponent<EffectSys>();
-        sys.shou_XIONG_D = Burst("shou_XIONG_D", canvas.transform, new Vector2(0, 120), 260f, UiPalette.PinkSoft);
-        sys.shou_PG_D = Burst("shou_PG_D", canvas.transform, new Vector2(0, -40), 300f, UiPalette.Lavender);
-        sys.e_yj = Burst("e_yj", canvas.transform, new Vector2(0, 40), 420f, UiPalette.Gold);
+        sys.shou_XIONG_D = Burst("shou_XIONG_D", canvas.transform, new Vector2(0, -100), 260f, UiPalette.PinkSoft);
+        sys.shou_PG_D = Burst("shou_PG_D", canvas.transform, new Vector2(0, -175), 300f, UiPalette.Lavender);
+        sys.e_yj = Burst("e_yj", canvas.transform, new Vector2(0, -130), 460f, UiPalette.Gold);
         go.SetActive(true);
     }
 

@@ -20,6 +20,20 @@ public sealed class AreaCamera : MonoBehaviour
     /// <summary>A point that, while set, the view centres on instead of the character.</summary>
     public static Transform? focusOverride;
 
+    /// <summary>The camera manager's area view, when the scene has one; it then follows the character instead of this camera.</summary>
+    public static VirtualCamera? areaVirtualCamera;
+    public static Transform? areaCharacter;
+
+    /// <summary>Centres the area's view on <paramref name="focus"/> (an interaction), or back on the character with null.</summary>
+    public static void Focus(Transform? focus)
+    {
+        focusOverride = focus;
+        if (areaVirtualCamera is null || !areaVirtualCamera) return;
+        var t = focus ?? areaCharacter;
+        areaVirtualCamera.Follow = t;
+        areaVirtualCamera.LookAt = t;
+    }
+
     private Vector3 _velocity;
     private Vector3 _focus;
     private bool _snapped;

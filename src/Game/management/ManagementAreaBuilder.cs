@@ -36,7 +36,9 @@ public static class ManagementAreaBuilder
     /// <summary>The area root "SLGRoot" with everything in it, placed at the origin of <paramref name="parent"/>.</summary>
     /// <param name="girlFactory">Makes a girl template for an animator controller name ("ren_SLG" placed, "ren" walking).</param>
     /// <param name="sourceRig">The outfit source rig the girls dress from.</param>
-    public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null)
+    /// <param name="ownCamera">Build the area's own camera; off where the camera manager's area view shows it.</param>
+    public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null,
+        bool ownCamera = true)
     {
         var resources = GameHost.Current!.Resources;
         if (!resources.Exists(StringDefine.PrefabsRootPath + SLGManager.CoinFx))
@@ -83,7 +85,7 @@ public static class ManagementAreaBuilder
         BuildExit(rt, area.endPos);
         BuildArrow(rt);
         BuildPets(rt, man.transform, girlFactory("ren"));
-        BuildCamera(rt, man.transform, area);
+        if (ownCamera) BuildCamera(rt, man.transform, area);
         return area;
     }
 

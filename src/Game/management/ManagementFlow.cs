@@ -19,7 +19,10 @@ public static class ManagementFlow
 
     private static IAreaServices Svc => AreaServices.Current;
 
-    /// <summary>The management steps of switching from a finished level into the area.</summary>
+    /// <summary>
+    /// Switching from a finished level into the area where no camera manager does it (the game's camera manager
+    /// runs the same steps around its own camera switch).
+    /// </summary>
     public static void OpenArea()
     {
         var area = SLGManager.Current;
@@ -28,17 +31,12 @@ public static class ManagementFlow
             Debug.LogError("There is no management area in the scene; it cannot be opened.");
             return;
         }
-        area.SetUp();
-        area.IsInBusinessScene = true;
-        area.isMove = true;
+        area.EnterBusinessScene();
         var panel = EngineObject.FindObjectOfType<SLGPanel>(true);
         panel?.ShowWnd();
         AreaCamera.Live(true);
         panel?.ShowHand();
-        area.SetManPos(1);
-        area.SetArrow();
-        area.UpdatePlaceGirl();
-        area.UpdateReward();
+        area.PrepareArrival();
         PetManager.Instance?.OpenPet(true);
         RunnerCloser?.Invoke();
         Svc.StatisticsEvent("Scene_Start");

@@ -16,7 +16,22 @@ public static class ManagementSetup
     public static SLGManager BuildInScene()
     {
         var logic = EngineObject.FindObjectOfType<GameLogic>(true);
-        var area = ManagementAreaBuilder.Build(null, AvatarGirl, GirlPrefabBuilder.CreateSourceTemplate());
+        var cm = EngineObject.FindObjectOfType<CMManager>(true);
+        var vcam = cm?.mCMVirtualSLGCamera;
+        var area = ManagementAreaBuilder.Build(null, AvatarGirl, GirlPrefabBuilder.CreateSourceTemplate(), ownCamera: vcam is null);
+        if (cm is not null) cm.managementArea = area;
+        if (vcam is not null)
+        {
+            // The area is built big; its view keeps well above and behind the character, looking a little ahead.
+            var man = area.playerCtrl.transform;
+            vcam.Follow = man;
+            vcam.LookAt = man;
+            vcam.followOffset = AreaViewOffset;
+            vcam.lookAtOffset = new System.Numerics.Vector3(0f, 2f, 9f);
+            vcam.fieldOfView = 55f;
+            AreaCamera.areaVirtualCamera = vcam;
+            AreaCamera.areaCharacter = man;
+        }
         if (logic is not null)
         {
             logic.SLGTrans ??= area.transform.parent;
@@ -29,6 +44,8 @@ public static class ManagementSetup
         ManagementFlow.LevelLoader ??= static () => EngineObject.FindObjectOfType<GameLogic>()?.LoadLevel();
         return area;
     }
+
+    public static readonly System.Numerics.Vector3 AreaViewOffset = new(0f, 58f, -30f);
 
     /// <summary>Height of the track's girl in the area, where everything is built bigger.</summary>
     public const float GirlScale = 3.2f;

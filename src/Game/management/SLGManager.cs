@@ -8,7 +8,7 @@ namespace MakeoverRun.Game;
 /// guidance arrow points, where the character stands, joystick input, the stay interstitial, and the
 /// follow-ups of the adverts the spots request.
 /// </summary>
-public class SLGManager : MonoSingleton<SLGManager>
+public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
 {
     private const string NeckPath = "Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 Spine2/Bip001 Neck";
 
@@ -78,6 +78,23 @@ public class SLGManager : MonoSingleton<SLGManager>
         if (!isMove) return;
         if (AreaRules.AdvanceStay(ref timer, Time.deltaTime) && Svc.IsCanPlayInserAD())
             Svc.OnPlayInserAD("SLGSceneStayEvent");
+    }
+
+    /// <summary>First step of entering the area: the game is in the area and the character may move.</summary>
+    public void EnterBusinessScene()
+    {
+        SetUp();
+        IsInBusinessScene = true;
+        isMove = true;
+    }
+
+    /// <summary>The area's own steps on arrival: the character at the entry, the arrow, the stays, the advert offer.</summary>
+    public void PrepareArrival()
+    {
+        SetManPos(1);
+        SetArrow();
+        UpdatePlaceGirl();
+        UpdateReward();
     }
 
     public void UpdateUnlockEnable()

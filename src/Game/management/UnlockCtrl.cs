@@ -453,7 +453,7 @@ public class UnlockCtrl : MonoBehaviour
             if (showGirl is not null && girlData is not null) showGirl.UpdateGirlData(girlData);
         }
         area.ChangewInteraction(true);
-        AreaCamera.focusOverride = transform;
+        AreaCamera.Focus(transform);
         TimerSys.Instance!.AddTimeTask(_ => EndInteraction(isTimeline, showGirl), endTime[index], PETimeUnit.Second, 1);
     }
 
@@ -474,7 +474,7 @@ public class UnlockCtrl : MonoBehaviour
         int level = LevelIndex;
         if (level <= 4 && level == ThisIndex + 2) area.SetArrow();
         area.ChangewInteraction(false);
-        if (AreaCamera.focusOverride == transform) AreaCamera.focusOverride = null;
+        if (AreaCamera.focusOverride == transform) AreaCamera.Focus(null);
         isInteracting = false;
     }
 

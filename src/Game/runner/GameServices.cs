@@ -3,8 +3,8 @@ using MakeoverRun.Engine;
 namespace MakeoverRun.Game;
 
 /// <summary>
-/// The runner's and the level flow's calls, served by the game's own services. The avatar, the cameras and the
-/// management area join here as they arrive; until then their calls say so in the log once and do nothing.
+/// The runner's and the level flow's calls, served by the game's own services. A service missing from the scene
+/// says so in the log once and its step is skipped.
 /// </summary>
 public sealed class GameServices : IRunnerServices, ILevelFlowServices
 {
@@ -59,14 +59,30 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
     }
 
     // ---- cameras ----
-    public void ChangeMainToSlideCam(bool slide) => CMManager.Instance?.ChangeMainToSlideCam(slide);
-    public void InitCamera(GameObject girl) => CMManager.Instance?.InitCamera(girl);
-    public void ClearMainCameraFollow() => CMManager.Instance?.FailedCam();
-    public void ToSLGScene() => CMManager.Instance?.ToSLGScene();
+    private CMManager? Cameras
+    {
+        get
+        {
+            var cm = CMManager.Instance;
+            if (cm is null) Missing("CMManager");
+            return cm;
+        }
+    }
+
+    public void ChangeMainToSlideCam(bool slide) => Cameras?.ChangeMainToSlideCam(slide);
+    public void InitCamera(GameObject girl) => Cameras?.InitCamera(girl);
+    public void ClearMainCameraFollow() => Cameras?.FailedCam();
+    public void ToSLGScene() => Cameras?.ToSLGScene();
 
     // ---- management area ----
-    public bool IsInBusinessScene => false;
-    public void ResetSLGTimer() => Missing("SLGManager");
+    public bool IsInBusinessScene => SLGManager.Current?.IsInBusinessScene ?? false;
+
+    public void ResetSLGTimer()
+    {
+        var area = SLGManager.Current;
+        if (area is null) Missing("SLGManager");
+        else area.timer = 0f;
+    }
 
     // ---- haptics, timer, pool ----
     public void Impulse(HapticImpulse kind) =>

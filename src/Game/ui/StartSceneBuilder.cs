@@ -77,6 +77,8 @@ public static class StartSceneBuilder
         var prg = Node("PrgGo", t, Top, new Vector2(0, -170), new Vector2(560, 90));
         gp.prgGo = prg.gameObject;
         var track = Shape("PrgBg", prg.transform, Center, Vector2.Zero, new Vector2(380, 30), UiPalette.Track, 15);
+        track.shadowColor = UiPalette.Shadow;
+        track.shadowOffset = new Vector2(0, -4);
         track.raycastTarget = false;
         var fill = Shape("PrgFill", track.transform, Center, Vector2.Zero, new Vector2(380, 30), UiPalette.Pink, 15);
         fill.type = ImageType.Filled;
@@ -93,7 +95,8 @@ public static class StartSceneBuilder
         var playTxt = Label("PlayTxt", play.transform, Center, new Vector2(30, 2), new Vector2(260, 90), "PLAY", 58, Color.white, true);
         playTxt.outlineColor = UiPalette.PinkDark;
         gp.mPlayBtn = play;
-        Label("Hint", t, Bottom, new Vector2(0, 110), new Vector2(600, 50), "Drag to steer, grow and glow!", 30, Color.white, true)
+        // The hint hangs under the button so it goes away with it when the run starts.
+        Label("Hint", play.transform, Bottom, new Vector2(0, -80), new Vector2(600, 50), "Drag to steer, grow and glow!", 30, Color.white, true)
             .outlineColor = new Color(0.23f, 0.1f, 0.2f, 0.55f);
         return gp;
     }

@@ -16,5 +16,5 @@ public static class UiPalette
     public static readonly Color Cream = Color.FromBytes(0xFF, 0xF8, 0xF2);
     public static readonly Color Mint = Color.FromBytes(0x4E, 0xD6, 0xA8);
     public static readonly Color Shadow = new(0.23f, 0.1f, 0.2f, 0.25f);
-    public static readonly Color Track = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color Track = new(1f, 1f, 1f, 0.88f);
 }

@@ -129,4 +129,49 @@ public class MaterialDrawingTests
             Assert.Equal('G', Sample(window.LastCapture!, cam, new Vector3(0f, 0f, 5f)));
         });
     }
+
+    [WindowFact]
+    public void GpuCopiesOfMeshesAndTexturesNobodyDrawsAreFreedAndComeBackWhenNeeded()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            var tex = Texture(1, 1, (0, 255, 0));
+            var quad = Quad(new Vector3(0f, 0f, 5f), 4f, new Material("tex", Color.white, ShaderKind.Unlit) { mainTexture = tex });
+            var mesh = quad.GetComponent<MeshFilter>()!.sharedMesh!;
+            host.Step(2);
+            Assert.True(window.Gpu.Holds(mesh) && window.Gpu.Holds(tex));
+            quad.gameObject.SetActive(false);
+            host.Step(GpuResources.UnusedFramesBeforeRelease / 2);
+            Assert.True(window.Gpu.Holds(mesh), "a short pause must not drop the copy");
+            host.Step(GpuResources.UnusedFramesBeforeRelease);
+            Assert.False(window.Gpu.Holds(mesh));
+            Assert.False(window.Gpu.Holds(tex));
+
+            quad.gameObject.SetActive(true);
+            window.RequestCapture();
+            host.Step(1);
+            Assert.Equal('G', Sample(window.LastCapture!, cam, new Vector3(0f, 0f, 5f)));
+            Assert.True(window.Gpu.Holds(mesh));
+        });
+    }
+
+    [WindowFact]
+    public void MeshesOutsideTheViewAreSkippedButTheOnesAtItsEdgeAreNot()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            var mat = new Material("m", Color.green, ShaderKind.Unlit);
+            Quad(new Vector3(0f, 0f, 5f), 1f, mat);                   // in front
+            Quad(new Vector3(0f, 0f, -5f), 1f, mat);                  // behind
+            Quad(new Vector3(40f, 0f, 5f), 1f, mat);                  // far to the side
+            Quad(new Vector3(0f, 0f, 2000f), 1f, mat);                // past the far plane
+            var big = Quad(new Vector3(6f, 0f, 5f), 1f, mat);         // centre outside, but scaled to reach in
+            big.transform.localScale = new Vector3(12f, 12f, 1f);
+            host.Step(1);
+            Assert.Equal(2, window.LastDrawCalls);
+            Assert.Equal(3, window.LastCulled);
+        });
+    }
 }

@@ -270,4 +270,58 @@ public class WindowTests
             Assert.True(c.r > 150 && c.g > 150 && c.b < 120, $"yellow particle expected at {x},{y}, saw {c}");
         });
     }
+
+    private sealed class KeyProbe : MonoBehaviour
+    {
+        public readonly List<int> JFrames = new();
+        protected override void Update() { if (Input.GetKeyDown(KeyCode.J)) JFrames.Add(Time.frameCount); }
+    }
+
+    [WindowFact]
+    public void KeysActInTheFrameTheyArriveAndF3TogglesTheFrameTimeReadout()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var probe = new GameObject("keys").AddComponent<KeyProbe>();
+            host.Step(1);
+            window.SimulateKeyPress(KeyCode.J);
+            host.RunFrame();
+            host.Step(2);
+            Assert.Equal(new[] { host.Time.frameCount - 2 }, probe.JFrames);
+
+            window.FrameTimeVisible = false;
+            window.SimulateKeyPress(KeyCode.F3);
+            window.RequestCapture();
+            host.RunFrame();
+            Assert.True(window.FrameTimeVisible);
+            var corner = window.LastCapture!.GetPixel(4, 4);
+            // The sky behind is light blue; the readout's panel darkens it.
+            Assert.True(corner.b < 120 && corner.g < 100, $"the readout's dark panel expected top-left, saw {corner}");
+            window.SimulateKeyPress(KeyCode.F3);
+            host.RunFrame();
+            Assert.False(window.FrameTimeVisible);
+        });
+    }
+
+    [WindowFact]
+    public void WithoutAnAudioDeviceSoundGoesSilentWithOneLogLine()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var device = RaylibAudioDevice.TryOpen();
+            try
+            {
+                if (device is SilentAudioDevice)
+                    Assert.Equal(1, host.Log.Count("No audio device could be opened; the game runs silently."));
+                var src = new GameObject("src").AddComponent<AudioSource>();
+                var clip = new AudioClip("beep", new float[4410], 44100);
+                device.Play(src, clip, loop: true, volume: 0.5f);
+                device.PlayOneShot(src, clip, 0.5f);
+                Assert.True(device.IsPlaying(src));
+                device.Stop(src);
+                Assert.False(device.IsPlaying(src));
+            }
+            finally { (device as IDisposable)?.Dispose(); }
+        });
+    }
 }
