@@ -28,11 +28,11 @@ public sealed class ManagementMinute : IBenchmark
         ManagementFlow.OpenArea();
         var area = SLGManager.Current!;
         int frame = 0;
-        // Walks a slow figure of eight in the open aisle, away from the pads.
+        // Walks up and down the aisle, weaving a little, away from the pads.
         void Frame()
         {
             float a = frame * (MathF.PI * 2f / 600f);
-            area.SetMoveDir(new Vector2(MathF.Cos(a), MathF.Sin(2f * a) * 0.6f + 0.2f));
+            area.SetMoveDir(new Vector2(0.25f * MathF.Cos(3f * a), MathF.Sin(a)));
             if (frame % 900 == 450) area.SetMoveDir(Vector2.Zero);
             host.Step(1);
             frame++;

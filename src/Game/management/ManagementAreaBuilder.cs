@@ -108,7 +108,8 @@ public static class ManagementAreaBuilder
 
     private static void BuildFloor(Transform rt)
     {
-        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(64f, 1f, 104f), 0.5f), Floor, new Vector3(0f, -0.5f, 50f));
+        // The floor runs well back behind the entry, so the view from behind the character never looks past its edge.
+        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(64f, 1f, 144f), 0.5f), Floor, new Vector3(0f, -0.5f, 30f));
         Solid(rt, "Aisle", MeshBuilder.CreatePlane(8f, 96f), Aisle, new Vector3(0f, 0.02f, 50f));
         for (int i = 0; i < 6; i++)
         {
@@ -117,8 +118,8 @@ public static class ManagementAreaBuilder
             Solid(rt, "PlantR" + i, MeshBuilder.CreateSphere(1.6f, 12, 8), Color.FromHex("#81C784"), new Vector3(29f, 1.6f, z));
         }
         Solid(rt, "WallBack", MeshBuilder.CreateBox(new Vector3(64f, 6f, 1f)), Color.FromHex("#CE93D8"), new Vector3(0f, 3f, 102f));
-        Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 104f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 50f));
-        Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 104f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 50f));
+        Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 30f));
+        Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 30f));
     }
 
     private static GameObject Coin()

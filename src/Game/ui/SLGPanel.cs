@@ -48,7 +48,7 @@ public class SLGPanel : WindowRoot
         ImgDirPoint = Shape("ImgDirPoint", ImgDirBg.transform, Center, Vector2.Zero, new Vector2(86f, 86f), UiPalette.Pink, 43f);
         ImgDirPoint.raycastTarget = false;
         ImgDirPoint.gameObject.SetActive(false);
-        var hint = Shape("shoushi", t, Bottom, new Vector2(0f, 420f), new Vector2(360f, 84f), UiPalette.Plum.WithAlpha(0.75f), 42f);
+        var hint = Shape("shoushi", t, Top, new Vector2(0f, -230f), new Vector2(360f, 84f), UiPalette.Plum.WithAlpha(0.75f), 42f);
         hint.raycastTarget = false;
         var label = Label("HintText", hint.transform, Center, Vector2.Zero, new Vector2(340f, 70f), "Drag to walk", 38, Color.white);
         label.raycastTarget = false;

@@ -1,0 +1,53 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Game;
+
+namespace MakeoverRun.Bench;
+
+/// <summary>The whole game in a window: a level loads, J opens the management area, the character walks to spot 0 and pays.</summary>
+public sealed class ManagementGameShot : IBenchmark
+{
+    public string Name => "ManagementGameShot";
+
+    public void Run(BenchReport report)
+    {
+        if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
+        string prefix = Environment.GetEnvironmentVariable("MANAGEMENT_SHOT") ?? Path.Combine(Path.GetTempPath(), "game-area");
+        string dir = Path.Combine(Path.GetTempPath(), "mr-gshot-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
+        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        host.Backend = window;
+        GameSetup.Configure(host);
+        host.Scenes.LoadScene("StartScene");
+        host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Current != null, 1500);
+        host.Step(30);
+        GameData.Instance!.LevelIndex.Value = 2;
+        GameData.Instance.CoinCount.Value = 400;
+        PetManager.Instance!.SetGirlData("60/50/50/2/1/1/0");
+        PetManager.Instance.SetGirlData("20/80/0/1/2/3/1");
+        host.Input.KeyPress(KeyCode.J);
+        host.Step(90);
+        Shot(host, window, prefix + "-open.png", report);
+        var area = SLGManager.Current!;
+        var spot = area.UnlockCtrls[0];
+        for (int f = 0; f < 300; f++)
+        {
+            var d = spot.transform.position - area.playerCtrl.transform.position;
+            if (d.X * d.X + d.Z * d.Z < 1f) break;
+            area.SetMoveDir(new Vector2(d.X, d.Z));
+            host.Step(1);
+        }
+        area.SetMoveDir(Vector2.Zero);
+        host.StepSeconds(2.0);
+        Shot(host, window, prefix + "-paying.png", report);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void Shot(GameHost host, RaylibBackend window, string path, BenchReport report)
+    {
+        window.RequestScreenshot(path);
+        host.Step(1);
+        report.Add("screenshot", path);
+    }
+}
