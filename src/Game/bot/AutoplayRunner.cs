@@ -15,10 +15,21 @@ public static class AutoplayRunner
     [ModuleInitializer]
     internal static void Hook() => HeadlessHooks.Autoplay ??= Run;
 
-    public static int Run(GameHost host, int levels, int? startLevel, TextWriter output)
+    public static int Run(GameHost host, int levels, int? startLevel, TextWriter output) =>
+        Run(host, levels, startLevel, output, Console.Error);
+
+    /// <param name="summary">Gets one closing line: levels won, wall and game time, peak memory.</param>
+    public static int Run(GameHost host, int levels, int? startLevel, TextWriter output, TextWriter summary)
     {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double gameStart = host.Time.timeAsDouble;
         var runs = Play(host, levels, startLevel, output);
         if (runs is null) return 1;
+        double game = host.Time.timeAsDouble - gameStart, seconds = wall.Elapsed.TotalSeconds;
+        int won = runs.FindAll(r => r.Won).Count;
+        using (var me = System.Diagnostics.Process.GetCurrentProcess())
+            summary.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Autoplay: {won} of {runs.Count} levels won; {seconds:0.00} s wall, {game:0.0} s of game time ({game / Math.Max(seconds, 1e-6):0} x); peak memory {me.PeakWorkingSet64 / 1048576.0:0} MiB"));
         string? folder = HeadlessHooks.BalanceFolder;
         if (folder is not null)
         {
@@ -36,12 +47,12 @@ public static class AutoplayRunner
     public static List<LevelRun>? Play(GameHost host, int levels, int? startLevel, TextWriter output)
     {
         var bot = new SteeringBot(host);
-        if (!bot.WaitFor(() => GameLogic.Instance is { } l && l && l.mCurretnLevel != null && GameRoot.Instance != null, StartUpLimit))
+        if (!bot.WaitFor(() => SteeringBot.Logic() is { } l && l && l.mCurretnLevel != null && SteeringBot.Root() != null, StartUpLimit))
         {
             Debug.LogError($"Autoplay: no level was loaded within {StartUpLimit} s of start-up");
             return null;
         }
-        var logic = GameLogic.Instance!;
+        var logic = SteeringBot.Logic()!;
         var data = GameData.Instance!;
         if (startLevel is int k && k != data.LevelIndex.Value)
         {
@@ -56,15 +67,19 @@ public static class AutoplayRunner
             var run = bot.PlayLoadedLevel();
             if (run is null)
             {
-                Debug.LogError($"Autoplay: level {data.LevelIndex.Value} never became ready to play");
+                Debug.LogError($"Autoplay: level {data.LevelIndex.Value} never became ready to play ({SteeringBot.WhyNotReady()})");
                 break;
             }
             int coinsBefore = data.CoinCount.Value;
             if (run.Won) FinishWon(bot, run, data, coinsBefore);
-            else if (run.Outcome == "failed") bot.Tap(GameRoot.Instance!.mFailedPanel!.mRetryBtn);
+            else if (run.Outcome == "failed") bot.Tap(SteeringBot.Root()!.mFailedPanel!.mRetryBtn);
 
             bool last = i == levels - 1;
-            if (run.Won && !last) run.CoinsPaid = between.Play();
+            if (run.Won && !last)
+            {
+                run.CoinsPaid = between.Play();
+                if (between.LastVisit.Length > 0) Debug.Log($"Autoplay: management area after level {run.Level}: {between.LastVisit}");
+            }
             output.WriteLine(run.ToJson());
             output.Flush();
             runs.Add(run);
@@ -83,10 +98,11 @@ public static class AutoplayRunner
     // The complete panel opens a few seconds after the finish (an interstitial may come first); the normal button pays.
     private static void FinishWon(SteeringBot bot, LevelRun run, GameData data, int coinsBefore)
     {
-        var panel = GameRoot.Instance!.mCompletePanel!;
+        var panel = SteeringBot.Root()!.mCompletePanel!;
         if (!bot.WaitFor(() => panel.gameObject.activeSelf && panel.mNormalBtn is not null && panel.mNormalBtn.gameObject.activeInHierarchy, 30f))
         {
-            Debug.LogError($"Autoplay: the complete panel of level {run.Level} did not open");
+            var net = SDKFacade.Instance?.m_MaxSDKSvc?.Network as DemoAdNetwork;
+            Debug.LogError($"Autoplay: the complete panel of level {run.Level} did not open (advert on screen: {net?.Current is not null}, time scale {Time.timeScale})");
             return;
         }
         int level = data.LevelIndex.Value;

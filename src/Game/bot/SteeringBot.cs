@@ -25,7 +25,15 @@ public sealed class SteeringBot
     {
         _host = host;
         _levelsFolder = levelsFolder ?? ContentPaths.Combine("levels");
+        // The bot runs frames far faster than real time; delayed tasks and adverts must keep to the game's pace.
+        if (host.WallClock is not ManualWallClock || host.Options.WallClock is not null)
+        {
+            _clock = new ManualWallClock(host.WallClock.UtcNow);
+            host.WallClock = _clock;
+        }
     }
+
+    private readonly ManualWallClock? _clock;
 
     /// <summary>Frames run so far by the bot (waiting included).</summary>
     public long Frames { get; private set; }
@@ -43,9 +51,13 @@ public sealed class SteeringBot
         return true;
     }
 
+    /// <summary>Runs one frame at the game's frame time.</summary>
+    public void Step() => Frame();
+
     private void Frame()
     {
         _host.RunFrame();
+        _clock?.AdvanceSeconds(_host.Options.FixedFrameTime);
         Frames++;
     }
 
@@ -74,9 +86,9 @@ public sealed class SteeringBot
     /// </summary>
     public LevelRun? PlayLoadedLevel()
     {
-        var root = GameRoot.Instance;
+        var root = Root();
         if (!WaitFor(() => Ready(root), 20f)) return null;
-        var logic = GameLogic.Instance!;
+        var logic = Logic()!;
         int level = GameData.Instance!.LevelIndex.Value;
         int n = logic.TemplateFor(level);
         LevelTemplate template;
@@ -108,6 +120,7 @@ public sealed class SteeringBot
                 run.SizeAlong.Add((pos.Z, RunnerServices.Current.BodySize));
                 nextSample = MathF.Floor(pos.Z) + 1f;
             }
+            CloseAdvert();
             Steer(player, plan);
             Frame();
         }
@@ -129,12 +142,34 @@ public sealed class SteeringBot
 
     private bool Ready(GameRoot? root)
     {
-        var logic = GameLogic.Instance;
+        var logic = Logic();
         if (logic is null || !logic) return false;
         if (!logic.isPlaying || logic.mPlayer == null || logic.mCurretnLevel == null || logic.mPlayer.isMove) return false;
         if (StartOverride is not null) return true;
         var play = root?.mGamePanel?.mPlayBtn;
         return root is not null && root && play is not null && play.gameObject.activeInHierarchy && play.interactable;
+    }
+
+    // Looked up, never created: reading the singletons' Instance would make a stray one before the scene has its own.
+    /// <summary>The level flow of the loaded scene, or null.</summary>
+    public static GameLogic? Logic() => EngineObject.FindObjectOfType<GameLogic>();
+
+    /// <summary>The interface root, or null.</summary>
+    public static GameRoot? Root() => EngineObject.FindObjectOfType<GameRoot>();
+
+    /// <summary>What keeps the loaded level from being played, in words for the error line.</summary>
+    public static string WhyNotReady()
+    {
+        var logic = Logic();
+        if (logic is null || !logic) return "no level flow";
+        if (logic.mCurretnLevel == null) return "no level object";
+        if (logic.mPlayer == null) return "the girl has no Player component";
+        if (!logic.isPlaying) return "the level is not in play";
+        if (logic.mPlayer.isMove) return "she is already walking";
+        var root = Root();
+        var play = root?.mGamePanel?.mPlayBtn;
+        if (play is null || !play.gameObject.activeInHierarchy) return "the play button is not on screen";
+        return play.interactable ? "unknown" : "the play button is switched off";
     }
 
     /// <summary>
