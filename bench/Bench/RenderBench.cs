@@ -63,8 +63,6 @@ public sealed class RenderBench : IBenchmark
         for (int i = 0; i < 30; i++) host.RunFrame(1f / 60f);
         report.Add("managed bytes per frame", BenchReport.AllocatedPerCall(300, () => host.RunFrame(1f / 60f)), "B (target 0)");
 
-        var cpu = BenchReport.Time(10, 200, () => host.RunFrame(0f));
-        report.Add("engine frame, no time passing (median)", BenchReport.Median(cpu), "ms");
 
         bare.Dispose();
         host.Backend = null;

@@ -43,6 +43,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float litAmount;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
@@ -54,7 +56,10 @@ internal sealed class LitShader : IDisposable
             vec3 v = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
             vec3 lit = base.rgb * (ambient + lightColor * band) + lightColor * rim;
-            finalColor = vec4(mix(base.rgb, lit, litAmount), base.a);
+            vec3 col = mix(base.rgb, lit, litAmount);
+            // fogColor.a is 0 when fog is off.
+            float fog = fogColor.a * smoothstep(fogRange.x, fogRange.y, length(viewPos - fragPosition));
+            finalColor = vec4(mix(col, fogColor.rgb, fog), base.a);
         }
         """;
 
@@ -69,6 +74,8 @@ internal sealed class LitShader : IDisposable
         AmbientLoc = RL.GetShaderLocation(Shader, "ambient");
         ViewPosLoc = RL.GetShaderLocation(Shader, "viewPos");
         LitAmountLoc = RL.GetShaderLocation(Shader, "litAmount");
+        FogColorLoc = RL.GetShaderLocation(Shader, "fogColor");
+        FogRangeLoc = RL.GetShaderLocation(Shader, "fogRange");
     }
 
     public Shader Shader { get; }
@@ -78,6 +85,8 @@ internal sealed class LitShader : IDisposable
     public int AmbientLoc { get; }
     public int ViewPosLoc { get; }
     public int LitAmountLoc { get; }
+    public int FogColorLoc { get; }
+    public int FogRangeLoc { get; }
 
     public void Dispose() => RL.UnloadShader(Shader);
 }

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TransparentDraw> _transparent = new();
     private Light? _light;
     private Camera? _firstCamera;
+    private Camera? _mainCamera;
 
     private struct TransparentDraw
     {
@@ -62,7 +63,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Collect(host);
-        var camera = Camera.main ?? FirstCamera();
+        // The walk already saw every camera: the first tagged one is Camera.main, without a second search.
+        var camera = _mainCamera ?? _firstCamera;
         var bg = camera?.backgroundColor ?? new Color(0.61f, 0.85f, 0.96f);
         RL.ClearBackground(ToRl(bg));
         worldToClip = Matrix4x4.Identity;
@@ -234,6 +236,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_shader.Shader, _shader.LightColorLoc, col, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader.Shader, _shader.AmbientLoc, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader.Shader, _shader.ViewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+        var fc = RenderSettings.fogColor;
+        RL.SetShaderValue(_shader.Shader, _shader.FogColorLoc, new Vector4(fc.r, fc.g, fc.b, RenderSettings.fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        float fogStart = RenderSettings.fogStartDistance;
+        float fogEnd = MathF.Max(fogStart + 0.01f, RenderSettings.fogEndDistance);
+        RL.SetShaderValue(_shader.Shader, _shader.FogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>What BeginMode3D does, with our own view matrix.</summary>
@@ -270,6 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particleSystems.Clear();
         _light = null;
         _firstCamera = null;
+        _mainCamera = null;
         _walk.Clear();
         var scenes = host.Scenes.LoadedScenes;
         for (int s = 0; s < scenes.Count; s++)
@@ -292,7 +300,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     case Renderer rr when rr.enabled: _renderers.Add(rr); break;
                     case ParticleSystem ps when ps.enabled: _particleSystems.Add(ps); break;
                     case Light l when l.enabled && _light is null: _light = l; break;
-                    case Camera cam when cam.enabled && _firstCamera is null: _firstCamera = cam; break;
+                    case Camera cam when cam.enabled:
+                        // Without a tagged main camera, the first enabled camera will do.
+                        _firstCamera ??= cam;
+                        if (_mainCamera is null && go.CompareTag(Camera.MainCameraTag)) _mainCamera = cam;
+                        break;
                 }
             }
             var t = go.transform;
@@ -300,8 +312,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Without a tagged main camera, the first enabled camera in the scene will do.
-    private Camera? FirstCamera() => _firstCamera;
 
     internal static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),

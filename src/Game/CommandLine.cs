@@ -88,6 +88,7 @@ public sealed class CommandLine
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) return "--screenshot needs a file name, for example --screenshot shot.png.";
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot writes a PNG file; '{v}' should end in .png.";
                         ScreenshotPath = v;
                         break;
                     }

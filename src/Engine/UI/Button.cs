@@ -9,7 +9,7 @@ namespace MakeoverRun.Engine;
 /// </summary>
 public sealed class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    private bool _held, _over, _scaled;
+    private bool _held, _over, _hovered, _scaled;
     private Vector3 _restScale;
     private bool _interactable = true;
 
@@ -21,6 +21,8 @@ public sealed class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
     public bool interactable { get => _interactable; set { _interactable = value; if (!value) Release(); ApplyState(); } }
 
     public Color normalColor { get; set; } = Color.white;
+    /// <summary>Tint while the pointer rests over it without pressing (the desktop mouse).</summary>
+    public Color highlightedColor { get; set; } = new(0.94f, 0.94f, 0.94f);
     public Color pressedColor { get; set; } = new(0.82f, 0.82f, 0.82f);
     public Color disabledColor { get; set; } = new(0.62f, 0.62f, 0.62f, 0.85f);
 
@@ -68,9 +70,9 @@ public sealed class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
         ApplyState();
     }
 
-    public void OnPointerEnter(PointerEventData eventData) { _over = true; ApplyState(); }
+    public void OnPointerEnter(PointerEventData eventData) { _over = true; _hovered = true; ApplyState(); }
 
-    public void OnPointerExit(PointerEventData eventData) { _over = false; ApplyState(); }
+    public void OnPointerExit(PointerEventData eventData) { _over = false; _hovered = false; ApplyState(); }
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -82,11 +84,12 @@ public sealed class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
     {
         _held = false;
         _over = false;
+        _hovered = false;
     }
 
     private void ApplyState()
     {
-        var tint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : normalColor;
+        var tint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : _hovered && !_held ? highlightedColor : normalColor;
         if (targetGraphic is not null && targetGraphic) targetGraphic.SetTint(tint);
         bool wantScaled = isPressed && pressedScale != 1f;
         if (wantScaled == _scaled || !IsAttached) return;

@@ -14,6 +14,7 @@ public sealed class EventSystem
     private readonly PointerEventData _pointer = new();
     private bool _down;
     private GameObject? _hover;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     internal EventSystem(UIRuntime ui) { _ui = ui; }
 
@@ -42,8 +43,15 @@ public sealed class EventSystem
         {
             // The finger vanished without an end (input blocked by an overlay): close the press without a click.
             if (_down) Release(_pointer.position, false);
+            // A mouse with no button down still points at things; only re-test when it moved.
+            else if (!input.Blocked && input.mousePosition != _lastMouse)
+            {
+                _lastMouse = input.mousePosition;
+                UpdateHover(_ui.RaycastTop(_lastMouse).gameObject);
+            }
             return;
         }
+        _lastMouse = new Vector2(float.NaN, float.NaN);
         var touch = input.GetTouch(0);
         switch (touch.phase)
         {

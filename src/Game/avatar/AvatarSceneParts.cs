@@ -4,8 +4,7 @@ using MakeoverRun.Engine;
 namespace MakeoverRun.Game;
 
 /// <summary>
-/// The avatar's and the cameras' objects in "GameScene": <see cref="AvatarSys"/>, the outfit source rig handed to the
-/// level flow, and the camera rig (the real camera with its brain, and <see cref="CMManager"/> with the track, slide
+/// The avatar's and the cameras' objects in "GameScene": <see cref="AvatarSys"/> and the camera rig (the real camera with its brain, and <see cref="CMManager"/> with the track, slide
 /// and management-area virtual cameras).
 /// </summary>
 public static class AvatarSceneParts
@@ -18,19 +17,10 @@ public static class AvatarSceneParts
 
     public static void Build(Scene scene)
     {
-        var source = GirlPrefabBuilder.CreateSourceRig();
-        source.transform.position = new Vector3(0f, -100f, 0f);
-
-        var avatarGo = new GameObject(nameof(AvatarSys));
-        var avatar = avatarGo.AddComponent<AvatarSys>();
-        avatar.girlSourceTrans = source.transform;
+        // The level flow holds the outfit source rig and registers itself with the avatar when it wakes.
+        var avatar = new GameObject(nameof(AvatarSys)).AddComponent<AvatarSys>();
         var logic = EngineObject.FindObjectOfType<GameLogic>(true);
-        if (logic is not null)
-        {
-            logic.PlayerSource = source;
-            avatar.levelFlow = new GameLogicAvatarLevel(logic);
-        }
-
+        if (logic is not null) avatar.levelFlow = logic;
         BuildCameras();
     }
 

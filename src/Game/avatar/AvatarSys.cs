@@ -69,7 +69,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             Debug.LogError("AvatarSys.Init: no girl");
             return;
         }
-        if (levelFlow is null && FindObjectOfType<GameLogic>(true) is { } logic) levelFlow = new GameLogicAvatarLevel(logic);
+        levelFlow ??= FindObjectOfType<GameLogic>(true);
         girlStr = NewTable();
         GirlAvatar(girl);
         pgValue = xiongValue = bodyBSValue = 0f;
@@ -98,7 +98,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
     {
         if (girlSourceTrans == null) girlSourceTrans = levelFlow?.PlayerSource;
         girlTarget = girl;
-        _initGirl = girl.GetComponent<IAvatarGirl>() ?? (girl.GetComponent<Player>() is { } player ? new PlayerAvatarGirl(player) : null);
+        _initGirl = girl.GetComponent<IAvatarGirl>();
         girlHips = girl.GetComponentsInChildren<Transform>();
         renSmr = null;
         var body = girl.transform.Find(GirlPrefabBuilder.BodyName);

@@ -109,7 +109,7 @@ public static class GirlGeometry
                 v => GirlSurface.ArmCenter(left, v, s), _ => 0);
             b.AddCap(0, arm[0], GirlSurface.ArmCenter(left, -0.1f, s), GirlSurface.ArmWeight(left, -0.1f), Color.white, -GirlBones.ArmDir(left));
             int upper = left ? GirlBones.ILUpperArm : GirlBones.IRUpperArm;
-            float shoulderR = 0.05f * (1f + 0.55f * s.Size);
+            float shoulderR = 0.054f * (1f + 0.55f * s.Size);
             Ellipsoid(b, 0, new BoneWeight(upper, 0.6f, GirlBones.ISpine2, 0.4f), GirlSurface.ArmCenter(left, 0f, s) + new Vector3(left ? 0.006f : -0.006f, 0.002f, 0f),
                 Vector3.UnitX * shoulderR, Vector3.UnitY * shoulderR, Vector3.UnitZ * shoulderR * 0.9f);
             Hand(b, left, s, 0);

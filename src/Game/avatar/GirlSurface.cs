@@ -157,8 +157,9 @@ public static class GirlSurface
 
     public static float ArmRadius(float v, BodyShape s)
     {
-        ReadOnlySpan<float> vs = stackalloc float[] { -0.1f, 0.15f, ElbowV, 0.62f, 1f };
-        ReadOnlySpan<float> rs = stackalloc float[] { 0.050f, 0.047f, 0.036f, 0.037f, 0.027f };
+        // The top tapers into the shoulder instead of ending in a flat rim.
+        ReadOnlySpan<float> vs = stackalloc float[] { -0.1f, -0.02f, 0.15f, ElbowV, 0.62f, 1f };
+        ReadOnlySpan<float> rs = stackalloc float[] { 0.026f, 0.046f, 0.047f, 0.036f, 0.037f, 0.027f };
         return Piecewise(vs, rs, v) * (1f + 0.6f * s.Size);
     }
 

@@ -1,4 +1,5 @@
-using System.Runtime.CompilerServices;
+using System.Globalization;
+using System.Text;
 using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
@@ -12,9 +13,6 @@ public static class AutoplayRunner
     /// <summary>Game seconds the start-up (loading panel, game scene) may take.</summary>
     public const float StartUpLimit = 60f;
 
-    [ModuleInitializer]
-    internal static void Hook() => HeadlessHooks.Autoplay ??= Run;
-
     public static int Run(GameHost host, int levels, int? startLevel, TextWriter output) =>
         Run(host, levels, startLevel, output, Console.Error);
 
@@ -27,6 +25,7 @@ public static class AutoplayRunner
         if (runs is null) return 1;
         double game = host.Time.timeAsDouble - gameStart, seconds = wall.Elapsed.TotalSeconds;
         int won = runs.FindAll(r => r.Won).Count;
+        output.WriteLine(Summary(runs, won));
         using (var me = System.Diagnostics.Process.GetCurrentProcess())
             summary.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Autoplay: {won} of {runs.Count} levels won; {seconds:0.00} s wall, {game:0.0} s of game time ({game / Math.Max(seconds, 1e-6):0} x); peak memory {me.PeakWorkingSet64 / 1048576.0:0} MiB"));
@@ -41,6 +40,26 @@ public static class AutoplayRunner
             }
         }
         return runs.Count == levels && runs.TrueForAll(r => r.Won) ? 0 : 1;
+    }
+
+    /// <summary>The closing JSON line: levels won, where the stored progress stands, coins earned and spent, each level's result.</summary>
+    public static string Summary(IReadOnlyList<LevelRun> runs, int won)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int earned = 0, paid = 0;
+        foreach (var r in runs) { earned += r.CoinsEarned; paid += r.CoinsPaid; }
+        var sb = new StringBuilder("{\"won\":").Append(won.ToString(c));
+        sb.Append(",\"played\":").Append(runs.Count.ToString(c));
+        if (GameData.Instance is { } data)
+            sb.Append(",\"levelIndex\":").Append(data.LevelIndex.Value.ToString(c)).Append(",\"coinCount\":").Append(data.CoinCount.Value.ToString(c));
+        sb.Append(",\"coins\":").Append(earned.ToString(c)).Append(",\"coinsPaid\":").Append(paid.ToString(c)).Append(",\"levels\":[");
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append("{\"level\":").Append(runs[i].Level.ToString(c)).Append(",\"template\":").Append(runs[i].Template.ToString(c))
+              .Append(",\"result\":\"").Append(runs[i].Outcome).Append("\"}");
+        }
+        return sb.Append("]}").ToString();
     }
 
     /// <summary>Plays the levels and returns what each came to; null when the game never got to a level.</summary>

@@ -29,6 +29,18 @@ public static class GameSceneBuilder
         Parts.Add(new KeyValuePair<string, Action<Scene>>(key, build));
     }
 
+    /// <summary>Removes the builder registered under <paramref name="key"/>; false when there was none.</summary>
+    public static bool Unregister(string key)
+    {
+        for (int i = 0; i < Parts.Count; i++)
+        {
+            if (Parts[i].Key != key) continue;
+            Parts.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
     public static void Build(Scene scene)
     {
         BuildEffects();

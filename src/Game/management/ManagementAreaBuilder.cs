@@ -117,9 +117,19 @@ public static class ManagementAreaBuilder
             Solid(rt, "PlantL" + i, MeshBuilder.CreateSphere(1.6f, 12, 8), Color.FromHex("#81C784"), new Vector3(-29f, 1.6f, z));
             Solid(rt, "PlantR" + i, MeshBuilder.CreateSphere(1.6f, 12, 8), Color.FromHex("#81C784"), new Vector3(29f, 1.6f, z));
         }
-        Solid(rt, "WallBack", MeshBuilder.CreateBox(new Vector3(64f, 6f, 1f)), Color.FromHex("#CE93D8"), new Vector3(0f, 3f, 102f));
-        Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 30f));
-        Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 30f));
+        Wall(Solid(rt, "WallBack", MeshBuilder.CreateBox(new Vector3(64f, 6f, 1f)), Color.FromHex("#CE93D8"), new Vector3(0f, 3f, 102f)), new Vector3(64f, 6f, 1f));
+        Wall(Solid(rt, "WallLeft", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(-32f, 1.5f, 30f)), new Vector3(1f, 12f, 144f));
+        Wall(Solid(rt, "WallRight", MeshBuilder.CreateBox(new Vector3(1f, 3f, 144f)), Color.FromHex("#E1BEE7"), new Vector3(32f, 1.5f, 30f)), new Vector3(1f, 12f, 144f));
+        // The entry side stays open to the eye; an unseen wall keeps the character in the area.
+        var front = new GameObject("WallFront", rt);
+        front.transform.localPosition = new Vector3(0f, 3f, 1f);
+        Wall(front, new Vector3(64f, 12f, 1f));
+    }
+
+    private static void Wall(GameObject go, Vector3 size)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
     }
 
     private static GameObject Coin()
@@ -240,10 +250,10 @@ public static class ManagementAreaBuilder
         spot.prgImg_2 = placeFill;
         spot.prgImg_3 = playFill;
         spot.colorImg = new[] { img0, img1, img2 };
-        var sensor = go.AddComponent<ManSensor>();
-        sensor.halfExtents = new Vector2(2.6f, 2.6f);
-        sensor.entered = spot.ManEnter;
-        sensor.exited = spot.ManExit;
+        var volume = go.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(5f, 6f, 5f);
+        volume.center = new Vector3(0f, 3f, 0f);
 
         spot.interactionInit = rest;
         var showScene = new GameObject("InteractionShow", t);
@@ -339,7 +349,7 @@ public static class ManagementAreaBuilder
     private static PlayerController BuildMan(Transform rt)
     {
         var man = new GameObject("Man", rt);
-        man.tag = TagNames.Man;
+        man.tag = TagDefine.Man;
         var body = new GameObject("Body", man.transform);
         var suit = Color.FromHex("#3949AB");
         Solid(body.transform, "Torso", MeshBuilder.CreateCapsule(0.75f, 2.2f, 16, 4), suit, new Vector3(0f, 3.4f, 0f));
@@ -374,10 +384,10 @@ public static class ManagementAreaBuilder
         var anim = man.AddComponent<AnimParams>();
         anim.controllerName = "man";
         pose.anim = anim;
-        var mover = man.AddComponent<CharacterMover>();
-        mover.area = rt;
-        mover.min = new Vector2(-30f, 2f);
-        mover.max = new Vector2(30f, 100f);
+        var mover = man.AddComponent<CharacterController>();
+        mover.radius = 1.1f;
+        mover.height = 5.6f;
+        mover.center = new Vector3(0f, 2.8f, 0f);
         var ctrl = man.AddComponent<PlayerController>();
         ctrl.ani = anim;
         ctrl.ctrl = mover;
@@ -440,8 +450,10 @@ public static class ManagementAreaBuilder
         Solid(exit.transform, "PostR", MeshBuilder.CreateCylinder(0.4f, 6f, 12), Color.FromHex("#FFB300"), new Vector3(5f, 3f, 0f));
         Solid(exit.transform, "Beam", MeshBuilder.CreateRoundedBox(new Vector3(11f, 1.2f, 0.6f), 0.3f), Color.FromHex("#FF7043"), new Vector3(0f, 6.2f, 0f));
         Sign(exit.transform, "Text", "NEXT LEVEL", new Vector3(0f, 7.6f, 0f), UiPalette.Pink, 320f);
-        var sensor = exit.AddComponent<ManSensor>();
-        sensor.halfExtents = new Vector2(5f, 2.5f);
+        var volume = exit.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(10f, 6f, 5f);
+        volume.center = new Vector3(0f, 3f, 0f);
         exit.AddComponent<NextLevel>();
     }
 

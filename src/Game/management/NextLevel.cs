@@ -16,13 +16,11 @@ public class NextLevel : MonoBehaviour
         if (_registered) return;
         _registered = true;
         Svc.AddADAction("SceneNextLevelEvent", SceneNextLevelEvent);
-        var sensor = GetComponent<ManSensor>();
-        if (sensor is not null) sensor.entered = ManEnter;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(TagNames.Man)) ManEnter();
+        if (other.CompareTag(TagDefine.Man)) ManEnter();
     }
 
     public void ManEnter()

@@ -7,7 +7,7 @@ namespace MakeoverRun.Game;
 public class PlayerController : MonoBehaviour
 {
     public AnimParams ani = null!;
-    public CharacterMover? ctrl;
+    public CharacterController? ctrl;
     public GameObject signGo = null!;
     public GameObject quanGo = null!;
     public float MoveSpeed = 8f;

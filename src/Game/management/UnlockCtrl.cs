@@ -139,12 +139,12 @@ public class UnlockCtrl : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(TagNames.Man)) ManEnter();
+        if (other.CompareTag(TagDefine.Man)) ManEnter();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(TagNames.Man)) ManExit();
+        if (other.CompareTag(TagDefine.Man)) ManExit();
     }
 
     /// <summary>The character stepped onto the pad.</summary>

@@ -33,7 +33,7 @@ public interface IRunnerServices
     /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of game time from now.</summary>
     void After(float seconds, Action action);
 
-    /// <summary>An effect instance from the pool for the path ("ResPrefab/…"), or null when there is none.</summary>
+    /// <summary>An effect instance from the pool for a path below "ResPrefab/", or null when there is none.</summary>
     GameObject? TakeEffect(string path);
     void ReturnEffect(string path, GameObject effect);
 

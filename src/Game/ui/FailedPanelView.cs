@@ -18,7 +18,7 @@ internal static class FailedPanelView
         var ribbon = Shape("Ribbon", c, Top, new Vector2(0, -10), new Vector2(480, 120), UiPalette.Lavender, 40);
         Label("Title", ribbon.transform, Center, Vector2.Zero, new Vector2(460, 100), "OOPS!", 64, UiPalette.Plum, true);
         Label("Sub", c, Top, new Vector2(0, -160), new Vector2(500, 60), "She didn't make it this time", 32, UiPalette.Plum);
-        var heart = Picture("Heart", c, Center, new Vector2(0, 20), new Vector2(200, 200), UiSprites.Heart, UiPalette.PinkSoft);
+        var heart = Picture("Heart", c, Center, new Vector2(0, -10), new Vector2(180, 180), UiSprites.Heart, UiPalette.PinkSoft);
         heart.transform.localRotation = Mathf.Euler(0, 0, -12);
         var retry = RoundButton("RetryBtn", c, Bottom, new Vector2(0, 80), new Vector2(400, 130), UiPalette.Pink, 56);
         retry.GetComponent<Image>()!.gradientBottom = UiPalette.PinkDark;

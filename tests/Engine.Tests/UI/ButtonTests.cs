@@ -63,4 +63,17 @@ public class ButtonTests : UiTest
         Assert.Equal(new[] { "a" }, calls);
         Assert.Equal(2, Host.Log.Count("Click listener failed"));
     }
+
+    [Fact]
+    public void MouseRestingOverHighlightsAndLeavingClears()
+    {
+        var (btn, img) = MakeButton();
+        Host.Input.FingerMove(Centre);
+        Host.RunFrame();
+        Assert.Equal(btn.highlightedColor, img.tintColor);
+        Assert.False(btn.isPressed);
+        Host.Input.FingerMove(new Vector2(10, 10));
+        Host.RunFrame();
+        Assert.Equal(Color.white, img.tintColor);
+    }
 }

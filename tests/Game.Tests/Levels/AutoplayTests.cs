@@ -24,7 +24,7 @@ public sealed class AutoplayTests : IDisposable
         int code = Program.Run(args, stdout, stderr);
         var lines = new List<JsonElement>();
         foreach (var l in stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            if (l.StartsWith('{')) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
+            if (l.StartsWith("{\"level\"")) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
         return (code, lines, stderr.ToString());
     }
 

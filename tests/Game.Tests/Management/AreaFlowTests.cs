@@ -149,6 +149,34 @@ public class AreaFlowTests : AreaTest
     }
 
     [Fact]
+    public void WalkingIntoTheExitLeavesTheAreaAndTheWallsKeepTheCharacterIn()
+    {
+        int loads = 0;
+        ManagementFlow.LevelLoader = () => loads++;
+        try
+        {
+            Level = 6;
+            Build();
+            Open();
+            Walk(new Vector2(-1f, 0f));
+            StepSeconds(6);
+            Assert.InRange(Man.transform.localPosition.X, -31f, -29f);
+            Walk(new Vector2(0f, -1f));
+            StepSeconds(3);
+            Assert.True(Man.transform.localPosition.Z > 1f);
+            var exit = Area.endPos.position;
+            Assert.True(Host.RunUntil(() =>
+            {
+                var d = exit - Man.transform.position;
+                Walk(new Vector2(d.X, d.Z));
+                return loads > 0;
+            }, 900));
+            Assert.False(Area.IsInBusinessScene);
+        }
+        finally { ManagementFlow.LevelLoader = null; }
+    }
+
+    [Fact]
     public void WalkingOntoAPadIsNoticedByItsVolume()
     {
         Build(100);

@@ -42,7 +42,7 @@ public sealed class FakeRunnerServices : IRunnerServices
 
     public GameObject? TakeEffect(string path)
     {
-        var template = Resources.Load<GameObject>(path);
+        var template = Resources.Load<GameObject>("ResPrefab/" + path);
         if (template is null) return null;
         Calls.Add("Take:" + path);
         return EngineObject.Instantiate(template);

@@ -281,4 +281,45 @@ public class GameLogicTests : LevelFlowTest
         Assert.NotNull(logic!.PlayerSource);
         Assert.NotNull(logic.PlayerSource!.transform.Find("Bip001"));
     }
+
+    [Fact]
+    public void The_finish_volume_completes_on_the_girl_only_and_arrival_counts_every_entry()
+    {
+        Boot(1);
+        _logic.StartLevel();
+        var girl = _logic.mPlayer!.gameObject;
+        var ball = new GameObject("Ball");
+        ball.AddComponent<BoxCollider>();
+        var arrive = _logic.mCurretnLevel!.GetComponentInChildren<LevelArrive>()!.gameObject;
+        Enter(arrive, girl);
+        Enter(arrive, girl);
+        Enter(arrive, ball);
+        Assert.Equal(2, Services.Count("Stat:Level1Arrive"));
+        var finish = _logic.mCurretnLevel.finishTrans!.gameObject;
+        Enter(finish, ball);
+        Assert.True(_logic.isPlaying);
+        Enter(finish, girl);
+        Assert.False(_logic.isPlaying);
+    }
+
+    [Fact]
+    public void A_slide_carries_her_and_hands_her_back_once_at_its_end()
+    {
+        Boot(4);
+        _logic.StartLevel();
+        var girl = _logic.mPlayer!;
+        var slide = _logic.mCurretnLevel!.GetComponentInChildren<GroundSlide>()!;
+        var start = slide.transform.Find("SlideStart")!.gameObject;
+        girl.transform.position = new Vector3(0, 0, 30);
+        girl.gameObject.SendMessage("OnTriggerEnter", start.GetComponent<BoxCollider>());
+        Assert.Same(slide.splineController!.transform, girl.transform.parent);
+        Assert.Equal(25f, slide.splineController.followSpeed);
+        Assert.True(Host.RunUntil(() => slide.isExit, 60 * 5));
+        Assert.Equal(0f, slide.splineController.followSpeed);
+        Assert.True(girl.isMove);
+        Assert.False(girl.isOnSlide);
+        Host.StepSeconds(1);
+        Assert.Equal(1, Services.Count("SlideCam:False"));
+        Assert.Equal(1, _anim.Triggers.Count(t => t == "Slide"));
+    }
 }

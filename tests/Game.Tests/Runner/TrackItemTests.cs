@@ -85,9 +85,9 @@ public class TrackItemTests : RunnerTest
     [Fact]
     public void A_pooled_effect_plays_at_the_item_and_returns_after_one_second()
     {
-        var item = Piece<ChangeBodySize>(new Vector3(-4, 0, 30), c => { c.AddSize = 3; c.EffectGoPath = TrackEffects.PathOf("FX_glow_up"); });
+        var item = Piece<ChangeBodySize>(new Vector3(-4, 0, 30), c => { c.AddSize = 3; c.EffectGoPath = TrackEffects.PoolPathOf("FX_glow_up"); });
         Enter(item, _girl);
-        Assert.Contains("Take:ResPrefab/Effects/FX_glow_up", Services.Calls);
+        Assert.Contains("Take:Effects/FX_glow_up", Services.Calls);
         Host.StepSeconds(0.95);
         Assert.Equal(0, Services.Returned);
         Host.StepSeconds(0.1);

@@ -75,4 +75,18 @@ public class TrackPhysicsTests : RunnerTest
         Assert.Empty(stack.gameObject.GetComponentsInChildren<Rigidbody>());
         Assert.All(stack.gameObject.GetComponentsInChildren<BoxCollider>(), c => Assert.False(c.isTrigger));
     }
+
+    [Fact]
+    public void Walking_sideways_she_stays_on_the_track()
+    {
+        Level(1);
+        var p = Girl(new Vector3(9, 0, 100));
+        Host.Step(2);
+        p.isMove = true;
+        p.mActiveInput = true;
+        p.xMove = 0.5f; // a hard, held drag to the right
+        Host.StepSeconds(1);
+        Assert.InRange(p.transform.position.X, 9f, 12f);
+        Assert.InRange(p.transform.position.Y, -0.1f, 0.1f);
+    }
 }

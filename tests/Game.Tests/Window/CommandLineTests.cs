@@ -38,6 +38,7 @@ public class CommandLineTests
     [InlineData("is not WxH", "--size", "99999x10")]
     [InlineData("is not WxH", "--size", "axb")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
+    [InlineData("should end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--frames needs a whole number", "--screenshot", "a.png", "--frames", "0")]
     [InlineData("--frames needs a whole number", "--screenshot", "a.png", "--frames", "ten")]
     [InlineData("--frames goes with --screenshot", "--frames", "10")]

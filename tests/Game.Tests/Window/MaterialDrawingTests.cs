@@ -174,4 +174,27 @@ public class MaterialDrawingTests
             Assert.Equal(3, window.LastCulled);
         });
     }
+
+    [WindowFact]
+    public void FogFadesFarSurfacesIntoTheFogColour()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            Quad(new Vector3(-3f, 0f, 10f), 3f, new Material("near", Color.red, ShaderKind.Unlit));
+            var far = Quad(new Vector3(30f, 0f, 100f), 30f, new Material("far", Color.red, ShaderKind.Unlit));
+            RenderSettings.fog = true;
+            RenderSettings.fogColor = Color.blue;
+            RenderSettings.fogStartDistance = 20f;
+            RenderSettings.fogEndDistance = 60f;
+            try
+            {
+                window.RequestCapture();
+                host.Step(1);
+                Assert.Equal('R', Sample(window.LastCapture!, cam, new Vector3(-3f, 0f, 10f)));
+                Assert.Equal('B', Sample(window.LastCapture!, cam, far.transform.position));
+            }
+            finally { RenderSettings.fog = false; }
+        });
+    }
 }

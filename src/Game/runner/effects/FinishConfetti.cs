@@ -17,7 +17,7 @@ public static class FinishConfetti
         if (existing is not null) return existing.GetComponent<ParticleSystem>();
 
         var go = new GameObject(ObjectName, cam.transform);
-        go.transform.localPosition = new Vector3(0, 2.5f, 6f);
+        go.transform.localPosition = new Vector3(0, 3f, 14f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.loop = false;
@@ -25,9 +25,9 @@ public static class FinishConfetti
         ps.bursts = new List<ParticleBurst> { new(0f, 90), new(0.4f, 60) };
         ps.startLifetime = 2.2f;
         ps.startLifetimeRandomness = 0.4f;
-        ps.startSpeed = 7f;
+        ps.startSpeed = 9f;
         ps.startSpeedRandomness = 0.5f;
-        ps.startSize = 0.22f;
+        ps.startSize = 0.14f;
         ps.startSizeRandomness = 0.4f;
         ps.startColor = Color.FromHex("#FF6FAE");
         ps.startColorAlt = Color.FromHex("#FFC93C");

@@ -5,7 +5,7 @@ namespace MakeoverRun.Game;
 /// <summary>A pickup on the track; the base plays its pooled effect and nothing else.</summary>
 public class Item : MonoBehaviour
 {
-    /// <summary>Pool path of the effect ("ResPrefab/Effects/…"); empty plays none.</summary>
+    /// <summary>Pool path of the effect, below "ResPrefab/" ("Effects/…"); empty plays none.</summary>
     public string EffectGoPath = "";
 
     public virtual void PlayEffect()

@@ -49,6 +49,14 @@ public static class LevelBuilder
             z = cut.To;
         }
         if (end > z) FloorStrip(floor.transform, n, z, end);
+
+        // Invisible rails along both edges keep her on the track while she walks; over pits they keep her over them.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var rail = new GameObject(side < 0 ? "RailL" : "RailR", floor.transform);
+            rail.transform.localPosition = new Vector3(side * (Half + 0.4f), 2f, (start + end) / 2f);
+            TrackVolumes.Box(rail, Vector3.Zero, new Vector3(0.8f, 4f + 2f * PitDepth, end - start), trigger: false);
+        }
     }
 
     private static void FloorStrip(Transform parent, int index, float z0, float z1)
@@ -111,7 +119,7 @@ public static class LevelBuilder
     {
         var go = new GameObject(p.Kind + "_" + F(p.Z), root);
         go.transform.localPosition = new Vector3(p.X, 0, p.Z);
-        string effect = p.Effect.Length == 0 ? "" : TrackEffects.PathOf(p.Effect);
+        string effect = p.Effect.Length == 0 ? "" : TrackEffects.PoolPathOf(p.Effect);
         switch (p.Kind)
         {
             case ItemKind.AddBodySize:

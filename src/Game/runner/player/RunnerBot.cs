@@ -1,14 +1,13 @@
 using System.Numerics;
 using MakeoverRun.Engine;
-using MakeoverRun.Game;
 
-namespace MakeoverRun.Bench;
+namespace MakeoverRun.Game;
 
 /// <summary>
-/// A simple steering bot for benchmark runs: keeps to a lane clear of hazards, dividers and bricks ahead, and lines up
+/// A simple steering bot for headless runs and benchmarks: keeps to a lane clear of hazards, dividers and bricks ahead, and lines up
 /// with logs. It writes the girl's steering state directly, as a held drag would.
 /// </summary>
-internal sealed class RunnerBot
+public sealed class RunnerBot
 {
     private static readonly float[] Lanes = { 0f, -2.5f, 2.5f, -5f, 5f, -7.5f, 7.5f, -9.5f, 9.5f };
     private const float LookAhead = 9f;
