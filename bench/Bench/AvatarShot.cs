@@ -35,6 +35,24 @@ public sealed class AvatarShot : IBenchmark
             var a = AvatarSys.Instance!;
             report.Add($"shot at {t:0.0} s", $"size {a.bodyBSValue:0}, hips {a.pgValue:0}, chest {a.xiongValue:0}, state {a.girlTarget?.GetComponent<GirlAnimation>()?.body?.currentState}");
         }
+        // Dressed up and bigger, as gates and pickups would leave her.
+        var avatar = AvatarSys.Instance!;
+        avatar.UpdateBodyMesh(30);
+        host.StepSeconds(0.5);
+        avatar.ChangeYifu("Hair", "1");
+        avatar.ClothIndex = 4;
+        avatar.ChangeYifu("Jacket", "1");
+        avatar.ChangeYifu("Pants", "1");
+        host.StepSeconds(0.2);
+        window.RequestScreenshot($"{prefix}-dressed.png");
+        host.Step(1);
+        avatar.ChangeYifu("Hair", "2");
+        avatar.ClothIndex = 1;
+        avatar.ChangeYifu("Suit", "1");
+        avatar.ToBig(XingbianType.xiong, 80f);
+        host.StepSeconds(0.4);
+        window.RequestScreenshot($"{prefix}-chest.png");
+        host.Step(1);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

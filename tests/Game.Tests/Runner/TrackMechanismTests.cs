@@ -101,5 +101,21 @@ public class TrackMechanismTests : RunnerTest
         t.StartTrampoline();
         Assert.True(burst.activeSelf);
         Assert.Equal(2, Services.Count("Haptic:MediumImpact"));
+        Assert.Equal(TrampolinePose.Bounce, t.m_Anim!.currentState);
+    }
+
+    [Fact]
+    public void The_trampoline_bed_dips_after_a_launch_and_comes_back_to_rest()
+    {
+        var pad = new GameObject("Trampoline");
+        var bed = new GameObject("Bed", pad.transform);
+        bed.transform.localPosition = new Vector3(0, 0.5f, 0);
+        var t = pad.AddComponent<Trampoline>();
+        Host.Step(2);
+        t.StartTrampoline();
+        float lowest = 1f;
+        for (int i = 0; i < 40; i++) { Host.Step(1); lowest = MathF.Min(lowest, bed.transform.localPosition.Y); }
+        Assert.True(lowest < 0.4f, lowest.ToString());
+        Assert.Equal(0.5f, bed.transform.localPosition.Y, 3);
     }
 }

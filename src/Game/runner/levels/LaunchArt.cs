@@ -41,6 +41,5 @@ internal static class LaunchArt
 
         var t = pad.AddComponent<Trampoline>();
         t.m_EffectGo = burst;
-        t.m_Bed = bed.transform;
     }
 }

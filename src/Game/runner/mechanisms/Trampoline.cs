@@ -1,37 +1,28 @@
-using System.Numerics;
 using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
 
-/// <summary>Launches the girl (she sets her own upward speed); the bed dips and springs back, the burst shows.</summary>
+/// <summary>Launches the girl (she sets her own upward speed); its bed springs and its burst shows on every launch.</summary>
 public sealed class Trampoline : MonoBehaviour
 {
-    public const float BounceSeconds = 0.45f;
-
+    public Animator? m_Anim;
     public GameObject? m_EffectGo;
-    public Transform? m_Bed;
 
-    private float _bounce = -1f;
-    private Vector3 _bedScale;
-
-    protected override void Start()
+    protected override void Awake()
     {
-        if (m_Bed is not null) _bedScale = m_Bed.localScale;
+        // Each pad gets its own animator so copies of a level share no parameters.
+        if (m_Anim is null)
+        {
+            m_Anim = gameObject.GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
+            m_Anim.runtimeAnimatorController = TrampolinePose.CreateController();
+            m_Anim.poseDriver = new TrampolinePose();
+        }
     }
 
     public void StartTrampoline()
     {
-        _bounce = 0f;
+        m_Anim?.SetTrigger(TrampolinePose.Trigger);
         m_EffectGo?.SetActive(true);
         RunnerServices.Current.Impulse(HapticImpulse.MediumImpact);
-    }
-
-    protected override void Update()
-    {
-        if (_bounce < 0f || m_Bed is null) return;
-        _bounce += Time.deltaTime;
-        float k = _bounce >= BounceSeconds ? 0f : MathF.Sin(_bounce / BounceSeconds * MathF.PI * 2f) * (1f - _bounce / BounceSeconds);
-        m_Bed.localScale = new Vector3(_bedScale.X, _bedScale.Y * (1f - 0.6f * k), _bedScale.Z);
-        if (_bounce >= BounceSeconds) _bounce = -1f;
     }
 }
