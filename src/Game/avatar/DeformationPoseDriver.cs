@@ -12,6 +12,7 @@ public sealed class DeformationPoseDriver : IPoseDriver
     public const string Parameter = "Deformation";
     public const string State = "Deformation";
     public const float ClipSeconds = 0.6f;
+    public const float JiggleWeight = 14f;
 
     private SkinnedMeshRenderer? _body;
     private int _clip = -1;
@@ -57,6 +58,8 @@ public sealed class DeformationPoseDriver : IPoseDriver
         if (shape < 0) return;
         float k = Mathf.Clamp01((state.time - _clipStart) / ClipSeconds);
         float e = k >= 1f ? 1f : 1f + MathF.Pow(2f, -9f * k) * MathF.Sin((k * 9f - 0.75f) * (2f * MathF.PI / 3f));
-        animator.WriteBlendShape(body, shape, Mathf.Clamp(_from + (target - _from) * e, 0f, 100f));
+        // A jiggle on top, so the clip shows even when the region already holds its new size.
+        float jiggle = JiggleWeight * MathF.Sin(3f * MathF.PI * k) * (1f - k);
+        animator.WriteBlendShape(body, shape, Mathf.Clamp(_from + (target - _from) * e + jiggle, 0f, 100f));
     }
 }

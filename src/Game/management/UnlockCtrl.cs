@@ -332,8 +332,7 @@ public class UnlockCtrl : MonoBehaviour
         int level = LevelIndex;
         ToLevelIndex = level + 10;
         SaveData();
-        EnsureHpCanvas();
-        hpCanvas?.UpdateHp(ToLevelIndex - level);
+        ShowHp(level);
         SLGManager.Current!.unlockIndex = -1;
         StartJiaohu();
     }
@@ -354,8 +353,7 @@ public class UnlockCtrl : MonoBehaviour
         }
         else
         {
-            EnsureHpCanvas();
-            hpCanvas?.UpdateHp(ToLevelIndex - level);
+            ShowHp(level);
             if (!isUnlock)
             {
                 girl.gameObject.SetActive(false);
@@ -366,6 +364,15 @@ public class UnlockCtrl : MonoBehaviour
         SetColor(false);
         prgImg_2.fillAmount = 0f;
         prgImg_3.fillAmount = 0f;
+    }
+
+    // The widget of a spot that was locked when the area opened was made hidden; a girl placed now shows it.
+    private void ShowHp(int level)
+    {
+        EnsureHpCanvas();
+        if (hpCanvas is null) return;
+        hpCanvas.gameObject.SetActive(true);
+        hpCanvas.UpdateHp(ToLevelIndex - level);
     }
 
     private void EnsureHpCanvas()

@@ -97,6 +97,17 @@ public class GirlAnimationTests : AvatarTest
     }
 
     [Fact]
+    public void ClipStillMovesARegionThatAlreadyHoldsItsTarget()
+    {
+        var ren = Avatar.renSmr!;
+        ren.SetBlendShapeWeight(0, 80f);
+        Mesh.SetInteger("Deformation", 0);
+        float lo = 100f, hi = 0f;
+        for (int i = 0; i < 60; i++) { Frame(0.01f); float w = ren.GetBlendShapeWeight(0); lo = MathF.Min(lo, w); hi = MathF.Max(hi, w); }
+        Assert.True(hi - lo > 8f, $"{lo}..{hi}");
+    }
+
+    [Fact]
     public void RestingOrDisabledMeshAnimatorLeavesTheWeightsToTheAvatar()
     {
         var ren = Avatar.renSmr!;

@@ -44,7 +44,24 @@ public class PlacingTests : AreaTest
         Assert.Equal(10f, pets.girl1.bodyBSValue);
         Assert.Equal($"True-150-150-True-{Oldest}-17", PlayerPrefs.GetString("UNLOCKCTRL0"));
         Assert.Equal("10", spot.hpCanvas!.hpTxt!.text);
+        Assert.True(spot.hpCanvas.gameObject.activeInHierarchy);
         Assert.NotNull(spot.JiaohuCoro);
+    }
+
+    [Fact]
+    public void AGirlPlacedOnASpotThatWasLockedWhenTheAreaOpenedShowsHerWidget()
+    {
+        Level = 4;
+        Build(100);
+        Roster(Oldest);
+        Open();
+        Assert.False(Spots[0].hpCanvas!.gameObject.activeSelf);
+        Coins = 1000;
+        Spots[0].ManEnter();
+        StepSeconds(6.5);
+        Assert.True(Spots[0].isPlaceGirl);
+        Assert.True(Spots[0].hpCanvas!.gameObject.activeInHierarchy);
+        Assert.Equal("10", Spots[0].hpCanvas!.hpTxt!.text);
     }
 
     [Fact]
