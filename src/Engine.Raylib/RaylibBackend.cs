@@ -113,6 +113,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             RL.SetWindowPosition(mx, my);
         }
         RL.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        WindowIcon.Apply();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
 
         RaylibBackend backend;
