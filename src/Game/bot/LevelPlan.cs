@@ -59,6 +59,13 @@ public sealed class LevelPlan
         return _x[i] + (_x[i + 1] - _x[i]) * t;
     }
 
+    /// <summary>A plan that holds the centre line: what the bot plays when a level has no clear path.</summary>
+    public static LevelPlan Straight(LevelTemplate template, PlanStyle style)
+    {
+        int rows = (int)MathF.Ceiling((template.FinishZ + 2f - StartZ) / StepZ) + 1;
+        return new LevelPlan(template, style, new float[rows], 0, 0);
+    }
+
     /// <summary>Builds the plan; throws when no path avoids the hazards (the level cannot be won).</summary>
     public static LevelPlan For(LevelTemplate template, PlanStyle style)
     {

@@ -99,7 +99,14 @@ public sealed class SteeringBot
             return new LevelRun { Level = level, Template = n, Outcome = "broken" };
         }
         var style = LevelPlan.StyleFor(n);
-        var plan = LevelPlan.For(template, style);
+        LevelPlan plan;
+        try { plan = LevelPlan.For(template, style); }
+        catch (InvalidOperationException e)
+        {
+            // Played anyway, down the middle, so the run shows where it fails.
+            Debug.LogError("The bot finds no way through: " + e.Message);
+            plan = LevelPlan.Straight(template, style);
+        }
         var run = new LevelRun
         {
             Level = level, Template = n, Name = template.Name, Style = style,

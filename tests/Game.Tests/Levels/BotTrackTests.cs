@@ -34,27 +34,18 @@ public class BotTrackTests : RunnerTest
         });
     }
 
-    private LevelRun Play(int template)
+    private LevelRun Play(int template, string? folder = null)
     {
+        if (folder is not null) LevelCatalog.Register(Host.Resources, folder);
         PlayerPrefs.SetInt("LevelIndex", template);
         var logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         Host.Step(1);
         Services.BodySize = logic.mCurretnLevel!.InitBodySize;
-        var bot = new SteeringBot(Host) { StartOverride = logic.StartLevel };
+        var bot = new SteeringBot(Host, folder) { StartOverride = logic.StartLevel };
         var run = bot.PlayLoadedLevel();
         Assert.NotNull(run);
         _out.WriteLine(run!.ToJson());
         return run;
-    }
-
-    // A slide carries her only when something on it answers "StartSlide".
-    private static bool SlidesRunOnThisBuild()
-    {
-        foreach (var type in typeof(GameLogic).Assembly.GetTypes())
-            if (typeof(MonoBehaviour).IsAssignableFrom(type) && type != typeof(Player)
-                && type.GetMethod("StartSlide", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic) is not null)
-                return true;
-        return false;
     }
 
     public static IEnumerable<object[]> Templates()
@@ -67,19 +58,29 @@ public class BotTrackTests : RunnerTest
     public void The_bot_wins_every_template_by_touch_alone(int template)
     {
         var run = Play(template);
-        var t = LevelTemplateLoader.LoadFile(LevelCatalog.FileOf(ContentPaths.Combine("levels"), template));
-        var slides = t.Pieces.OfType<SlidePiece>().ToList();
-        if (slides.Count > 0 && !SlidesRunOnThisBuild())
-        {
-            // Without the slide's path follower she stops on the first slide; everything before it must still go right.
-            _out.WriteLine("the slide's path follower is not in this build: the run is checked up to the first slide");
-            Assert.Equal("stuck", run.Outcome);
-            Assert.InRange(run.EndZ, slides[0].Z - 1f, slides[0].Z + 2f);
-            return;
-        }
         Assert.True(run.Won, $"template {template} \"{run.Name}\" ({run.Style}) {run.Outcome} at z {run.EndZ:0.#}, x {run.EndX:0.#}");
         Assert.Equal(template, run.Template);
         Assert.True(run.Seconds > 3, "a run takes its time");
         Assert.True(run.SizeAlong.Count > run.FinishZ / 2, "the size was sampled along the track");
+    }
+
+    [Fact]
+    public void A_template_with_no_way_through_is_reported_as_failed_where_she_meets_the_hazard()
+    {
+        var folder = Directory.CreateTempSubdirectory("levels");
+        try
+        {
+            File.WriteAllText(LevelCatalog.FileOf(folder.FullName, 4), """
+                { "name": "Wall of Spikes", "initBodySize": 30, "length": 90, "pieces": [
+                  { "type": "item", "kind": "addBodySize", "z": 10, "x": 0 },
+                  { "type": "failed", "z": 40, "x": -5.5, "width": 13, "length": 2 },
+                  { "type": "failed", "z": 40, "x": 6, "width": 12, "length": 2 } ] }
+                """);
+            var run = Play(4, folder.FullName);
+            Assert.Equal("failed", run.Outcome);
+            Assert.InRange(run.EndZ, 38f, 41f);
+            Assert.True(Host.Log.Contains("The bot finds no way through: level4.json"));
+        }
+        finally { folder.Delete(true); }
     }
 }
