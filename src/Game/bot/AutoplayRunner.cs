@@ -91,7 +91,14 @@ public static class AutoplayRunner
             }
             int coinsBefore = data.CoinCount.Value;
             if (run.Won) FinishWon(bot, run, data, coinsBefore);
-            else if (run.Outcome == "failed") bot.Tap(SteeringBot.Root()!.mFailedPanel!.mRetryBtn);
+            else if (run.Outcome == "failed")
+            {
+                // Retry as a player would, and let it (and any advert before it) finish before the bot moves on.
+                var failed = SteeringBot.Root()!.mFailedPanel!;
+                bot.WaitFor(() => failed.gameObject.activeSelf, 5f);
+                bot.Tap(failed.mRetryBtn);
+                bot.WaitFor(() => !failed.gameObject.activeSelf && logic.isPlaying && logic.mPlayer != null, 30f);
+            }
 
             bool last = i == levels - 1;
             if (run.Won && !last)
