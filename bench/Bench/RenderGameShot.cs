@@ -37,6 +37,13 @@ public sealed class RenderGameShot : IBenchmark
         report.Add("frames after play, median", BenchReport.Median(running), "ms");
         report.Add("frames after play, p99", BenchReport.Percentile(running, 0.99), "ms");
         report.Add("meshes drawn", window.LastDrawCalls.ToString());
+        report.Add("character shadows drawn", window.ShadowsDrawn.ToString());
+        report.Add("managed bytes per frame while playing (whole game)", BenchReport.AllocatedPerCall(60, () => host.RunFrame(1f / 60f)), "B");
+        report.Add("of which drawing (scene and overlays)", BenchReport.AllocatedPerCall(60, () => window.Draw(host)), "B");
+        var overlays = new List<IOverlayDrawer>(window.OverlayDrawers);
+        window.ClearOverlays();
+        report.Add("of which the 3D scene", BenchReport.AllocatedPerCall(60, () => window.Draw(host)), "B");
+        foreach (var o in overlays) window.AddOverlay(o);
         Shot(host, window, Path.Combine(dir, "game-running.png"), report);
         host.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }

@@ -31,6 +31,9 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
+    /// <summary>The soft round dot (also the character shadows' shape).</summary>
+    public uint DotTexture => _dot.Id;
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int Drawn { get; private set; }
 

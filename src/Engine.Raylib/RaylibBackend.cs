@@ -67,6 +67,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
     public int LastCulled => _scene.Culled;
 
+    /// <summary>Character shadows drawn in the last frame.</summary>
+    public int ShadowsDrawn => _scene.ShadowsDrawn;
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn => _scene.ParticlesDrawn;
 
@@ -110,6 +113,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             RL.SetWindowPosition(mx, my);
         }
         RL.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        WindowIcon.Apply();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
 
         RaylibBackend backend;

@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly GpuResources _gpu;
     private readonly ParticleDrawer _particles;
+    private readonly BlobShadows _shadows = new();
     private RlMaterial _material;
     private readonly RlTexture _white;
     private readonly List<GameObject> _walk = new();
@@ -58,6 +59,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn => _particles.Drawn;
 
+    /// <summary>Character shadows drawn in the last frame.</summary>
+    public int ShadowsDrawn => _shadows.Drawn;
+
     /// <summary>Draws the scene; returns the camera used (null when there is none) and its world-to-clip matrix.</summary>
     public Camera? Draw(GameHost host, int width, int height, out Matrix4x4 worldToClip)
     {
@@ -83,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLighting(camera.transform.position);
 
         _transparent.Clear();
+        _shadows.BeginFrame();
         var camPos = camera.transform.position;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -104,12 +109,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     {
                         var gm = _gpu.GetDeformed(smr);
                         if (gm is null) continue;
+                        _shadows.Add(smr);
                         // Deformed positions are already in world space.
                         DrawParts(smr, gm, Matrix4x4.Identity, camPos, smr.transform.position);
                         break;
                     }
             }
         }
+
+        _shadows.Draw(_particles.DotTexture);
 
         if (_transparent.Count > 0)
         {

@@ -15,6 +15,7 @@ public sealed class CommandLine
           --headless             run without a window
           --autoplay N           with --headless: a bot plays N levels and prints a JSON summary
           --level K              with --autoplay: start at level K
+          --balance DIR          with --autoplay: write balance.md and balance.png into DIR
           --help                 show this text
         """;
 
@@ -29,6 +30,7 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public int? Autoplay { get; private set; }
     public int? Level { get; private set; }
+    public string? BalanceDir { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Null when the options are good.</summary>
@@ -114,6 +116,13 @@ public sealed class CommandLine
                         Level = n;
                         break;
                     }
+                case "--balance":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return "--balance needs a folder for the report.";
+                        BalanceDir = v;
+                        break;
+                    }
                 default:
                     return $"Unknown option '{args[i]}'. Try --help.";
             }
@@ -121,6 +130,7 @@ public sealed class CommandLine
         if (Headless && ScreenshotPath is not null) return "--screenshot needs a window; it cannot be used with --headless.";
         if (Autoplay is not null && !Headless) return "--autoplay runs without a window; add --headless.";
         if (Level is not null && Autoplay is null) return "--level is used with --headless --autoplay N.";
+        if (BalanceDir is not null && Autoplay is null) return "--balance is used with --headless --autoplay N.";
         if (Frames is not null && ScreenshotPath is null && !Headless) return "--frames goes with --screenshot FILE (or --headless).";
         return null;
     }

@@ -93,7 +93,11 @@ public static class Program
 
     private static int RunHeadless(GameHost host, CommandLine cl, TextWriter stdout)
     {
-        if (cl.Autoplay is int levels) return HeadlessHooks.Autoplay!(host, levels, cl.Level, stdout);
+        if (cl.Autoplay is int levels)
+        {
+            HeadlessHooks.BalanceFolder = cl.BalanceDir;
+            return HeadlessHooks.Autoplay!(host, levels, cl.Level, stdout);
+        }
         if (cl.Frames is int frames)
         {
             host.Step(frames);

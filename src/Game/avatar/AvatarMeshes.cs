@@ -19,11 +19,15 @@ public static class AvatarMeshes
     private static readonly Lazy<Mesh>[] SuitMeshes = Variants(OutfitGeometry.SuitCount, n => MorphMeshFactory.Build("Suit_" + n, 2,
         (b, s) => OutfitGeometry.Suit(b, n, s), (HipsShape, BodyShape.FullHips), (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
 
+    // Jacket and pants keep the size they were put on with while the body changes under them, so they are cut for a
+    // body a size bigger: a girl may grow a little before she shows through.
+    private static readonly BodyShape LooseCut = new(0f, 0f, 0.3f);
+
     private static readonly Lazy<Mesh>[] PantsMeshes = Variants(OutfitGeometry.PantsCount, n => MorphMeshFactory.Build("Pants_" + n, 2,
-        (b, s) => OutfitGeometry.Pants(b, n, s), (HipsShape, BodyShape.FullHips), (SizeShape, BodyShape.FullSize)));
+        (b, s) => OutfitGeometry.Pants(b, n, s), LooseCut, (HipsShape, BodyShape.FullHips), (SizeShape, BodyShape.FullSize)));
 
     private static readonly Lazy<Mesh>[] JacketMeshes = Variants(OutfitGeometry.JacketCount, n => MorphMeshFactory.Build("Jacket_" + n, 2,
-        (b, s) => OutfitGeometry.Jacket(b, n, s), (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
+        (b, s) => OutfitGeometry.Jacket(b, n, s), LooseCut, (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
 
     private static readonly Lazy<Mesh>[] HairMeshes = Variants(OutfitGeometry.HairCount, n => MorphMeshFactory.Build("Hair_" + n, 2,
         (b, s) => OutfitGeometry.Hair(b, n, s)));

@@ -10,10 +10,17 @@ namespace MakeoverRun.Game;
 public static class MorphMeshFactory
 {
     public static Mesh Build(string name, int slotCount, Action<AvatarMeshBuilder, BodyShape> generate,
+        params (string name, BodyShape shape)[] shapes) => Build(name, slotCount, generate, BodyShape.Neutral, shapes);
+
+    /// <summary>
+    /// As above, with the base generated for <paramref name="baseShape"/>: each named shape then runs from there to its
+    /// own full push, which makes a part cut for a bigger body than the weights say.
+    /// </summary>
+    public static Mesh Build(string name, int slotCount, Action<AvatarMeshBuilder, BodyShape> generate, BodyShape baseShape,
         params (string name, BodyShape shape)[] shapes)
     {
         var baseBuilder = new AvatarMeshBuilder(slotCount);
-        generate(baseBuilder, BodyShape.Neutral);
+        generate(baseBuilder, baseShape);
         var mesh = baseBuilder.ToMesh(name, GirlBones.Bindposes());
         if (mesh.vertexCount > Mesh.MaxVertices)
             throw new InvalidOperationException($"Avatar mesh '{name}' has {mesh.vertexCount} vertices; at most {Mesh.MaxVertices}.");
@@ -21,7 +28,8 @@ public static class MorphMeshFactory
         foreach (var (shapeName, shape) in shapes)
         {
             var variant = new AvatarMeshBuilder(slotCount);
-            generate(variant, shape);
+            generate(variant, new BodyShape(MathF.Max(shape.Hips, baseShape.Hips), MathF.Max(shape.Chest, baseShape.Chest),
+                MathF.Max(shape.Size, baseShape.Size)));
             RequireSameTopology(name, shapeName, baseBuilder, variant);
             var pos = variant.ToPositions();
             var nrm = variant.SmoothNormals(pos);

@@ -18,8 +18,9 @@ public sealed class HapticPulseOverlay : MonoBehaviour
     public const float MaxAlpha = 0.7f;
 
     private const float Thickness = 46f;
-    // The solid side strips read stronger than the fading bands at the same alpha.
-    private const float SideShare = 0.6f;
+    private const int SideStrips = 3;
+    // Share of the alpha for each nested side strip; three of them stack to about the bands' strength at the border.
+    private const float SideShare = 0.35f;
 
     private Image[] _edges = Array.Empty<Image>();
 
@@ -38,14 +39,20 @@ public sealed class HapticPulseOverlay : MonoBehaviour
         var overlay = canvas.gameObject.AddComponent<HapticPulseOverlay>();
         var t = canvas.transform;
         var clear = UiPalette.Pink.WithAlpha(0f);
-        // Gradients run top to bottom, so the top and bottom bands fade inwards and the sides are thinner solid strips.
-        overlay._edges = new[]
+        // Gradients run top to bottom, so the top and bottom bands fade inwards; each side is three nested strips
+        // whose alphas add up to a falloff from the border.
+        var edges = new List<Image>
         {
             Edge("Top", t, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, Thickness * 2), UiPalette.Pink, clear),
             Edge("Bottom", t, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Thickness * 2), clear, UiPalette.Pink),
-            Edge("Left", t, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(Thickness, 0), UiPalette.Pink, UiPalette.Pink),
-            Edge("Right", t, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(Thickness, 0), UiPalette.Pink, UiPalette.Pink),
         };
+        for (int k = 1; k <= SideStrips; k++)
+        {
+            float w = Thickness * k / SideStrips;
+            edges.Add(Edge("Left" + k, t, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(w, 0), UiPalette.Pink, UiPalette.Pink));
+            edges.Add(Edge("Right" + k, t, new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(w, 0), UiPalette.Pink, UiPalette.Pink));
+        }
+        overlay._edges = edges.ToArray();
         overlay.Apply(0f);
         return overlay;
     }

@@ -73,7 +73,7 @@ public class GirlContentTests : AvatarTest
         for (int i = 0; i < v.Length; i++)
         {
             int bone = weights[i].boneIndex0;
-            if (bone > GirlBones.IHead) continue;
+            if (bone >= GirlBones.ILClavicle && bone <= GirlBones.IRHand) continue;
             if (v[i].Y < y0 || v[i].Y > y1) continue;
             w = MathF.Max(w, MathF.Abs(v[i].X));
             f = MathF.Max(f, v[i].Z);
@@ -122,6 +122,23 @@ public class GirlContentTests : AvatarTest
             foreach (var p in suit.DeformedVertices) if (p.Y > 1.1f && p.Y < 1.2f && MathF.Abs(p.X) < 0.4f) suitWidth = MathF.Max(suitWidth, MathF.Abs(p.X));
             Assert.True(suitWidth > body.width, $"at {w}: suit {suitWidth} body {body.width}");
         }
+    }
+
+    [Theory]
+    [InlineData("Jacket", 1.2f, 1.3f)]
+    [InlineData("Pants", 0.7f, 0.8f)]
+    public void JacketAndPantsStillCoverABodyThatGrewAfterThey(string part, float y0, float y1)
+    {
+        // They keep the size they were put on with, so they are cut for a bigger body.
+        Avatar.UpdateBodyMesh(30f);
+        Avatar.ChangeYifu(part, "1");
+        Avatar.UpdateBodyMesh(20f);
+        var body = Band(Ren, y0, y1);
+        var cloth = Part(part);
+        cloth.UpdateDeformation();
+        float width = 0;
+        foreach (var p in cloth.DeformedVertices) if (p.Y > y0 && p.Y < y1 && MathF.Abs(p.X) < 0.4f) width = MathF.Max(width, MathF.Abs(p.X));
+        Assert.True(width > body.width, $"{part} {width} body {body.width}");
     }
 
     [Fact]

@@ -103,6 +103,21 @@ public class LevelTemplatesTests : RunnerTest
             g => g.Gates.Any(x => x.Shape != 0) && g.Gates.Any(x => x.Outfits.Count > 0));
     }
 
+    // 1-based position of the colour in the list closest to the hex colour.
+    private static int Nearest(IReadOnlyList<Material> list, string hex)
+    {
+        var c = Color.FromHex(hex);
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i].color;
+            float d = (m.r - c.r) * (m.r - c.r) + (m.g - c.g) * (m.g - c.g) + (m.b - c.b) * (m.b - c.b);
+            if (d < bestD) { bestD = d; best = i + 1; }
+        }
+        return best;
+    }
+
     private static string Effect(GatePiece g) =>
         string.Join(",", g.Outfits.Select(o => o.Part + o.Num)) + "|" + string.Join(",", g.Colors.Select(c => c.Slot + ":" + c.Palette))
         + "|" + g.Shape + ":" + g.ShapeTarget;
@@ -115,7 +130,7 @@ public class LevelTemplatesTests : RunnerTest
         for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.Outfits.Any(o => o.Part == "Hair" && o.Num == i.ToString()));
         for (int i = 1; i <= 2; i++) Assert.Contains(gates, g => g.Outfits.Any(o => o.Part == "Pants" && o.Num == i.ToString()));
         for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.SkinColorIndex == i);
-        Assert.True(gates.Where(g => g.HairMatIndex > 0).Select(g => g.HairMatIndex).Distinct().Count() >= 5);
+        for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.HairMatIndex == i);
         Assert.Contains(gates, g => g.Shape == 1 && g.ShapeTarget == 100);
         Assert.Contains(gates, g => g.Shape == 2 && g.ShapeTarget <= 40);
     }
@@ -125,6 +140,7 @@ public class LevelTemplatesTests : RunnerTest
     [MemberData(nameof(FromSix))]
     public void A_gate_records_the_look_it_gives(int n)
     {
+        var area = ManagementAreaBuilder.Build();
         foreach (var g in Gates(Load(n)))
         {
             var suit = g.Outfits.FirstOrDefault(o => o.Part == "Suit");
@@ -132,10 +148,16 @@ public class LevelTemplatesTests : RunnerTest
             int expected = suit is not null ? suit.Num switch { "1" => 1, "2" => 2, "3" => 5, "4" => 6, _ => -1 }
                 : pants is not null ? (pants.Num == "2" ? 3 : 4) : -1;
             Assert.True(expected == g.ClothIndex, $"level {n} {g.Field} \"{g.Label}\": outfit code {g.ClothIndex}, its clothes say {expected}");
+            // The collected girl shows the area's colour at the recorded position: it must be the tone the gate gave.
             var hairColor = g.Colors.FirstOrDefault(c => c.Slot == 7);
-            Assert.Equal(hairColor?.Palette ?? -1, g.HairMatIndex);
+            if (g.HairMatIndex > 0)
+                Assert.True(hairColor is not null && Nearest(area.hairColors, GatePalette.Hair[hairColor.Palette - 1]) == g.HairMatIndex,
+                    $"level {n} \"{g.Label}\": hair colour position {g.HairMatIndex} in the area is not the gate's colour");
             var skin = g.Colors.FirstOrDefault(c => c.Slot == 0);
-            Assert.Equal(skin?.Palette ?? -1, g.SkinColorIndex);
+            if (skin is not null)
+                Assert.True(Nearest(area.skinColors, GatePalette.Skin[skin.Palette - 1]) == g.SkinColorIndex,
+                    $"level {n} \"{g.Label}\": skin position {g.SkinColorIndex} in the area is not the gate's tone");
+            else Assert.Equal(-1, g.SkinColorIndex);
             var hair = g.Outfits.FirstOrDefault(o => o.Part == "Hair" && o.Num != "0");
             Assert.Equal(hair is null ? -1 : int.Parse(hair.Num), g.HairIndex);
         }

@@ -197,4 +197,68 @@ public class MaterialDrawingTests
             finally { RenderSettings.fog = false; }
         });
     }
+
+    private static (GameObject girl, Transform hips) Character(Vector3 feet)
+    {
+        var girl = new GameObject("Girl");
+        girl.transform.position = feet;
+        var cc = girl.AddComponent<CharacterController>();
+        cc.height = 1.8f;
+        cc.radius = 0.3f;
+        cc.center = new Vector3(0f, 0.9f, 0f);
+        var hips = girl.CreateChild("Hips", new Vector3(0f, 1f, 0f)).transform;
+        var body = girl.CreateChild("Body");
+        var smr = body.AddComponent<SkinnedMeshRenderer>();
+        smr.sharedMesh = MeshBuilder.CreateBox(new Vector3(0.1f, 0.1f, 0.1f));
+        smr.rootBone = hips;
+        smr.sharedMaterial = new Material("skin", Color.red, ShaderKind.Unlit);
+        // A second outfit piece on the same rig must not darken the shadow twice.
+        var hair = girl.CreateChild("Hair").AddComponent<SkinnedMeshRenderer>();
+        hair.sharedMesh = smr.sharedMesh;
+        hair.rootBone = hips;
+        hair.sharedMaterial = smr.sharedMaterial;
+        return (girl, hips);
+    }
+
+    [WindowFact]
+    public void CharactersCastOneSoftShadowOnTheGroundBelowThemThatFadesAsTheyRise()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            cam.transform.position = new Vector3(0f, 6f, 0f);
+            cam.transform.rotation = Mathf.Euler(50f, 0f, 0f);
+            var ground = new GameObject("Ground");
+            ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreatePlane(30f, 30f);
+            ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("g", Color.white, ShaderKind.Unlit);
+            ground.AddComponent<BoxCollider>().size = new Vector3(30f, 0.2f, 30f);
+            ground.GetComponent<BoxCollider>()!.center = new Vector3(0f, -0.1f, 0f);
+            var (girl, _) = Character(new Vector3(0f, 0f, 5f));
+
+            int Shade(Vector3 world)
+            {
+                var s = cam.WorldToScreenPoint(world);
+                var p = window.LastCapture!.GetPixel((int)s.X, window.LastCapture.Height - 1 - (int)s.Y);
+                return p.r + p.g + p.b;
+            }
+
+            window.RequestCapture();
+            host.Step(2);
+            Assert.Equal(1, window.ShadowsDrawn);
+            var beside = new Vector3(1.2f, 0f, 5f);
+            var under = new Vector3(0f, 0f, 4.75f);
+            int onGround = Shade(under);
+            Assert.True(Shade(beside) - onGround > 80, $"shadow expected under the girl: {onGround} vs {Shade(beside)}");
+
+            girl.transform.position = new Vector3(0f, 3f, 5f);
+            window.RequestCapture();
+            host.Step(1);
+            int inAir = Shade(under);
+            Assert.True(inAir > onGround + 20, $"a higher girl casts a fainter shadow: {inAir} vs {onGround}");
+
+            girl.transform.position = new Vector3(0f, BlobShadows.MaxHeight + 1f, 5f);
+            host.Step(1);
+            Assert.Equal(0, window.ShadowsDrawn);
+        });
+    }
 }

@@ -1,0 +1,144 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// The bot's visit to the management area between two levels, played through the floating joystick: it pays for
+/// the next spot it can afford, places a waiting girl, starts an interaction with a placed one, and leaves by the exit.
+/// </summary>
+public sealed class ManagementWalk
+{
+    /// <summary>Game seconds one visit may take before the bot gives up on the exit.</summary>
+    public const float VisitLimit = 120f;
+    /// <summary>How close to a target counts as there.</summary>
+    private const float Near = 0.6f;
+    /// <summary>Finger offset from where it went down, in screen pixels: a firm push of the stick.</summary>
+    private const float Push = 90f;
+
+    private readonly GameHost _host;
+    private readonly SteeringBot _bot;
+    private bool _down;
+    private Vector2 _base;
+
+    public ManagementWalk(GameHost host, SteeringBot bot)
+    {
+        _host = host;
+        _bot = bot;
+    }
+
+    /// <summary>True when the last visit ended by walking into the exit (which loads the next level itself).</summary>
+    public bool LeftByExit { get; private set; }
+
+    /// <summary>What the last visit did, for the log: paid, placed, interacted.</summary>
+    public string LastVisit { get; private set; } = "";
+
+    /// <summary>Plays one visit after a won level; returns the coins spent on spots.</summary>
+    public int Play()
+    {
+        LeftByExit = false;
+        LastVisit = "";
+        // The area opens once the complete panel has moved the game on.
+        if (!_bot.WaitFor(() => SLGManager.Current is { IsInBusinessScene: true, isMove: true }, 10f))
+        {
+            Debug.LogError("Autoplay: the management area did not open after the level; the next level is loaded directly");
+            return 0;
+        }
+        var area = SLGManager.Current!;
+        var man = area.playerCtrl.transform;
+        var data = GameData.Instance!;
+        int coinsBefore = data.CoinCount.Value;
+        double end = _host.Time.timeAsDouble + VisitLimit;
+        var steps = new List<string>();
+
+        var spot = NextLockedSpot(area);
+        if (spot is not null && data.CoinCount.Value >= spot.MaxValue - spot.currentValue && Visit(man, spot, () => spot.isUnlock, end))
+            steps.Add("paid spot " + spot.ThisIndex);
+        var free = FreeSpot(area);
+        if (free is not null && PetManager.Instance!.IsExistGirl() && Visit(man, free, () => free.isPlaceGirl, end))
+            steps.Add("placed a girl on spot " + free.ThisIndex);
+        var placed = PlacedSpot(area);
+        if (placed is not null && Visit(man, placed, () => placed.JiaohuCoro is not null || !area.isMove, end))
+        {
+            steps.Add("interaction on spot " + placed.ThisIndex);
+            // An interaction takes the character off the pad and gives it back when it ends.
+            _bot.WaitFor(() => area.isMove, 30f);
+        }
+
+        var exit = area.transform.parent?.GetComponentInChildren<NextLevel>() ?? EngineObject.FindObjectOfType<NextLevel>();
+        if (exit is not null)
+        {
+            WalkTo(man, exit.transform.position, () => !area.IsInBusinessScene, end);
+            Release();
+            LeftByExit = _bot.WaitFor(() => !area.IsInBusinessScene, 15f);
+        }
+        if (LeftByExit) steps.Add("left by the exit");
+        else Debug.LogError("Autoplay: the bot did not reach the management area's exit; the next level is loaded directly");
+        LastVisit = string.Join(", ", steps);
+        return Math.Max(0, coinsBefore - data.CoinCount.Value);
+    }
+
+    private static UnlockCtrl? NextLockedSpot(SLGManager area)
+    {
+        foreach (var s in area.UnlockCtrls)
+            if (s != null && !s.isUnlock && s.gameObject.activeInHierarchy) return s;
+        return null;
+    }
+
+    private static UnlockCtrl? FreeSpot(SLGManager area)
+    {
+        foreach (var s in area.UnlockCtrls)
+            if (s != null && s.isUnlock && !s.isPlaceGirl && s.gameObject.activeInHierarchy) return s;
+        return null;
+    }
+
+    private static UnlockCtrl? PlacedSpot(SLGManager area)
+    {
+        foreach (var s in area.UnlockCtrls)
+            if (s != null && s.isUnlock && s.isPlaceGirl && s.gameObject.activeInHierarchy) return s;
+        return null;
+    }
+
+    // Walks onto the pad, stands still on it until done() or the pad stops making progress, then steps off.
+    private bool Visit(Transform man, UnlockCtrl spot, Func<bool> done, double end)
+    {
+        if (!WalkTo(man, spot.transform.position, done, end)) return done();
+        Release();
+        _bot.WaitFor(() => done() || _host.Time.timeAsDouble > end, 20f);
+        return done();
+    }
+
+    // Joystick: the finger goes down anywhere on the panel and leans towards the target; screen right is world +x,
+    // screen up world +z in the area's view.
+    private bool WalkTo(Transform man, Vector3 target, Func<bool> done, double end)
+    {
+        while (!done() && !_host.QuitRequested && _host.Time.timeAsDouble < end)
+        {
+            var p = man.position;
+            var d = new Vector2(target.X - p.X, target.Z - p.Z);
+            if (d.Length() < Near) return true;
+            var dir = Vector2.Normalize(d);
+            if (!_down)
+            {
+                _base = new Vector2(Screen.width * 0.5f, Screen.height * 0.35f);
+                _host.Input.FingerDown(_base);
+                _down = true;
+            }
+            else _host.Input.FingerMove(_base + ScreenDir(dir) * Push);
+            _bot.CloseAdvert();
+            _bot.Step();
+        }
+        return done();
+    }
+
+    // The stick's yaw is atan2(x, y) of the drag on a screen whose y grows upwards: drag right is world +x, up is +z.
+    private static Vector2 ScreenDir(Vector2 world) => world;
+
+    private void Release()
+    {
+        if (!_down) return;
+        _host.Input.FingerUp(_base);
+        _down = false;
+        _bot.Step();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Levels;
+
+/// <summary>The bot on the whole game, from the command line: start-up, thirty levels, the area between them.</summary>
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        HeadlessHooks.BalanceFolder = null;
+        AreaServices.Reset();
+        SDKFacade.GameState = GameSdkState.Shared;
+        ManagementFlow.LevelLoader = null;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        var lines = new List<JsonElement>();
+        foreach (var l in stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            if (l.StartsWith("{\"level\"")) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
+        return (code, lines, stderr.ToString());
+    }
+
+    [Fact]
+    public void The_bot_wins_all_thirty_templates_in_the_real_game_and_writes_the_balance_report()
+    {
+        string report = Path.Combine(_dir, "report");
+        var (code, lines, err) = Run("--headless", "--autoplay", "30", "--data-dir", Path.Combine(_dir, "data"), "--balance", report);
+        var lost = lines.Where(l => l.GetProperty("outcome").GetString() != "won").Select(l => l.ToString()).ToList();
+        Assert.True(lost.Count == 0, "not won:\n" + string.Join("\n", lost) + "\n" + err);
+        Assert.Equal(0, code);
+        Assert.Equal(Enumerable.Range(1, 30), lines.Select(l => l.GetProperty("template").GetInt32()));
+        foreach (var l in lines)
+        {
+            Assert.InRange(l.GetProperty("bodySize").GetDouble(), 0, 100);
+            Assert.InRange(l.GetProperty("seconds").GetDouble(), 5, 120);
+            Assert.Equal(7, l.GetProperty("looks").GetString()!.Split('/').Length);
+        }
+        // The complete panel pays every level; the area takes coins for its spots on the way.
+        Assert.All(lines, l => Assert.True(l.GetProperty("coinsEarned").GetInt32() > 0));
+        Assert.Contains(lines, l => l.GetProperty("coinsPaid").GetInt32() > 0);
+        Assert.Contains("| 30 | 30 |", File.ReadAllText(Path.Combine(report, BalanceReport.TableFile)));
+        Assert.True(new FileInfo(Path.Combine(report, BalanceReport.ChartFile)).Length > 1000);
+    }
+
+    [Fact]
+    public void Starting_at_level_29_runs_on_past_the_thirtieth_template_back_to_the_first()
+    {
+        var (code, lines, err) = Run("--headless", "--autoplay", "3", "--level", "29", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, err);
+        Assert.Equal(new[] { 29, 30, 31 }, lines.Select(l => l.GetProperty("level").GetInt32()));
+        Assert.Equal(new[] { 29, 30, 1 }, lines.Select(l => l.GetProperty("template").GetInt32()));
+    }
+}

@@ -1,0 +1,45 @@
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Levels;
+
+/// <summary>The bot's visits to the management area, on a host of the test's own.</summary>
+public sealed class ManagementWalkTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-walk-" + Guid.NewGuid().ToString("N"));
+    private readonly MakeoverRun.Engine.GameHost _host;
+
+    public ManagementWalkTests()
+    {
+        _host = new MakeoverRun.Engine.GameHost(new MakeoverRun.Engine.GameHostOptions { DataDirectory = _dir });
+        GameSetup.Configure(_host);
+        _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        AreaServices.Reset();
+        SDKFacade.GameState = GameSdkState.Shared;
+        ManagementFlow.LevelLoader = null;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Between_levels_the_bot_pays_for_a_spot_places_a_girl_plays_with_her_and_leaves_by_the_exit()
+    {
+        var runs = AutoplayRunner.Play(_host, 6, 1, TextWriter.Null);
+        Assert.NotNull(runs);
+        Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
+        var area = SLGManager.Current!;
+        var first = area.UnlockCtrls[0];
+        Assert.True(first.isUnlock, "the first spot was never paid for");
+        Assert.True(first.isPlaceGirl, "no girl was placed on the first spot");
+        Assert.True(runs.Sum(r => r.CoinsPaid) >= first.MaxValue, "the coins paid do not cover the first spot");
+        Assert.True(_host.Log.Contains("paid spot 0"));
+        Assert.True(_host.Log.Contains("placed a girl on spot"));
+        Assert.True(_host.Log.Contains("interaction on spot"));
+        Assert.Equal(5, _host.Log.Count("left by the exit"));
+        // Six levels played means the stored level moved on six times.
+        Assert.Equal(7, GameData.Instance!.LevelIndex.Value);
+    }
+}
