@@ -28,6 +28,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private IAudioDevice? _previousAudio;
     private bool _simulatedWasDown;
     private bool _captureRequested;
+    private readonly HashSet<IOverlayDrawer> _failedOverlays = new(ReferenceEqualityComparer.Instance);
 
     private RaylibBackend(RaylibWindowOptions options)
     {
@@ -59,7 +60,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Frames drawn since the window opened.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Meshes and particles drawn in the last frame.</summary>
+    /// <summary>Meshes (sub-mesh draws) drawn in the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
     internal GpuResources Gpu => _scene.Gpu;
@@ -123,9 +124,13 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             RL.CloseWindow();
             throw;
         }
-        if (options.Audio) backend.Audio = RaylibAudioDevice.TryOpen();
-        backend._previousAudio = AudioOutput.Device;
-        AudioOutput.Device = backend.Audio;
+        if (options.Audio)
+        {
+            // Without audio asked for, whatever device the process already uses (a test's recorder) stays.
+            backend.Audio = RaylibAudioDevice.TryOpen();
+            backend._previousAudio = AudioOutput.Device;
+            AudioOutput.Device = backend.Audio;
+        }
         _open = backend;
         backend.RefreshSize();
         return backend;
@@ -246,7 +251,13 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         for (int i = 0; i < _overlays.Count; i++)
         {
             try { _overlays[i].Draw(host, frame); }
-            catch (Exception e) { host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e.Message}"); }
+            catch (Exception e)
+            {
+                // Once per drawer, or a broken one would write a line every frame.
+                if (_failedOverlays.Add(_overlays[i]))
+                    host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e}");
+                ResetDrawState();
+            }
             Rlgl.DrawRenderBatchActive();
         }
         _frameTime.Draw(_scene.DrawCalls, _scene.ParticlesDrawn, Mapping.ScaleX);
@@ -264,6 +275,17 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.EndDrawing();
         if (FramesDrawn == 0) FirstFrameAt = DateTime.UtcNow;
         FramesDrawn++;
+    }
+
+    // A drawer that threw half-way may have left a clip, blend, shader, camera or target switched on.
+    private static void ResetDrawState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        RL.EndBlendMode();
+        RL.EndShaderMode();
+        RL.EndTextureMode();
+        RL.EndMode2D();
     }
 
     /// <summary>Reads the next drawn frame back into <see cref="LastCapture"/>.</summary>
@@ -289,6 +311,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private void SaveScreenshot(GameHost host, string path)
     {
         bool ok = false;
+        string? reason = null;
         try
         {
             Rlgl.DrawRenderBatchActive();
@@ -298,12 +321,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             try { ok = RL.ExportImage(img, path); }
             finally { RL.UnloadImage(img); }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            host.Log.Write(LogLevel.Error, $"Screenshot '{path}' failed: {e.Message}");
+            reason = e.Message;
         }
         if (ok) host.Log.Write(LogLevel.Info, $"Screenshot saved to {path}");
-        else host.Log.Write(LogLevel.Error, $"Screenshot '{path}' could not be written.");
+        else host.Log.Write(LogLevel.Error, $"Screenshot '{path}' could not be written: {reason ?? "the image writer refused it"}.");
         ScreenshotSaved?.Invoke(path, ok);
     }
 
@@ -357,7 +380,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             }
             _overlays.Clear();
             _scene.Dispose();
-            if (ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio ?? new SilentAudioDevice();
+            if (_previousAudio is not null && ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio;
             if (Audio is RaylibAudioDevice rad) rad.Dispose();
             Audio = new SilentAudioDevice();
             _frameTime.Dispose();

@@ -203,7 +203,7 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void OverlaysDrawInOrderAndABrokenOneDoesNotStopTheOthers()
+    public void OverlaysDrawInOrderAndABrokenOneIsReportedOnceWithoutStoppingTheOthers()
     {
         _fx.WithHost((host, window) =>
         {
@@ -214,7 +214,7 @@ public class WindowTests
             window.AddOverlay(new Recorder(log, "back", -10));
             host.Step(2);
             Assert.Equal(new[] { "back", "canvas", "canvas2", "ads", "back", "canvas", "canvas2", "ads" }, log);
-            Assert.Equal(2, host.Log.Count("Overlay Recorder failed to draw", LogLevel.Error));
+            Assert.Equal(1, host.Log.Count("Overlay Recorder failed to draw", LogLevel.Error));
         });
     }
 
