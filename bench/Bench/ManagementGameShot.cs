@@ -54,9 +54,10 @@ public sealed class ManagementGameShot : IBenchmark
             report.Add("hp widget", $"active {hp.gameObject.activeInHierarchy} world {hp.transform.position} screen {sp} scale {hp.transform.lossyScale} cam {hp.GetComponent<Canvas>()!.eventCamera?.name}");
         }
         for (int i = 1; i < 3; i++) area.UnlockCtrls[i].UnlockThis(false);
+        host.RunUntil(() => area.isMove, 900);
         host.Step(2);
         var bed = area.UnlockCtrls[2];
-        for (int f = 0; f < 400; f++)
+        for (int f = 0; f < 900; f++)
         {
             var d = bed.transform.position - area.playerCtrl.transform.position;
             if (d.X * d.X + d.Z * d.Z < 1f) break;

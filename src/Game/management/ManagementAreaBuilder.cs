@@ -109,7 +109,7 @@ public static class ManagementAreaBuilder
     private static void BuildFloor(Transform rt)
     {
         // The floor runs well back behind the entry, so the view from behind the character never looks past its edge.
-        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(64f, 1f, 144f), 0.5f), Floor, new Vector3(0f, -0.5f, 30f));
+        Solid(rt, "Floor", MeshBuilder.CreateRoundedBox(new Vector3(140f, 1f, 150f), 0.5f), Floor, new Vector3(0f, -0.5f, 30f));
         Solid(rt, "Aisle", MeshBuilder.CreatePlane(8f, 96f), Aisle, new Vector3(0f, 0.02f, 50f));
         for (int i = 0; i < 6; i++)
         {
@@ -322,6 +322,10 @@ public static class ManagementAreaBuilder
         return mesh;
     }
 
+    // The girl's pivot is at her feet: each pose is placed so that her whole length lies on the mattress.
+    private static readonly Vector3[] BedPosePositions = { new(0f, 2.2f, 6.2f), new(0f, 2.2f, 11.8f), new(0f, 1.9f, 9f) };
+    private static readonly Vector3[] BedPoseAngles = { new(-80f, 180f, 0f), new(80f, 180f, 0f), new(0f, 180f, 0f) };
+
     private static TimelineAsset[] BedTimelines()
     {
         var list = new TimelineAsset[3];
@@ -329,12 +333,17 @@ public static class ManagementAreaBuilder
         {
             float d = BedTimes[i];
             var a = new TimelineAsset("Bed" + i);
+            var pose = BedPosePositions[i];
+            var lift = i == 2 ? new Vector3(0f, 1.6f, 0f) : Vector3.Zero;
             a.AddTrack(new TransformTrack("Girl", "GirlHolder")
             {
-                position = new TimelineVectorCurve(
-                    (0f, new Vector3(0f, 1.6f, 6f)), (d * 0.3f, new Vector3(0f, 2.2f, 9f)), (d, new Vector3(0f, 2.2f, 9f))),
+                position = i == 2
+                    // The third dream: she bounces on the bed.
+                    ? new TimelineVectorCurve((0f, new Vector3(0f, 1.6f, 5f)), (d * 0.2f, pose), (d * 0.35f, pose + lift), (d * 0.5f, pose),
+                        (d * 0.65f, pose + lift), (d * 0.8f, pose), (d, pose))
+                    : new TimelineVectorCurve((0f, new Vector3(0f, 1.6f, 5f)), (d * 0.3f, pose), (d, pose)),
                 eulerAngles = new TimelineVectorCurve(
-                    (0f, new Vector3(0f, 180f, 0f)), (d * 0.3f, new Vector3(i == 0 ? -80f : 0f, 180f + 20f * i, i == 1 ? 80f : 0f)), (d, new Vector3(i == 0 ? -80f : 0f, 180f + 20f * i, i == 1 ? 80f : 0f))),
+                    (0f, new Vector3(0f, 180f, 0f)), (d * 0.3f, BedPoseAngles[i]), (d, BedPoseAngles[i] + new Vector3(0f, i == 2 ? 360f : 0f, 0f))),
             });
             a.AddTrack(new BlendShapeTrack("Bed", "woshi_chuang", 0,
                 TimelineCurve.From(TimelineInterpolation.Smooth, (0f, 0f), (d * 0.3f, 100f), (d * 0.6f, 60f + 10f * i), (d, 100f))));
@@ -396,32 +405,36 @@ public static class ManagementAreaBuilder
         return ctrl;
     }
 
+    /// <summary>The bed's choice panel: a card at the bottom of the screen with three dreams, two behind an advert badge.</summary>
     private static GameObject BuildChuangSelect(Transform rt)
     {
-        var go = new GameObject("ChuangSelect", rt);
+        var canvas = UiKit.ScreenCanvas("ChuangSelect", rt, 5);
+        var go = canvas.gameObject;
         var panel = go.AddComponent<ChuangSelect>();
-        var frame = new GameObject("Choices", go.transform);
-        frame.transform.localPosition = new Vector3(-13f, 9f, 44f);
+        var card = UiKit.Shape("Card", canvas.transform, UiKit.Bottom, new Vector2(0f, 430f), new Vector2(660f, 350f), UiPalette.Cream, 44f);
+        card.raycastTarget = true;
+        UiKit.Label("Title", card.transform, UiKit.Top, new Vector2(0f, -46f), new Vector2(600f, 60f), "Sweet dreams", 46, UiPalette.Plum, true);
+        string[] names = { "Rest", "Dream", "Spa" };
+        Sprite[] icons = { UiSprites.Heart, UiSprites.Star, UiSprites.Glow };
+        Color[] faces = { UiPalette.Pink, UiPalette.Lavender, UiPalette.Mint };
         for (int i = 0; i < 3; i++)
         {
-            var btn = Solid(frame.transform, "Choice" + i, MeshBuilder.CreateRoundedBox(new Vector3(3f, 3f, 0.4f), 0.5f),
-                i == 0 ? PlayPad : Color.FromHex("#AB47BC"), new Vector3(-4f + 4f * i, 0f, 0f), ShaderKind.Unlit);
-            btn.AddComponent<Billboard>();
-            var click = btn.AddComponent<WorldButton>();
-            click.index = i;
-            click.radiusPixels = 70f;
-            Sign(btn.transform, "Name", i == 0 ? "Rest" : i == 1 ? "Dream" : "Spa", new Vector3(0f, -2.3f, 0f), UiPalette.Plum, 220f);
-            if (i > 0)
-            {
-                var badge = WorldCanvas(btn.transform, "Lock", new Vector2(90f, 60f), 0.022f, new Vector3(1.2f, 1.3f, -0.4f), false).gameObject;
-                UiKit.Shape("Pill", badge.transform, UiKit.Center, Vector2.Zero, new Vector2(90f, 60f), UiPalette.Gold, 30f).raycastTarget = false;
-                UiKit.Label("AD", badge.transform, UiKit.Center, Vector2.Zero, new Vector2(80f, 50f), "AD", 40, UiPalette.Plum, true).raycastTarget = false;
-                if (i == 1) panel.img1 = badge; else panel.img2 = badge;
-            }
+            int k = i;
+            var btn = UiKit.RoundButton("Choice" + i, card.transform, UiKit.Center, new Vector2(-205f + 205f * i, -35f), new Vector2(176f, 176f), faces[i], 40f);
+            btn.onClick.AddListener(() => panel.ClickBtn(k));
+            UiKit.Picture("Icon", btn.transform, UiKit.Center, new Vector2(0f, 18f), new Vector2(96f, 96f), icons[i], Color.white);
+            UiKit.Label("Name", btn.transform, UiKit.Bottom, new Vector2(0f, 26f), new Vector2(170f, 44f), names[i], 34, Color.white, true).raycastTarget = false;
+            if (i == 0) continue;
+            var badge = UiKit.Shape("Lock", btn.transform, UiKit.TopRight, new Vector2(6f, 10f), new Vector2(84f, 50f), UiPalette.Gold, 25f);
+            badge.raycastTarget = false;
+            UiKit.Label("AD", badge.transform, UiKit.Center, Vector2.Zero, new Vector2(80f, 46f), "AD", 32, UiPalette.Plum, true).raycastTarget = false;
+            if (i == 1) panel.img1 = badge.gameObject; else panel.img2 = badge.gameObject;
         }
-        var hand = Solid(frame.transform, "Hand", MeshBuilder.CreateCone(0.6f, 1.4f, 10), Color.white, new Vector3(-4f, -2.6f, -0.8f), ShaderKind.Unlit);
-        hand.AddComponent<HandBob>();
-        panel.hand = hand;
+        var hand = UiKit.Shape("Hand", card.transform, UiKit.Center, new Vector2(-205f, -160f), new Vector2(220f, 56f), UiPalette.Plum.WithAlpha(0.85f), 28f);
+        hand.raycastTarget = false;
+        UiKit.Label("Text", hand.transform, UiKit.Center, Vector2.Zero, new Vector2(210f, 50f), "Tap a dream", 30, Color.white, true).raycastTarget = false;
+        hand.gameObject.AddComponent<HintBob>();
+        panel.hand = hand.gameObject;
         go.SetActive(false);
         return go;
     }

@@ -460,7 +460,7 @@ public class UnlockCtrl : MonoBehaviour
             if (showGirl is not null && girlData is not null) showGirl.UpdateGirlData(girlData);
         }
         area.ChangewInteraction(true);
-        AreaCamera.Focus(transform);
+        AreaCamera.Focus(showGirl is not null && showGirl.transform.parent is { } stage ? stage : transform);
         TimerSys.Instance!.AddTimeTask(_ => EndInteraction(isTimeline, showGirl), endTime[index], PETimeUnit.Second, 1);
     }
 
@@ -481,7 +481,7 @@ public class UnlockCtrl : MonoBehaviour
         int level = LevelIndex;
         if (level <= 4 && level == ThisIndex + 2) area.SetArrow();
         area.ChangewInteraction(false);
-        if (AreaCamera.focusOverride == transform) AreaCamera.Focus(null);
+        if (AreaCamera.focusOverride is { } f && (f == transform || f.IsChildOf(transform))) AreaCamera.Focus(null);
         isInteracting = false;
     }
 
