@@ -199,7 +199,7 @@ public static class GirlGeometry
     /// <summary>A short cap of hair on the body itself, so a girl without a hair part is not bald.</summary>
     private static void BaseHair(AvatarMeshBuilder b, BoneWeight head)
     {
-        Blob(b, 7, head, GirlSurface.HeadCenter, 12, Segments, (th, az) =>
+        Blob(b, 7, head, GirlSurface.HeadCenter, 18, 32, (th, az) =>
             HairShell(th, az, 1.045f, 1.02f, 1.85f, 0f, 0f));
     }
 

@@ -80,14 +80,14 @@ public static class OutfitGeometry
         switch (number)
         {
             case 1: // long and straight, to below the shoulder blades
-                GirlGeometry.Blob(b, 0, head, c, 20, 28, (th, az) => GirlGeometry.HairShell(th, az, 1.08f, 1.05f, 3.3f, 0.5f, 0.12f));
+                GirlGeometry.Blob(b, 0, head, c, 26, 36, (th, az) => GirlGeometry.HairShell(th, az, 1.08f, 1.05f, 3.3f, 0.5f, 0.12f));
                 break;
             case 2: // high ponytail with a pink tie
-                GirlGeometry.Blob(b, 0, head, c, 14, 28, (th, az) => GirlGeometry.HairShell(th, az, 1.06f, 1.0f, 1.95f, 0f, 0f));
+                GirlGeometry.Blob(b, 0, head, c, 20, 36, (th, az) => GirlGeometry.HairShell(th, az, 1.06f, 1.0f, 1.95f, 0f, 0f));
                 Ponytail(b, head);
                 break;
             case 3: // two buns with scrunchies
-                GirlGeometry.Blob(b, 0, head, c, 14, 28, (th, az) => GirlGeometry.HairShell(th, az, 1.06f, 1.05f, 1.9f, 0f, 0f));
+                GirlGeometry.Blob(b, 0, head, c, 20, 36, (th, az) => GirlGeometry.HairShell(th, az, 1.06f, 1.05f, 1.9f, 0f, 0f));
                 for (int side = 0; side < 2; side++)
                 {
                     float sg = side == 0 ? -1f : 1f;
@@ -99,7 +99,7 @@ public static class OutfitGeometry
                 }
                 break;
             default: // chin-length bob with full bangs
-                GirlGeometry.Blob(b, 0, head, c, 20, 28, (th, az) => GirlGeometry.HairShell(th, az, 1.09f, 1.22f, 2.9f, 0.12f, 0.25f));
+                GirlGeometry.Blob(b, 0, head, c, 26, 36, (th, az) => GirlGeometry.HairShell(th, az, 1.09f, 1.22f, 2.9f, 0.12f, 0.25f));
                 break;
         }
     }
