@@ -390,9 +390,9 @@ public static class ManagementAreaBuilder
         sign.SetActive(false);
         ring.SetActive(false);
 
-        var anim = man.AddComponent<AnimParams>();
-        anim.controllerName = "man";
-        pose.anim = anim;
+        var anim = man.AddComponent<Animator>();
+        anim.runtimeAnimatorController = AreaAnimators.Create(AreaAnimators.Man);
+        anim.poseDriver = pose;
         var mover = man.AddComponent<CharacterController>();
         mover.radius = 1.1f;
         mover.height = 5.6f;
