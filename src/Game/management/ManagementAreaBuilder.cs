@@ -40,6 +40,7 @@ public static class ManagementAreaBuilder
     public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null,
         bool ownCamera = true)
     {
+        AreaCamera.ResetViews();
         var resources = GameHost.Current!.Resources;
         if (!resources.Exists(StringDefine.PrefabsRootPath + SLGManager.CoinFx))
             resources.Register(StringDefine.PrefabsRootPath + SLGManager.CoinFx, static () => Coin());
