@@ -23,7 +23,7 @@ public abstract class AreaTest : IDisposable
     private GameHost NewHost()
     {
         var host = new GameHost(new GameHostOptions { DataDirectory = DataDir });
-        host.Resources.Register(HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
+        host.Resources.Register(StringDefine.PrefabsRootPath + HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
         return host;
     }
     protected RecordingAreaServices Svc { get; private set; }
@@ -42,6 +42,14 @@ public abstract class AreaTest : IDisposable
         Area = ManagementAreaBuilder.Build();
         for (int i = 0; i < prices.Length; i++)
             if (prices[i] > 0) Area.UnlockCtrls[i].prgTxt.text = prices[i].ToString();
+        Host.Step(1);
+        return Area;
+    }
+
+    /// <summary>Builds the area with the track's girl rig as its girls, as the game scene does.</summary>
+    protected SLGManager BuildAsInGame()
+    {
+        Area = ManagementSetup.BuildInScene();
         Host.Step(1);
         return Area;
     }
