@@ -44,6 +44,7 @@ public sealed class ManagementMinute : IBenchmark
         report.Add("followers shown", shown.ToString());
 
         const int minute = 3600;
+        // AREA_ALLOC_TRACE=1 shows where in the minute the bytes go.
         if (Environment.GetEnvironmentVariable("AREA_ALLOC_TRACE") == "1")
         {
             for (int c = 0; c < 12; c++) report.Add("bytes in 300 frames #" + c, BenchReport.AllocatedPerCall(300, Frame) * 300, "B");

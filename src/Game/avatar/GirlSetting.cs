@@ -22,7 +22,7 @@ public class GirlSetting : MonoBehaviour
     public string[,] girlStr = new string[4, 2];
     public SkinnedMeshRenderer? renSmr;
     public Material? neiyi;
-    public AnimParams? anim;
+    public Animator? anim;
     public int animIndex;
     public float pgValue;
     public float xiongValue;
@@ -51,7 +51,7 @@ public class GirlSetting : MonoBehaviour
             if (girlSmr.ContainsKey(PartNames[i])) ChangeMesh(PartNames[i], girlStr[i, 1]);
         isBottomChange = false;
         pgValue = xiongValue = bodyBSValue = 0f;
-        anim = GetComponent<AnimParams>();
+        anim = GetComponent<Animator>();
         var slots = renSmr.sharedMaterials;
         neiyi = slots.Length > 1 ? slots[1] : null;
     }
@@ -87,7 +87,7 @@ public class GirlSetting : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (anim is not null && anim.controllerName == "ren_SLG") anim.SetInteger("Trigger", animIndex);
+        if (anim is not null && anim.runtimeAnimatorController?.name == "ren_SLG") anim.SetInteger("Trigger", animIndex);
     }
 
     public void UpdateGirlData(GirlData g)
@@ -104,8 +104,8 @@ public class GirlSetting : MonoBehaviour
             ChangeSkinColor(SkinColorMatIndex.neiyi_B, neiyi);
         }
         UpdateBodyMesh(g.BodySize);
-        anim = GetComponent<AnimParams>();
-        if (anim is not null && anim.controllerName == "ren")
+        anim = GetComponent<Animator>();
+        if (anim is not null && anim.runtimeAnimatorController?.name == "ren")
         {
             anim.SetFloat("IdleBlend", g.BodySize / 100f);
             anim.SetFloat("WalkBlend", g.BodySize / 100f);

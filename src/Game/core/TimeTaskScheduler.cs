@@ -25,6 +25,8 @@ public sealed class TimeTaskScheduler
     private readonly Action<string, bool>? _log;
     private readonly object _pendingLock = new();
     private readonly List<TimerTask> _pending = new();
+    // Lets an advance with nothing new skip the lock, which costs more than the rest of a quiet advance.
+    private volatile int _pendingCount;
     private readonly List<TimerTask> _active = new();
     private readonly Dictionary<int, TimerTask> _live = new();
     private int _lastId;
@@ -110,11 +112,15 @@ public sealed class TimeTaskScheduler
         _advancing = true;
         try
         {
-            lock (_pendingLock)
+            if (_pendingCount > 0)
             {
-                for (int i = 0; i < _pending.Count; i++)
-                    if (!_pending[i].Removed) _active.Add(_pending[i]);
-                _pending.Clear();
+                lock (_pendingLock)
+                {
+                    for (int i = 0; i < _pending.Count; i++)
+                        if (!_pending[i].Removed) _active.Add(_pending[i]);
+                    _pending.Clear();
+                    _pendingCount = 0;
+                }
             }
             _frame++;
             double now = _nowMilliseconds();
@@ -147,7 +153,11 @@ public sealed class TimeTaskScheduler
     {
         task.Id = NextId();
         _live.Add(task.Id, task);
-        lock (_pendingLock) _pending.Add(task);
+        lock (_pendingLock)
+        {
+            _pending.Add(task);
+            _pendingCount = _pending.Count;
+        }
         return task.Id;
     }
 

@@ -24,6 +24,15 @@ public sealed class AreaCamera : MonoBehaviour
     public static VirtualCamera? areaVirtualCamera;
     public static Transform? areaCharacter;
 
+    /// <summary>Forgets the views of an area that is gone; a new area sets its own.</summary>
+    public static void ResetViews()
+    {
+        focusOverride = null;
+        areaVirtualCamera = null;
+        areaCharacter = null;
+        Parked.Clear();
+    }
+
     /// <summary>Centres the area's view on <paramref name="focus"/> (an interaction), or back on the character with null.</summary>
     public static void Focus(Transform? focus)
     {
@@ -68,6 +77,7 @@ public sealed class AreaCamera : MonoBehaviour
 
     protected override void LateUpdate()
     {
+        if (focusOverride is not null && focusOverride.IsDestroyed) focusOverride = null;
         if (shot is not null && shot.gameObject.activeInHierarchy)
         {
             transform.position = shot.position;

@@ -104,9 +104,9 @@ public static class AreaFigures
             new Material("neiyi", UnderwearColor), Mat("eyebrow", "#5D4037"), Mat("eyes", "#3E2723"),
             Mat("mouth", "#E57373"), Mat("none", "#000000"), Mat("suit", "#FFFFFF"),
         };
-        var anim = root.AddComponent<AnimParams>();
-        anim.controllerName = controller;
-        root.AddComponent<GirlPose>();
+        var anim = root.AddComponent<Animator>();
+        anim.runtimeAnimatorController = AreaAnimators.Create(controller);
+        anim.poseDriver = root.AddComponent<GirlPose>();
         return root;
     }
 

@@ -3,14 +3,12 @@ using MakeoverRun.Engine;
 namespace MakeoverRun.Game;
 
 /// <summary>
-/// Procedural poses of an area girl from her animator parameters: a placed girl ("ren_SLG") holds the pose
-/// her integer "Trigger" selects; a follower ("ren") swings arms and legs while her last trigger is "Walk".
+/// Poses of an area girl from her animator: a placed girl ("ren_SLG") holds the pose her integer "Trigger"
+/// selects; a walking girl ("ren") swings arms and legs in her "Walk" state and sways in "Idle".
 /// </summary>
-public sealed class GirlPose : MonoBehaviour
+public sealed class GirlPose : MonoBehaviour, IPoseDriver
 {
-    private AnimParams? _anim;
     private Transform? _lArm, _rArm, _lLeg, _rLeg, _spine;
-    private float _phase;
 
     // Arm and leg angles (degrees about x, then z) per placed pose: wave, hands on hips, cheer, shy, pose.
     private static readonly float[,] Poses =
@@ -22,45 +20,49 @@ public sealed class GirlPose : MonoBehaviour
         { 0f, 10f, -90f, -80f, -15f, 0f },
     };
 
-    protected override void Start()
+    protected override void Awake()
     {
-        _anim = GetComponent<AnimParams>();
-        _lArm = Find("Bip001 L UpperArm");
-        _rArm = Find("Bip001 R UpperArm");
-        _lLeg = Find("Bip001 L Thigh");
-        _rLeg = Find("Bip001 R Thigh");
-        _spine = Find("Bip001 Spine");
+        var anim = GetComponent<Animator>();
+        if (anim is not null) anim.poseDriver = this;
     }
 
-    private Transform? Find(string bone)
+    public void Bind(Animator animator)
     {
         var all = gameObject.GetComponentsInChildren<Transform>(true);
-        for (int i = 0; i < all.Length; i++) if (all[i].name == bone) return all[i];
-        return null;
+        for (int i = 0; i < all.Length; i++)
+        {
+            switch (all[i].name)
+            {
+                case "Bip001 L UpperArm": _lArm = all[i]; break;
+                case "Bip001 R UpperArm": _rArm = all[i]; break;
+                case "Bip001 L Thigh": _lLeg = all[i]; break;
+                case "Bip001 R Thigh": _rLeg = all[i]; break;
+                case "Bip001 Spine": _spine = all[i]; break;
+            }
+        }
     }
 
-    protected override void LateUpdate()
+    public void Evaluate(Animator animator, in AnimatorStateInfo state)
     {
-        if (_anim is null || _lArm is null || _rArm is null || _lLeg is null || _rLeg is null) return;
-        float t = Time.time;
-        if (_anim.controllerName == "ren_SLG")
+        if (_lArm is null || _rArm is null || _lLeg is null || _rLeg is null) return;
+        float t = state.time;
+        if (animator.runtimeAnimatorController?.name == AreaAnimators.RenSLG)
         {
-            int p = Mathf.Clamp(_anim.GetInteger("Trigger"), 0, Poses.GetLength(0) - 1);
+            int p = Mathf.Clamp(animator.GetInteger("Trigger"), 0, Poses.GetLength(0) - 1);
             float breathe = MathF.Sin(t * 2.4f) * 4f;
-            _lArm.localRotation = Mathf.Euler(Poses[p, 0], 0f, Poses[p, 1] + breathe);
-            _rArm.localRotation = Mathf.Euler(Poses[p, 2] + (p == 0 ? MathF.Sin(t * 6f) * 18f : 0f), 0f, Poses[p, 3] - breathe);
-            _lLeg.localRotation = Mathf.Euler(Poses[p, 4], 0f, 0f);
-            _rLeg.localRotation = Mathf.Euler(Poses[p, 5], 0f, 0f);
-            if (_spine is not null) _spine.localRotation = Mathf.Euler(0f, MathF.Sin(t * 1.3f) * 6f, 0f);
+            animator.WriteLocalRotation(_lArm, Mathf.Euler(Poses[p, 0], 0f, Poses[p, 1] + breathe));
+            animator.WriteLocalRotation(_rArm, Mathf.Euler(Poses[p, 2] + (p == 0 ? MathF.Sin(t * 6f) * 18f : 0f), 0f, Poses[p, 3] - breathe));
+            animator.WriteLocalRotation(_lLeg, Mathf.Euler(Poses[p, 4], 0f, 0f));
+            animator.WriteLocalRotation(_rLeg, Mathf.Euler(Poses[p, 5], 0f, 0f));
+            if (_spine is not null) animator.WriteLocalRotation(_spine, Mathf.Euler(0f, MathF.Sin(t * 1.3f) * 6f, 0f));
             return;
         }
-        bool walking = _anim.lastTrigger == "Walk";
-        _phase += Time.deltaTime * (walking ? 9f : 2f);
-        float swing = walking ? MathF.Sin(_phase) * 30f : 0f;
-        float sway = walking ? 0f : MathF.Sin(_phase) * 3f;
-        _lArm.localRotation = Mathf.Euler(swing, 0f, 8f + sway);
-        _rArm.localRotation = Mathf.Euler(-swing, 0f, -8f - sway);
-        _lLeg.localRotation = Mathf.Euler(-swing, 0f, 0f);
-        _rLeg.localRotation = Mathf.Euler(swing, 0f, 0f);
+        bool walking = state.IsName("Walk");
+        float swing = walking ? MathF.Sin(t * 9f) * 30f : 0f;
+        float sway = walking ? 0f : MathF.Sin(t * 2f) * 3f;
+        animator.WriteLocalRotation(_lArm, Mathf.Euler(swing, 0f, 8f + sway));
+        animator.WriteLocalRotation(_rArm, Mathf.Euler(-swing, 0f, -8f - sway));
+        animator.WriteLocalRotation(_lLeg, Mathf.Euler(-swing, 0f, 0f));
+        animator.WriteLocalRotation(_rLeg, Mathf.Euler(swing, 0f, 0f));
     }
 }

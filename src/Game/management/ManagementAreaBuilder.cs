@@ -40,6 +40,7 @@ public static class ManagementAreaBuilder
     public static SLGManager Build(Transform? parent = null, Func<string, GameObject>? girlFactory = null, GameObject? sourceRig = null,
         bool ownCamera = true)
     {
+        AreaCamera.ResetViews();
         var resources = GameHost.Current!.Resources;
         if (!resources.Exists(StringDefine.PrefabsRootPath + SLGManager.CoinFx))
             resources.Register(StringDefine.PrefabsRootPath + SLGManager.CoinFx, static () => Coin());
@@ -390,9 +391,9 @@ public static class ManagementAreaBuilder
         sign.SetActive(false);
         ring.SetActive(false);
 
-        var anim = man.AddComponent<AnimParams>();
-        anim.controllerName = "man";
-        pose.anim = anim;
+        var anim = man.AddComponent<Animator>();
+        anim.runtimeAnimatorController = AreaAnimators.Create(AreaAnimators.Man);
+        anim.poseDriver = pose;
         var mover = man.AddComponent<CharacterController>();
         mover.radius = 1.1f;
         mover.height = 5.6f;

@@ -57,8 +57,9 @@ public static class ManagementSetup
         girl.name = "Girl";
         girl.tag = "Untagged";
         girl.transform.localScale = new System.Numerics.Vector3(GirlScale, GirlScale, GirlScale);
-        girl.AddComponent<AnimParams>().controllerName = controller;
-        girl.AddComponent<GirlPose>();
+        var anim = girl.AddComponent<Animator>();
+        anim.runtimeAnimatorController = AreaAnimators.Create(controller);
+        anim.poseDriver = girl.AddComponent<GirlPose>();
         return girl;
     }
 }

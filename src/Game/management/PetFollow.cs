@@ -8,7 +8,7 @@ public class PetFollow : MonoBehaviour
 {
     public Transform player = null!;
     public float maxDis = 5f;
-    public AnimParams? anim;
+    public Animator? anim;
     private SmoothFollowerObj posFollow = null!;
     private SmoothFollowerObj lookFollow = null!;
     public Vector3 positionVector;
@@ -17,6 +17,8 @@ public class PetFollow : MonoBehaviour
     public Vector3 lastPos;
 
     private bool _setUp;
+    private bool _walking;
+    private bool _triggered;
 
     protected override void Start() => SetUp();
 
@@ -24,7 +26,7 @@ public class PetFollow : MonoBehaviour
     {
         if (_setUp || player is null) return;
         _setUp = true;
-        anim = GetComponent<AnimParams>();
+        anim = GetComponent<Animator>();
         NewSmoothers();
         lastVelocityDir = player.forward;
         var body = GetComponent<GirlSetting>();
@@ -57,12 +59,15 @@ public class PetFollow : MonoBehaviour
     {
         if (player is null) return;
         SetUp();
-        if (Vector3.Distance(transform.position, player.position) > maxDis)
+        bool walk = Vector3.Distance(transform.position, player.position) > maxDis;
+        if (walk) MoveStep(Time.deltaTime);
+        // A trigger re-sent every frame would restart the state each frame; the walk or idle plays on until it changes.
+        if (walk != _walking || !_triggered)
         {
-            MoveStep(Time.deltaTime);
-            anim?.SetTrigger("Walk");
+            anim?.SetTrigger(walk ? "Walk" : "Idle");
+            _walking = walk;
+            _triggered = true;
         }
-        else anim?.SetTrigger("Idle");
         transform.LookAt(player.position, Vector3.UnitY);
     }
 

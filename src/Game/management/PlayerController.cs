@@ -6,7 +6,7 @@ namespace MakeoverRun.Game;
 /// <summary>The character walked in the management area: turns to the joystick and walks at one speed.</summary>
 public class PlayerController : MonoBehaviour
 {
-    public AnimParams ani = null!;
+    public Animator ani = null!;
     public CharacterController? ctrl;
     public GameObject signGo = null!;
     public GameObject quanGo = null!;

@@ -344,6 +344,8 @@ public class UnlockCtrl : MonoBehaviour
         int level = LevelIndex;
         if (isUnlock && level >= ToLevelIndex)
         {
+            // Her pad goes with her; otherwise the placing and interaction pads would lie on top of each other.
+            if (isPlaceGirl) jiaohuGo.SetActive(false);
             girlData = null;
             isPlaceGirl = false;
             ToLevelIndex = 0;

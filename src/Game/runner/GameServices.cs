@@ -9,12 +9,14 @@ namespace MakeoverRun.Game;
 public sealed class GameServices : IRunnerServices, ILevelFlowServices
 {
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
+    private readonly ExistingLookup<GameRoot> _root = new();
+    private readonly ExistingLookup<CMManager> _cameras = new();
 
     private static int Level => GameData.Instance?.LevelIndex.Value ?? 1;
 
     private void Missing(string what)
     {
-        if (_missingReported.Add(what)) Debug.LogError($"{what} is not part of this build yet; its step is skipped");
+        if (_missingReported.Add(what)) Debug.LogError($"{what} is not in the loaded scenes; its step is skipped");
     }
 
     // ---- avatar ----
@@ -63,7 +65,7 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
     {
         get
         {
-            var cm = CMManager.Instance;
+            var cm = _cameras.Get();
             if (cm is null) Missing("CMManager");
             return cm;
         }
@@ -75,7 +77,8 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
     public void ToSLGScene() => Cameras?.ToSLGScene();
 
     // ---- management area ----
-    public bool IsInBusinessScene => SLGManager.Current?.IsInBusinessScene ?? false;
+    // Not in the area when there is no area.
+    public bool IsInBusinessScene => SLGManager.Current is { IsInBusinessScene: true };
 
     public void ResetSLGTimer()
     {
@@ -110,23 +113,50 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
 
     public void SendAttributionEvent(string eventName)
     {
-        var svc = GameRoot.Instance?.mTenjinSvc;
+        var svc = _root.Get()?.mTenjinSvc;
         if (svc is null) Debug.LogError($"No attribution service to send \"{eventName}\"");
         else svc.SendEvent(eventName);
     }
 
     // ---- panels ----
+    private GameRoot? Root
+    {
+        get
+        {
+            var root = _root.Get();
+            if (root is null) Missing("GameRoot");
+            return root;
+        }
+    }
+
     public void PrepareGamePanel()
     {
-        var panel = GameRoot.Instance?.mGamePanel;
+        var panel = Root?.mGamePanel;
         if (panel is null) { Debug.LogError("GameLogic: no game panel to prepare"); return; }
         panel.SetPlayeBtnEnable(true);
         panel.SetPrgGoEnable(true);
         panel.SetLevelTxt();
     }
 
-    public void SetProgress(float fill) => GameRoot.Instance?.mGamePanel?.UpdatePrg(fill);
-    public void ShowFailedPanel() => GameRoot.Instance?.mFailedPanel?.ShowWnd();
-    public void ShowCompletePanel() => GameRoot.Instance?.mCompletePanel?.ShowWnd();
-    public void AppReview() => GameRoot.Instance?.AppReview();
+    public void SetProgress(float fill) => Root?.mGamePanel?.UpdatePrg(fill);
+
+    public void ShowFailedPanel()
+    {
+        var panel = Root?.mFailedPanel;
+        if (panel is null) Debug.LogError("GameLogic: no failed panel to show");
+        else panel.ShowWnd();
+    }
+
+    public void ShowCompletePanel()
+    {
+        var panel = Root?.mCompletePanel;
+        if (panel is null) Debug.LogError("GameLogic: no complete panel to show");
+        else panel.ShowWnd();
+    }
+
+    public void AppReview()
+    {
+        var root = Root;
+        if (root is not null) root.AppReview();
+    }
 }

@@ -14,11 +14,6 @@ public class LevelTemplatesTests : RunnerTest
         for (int n = 1; n <= LevelCatalog.CycleLength; n++) yield return new object[] { n };
     }
 
-    public static IEnumerable<object[]> FromSix()
-    {
-        for (int n = 6; n <= LevelCatalog.CycleLength; n++) yield return new object[] { n };
-    }
-
     private static LevelTemplate Load(int n) => LevelTemplateLoader.LoadFile(LevelCatalog.FileOf(Folder, n));
 
     private static List<LevelTemplate> All()
@@ -72,6 +67,28 @@ public class LevelTemplatesTests : RunnerTest
         double early = all.Take(10).Average(t => t.FinishZ), late = all.Skip(20).Average(t => t.FinishZ);
         Assert.True(late > early + 80, $"late tracks average {late}, early ones {early}");
         Assert.True(all.Skip(20).Average(Kinds) > all.Take(10).Average(Kinds));
+    }
+
+    // The first five levels teach: a stretch of treadmills must not wipe out what she grew on the way in.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void An_early_template_slims_her_gently_on_any_line_through_its_treadmills(int n)
+    {
+        const float MaxEarlySlim = 40f;
+        float perMetre = -Treadmill.SlimPerStep / Time.fixedDeltaTime / Player.TreadmillSpeed;
+        var mills = Load(n).Pieces.OfType<TreadmillPiece>().ToList();
+        for (float x = -LevelTemplate.TrackHalfWidth; x <= LevelTemplate.TrackHalfWidth; x += 0.25f)
+        {
+            // Each treadmill runs its own slimming routine, so overlapping ones add up.
+            float slim = 0f;
+            foreach (var m in mills)
+                if (MathF.Abs(x - m.X) <= m.Width / 2f) slim += m.Len * perMetre;
+            Assert.True(slim <= MaxEarlySlim, $"level {n}: a run along x {x} loses {slim:0} body size on treadmills");
+        }
     }
 
     private static string KindOf(LevelPiece p) => p switch
@@ -137,7 +154,7 @@ public class LevelTemplatesTests : RunnerTest
 
     // What a gate puts on and the outfit code it records must agree, or the placed girl shows other clothes.
     [Theory]
-    [MemberData(nameof(FromSix))]
+    [MemberData(nameof(Numbers))]
     public void A_gate_records_the_look_it_gives(int n)
     {
         var area = ManagementAreaBuilder.Build();
@@ -150,6 +167,8 @@ public class LevelTemplatesTests : RunnerTest
             Assert.True(expected == g.ClothIndex, $"level {n} {g.Field} \"{g.Label}\": outfit code {g.ClothIndex}, its clothes say {expected}");
             // The collected girl shows the area's colour at the recorded position: it must be the tone the gate gave.
             var hairColor = g.Colors.FirstOrDefault(c => c.Slot == 7);
+            Assert.True(g.HairMatIndex <= area.hairColors.Count && g.SkinColorIndex <= area.skinColors.Count,
+                $"level {n} \"{g.Label}\": colour position (hair {g.HairMatIndex}, skin {g.SkinColorIndex}) beyond the area's lists");
             if (g.HairMatIndex > 0)
                 Assert.True(hairColor is not null && Nearest(area.hairColors, GatePalette.Hair[hairColor.Palette - 1]) == g.HairMatIndex,
                     $"level {n} \"{g.Label}\": hair colour position {g.HairMatIndex} in the area is not the gate's colour");

@@ -58,7 +58,7 @@ public class GirlSettingTests : AreaTest
         Assert.Equal(40f, girl.renSmr!.GetBlendShapeWeight(2));
         Assert.Equal(60f, girl.renSmr.GetBlendShapeWeight(0));
         Assert.Equal(20f, girl.renSmr.GetBlendShapeWeight(1));
-        Assert.Equal(floats, girl.anim!.HasFloat("IdleBlend"));
+        Assert.Equal(floats, girl.anim!.HasParameter("IdleBlend"));
         if (floats)
         {
             Assert.Equal(0.4f, girl.anim.GetFloat("IdleBlend"), 5);
@@ -95,8 +95,8 @@ public class GirlSettingTests : AreaTest
         girl.gameObject.SetActive(false);
         girl.animIndex = 3;
         girl.gameObject.SetActive(true);
-        Assert.Equal(setsTrigger, girl.anim!.HasInteger("Trigger"));
-        if (setsTrigger) Assert.Equal(3, girl.anim.GetInteger("Trigger"));
+        if (setsTrigger) Assert.Equal(3, girl.anim!.GetInteger("Trigger"));
+        else Assert.False(girl.anim!.HasParameter("Trigger"));
     }
 
     [Fact]

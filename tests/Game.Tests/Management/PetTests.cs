@@ -1,3 +1,4 @@
+using MakeoverRun.Engine;
 using System.Numerics;
 using Xunit;
 
@@ -40,7 +41,7 @@ public class PetTests : AreaTest
         var start = pet.transform.position;
         StepSeconds(1);
         Assert.Equal(start, pet.transform.position);
-        Assert.Equal("Idle", pet.GetComponent<AnimParams>()!.lastTrigger);
+        Assert.Equal("Idle", pet.GetComponent<Animator>()!.currentState);
     }
 
     [Fact]
@@ -52,18 +53,20 @@ public class PetTests : AreaTest
         var pet = Pets.girl1!;
         Walk(new Vector2(0f, 1f));
         StepSeconds(2);
-        Assert.Equal("Walk", pet.GetComponent<AnimParams>()!.lastTrigger);
+        Assert.Equal("Walk", pet.GetComponent<Animator>()!.currentState);
         Walk(Vector2.Zero);
         StepSeconds(4);
         float d = Vector3.Distance(pet.transform.position, Man.transform.position);
         Assert.InRange(d, 2.5f, 5.5f);
-        Assert.Equal("Idle", pet.GetComponent<AnimParams>()!.lastTrigger);
+        Assert.Equal("Idle", pet.GetComponent<Animator>()!.currentState);
         // Facing the character.
         var to = Man.transform.position - pet.transform.position;
         to.Y = 0f;
         var f = pet.transform.forward;
         f.Y = 0f;
         Assert.True(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(f)) > 0.95f);
+        // Every parameter the area sets exists on its controller.
+        Assert.False(Host.Log.Contains("Animator."));
     }
 
     [Fact]

@@ -109,6 +109,7 @@ public class PlacingTests : AreaTest
         Assert.Null(Spots[0].girlData);
         Assert.False(Spots[0].girl.gameObject.activeSelf);
         Assert.True(Spots[0].lockGo.activeSelf);
+        Assert.False(Spots[0].jiaohuGo.activeSelf);
         Assert.True(Spots[0].showGo!.activeSelf);
         // Not saved when she leaves: a restart brings her back until the spot next saves.
         Host.Step(1);

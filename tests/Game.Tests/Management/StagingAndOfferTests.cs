@@ -105,4 +105,25 @@ public class StagingAndOfferTests : AreaTest
         Assert.False(Spots[2].unlockGo.activeSelf);
         Assert.True(Spots[2].lockGo.activeSelf);
     }
+
+    [Fact]
+    public void TheUnlockButtonsHandShowsUntilTheFirstTapEverAndATapAsksForTheAdvert()
+    {
+        Build();
+        Unlock(0);
+        var button = Area.RewardCanvas!.GetComponent<RewardCanvas>()!;
+        Assert.True(button.HandGo!.activeSelf);
+        Svc.RewardedReady = true;
+        button.OnTap();
+        Assert.False(button.HandGo.activeSelf);
+        Assert.Equal(new[] { "SceneUnlockEvent" }, Svc.Rewarded);
+        Host.Step(1);
+        Assert.Equal("False", PlayerPrefs.GetString("ISSHOWHAND"));
+
+        Restart();
+        Build();
+        Unlock(0);
+        Assert.True(Area.RewardCanvas!.activeSelf);
+        Assert.False(Area.RewardCanvas.GetComponent<RewardCanvas>()!.HandGo!.activeSelf);
+    }
 }

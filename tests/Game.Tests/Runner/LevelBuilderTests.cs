@@ -31,6 +31,21 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
+    public void The_slide_trough_dips_to_the_centre_where_the_girl_rides()
+    {
+        var slide = new GameObject("Slide");
+        SlideArt.Trough(slide.transform, 20f);
+        foreach (var (name, outward) in new[] { ("TroughL", -1f), ("TroughR", 1f) })
+        {
+            var half = slide.transform.Find(name)!;
+            // Top face of the panel: the outer end must stand higher than the inner end.
+            var inner = half.TransformPoint(new Vector3(-outward * 5f, 0.15f, 0f));
+            var outer = half.TransformPoint(new Vector3(outward * 5f, 0.15f, 0f));
+            Assert.True(outer.Y > inner.Y, $"{name}: outer edge {outer.Y} is not above inner edge {inner.Y}");
+        }
+    }
+
+    [Fact]
     public void Every_track_tag_appears_on_a_trigger_volume_somewhere_in_the_levels()
     {
         var tags = new HashSet<string>();

@@ -57,10 +57,10 @@ public class WholeRunTests : IDisposable
         Assert.True(done, $"still playing at {girl.transform.position}; log: {string.Join(" | ", _host.Log.Lines(LogLevel.Error))}");
         Assert.True(slid && jumped);
         Assert.DoesNotContain(_flow.Calls, c => c.StartsWith("FailedPanel"));
-        // +6 from the pickup on the way; the gate dressed her in suit 3 with cloth code 6.
+        // +6 from the pickup on the way; the gate dressed her in suit 3, whose outfit code is 5.
         Assert.Equal(31f, AvatarSys.Instance.bodyBSValue);
-        Assert.Equal(6, AvatarSys.Instance.ClothIndex);
-        Assert.True(_host.Log.Contains("31/0/0/1/0/6/0"), string.Join(" | ", _host.Log.Lines()));
+        Assert.Equal(5, AvatarSys.Instance.ClothIndex);
+        Assert.True(_host.Log.Contains("31/0/0/1/0/5/0"), string.Join(" | ", _host.Log.Lines()));
         _host.StepSeconds(3.1);
         Assert.Contains(_flow.Calls, c => c == "CompletePanel");
     }

@@ -3,8 +3,8 @@ using MakeoverRun.Engine;
 namespace MakeoverRun.Game;
 
 /// <summary>
-/// The colours a gate can give, by 1-based position. Skin positions match the management area's skin list so a
-/// recorded <c>SkinColorIndex</c> replays the same tone there.
+/// The colours a gate can give, by 1-based position. These are track colours only: the look index a gate records
+/// (<c>SkinColorIndex</c>, <c>HairMatIndex</c>) is a position in the management area's own lists, the nearest tone there.
 /// </summary>
 public static class GatePalette
 {

@@ -21,7 +21,7 @@ internal static class SlideArt
         {
             var half = TrackLook.Visual(slide, side < 0 ? "TroughL" : "TroughR", panel, blue,
                 new Vector3(side * halfW / 2f, CentreDepth + EdgeRise / 2f - 0.15f, len / 2f));
-            half.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * tilt);
+            half.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * tilt);
             TrackLook.Visual(slide, side < 0 ? "RimL" : "RimR", TrackLook.Box(new Vector3(1.4f, 4.6f, len)), white,
                 new Vector3(side * (halfW + 0.7f), -2.3f, len / 2f));
         }

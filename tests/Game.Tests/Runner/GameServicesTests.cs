@@ -1,0 +1,71 @@
+using MakeoverRun.Engine;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Runner;
+
+/// <summary>The game's own services behind the level flow: they use what the scenes hold and never make it up.</summary>
+public class GameServicesTests : RunnerTest
+{
+    // A GameRoot made on demand would load the game scene over the running one.
+    [Fact]
+    public void Panel_calls_without_a_game_root_create_none_and_say_so_once()
+    {
+        var svc = new GameServices();
+        svc.SetProgress(0.5f);
+        svc.ShowFailedPanel();
+        svc.ShowCompletePanel();
+        svc.AppReview();
+        svc.PrepareGamePanel();
+        svc.SendAttributionEvent("level_1");
+        Host.Step(3);
+        svc.SetProgress(0.6f);
+
+        Assert.Null(EngineObject.FindObjectOfType<GameRoot>());
+        Assert.Null(GameObject.Find(nameof(GameRoot)));
+        Assert.Equal(1, Host.Log.Count("GameRoot is not in the loaded scenes"));
+        Assert.True(Host.Log.Contains("GameLogic: no failed panel to show"));
+        Assert.True(Host.Log.Contains("GameLogic: no complete panel to show"));
+    }
+
+    [Fact]
+    public void Camera_calls_without_a_camera_manager_create_none()
+    {
+        var svc = new GameServices();
+        svc.ClearMainCameraFollow();
+        svc.ChangeMainToSlideCam(true);
+        Assert.Null(EngineObject.FindObjectOfType<CMManager>());
+        Assert.Equal(1, Host.Log.Count("CMManager is not in the loaded scenes"));
+    }
+
+    [Fact]
+    public void A_game_root_placed_later_is_found()
+    {
+        var svc = new GameServices();
+        svc.SetProgress(0.1f);
+        var template = GameObject.CreateTemplate("Root");
+        template.AddComponent<GameRoot>().isDebug = true;
+        var root = EngineObject.Instantiate(template).GetComponent<GameRoot>()!;
+        Host.Step(1);
+        Assert.True(root.isDebug);
+        svc.AppReview();
+        Assert.True(Host.Log.Contains("GameRoot: no in-app review component."), string.Join(" | ", Host.Log.Lines()));
+    }
+
+    [Fact]
+    public void The_area_state_and_its_timer_come_from_the_management_area()
+    {
+        var svc = new GameServices();
+        Assert.False(svc.IsInBusinessScene);
+        svc.ResetSLGTimer();
+        Assert.Equal(1, Host.Log.Count("SLGManager is not in the loaded scenes"));
+
+        var area = ManagementAreaBuilder.Build();
+        area.IsInBusinessScene = true;
+        area.timer = 7.5f;
+        Assert.True(svc.IsInBusinessScene);
+        svc.ResetSLGTimer();
+        Assert.Equal(0f, area.timer);
+        area.IsInBusinessScene = false;
+        Assert.False(svc.IsInBusinessScene);
+    }
+}
