@@ -16,8 +16,9 @@ public sealed class RunnerLevelBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        // Warm-up run so the JIT and the shared meshes are in place.
+        // Warm-up runs so the JIT and the shared meshes are in place, the rigid-body code (bricks) included.
         RunLevel(1, out _, out _);
+        RunLevel(2, out _, out _);
 
         double simTotal = 0, wallTotal = 0;
         foreach (int level in Levels)

@@ -11,6 +11,7 @@ public abstract class Behaviour : Component
         set
         {
             if (_enabled == value) return;
+            StructureVersion++;
             bool wasActive = isActiveAndEnabled;
             _enabled = value;
             bool nowActive = isActiveAndEnabled;

@@ -16,7 +16,15 @@ public abstract class EngineObject
     }
 
     /// <summary>True once the engine has removed the object at the end of a frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => _destroyed; internal set { if (_destroyed != value) { _destroyed = value; StructureVersion++; } } }
+
+    private bool _destroyed;
+
+    /// <summary>
+    /// Bumped by every change that can make a component come or go from the live world (activation, enabling,
+    /// parenting, scenes, components added, destruction), so per-step scans can skip an unchanged world.
+    /// </summary>
+    internal static int StructureVersion;
 
     /// <summary>True from the call to Destroy until the object is removed at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }

@@ -74,6 +74,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        StructureVersion++;
         bool was = activeInHierarchy;
         _activeSelf = value;
         bool now = activeInHierarchy;
@@ -116,6 +117,7 @@ public sealed class GameObject : EngineObject
 
     internal void AfterReparent()
     {
+        StructureVersion++;
         var parent = transform.parent;
         var oldScene = SceneField;
         if (parent is not null)
@@ -136,6 +138,7 @@ public sealed class GameObject : EngineObject
 
     internal void SetSceneRecursive(Scene? s)
     {
+        StructureVersion++;
         SceneField = s;
         var children = transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.SetSceneRecursive(s);
@@ -151,6 +154,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         _components.Add(c);
+        StructureVersion++;
         if (c is MonoBehaviour mb && IsInLiveScene && activeInHierarchy)
         {
             mb.InvokeAwake();
@@ -168,6 +172,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        StructureVersion++;
     }
 
     public T? GetComponent<T>() where T : class
@@ -301,7 +306,11 @@ public sealed class GameObject : EngineObject
         IsDestroyed = true;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        StructureVersion++;
+    }
 
     public static GameObject? Find(string name) => GameHost.Current?.Scenes.FindByName(name);
 

@@ -9,7 +9,9 @@ public sealed class Scene
 
     public string name { get; }
 
-    public bool isLoaded { get; internal set; } = true;
+    public bool isLoaded { get => _isLoaded; internal set { _isLoaded = value; EngineObject.StructureVersion++; } }
+
+    private bool _isLoaded = true;
 
     public int rootCount => _roots.Count;
 

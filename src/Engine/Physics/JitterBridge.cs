@@ -22,6 +22,7 @@ internal sealed class JitterBridge
     private readonly List<RigidBodyShape> _shapes = new();
     private readonly Action<Arbiter> _onBegin;
     private World? _world;
+    private bool _staticsChanged;
 
     public JitterBridge(PhysicsWorld owner)
     {
@@ -34,13 +35,23 @@ internal sealed class JitterBridge
 
     public void Dispose()
     {
-        _world?.Dispose();
+        if (_world is { } w)
+        {
+            // Making a world is costly (large buffers, warm-up on its first steps): the next host takes this one.
+            w.Clear();
+            lock (PoolLock)
+            {
+                if (s_spare is null) s_spare = w;
+                else w.Dispose();
+            }
+        }
         _world = null;
         Collisions.Clear();
     }
 
     public void Forget(Collider c)
     {
+        if (c.MirrorBody is not null) _staticsChanged = true;
         if (c.MirrorBody is { } body && _world is not null) _world.Remove(body);
         c.MirrorBody = null;
         c.MirrorSignature = 0;
@@ -73,11 +84,40 @@ internal sealed class JitterBridge
         var world = _world ??= CreateWorld();
         world.Gravity = _owner.Gravity;
 
+        // Only bodies that can move cost a step: with every dynamic body at rest and nothing near enough to push
+        // one, the world is left as it is and the controllers just take their new places.
+        bool haveRegion = BodyRegion(bodies, out var region);
+        bool step = haveRegion && (_staticsChanged || NeedsStep(bodies, movers, colliders, region));
+        _staticsChanged = false;
+        if (!step)
+        {
+            for (int i = 0; i < movers.Count; i++)
+                if (movers[i] is CharacterController cc && cc.MirrorBody is { } cb) Place(cb, cc.Shape.Center);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (!HasSolid(rb)) { if (rb.Body is not null) Forget(rb); Integrate(rb, dt); }
+                else if (rb.isKinematic && rb.Body is { } kb) { Place(kb, rb.transform.position); kb.Orientation = rb.transform.rotation; rb.Pending.Clear(); }
+            }
+            return;
+        }
+
+        // Statics far from every dynamic body cannot touch one this step; they leave the world (with some slack so
+        // a body moving along the track does not add and drop the same floor every step).
+        var near = region;
+        near.Expand(NearMargin * 2f);
+        var keep = region;
+        keep.Expand(KeepMargin * 2f);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c is CharacterController cc) { Controller(cc, dt); continue; }
             if (c.isTrigger || c.CachedBody is not null) { if (c.MirrorBody is not null) Forget(c); continue; }
+            if (c.MirrorBody is null ? !near.Intersects(c.CachedBounds) : !keep.Intersects(c.CachedBounds))
+            {
+                if (c.MirrorBody is not null) Forget(c);
+                continue;
+            }
             Static(c);
         }
         for (int i = 0; i < bodies.Count; i++)
@@ -100,12 +140,97 @@ internal sealed class JitterBridge
             t.rotation = q;
             rb.WrittenPosition = t.position;
             rb.WrittenRotation = t.rotation;
+            bool still = ((Vector3)b.Velocity).LengthSquared() < 4e-4f && ((Vector3)b.AngularVelocity).LengthSquared() < 2.5e-3f;
+            rb.StillSteps = still ? Math.Min(rb.StillSteps + 1, RestSteps) : 0;
         }
     }
 
+    // Statics join the world this close to a dynamic body, and leave it once this far.
+    private const float NearMargin = 3f;
+    private const float KeepMargin = 8f;
+
+    /// <summary>The box around every dynamic body's solid colliders; false when there is none.</summary>
+    private static bool BodyRegion(List<Rigidbody> bodies, out Bounds region)
+    {
+        region = default;
+        bool any = false;
+        Vector3 lo = default, hi = default;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic) continue;
+            for (int j = 0; j < rb.Colliders.Count; j++)
+            {
+                var c = rb.Colliders[j];
+                if (c.isTrigger || c is CharacterController) continue;
+                var b = c.CachedBounds;
+                if (!any) { lo = b.min; hi = b.max; any = true; }
+                else { lo = Vector3.Min(lo, b.min); hi = Vector3.Max(hi, b.max); }
+            }
+        }
+        if (any) region = Bounds.FromMinMax(lo, hi);
+        return any;
+    }
+
+    private static bool NeedsStep(List<Rigidbody> bodies, List<Collider> movers, List<Collider> colliders, Bounds region)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic || !HasSolid(rb)) continue;
+            if (rb.Body is not { } b || rb.SettingsDirty || rb.Pending.Count > 0 || !AtRest(rb, b)) return true;
+            if (Vector3.DistanceSquared(rb.transform.position, rb.WrittenPosition) > 1e-10f) return true;
+            if (MathF.Abs(Quaternion.Dot(rb.transform.rotation, rb.WrittenRotation)) < 0.999999f) return true;
+        }
+        // A floor moved under a resting body: it may have to fall.
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].MirrorBody is not null && colliders[i] is not CharacterController && colliders[i].MirrorStamp != colliders[i].ShapeStamp) return true;
+        // Something that pushes (a controller or a kinematic body) near a resting body wakes it.
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            bool pusher = m is CharacterController || (m.CachedBody is { isKinematic: true } && !m.isTrigger);
+            if (!pusher) continue;
+            var mb = m.CachedBounds;
+            float reach = 0.5f;
+            if (m.MirrorBody is { } mirror) reach += Vector3.Distance(mirror.Position, m.Shape.Center);
+            else if (m.HasPrev) reach += Vector3.Distance(m.PrevCenter, m.Shape.Center);
+            mb.Expand(reach * 2f);
+            if (!mb.Intersects(region)) continue;
+            for (int j = 0; j < bodies.Count; j++)
+            {
+                var rb = bodies[j];
+                if (rb.isKinematic) continue;
+                for (int k = 0; k < rb.Colliders.Count; k++)
+                {
+                    var c = rb.Colliders[k];
+                    if (!c.isTrigger && c is not CharacterController && mb.Intersects(c.CachedBounds)) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    // A body counts as at rest once it has been still for this many steps in a row.
+    private const int RestSteps = 30;
+
+    private static bool AtRest(Rigidbody rb, JBody b) =>
+        rb.StillSteps >= RestSteps && ((Vector3)b.Velocity).LengthSquared() < 4e-4f && ((Vector3)b.AngularVelocity).LengthSquared() < 2.5e-3f;
+
+    private static void Place(JBody b, Vector3 at)
+    {
+        if (Vector3.DistanceSquared(b.Position, at) > 1e-12f) b.Position = at;
+        b.Velocity = Vector3.Zero;
+    }
+
+    private static readonly object PoolLock = new();
+    private static World? s_spare;
+
     private static World CreateWorld()
     {
-        var w = new World();
+        World? w;
+        lock (PoolLock) { w = s_spare; s_spare = null; }
+        w ??= new World();
         w.SubstepCount = 2;
         return w;
     }
@@ -285,6 +410,7 @@ internal sealed class JitterBridge
             body.Velocity = keepV;
             body.AngularVelocity = keepW;
             rb.Body = body;
+            rb.StillSteps = 0;
             rb.BuiltSignature = sig;
             rb.SettingsDirty = true;
             rb.WrittenPosition = t.position;
@@ -351,3 +477,4 @@ internal sealed class JitterBridge
         Collisions.Add((a, b, va - vb));
     }
 }
+

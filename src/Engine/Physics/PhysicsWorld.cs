@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
     private int _nextId = 1;
     private const float MaxSweep = 5f;
     private bool _dispatching;
+    private bool _rescan = true;
+    private int _structureSeen;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -59,6 +61,7 @@ public sealed class PhysicsWorld
         c.InWorld = true;
         c.ShapeValid = false;
         _colliders.Add(c);
+        _rescan = true;
     }
 
     internal void Register(Rigidbody rb)
@@ -66,6 +69,7 @@ public sealed class PhysicsWorld
         if (rb.InWorld || rb.IsDestroyed) return;
         rb.InWorld = true;
         _bodies.Add(rb);
+        _rescan = true;
     }
 
     private static bool IsLive(Collider c) => !c.IsDestroyed && c.isActiveAndEnabled && c.gameObject.IsInLiveScene;
@@ -93,8 +97,25 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step: integration, then trigger and collision callbacks.</summary>
     internal void Step(float dt)
     {
-        Compact();
+        // Who takes part, and which body each collider moves with, only changes with the world's structure.
+        if (_rescan || _structureSeen != EngineObject.StructureVersion)
+        {
+            _rescan = false;
+            _structureSeen = EngineObject.StructureVersion;
+            Compact();
+            Scan();
+        }
         SyncTransforms();
+        _jitter.Step(dt, _colliders, _bodies, _movers);
+        // Rigid bodies moved: their volumes follow before the trigger pass.
+        for (int i = 0; i < _movers.Count; i++) _movers[i].SyncShape();
+        FindTriggerPairs();
+        Dispatch();
+        for (int i = 0; i < _movers.Count; i++) { _movers[i].PrevCenter = _movers[i].Shape.Center; _movers[i].HasPrev = true; }
+    }
+
+    private void Scan()
+    {
         _movers.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Colliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
@@ -111,12 +132,8 @@ public sealed class PhysicsWorld
             if (IsMover(c)) _movers.Add(c);
         }
         CompactBodies();
-        _jitter.Step(dt, _colliders, _bodies, _movers);
-        // Rigid bodies moved: their volumes follow before the trigger pass.
-        for (int i = 0; i < _movers.Count; i++) _movers[i].SyncShape();
-        FindTriggerPairs();
-        Dispatch();
-        for (int i = 0; i < _movers.Count; i++) { _movers[i].PrevCenter = _movers[i].Shape.Center; _movers[i].HasPrev = true; }
+        // Registering bodies above is part of this scan, not a new change.
+        _rescan = false;
     }
 
     private void Compact()
@@ -294,7 +311,7 @@ public sealed class PhysicsWorld
                 var c = _colliders[i];
                 if (ReferenceEquals(c, cc) || c.isTrigger || !c.ShapeValid) continue;
                 if (c.CachedBody is { isKinematic: false }) continue;
-                if (!IsLive(c) || !sb.Intersects(c.CachedBounds)) continue;
+                if (!sb.Intersects(c.CachedBounds) || !IsLive(c)) continue;
                 if (!ShapeMath.CapsulePenetration(shape, c.Shape, skin, out var n, out float depth, out _)) continue;
                 CollisionFlags side = n.Y >= cosSlope ? CollisionFlags.Below : n.Y <= -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
                 if (depth <= 0f) { flags |= side; continue; }

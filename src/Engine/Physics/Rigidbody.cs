@@ -22,6 +22,8 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
     internal bool SettingsDirty = true;
+    // Physics steps in a row it has been still; a body still long enough is not simulated until something wakes it.
+    internal int StillSteps;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<(Vector3 value, Vector3 at, bool atPoint, bool impulse)> Pending = new();
 
@@ -129,6 +131,7 @@ public sealed class Rigidbody : Component
         InWorld = false;
         BuiltSignature = int.MinValue;
         SettingsDirty = true;
+        StillSteps = 0;
         Colliders.Clear();
         Pending.Clear();
     }
