@@ -44,6 +44,7 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
         if (skinColorIndex != -1) a.SkinColorIndex = skinColorIndex;
     }
 
+    public int ClothIndex => Avatar?.ClothIndex ?? -1;
     public void ChangeYifu(string part, string num) => Avatar?.ChangeYifu(part, num);
     public void ChangeSkinColor(int slot, Material material) => Avatar?.ChangeSkinColor((SkinColorMatIndex)slot, material);
     public void ToBig(int shape, float targetValue) => Avatar?.ToBig((XingbianType)shape, targetValue);

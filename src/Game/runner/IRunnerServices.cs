@@ -20,6 +20,9 @@ public interface IRunnerServices
     /// <summary>Copies each look index that is not -1 into the avatar.</summary>
     void SetLookIndices(int hairIndex, int hairMatIndex, int clothIndex, int skinColorIndex);
 
+    /// <summary>The outfit code she wears now; -1 when it cannot be read.</summary>
+    int ClothIndex => -1;
+
     void ChangeYifu(string part, string num);
     void ChangeSkinColor(int slot, Material material);
 

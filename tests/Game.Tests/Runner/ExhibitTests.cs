@@ -26,9 +26,31 @@ public class ExhibitTests : RunnerTest
             e.yifuTypeLst.Add("Hair"); e.yifuLst.Add("0");
         });
         Enter(gate, girl);
-        Assert.Equal(new[] { "Haptic:MediumImpact", "Looks:-1,-1,5,-1", "Yifu:Suit=2 cloth=5", "Yifu:Hair=0 cloth=5" }, Services.Calls);
+        // Hair first: putting on hair hides the suit.
+        Assert.Equal(new[] { "Haptic:MediumImpact", "Looks:-1,-1,5,-1", "Yifu:Hair=0 cloth=5", "Yifu:Suit=2 cloth=5" }, Services.Calls);
         Assert.All(new[] { "Pane", "Icon" }, n => Assert.False(gate.transform.Find(n)!.gameObject.activeSelf));
         Assert.True(gate.activeSelf);
+    }
+
+    // Hair hides the suit, so a hair-only gate dresses her again in the suit her outfit code says she wears.
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "1")]
+    [InlineData(2, "2")]
+    [InlineData(3, null)]
+    [InlineData(4, null)]
+    [InlineData(5, "3")]
+    [InlineData(6, "4")]
+    [InlineData(7, "5")]
+    public void A_hair_gate_puts_the_worn_suit_back_on(int worn, string? suit)
+    {
+        Services.ClothIndex = worn;
+        var gate = Gate(null, e => { e.HairIndex = 2; e.yifuTypeLst.Add("Hair"); e.yifuLst.Add("2"); });
+        Enter(gate, MakeGirl(Vector3.Zero));
+        var outfits = Services.Calls.Where(c => c.StartsWith("Yifu:")).ToList();
+        var expected = new List<string> { $"Yifu:Hair=2 cloth={worn}" };
+        if (suit is not null) expected.Add($"Yifu:Suit={suit} cloth={worn}");
+        Assert.Equal(expected, outfits);
     }
 
     [Fact]

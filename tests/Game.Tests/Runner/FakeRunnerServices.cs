@@ -16,7 +16,8 @@ public sealed class FakeRunnerServices : IRunnerServices
 
     public readonly List<string> Calls = new();
     public float BodySize { get; set; }
-    public int HairIndex, HairMatIndex, ClothIndex, SkinColorIndex;
+    public int HairIndex, HairMatIndex, SkinColorIndex;
+    public int ClothIndex { get; set; }
     public int Returned;
 
     public void UpdateBodyMesh(int addValue) { BodySize = Math.Clamp(BodySize + addValue, 0, 100); Calls.Add("Tween:" + addValue); }

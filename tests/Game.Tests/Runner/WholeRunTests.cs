@@ -60,6 +60,9 @@ public class WholeRunTests : IDisposable
         // +6 from the pickup on the way; the gate dressed her in suit 3, whose outfit code is 5.
         Assert.Equal(31f, AvatarSys.Instance.bodyBSValue);
         Assert.Equal(5, AvatarSys.Instance.ClothIndex);
+        // The same gate gave her hair 1: the swimsuit stays on.
+        Assert.True(AvatarSys.Instance.girlSmr["Suit"].gameObject.activeSelf, "the hair of the swimsuit gate took the swimsuit off");
+        Assert.True(AvatarSys.Instance.girlSmr["Hair"].gameObject.activeSelf);
         Assert.True(_host.Log.Contains("31/0/0/1/0/5/0"), string.Join(" | ", _host.Log.Lines()));
         _host.StepSeconds(3.1);
         Assert.Contains(_flow.Calls, c => c == "CompletePanel");

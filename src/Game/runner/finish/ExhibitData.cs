@@ -45,7 +45,7 @@ public sealed class ExhibitData : MonoBehaviour
         if (yifuTypeLst.Count != yifuLst.Count)
             Debug.LogError($"Gate '{name}': {yifuTypeLst.Count} outfit parts but {yifuLst.Count} part numbers; outfits skipped");
         else
-            for (int i = 0; i < yifuTypeLst.Count; i++) services.ChangeYifu(yifuTypeLst[i], yifuLst[i]);
+            PutOn(services);
 
         if (skinColorIndexLst.Count != skinColorLst.Count)
             Debug.LogError($"Gate '{name}': {skinColorIndexLst.Count} colour slots but {skinColorLst.Count} materials; colours skipped");
@@ -60,6 +60,36 @@ public sealed class ExhibitData : MonoBehaviour
 
         if (EffectOBJ is not null) SpawnEffect(other.transform);
     }
+
+    // Putting on hair hides the suit. Hair goes on first, as when a placed girl is dressed from her outfit code, and a
+    // gate that only changes her hair puts her suit back on, so she keeps the dress she is recorded wearing.
+    private void PutOn(IRunnerServices services)
+    {
+        bool hair = false, clothes = false;
+        for (int i = 0; i < yifuTypeLst.Count; i++)
+        {
+            if (yifuTypeLst[i] != "Hair") continue;
+            services.ChangeYifu(yifuTypeLst[i], yifuLst[i]);
+            hair = true;
+        }
+        for (int i = 0; i < yifuTypeLst.Count; i++)
+        {
+            if (yifuTypeLst[i] == "Hair") continue;
+            services.ChangeYifu(yifuTypeLst[i], yifuLst[i]);
+            clothes = true;
+        }
+        if (!hair || clothes) return;
+        int suit = SuitOf(services.ClothIndex);
+        if (suit > 0) services.ChangeYifu("Suit", suit.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The suit number an outfit code wears; 0 for none or for jacket and pants (3, 4), which hair leaves alone.</summary>
+    public static int SuitOf(int clothIndex) => clothIndex switch
+    {
+        <= 0 or 3 or 4 => 0,
+        1 or 2 => clothIndex,
+        _ => clothIndex - 2,
+    };
 
     private void SpawnEffect(Transform girl)
     {
