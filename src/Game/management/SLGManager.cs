@@ -260,17 +260,21 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
         }, CoinFly.Duration, PETimeUnit.Second, 1);
     }
 
+    // Taken from the prefab pool, so a widget handed back by a girl who left is used again.
     internal HpCanvas? MakeHpCanvas()
     {
-        var template = Resources.Load<GameObject>(HpCanvas.ResourcePath);
-        if (template is null)
+        var factory = FactoryManager.Instance;
+        var go = factory?.GetGameObjectResource(HpCanvas.ResourcePath);
+        var hp = go is null ? null : go.GetComponent<HpCanvas>();
+        if (hp is null)
         {
-            Debug.LogError($"No \"{HpCanvas.ResourcePath}\" widget is registered; placed girls show no levels-left counter.");
+            Debug.LogError($"No \"{StringDefine.PrefabsRootPath}{HpCanvas.ResourcePath}\" widget is registered; placed girls show no levels-left counter.");
             return null;
         }
-        var go = Instantiate(template);
-        go.transform.localScale *= hpCanvasScale;
+        // A pooled widget keeps the scale it was given, so the scale is set, not multiplied.
+        var template = Resources.Load<GameObject>(StringDefine.PrefabsRootPath + HpCanvas.ResourcePath);
+        go!.transform.localScale = (template is null ? Vector3.One : template.transform.localScale) * hpCanvasScale;
         go.SetActive(true);
-        return go.GetComponent<HpCanvas>();
+        return hp;
     }
 }

@@ -12,6 +12,7 @@ public static class UiSetup
         host.Scenes.Register(StartSceneBuilder.SceneName, static _ => StartSceneBuilder.Build(), new[] { 0.9f });
         host.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build, GameSceneBuilder.ProgressSteps);
         host.Resources.Register(HpCanvas.ResourcePath, static () => BuildHpCanvas());
+        host.Resources.Register(StringDefine.PrefabsRootPath + HpCanvas.ResourcePath, static () => BuildHpCanvas());
         SoundClips.Register(host);
         // With a window, the canvases are drawn over the 3D view.
         if (host.Backend is RaylibBackend window) window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));

@@ -23,7 +23,7 @@ public abstract class AreaTest : IDisposable
     private GameHost NewHost()
     {
         var host = new GameHost(new GameHostOptions { DataDirectory = DataDir });
-        host.Resources.Register(HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
+        host.Resources.Register(StringDefine.PrefabsRootPath + HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
         return host;
     }
     protected RecordingAreaServices Svc { get; private set; }

@@ -48,6 +48,25 @@ public class PlacingTests : AreaTest
         Assert.NotNull(spot.JiaohuCoro);
     }
 
+    // The widget comes from the prefab pool by its short name; a pooled one comes back at the same size.
+    [Fact]
+    public void TheLevelsLeftWidgetIsTakenFromThePrefabPool()
+    {
+        PlaceOnSpotZero(7, Oldest);
+        var factory = FactoryManager.Instance!;
+        var hp = Spots[0].hpCanvas!;
+        Assert.Equal(0, factory.PrefabsFactory.PooledCount("HpCanvas"));
+        Assert.Equal(0.03f, hp.transform.lossyScale.X, 4);
+
+        factory.PushGameObjectToFactory("HpCanvas", hp.gameObject);
+        Assert.Equal(1, factory.PrefabsFactory.PooledCount("HpCanvas"));
+        var again = Area.MakeHpCanvas()!;
+        Assert.Same(hp, again);
+        Assert.Equal(0, factory.PrefabsFactory.PooledCount("HpCanvas"));
+        Assert.Equal(0.03f, again.transform.lossyScale.X, 4);
+        Assert.True(again.gameObject.activeSelf);
+    }
+
     [Fact]
     public void AGirlPlacedOnASpotThatWasLockedWhenTheAreaOpenedShowsHerWidget()
     {
