@@ -99,17 +99,8 @@ internal static class ShapeMath
         var a = Vector3.Transform(p0 - box.Center, inv);
         var b = Vector3.Transform(p1 - box.Center, inv);
         var h = box.HalfExtents;
-        // The distance to a convex box along the segment is convex in t: a narrowing search finds its minimum.
-        float lo = 0f, hi = 1f;
-        if (Vector3.DistanceSquared(a, b) > 1e-10f)
-        {
-            for (int i = 0; i < 40; i++)
-            {
-                float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-                if (DistSq(Vector3.Lerp(a, b, m1), h) <= DistSq(Vector3.Lerp(a, b, m2), h)) hi = m2; else lo = m1;
-            }
-        }
-        var p = Vector3.Lerp(a, b, (lo + hi) * 0.5f);
+        float t = ClosestOnSegmentToBox(a, b - a, h);
+        var p = Vector3.Lerp(a, b, t);
         var q = Vector3.Clamp(p, -h, h);
         onSeg = Vector3.Transform(p, box.Rotation) + box.Center;
         onBox = Vector3.Transform(q, box.Rotation) + box.Center;
@@ -117,6 +108,61 @@ internal static class ShapeMath
     }
 
     private static float DistSq(Vector3 p, Vector3 h) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
+
+    /// <summary>
+    /// The first t in [0, 1] where a + t·d is nearest the box of half size h about the origin. The squared distance is a
+    /// quadratic between the points where the segment crosses a face plane, so each piece is solved exactly.
+    /// </summary>
+    internal static float ClosestOnSegmentToBox(Vector3 a, Vector3 d, Vector3 h)
+    {
+        if (d.LengthSquared() <= 1e-10f) return 0.5f;
+        Span<float> cuts = stackalloc float[8];
+        int n = 0;
+        cuts[n++] = 0f;
+        AddCuts(a.X, d.X, h.X, cuts, ref n);
+        AddCuts(a.Y, d.Y, h.Y, cuts, ref n);
+        AddCuts(a.Z, d.Z, h.Z, cuts, ref n);
+        cuts[n++] = 1f;
+        // Few entries: insertion sort.
+        for (int i = 1; i < n; i++)
+        {
+            float v = cuts[i];
+            int j = i - 1;
+            while (j >= 0 && cuts[j] > v) { cuts[j + 1] = cuts[j]; j--; }
+            cuts[j + 1] = v;
+        }
+        float bestT = 0f, best = float.PositiveInfinity;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float t0 = cuts[i], t1 = cuts[i + 1];
+            if (t1 < t0) continue;
+            float tm = (t0 + t1) * 0.5f;
+            float qa = 0f, qb = 0f;
+            Piece(a.X, d.X, h.X, tm, ref qa, ref qb);
+            Piece(a.Y, d.Y, h.Y, tm, ref qa, ref qb);
+            Piece(a.Z, d.Z, h.Z, tm, ref qa, ref qb);
+            float t = qa > 1e-12f ? Math.Clamp(-qb / qa, t0, t1) : t0;
+            float f = DistSq(a + d * t, h);
+            if (f < best) { best = f; bestT = t; }
+        }
+        return bestT;
+    }
+
+    private static void AddCuts(float a, float d, float h, Span<float> cuts, ref int n)
+    {
+        if (MathF.Abs(d) < 1e-12f) return;
+        float t1 = (h - a) / d, t2 = (-h - a) / d;
+        if (t1 > 0f && t1 < 1f) cuts[n++] = t1;
+        if (t2 > 0f && t2 < 1f) cuts[n++] = t2;
+    }
+
+    // Adds one axis's share of the squared distance's t² and t terms (halved) on the piece holding tm.
+    private static void Piece(float a, float d, float h, float tm, ref float qa, ref float qb)
+    {
+        float x = a + tm * d;
+        if (x > h) { qa += d * d; qb += d * (a - h); }
+        else if (x < -h) { qa += d * d; qb += d * (a + h); }
+    }
 
     /// <summary>Separating-axis test of two oriented boxes.</summary>
     public static bool BoxBox(in WorldShape a, in WorldShape b)
