@@ -34,6 +34,8 @@ public static class Program
             stderr.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        // While the window opens (native work on this thread), the workers get the first frame's code and pictures ready.
+        if (!cl.Headless) StartupWarmup.Start();
 
         string dataDir = cl.DataDir ?? Application.DefaultDataDirectory();
         try { Directory.CreateDirectory(dataDir); }

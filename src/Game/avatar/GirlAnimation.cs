@@ -15,8 +15,13 @@ public sealed class GirlAnimation : MonoBehaviour
     protected override void Awake()
     {
         body = gameObject.GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
-        body.runtimeAnimatorController = GirlPoseDriver.CreateController();
-        body.poseDriver = new GirlPoseDriver();
+        // An area girl comes with her own controller and poses ("ren", "ren_SLG"); replacing them would leave her
+        // deaf to the triggers and poses the area sends.
+        if (body.runtimeAnimatorController is not { } own || own.name == GirlPoseDriver.ControllerName)
+        {
+            body.runtimeAnimatorController = GirlPoseDriver.CreateController();
+            body.poseDriver = new GirlPoseDriver();
+        }
 
         var ren = transform.Find(GirlPrefabBuilder.BodyName);
         if (ren is null)

@@ -19,6 +19,7 @@ public sealed class GirlPoseDriver : IPoseDriver
     public const string Dance = "Dance";
     public const string WalkBlend = "WalkBlend";
     public const string IdleBlend = "IdleBlend";
+    public const string ControllerName = "GirlController";
 
     // Steps per second of the cycles.
     private const float WalkRate = 1.5f;
@@ -35,7 +36,7 @@ public sealed class GirlPoseDriver : IPoseDriver
     /// <summary>The controller the girl's body animator plays: one state per trigger, and the two size floats.</summary>
     public static RuntimeAnimatorController CreateController()
     {
-        var c = new RuntimeAnimatorController("GirlController", Idle);
+        var c = new RuntimeAnimatorController(ControllerName, Idle);
         c.AddParameter(WalkBlend, AnimatorControllerParameterType.Float);
         c.AddParameter(IdleBlend, AnimatorControllerParameterType.Float);
         c.AddTransition(Walk, Walk, 0.2f);

@@ -10,15 +10,30 @@ namespace MakeoverRun.Game;
 public static class UiSprites
 {
     private const int Size = 128;
-    private static Sprite? _coin, _vibOn, _vibOff, _play, _heart, _star, _glow;
+    // Lazy with locking: the start-up warm-up paints them on workers while the main thread may already ask for one.
+    private static readonly Lazy<Sprite> _coin = new(() => Paint("Coin", CoinShape));
+    private static readonly Lazy<Sprite> _vibOn = new(() => Paint("VibrationOn", p => Phone(p, true)));
+    private static readonly Lazy<Sprite> _vibOff = new(() => Paint("VibrationOff", p => Phone(p, false)));
+    private static readonly Lazy<Sprite> _play = new(() => Paint("Play", PlayShape));
+    private static readonly Lazy<Sprite> _heart = new(() => Paint("Heart", HeartShape));
+    private static readonly Lazy<Sprite> _star = new(() => Paint("Star", StarShape));
+    private static readonly Lazy<Sprite> _glow = new(() => Paint("Glow", GlowShape));
 
-    public static Sprite Coin => _coin ??= Paint("Coin", CoinShape);
-    public static Sprite VibrationOn => _vibOn ??= Paint("VibrationOn", p => Phone(p, true));
-    public static Sprite VibrationOff => _vibOff ??= Paint("VibrationOff", p => Phone(p, false));
-    public static Sprite Play => _play ??= Paint("Play", PlayShape);
-    public static Sprite Heart => _heart ??= Paint("Heart", HeartShape);
-    public static Sprite Star => _star ??= Paint("Star", StarShape);
-    public static Sprite Glow => _glow ??= Paint("Glow", GlowShape);
+    public static Sprite Coin => _coin.Value;
+    public static Sprite VibrationOn => _vibOn.Value;
+    public static Sprite VibrationOff => _vibOff.Value;
+    public static Sprite Play => _play.Value;
+    public static Sprite Heart => _heart.Value;
+    public static Sprite Star => _star.Value;
+    public static Sprite Glow => _glow.Value;
+
+    /// <summary>Paints every picture now, each on its own worker (start-up calls this while the window opens).</summary>
+    public static void PaintAll()
+    {
+        Parallel.Invoke(
+            () => _ = _coin.Value, () => _ = _vibOn.Value, () => _ = _vibOff.Value, () => _ = _play.Value,
+            () => _ = _heart.Value, () => _ = _star.Value, () => _ = _glow.Value);
+    }
 
     // A painter returns the colour at a point of the unit square (-1..1, y up), alpha included.
     private static Sprite Paint(string name, Func<Vector2, Color> shader)

@@ -46,6 +46,14 @@ public abstract class AreaTest : IDisposable
         return Area;
     }
 
+    /// <summary>Builds the area with the track's girl rig as its girls, as the game scene does.</summary>
+    protected SLGManager BuildAsInGame()
+    {
+        Area = ManagementSetup.BuildInScene();
+        Host.Step(1);
+        return Area;
+    }
+
     /// <summary>Opens the area as a won level does.</summary>
     protected void Open()
     {
