@@ -37,28 +37,29 @@ public abstract class MonoBehaviour : Behaviour
         if (Awoken) return;
         Awoken = true;
         GameHost.Current?.Register(this);
-        Guard(nameof(Awake), Awake);
+        try { Awake(); } catch (Exception e) { LogException(nameof(Awake), e); }
     }
 
     internal void InvokeEnable()
     {
         if (EnableCalled || !Awoken) return;
         EnableCalled = true;
-        Guard(nameof(OnEnable), OnEnable);
+        // Inline, not through Guard: a method group passed as an Action is a new delegate on every switch.
+        try { OnEnable(); } catch (Exception e) { LogException(nameof(OnEnable), e); }
     }
 
     internal void InvokeDisable()
     {
         if (!EnableCalled) return;
         EnableCalled = false;
-        Guard(nameof(OnDisable), OnDisable);
+        try { OnDisable(); } catch (Exception e) { LogException(nameof(OnDisable), e); }
     }
 
     internal void InvokeStart()
     {
         if (Started) return;
         Started = true;
-        Guard(nameof(Start), Start);
+        try { Start(); } catch (Exception e) { LogException(nameof(Start), e); }
     }
 
     // The per-frame calls catch inline: passing the method as an Action would allocate a delegate per call.

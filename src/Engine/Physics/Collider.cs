@@ -66,17 +66,19 @@ public abstract class Collider : Behaviour
     /// <summary>The volume in world space from the transform as it is now.</summary>
     internal abstract WorldShape ComputeShape();
 
-    internal void SyncShape()
+    /// <summary>Recomputes the world volume if the transform or settings changed; true when it did.</summary>
+    internal bool SyncShape()
     {
         // Unchanged transform and settings: the volume is still right.
         int tv = transform.Version;
-        if (ShapeValid && tv == _syncedTransformVersion && Version == _syncedVersion) return;
+        if (ShapeValid && tv == _syncedTransformVersion && Version == _syncedVersion) return false;
         _syncedTransformVersion = tv;
         _syncedVersion = Version;
         ShapeStamp++;
         Shape = ComputeShape();
         CachedBounds = Shape.GetBounds();
         ShapeValid = true;
+        return true;
     }
 
     internal override void OnEffectiveStateChanged(bool active)

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
     private const float MaxSweep = 5f;
     private bool _dispatching;
     private bool _rescan = true;
+    private readonly ZIndex _index = new();
+    private readonly List<int> _near = new(256);
     private int _structureSeen;
 
     internal PhysicsWorld(GameHost host)
@@ -52,6 +54,7 @@ public sealed class PhysicsWorld
         _colliders.Clear();
         _bodies.Clear();
         _pairs.Clear();
+        _index.ListChanged = true;
     }
 
     internal void Register(Collider c)
@@ -62,6 +65,7 @@ public sealed class PhysicsWorld
         c.ShapeValid = false;
         _colliders.Add(c);
         _rescan = true;
+        _index.ListChanged = true;
     }
 
     internal void Register(Rigidbody rb)
@@ -84,14 +88,14 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.IsDestroyed && c.IsAttached) c.SyncShape();
+            if (!c.IsDestroyed && c.IsAttached && c.SyncShape()) _index.Dirty = true;
         }
     }
 
     internal void QuerySync()
     {
         if (AutoSyncTransforms) SyncTransforms();
-        else for (int i = 0; i < _colliders.Count; i++) if (!_colliders[i].ShapeValid && IsLive(_colliders[i])) _colliders[i].SyncShape();
+        else for (int i = 0; i < _colliders.Count; i++) if (!_colliders[i].ShapeValid && IsLive(_colliders[i]) && _colliders[i].SyncShape()) _index.Dirty = true;
     }
 
     /// <summary>One fixed step: integration, then trigger and collision callbacks.</summary>
@@ -108,7 +112,7 @@ public sealed class PhysicsWorld
         SyncTransforms();
         _jitter.Step(dt, _colliders, _bodies, _movers);
         // Rigid bodies moved: their volumes follow before the trigger pass.
-        for (int i = 0; i < _movers.Count; i++) _movers[i].SyncShape();
+        for (int i = 0; i < _movers.Count; i++) if (_movers[i].SyncShape()) _index.Dirty = true;
         FindTriggerPairs();
         Dispatch();
         for (int i = 0; i < _movers.Count; i++) { _movers[i].PrevCenter = _movers[i].Shape.Center; _movers[i].HasPrev = true; }
@@ -147,6 +151,7 @@ public sealed class PhysicsWorld
             c.HasPrev = false;
             _jitter.Forget(c);
         }
+        if (w != _colliders.Count) _index.ListChanged = true;
         _colliders.RemoveRange(w, _colliders.Count - w);
     }
 
@@ -187,9 +192,12 @@ public sealed class PhysicsWorld
                 var hi = Vector3.Max(m.PrevCenter, m.Shape.Center) + new Vector3(m.Shape.Radius);
                 sweptBounds = Bounds.FromMinMax(lo, hi);
             }
-            for (int j = 0; j < _colliders.Count; j++)
+            float zlo = swept ? MathF.Min(mb.min.Z, sweptBounds.min.Z) : mb.min.Z;
+            float zhi = swept ? MathF.Max(mb.max.Z, sweptBounds.max.Z) : mb.max.Z;
+            _index.Query(_colliders, zlo, zhi, _near);
+            for (int q = 0; q < _near.Count; q++)
             {
-                var c = _colliders[j];
+                var c = _colliders[_near[q]];
                 if (ReferenceEquals(c, m)) continue;
                 if (!m.isTrigger && !c.isTrigger) continue;
                 if (c.CachedBody is not null && ReferenceEquals(c.CachedBody, m.CachedBody)) continue;
@@ -306,9 +314,10 @@ public sealed class PhysicsWorld
             var sb = shape.GetBounds();
             sb.Expand(skin * 2f);
             bool moved = false;
-            for (int i = 0; i < _colliders.Count; i++)
+            _index.Query(_colliders, sb.min.Z, sb.max.Z, _near);
+            for (int q = 0; q < _near.Count; q++)
             {
-                var c = _colliders[i];
+                var c = _colliders[_near[q]];
                 if (ReferenceEquals(c, cc) || c.isTrigger || !c.ShapeValid) continue;
                 if (c.CachedBody is { isKinematic: false }) continue;
                 if (!sb.Intersects(c.CachedBounds) || !IsLive(c)) continue;
@@ -348,9 +357,14 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         bool any = false;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < _colliders.Count; i++)
+        // A ray of bounded length only meets volumes along its stretch of track.
+        bool bounded = float.IsFinite(maxDistance);
+        float z1 = origin.Z + dir.Z * (bounded ? maxDistance : 0f);
+        if (bounded) _index.Query(_colliders, MathF.Min(origin.Z, z1), MathF.Max(origin.Z, z1), _near);
+        int count = bounded ? _near.Count : _colliders.Count;
+        for (int k = 0; k < count; k++)
         {
-            var c = _colliders[i];
+            var c = _colliders[bounded ? _near[k] : k];
             if (!c.ShapeValid || (!hitTriggers && c.isTrigger)) continue;
             if (!RayHitsBox(origin, inv, best, c.CachedBounds) || !IsLive(c)) continue;
             if (ShapeMath.Ray(c.Shape, origin, dir, best, out float d, out var n) && d <= best)
@@ -382,9 +396,10 @@ public sealed class PhysicsWorld
         var ball = WorldShape.Capsule(position, position, radius);
         var bb = ball.GetBounds();
         int n = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        _index.Query(_colliders, bb.min.Z, bb.max.Z, _near);
+        for (int k = 0; k < _near.Count; k++)
         {
-            var c = _colliders[i];
+            var c = _colliders[_near[k]];
             if (!c.ShapeValid || !IsLive(c) || !bb.Intersects(c.CachedBounds)) continue;
             if (ShapeMath.Overlaps(ball, c.Shape)) { results.Add(c); n++; }
         }

@@ -4,7 +4,8 @@ namespace MakeoverRun.Game;
 
 /// <summary>
 /// The avatar's materials: the body's nine slots, the marker material, the outfit fabrics and the skin and hair
-/// colours offered in the management area. Made once per run and shared by every girl.
+/// colours. The colour lists are the only ones: gates, the management area and placed girls all index them.
+/// Made once per run and shared by every girl.
 /// </summary>
 public sealed class AvatarPalette
 {
@@ -47,6 +48,8 @@ public sealed class AvatarPalette
             new Material("Hair_Rose", Color.FromBytes(246, 140, 184)),
             new Material("Hair_Lilac", Color.FromBytes(176, 140, 232)),
             new Material("Hair_Copper", Color.FromBytes(206, 94, 52)),
+            new Material("Hair_Sky", Color.FromBytes(96, 180, 240)),
+            new Material("Hair_Silver", Color.FromBytes(222, 226, 234)),
         };
 
         Suits = new[]
@@ -79,7 +82,14 @@ public sealed class AvatarPalette
     /// <summary>Body slots in <see cref="SkinColorMatIndex"/> order (slot 7 is the short hair painted on the body).</summary>
     public Material[] BodySlots { get; }
     public Material MatSign { get; }
+
+    /// <summary>
+    /// The skin tones, by 1-based position: what a gate paints and what a stored <c>SkinColorIndex</c> shows again
+    /// on the placed girl. Append new tones at the end; stored girls keep their positions.
+    /// </summary>
     public Material[] SkinColors { get; }
+
+    /// <summary>The hair colours, by 1-based position, shared the same way by the gates and <c>HairMatIndex</c>.</summary>
     public Material[] HairColors { get; }
     public Material[][] Suits { get; }
     public Material[][] Hairs { get; }

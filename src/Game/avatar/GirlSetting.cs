@@ -150,10 +150,10 @@ public class GirlSetting : MonoBehaviour
 
     private Material? ColourAt(bool hair, int position)
     {
-        var area = SLGManager.Current;
-        var list = area is null ? null : hair ? area.hairColors : area.skinColors;
-        if (list is not null && position >= 1 && position <= list.Count) return list[position - 1];
-        Debug.LogError($"{(hair ? "Hair" : "Skin")} colour {position} of girl '{name}' is not in the area's colour list; her colour is left as it was.");
+        // The avatar's lists are the ones the gates paint from; the area only shows them.
+        var list = hair ? AvatarPalette.Shared.HairColors : AvatarPalette.Shared.SkinColors;
+        if (position >= 1 && position <= list.Length) return list[position - 1];
+        Debug.LogError($"{(hair ? "Hair" : "Skin")} colour {position} of girl '{name}' is not in the avatar's colour list; her colour is left as it was.");
         return null;
     }
 

@@ -53,16 +53,9 @@ public static class ManagementAreaBuilder
 
         BuildFloor(rt);
         var area = new GameObject("SLGManager", rt).AddComponent<SLGManager>();
-        area.hairColors = new List<Material>
-        {
-            new("hair_pink", Color.FromHex("#F06292")), new("hair_blond", Color.FromHex("#FFE082")),
-            new("hair_blue", Color.FromHex("#4FC3F7")), new("hair_silver", Color.FromHex("#CFD8DC")),
-        };
-        area.skinColors = new List<Material>
-        {
-            new("skin_tan", Color.FromHex("#D7A27A")), new("skin_brown", Color.FromHex("#8D5B3E")),
-            new("skin_pale", Color.FromHex("#FFE7DA")), new("skin_rose", Color.FromHex("#F8C8C0")),
-        };
+        // The avatar's lists, so a stored colour position means the tone the gate gave on the track.
+        area.hairColors = new List<Material>(AvatarPalette.Shared.HairColors);
+        area.skinColors = new List<Material>(AvatarPalette.Shared.SkinColors);
         area.sprites = new[]
         {
             new Sprite("pad", AreaTextures.PadFrame("pad", Color.white, Color.FromHex("#FFFFFF"), false)),

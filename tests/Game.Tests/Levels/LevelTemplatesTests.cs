@@ -120,21 +120,6 @@ public class LevelTemplatesTests : RunnerTest
             g => g.Gates.Any(x => x.Shape != 0) && g.Gates.Any(x => x.Outfits.Count > 0));
     }
 
-    // 1-based position of the colour in the list closest to the hex colour.
-    private static int Nearest(IReadOnlyList<Material> list, string hex)
-    {
-        var c = Color.FromHex(hex);
-        int best = 0;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var m = list[i].color;
-            float d = (m.r - c.r) * (m.r - c.r) + (m.g - c.g) * (m.g - c.g) + (m.b - c.b) * (m.b - c.b);
-            if (d < bestD) { bestD = d; best = i + 1; }
-        }
-        return best;
-    }
-
     private static string Effect(GatePiece g) =>
         string.Join(",", g.Outfits.Select(o => o.Part + o.Num)) + "|" + string.Join(",", g.Colors.Select(c => c.Slot + ":" + c.Palette))
         + "|" + g.Shape + ":" + g.ShapeTarget;
@@ -146,7 +131,7 @@ public class LevelTemplatesTests : RunnerTest
         for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.Outfits.Any(o => o.Part == "Suit" && o.Num == i.ToString()));
         for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.Outfits.Any(o => o.Part == "Hair" && o.Num == i.ToString()));
         for (int i = 1; i <= 2; i++) Assert.Contains(gates, g => g.Outfits.Any(o => o.Part == "Pants" && o.Num == i.ToString()));
-        for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.SkinColorIndex == i);
+        for (int i = 1; i <= AvatarPalette.Shared.SkinColors.Length; i++) Assert.Contains(gates, g => g.SkinColorIndex == i);
         for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.HairMatIndex == i);
         Assert.Contains(gates, g => g.Shape == 1 && g.ShapeTarget == 100);
         Assert.Contains(gates, g => g.Shape == 2 && g.ShapeTarget <= 40);
@@ -157,7 +142,6 @@ public class LevelTemplatesTests : RunnerTest
     [MemberData(nameof(Numbers))]
     public void A_gate_records_the_look_it_gives(int n)
     {
-        var area = ManagementAreaBuilder.Build();
         foreach (var g in Gates(Load(n)))
         {
             var suit = g.Outfits.FirstOrDefault(o => o.Part == "Suit");
@@ -165,18 +149,11 @@ public class LevelTemplatesTests : RunnerTest
             int expected = suit is not null ? suit.Num switch { "1" => 1, "2" => 2, "3" => 5, "4" => 6, _ => -1 }
                 : pants is not null ? (pants.Num == "2" ? 3 : 4) : -1;
             Assert.True(expected == g.ClothIndex, $"level {n} {g.Field} \"{g.Label}\": outfit code {g.ClothIndex}, its clothes say {expected}");
-            // The collected girl shows the area's colour at the recorded position: it must be the tone the gate gave.
-            var hairColor = g.Colors.FirstOrDefault(c => c.Slot == 7);
-            Assert.True(g.HairMatIndex <= area.hairColors.Count && g.SkinColorIndex <= area.skinColors.Count,
-                $"level {n} \"{g.Label}\": colour position (hair {g.HairMatIndex}, skin {g.SkinColorIndex}) beyond the area's lists");
-            if (g.HairMatIndex > 0)
-                Assert.True(hairColor is not null && Nearest(area.hairColors, GatePalette.Hair[hairColor.Palette - 1]) == g.HairMatIndex,
-                    $"level {n} \"{g.Label}\": hair colour position {g.HairMatIndex} in the area is not the gate's colour");
-            var skin = g.Colors.FirstOrDefault(c => c.Slot == 0);
-            if (skin is not null)
-                Assert.True(Nearest(area.skinColors, GatePalette.Skin[skin.Palette - 1]) == g.SkinColorIndex,
-                    $"level {n} \"{g.Label}\": skin position {g.SkinColorIndex} in the area is not the gate's tone");
-            else Assert.Equal(-1, g.SkinColorIndex);
+            // The collected girl shows the palette's colour at the recorded position: the one the gate paints.
+            var hairColor = g.Colors.LastOrDefault(c => c.Slot == 7);
+            var skin = g.Colors.LastOrDefault(c => c.Slot == 0);
+            Assert.True((hairColor?.Palette ?? -1) == g.HairMatIndex, $"level {n} \"{g.Label}\": hair colour position {g.HairMatIndex} is not the gate's colour");
+            Assert.True((skin?.Palette ?? -1) == g.SkinColorIndex, $"level {n} \"{g.Label}\": skin position {g.SkinColorIndex} is not the gate's tone");
             var hair = g.Outfits.FirstOrDefault(o => o.Part == "Hair" && o.Num != "0");
             Assert.Equal(hair is null ? -1 : int.Parse(hair.Num), g.HairIndex);
         }

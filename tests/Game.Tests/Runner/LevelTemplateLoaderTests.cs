@@ -29,6 +29,9 @@ public class LevelTemplateLoaderTests
         { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"x\": 8, \"width\": 10, \"clothIndex\": 1 }"), "pieces[0].width", "sticks out of the track" },
         { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"outfits\": [ { \"part\": \"Hat\", \"num\": 1 } ] }"), "pieces[0].outfits[0].part", "must be one of Suit, Hair, Pants, Jacket" },
         { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"colors\": [ { \"slot\": \"hair\", \"palette\": 40 } ] }"), "pieces[0].colors[0].palette", "must lie between 1 and 8" },
+        { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"colors\": [ { \"slot\": \"skinColor_T\", \"palette\": 6 } ] }"), "pieces[0].colors[0].palette", "must lie between 1 and 5" },
+        { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"colors\": [ { \"slot\": \"skinColor_T\", \"palette\": 2 } ], \"skinColorIndex\": 1 }"), "pieces[0].skinColorIndex", "the gate paints skin tone 2" },
+        { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"clothIndex\": 1, \"hairMatIndex\": 3 }"), "pieces[0].hairMatIndex", "the gate paints no hair colour" },
         { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"shape\": { \"type\": \"xiong\" } }"), "pieces[0].shape.target", "is missing" },
         { Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"clothIndex\": 1, \"effectOffset\": [0, 1] }"), "pieces[0].effectOffset", "must be a list of three numbers" },
         { Level("{ \"type\": \"doorGroup\", \"z\": 10, \"gates\": [ { \"label\": \"A\", \"clothIndex\": 1 } ] }"), "pieces[0].gates", "at least two gates" },
@@ -75,5 +78,19 @@ public class LevelTemplateLoaderTests
         Assert.Equal(new ColorEntry(0, 2), Assert.Single(gate.Colors));
         Assert.Equal((1, 50, 5, -1), (gate.Shape, gate.ShapeTarget, gate.ClothIndex, gate.HairIndex));
         Assert.Equal(new System.Numerics.Vector3(0, 1, 0), gate.EffectOffset);
+        Assert.Equal((2, -1), (gate.SkinColorIndex, gate.HairMatIndex));
+    }
+
+    // The stored colour positions follow what the gate paints; an old file that still names them must agree.
+    [Theory]
+    [InlineData("[ { \"slot\": \"hair\", \"palette\": 7 } ]", "", 7, -1)]
+    [InlineData("[ { \"slot\": \"skinColor_T\", \"palette\": 4 }, { \"slot\": \"mouth\", \"palette\": 2 } ]", "", -1, 4)]
+    [InlineData("[ { \"slot\": \"hair\", \"palette\": 1 }, { \"slot\": \"skinColor_T\", \"palette\": 5 } ]", ", \"hairMatIndex\": 1, \"skinColorIndex\": 5", 1, 5)]
+    [InlineData("[ { \"slot\": \"mouth\", \"palette\": 3 } ]", ", \"skinColorIndex\": -1", -1, -1)]
+    public void A_gate_records_the_colour_positions_it_paints(string colors, string extra, int hairMat, int skin)
+    {
+        var t = LevelTemplateLoader.Parse(Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"colors\": " + colors + extra + " }"), "t.json");
+        var gate = Assert.IsType<GatePiece>(Assert.Single(t.Pieces));
+        Assert.Equal((hairMat, skin), (gate.HairMatIndex, gate.SkinColorIndex));
     }
 }

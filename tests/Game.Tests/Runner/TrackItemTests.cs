@@ -55,17 +55,20 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
-    public void A_snack_effect_sits_under_the_items_parent_at_the_item_and_goes_after_one_second()
+    public void A_snack_effect_sits_under_the_items_parent_at_the_item_and_goes_back_to_the_pool_after_one_second()
     {
         var item = Piece<AddBodySize>(new Vector3(3, 0, 12));
         Enter(item, _girl);
+        Assert.Contains("Take:Effects/FX_chihanbao", Services.Calls);
         var fx = _level.transform.Find("FX_chihanbao(Clone)");
         Assert.NotNull(fx);
         Assert.Equal(new Vector3(3, 0, 12), fx!.position);
         Host.StepSeconds(0.9);
-        Assert.True(fx.gameObject != null);
+        Assert.True(fx.gameObject.activeSelf);
+        Assert.Equal(0, Services.Returned);
         Host.StepSeconds(0.2);
-        Assert.True(fx.gameObject == null);
+        Assert.Contains("Return:Effects/FX_chihanbao", Services.Calls);
+        Assert.False(fx.gameObject.activeSelf);
     }
 
     [Fact]

@@ -5,6 +5,8 @@ namespace MakeoverRun.Game;
 /// <summary>Shared handling of the grow and shrink snacks: bite, effect under the item's parent, one second of life.</summary>
 internal static class SizeSnack
 {
+    private const string ResPrefix = "ResPrefab/";
+
     public static void Eat(MonoBehaviour item, int change, string effectPath)
     {
         var services = RunnerServices.Current;
@@ -12,14 +14,16 @@ internal static class SizeSnack
         services.UpdateBodyMesh(change);
         item.gameObject.SetActive(false);
 
-        var template = Resources.Load<GameObject>(effectPath);
-        if (template is null)
+        // From the effect pool rather than a fresh copy per bite: a copy of the effect is tens of kilobytes of garbage.
+        string poolPath = effectPath.StartsWith(ResPrefix, StringComparison.Ordinal) ? effectPath[ResPrefix.Length..] : effectPath;
+        var effect = services.TakeEffect(poolPath);
+        if (effect is null)
         {
             Debug.LogError($"Effect '{effectPath}' is not registered; '{item.name}' plays none");
             return;
         }
-        var effect = EngineObject.Instantiate(template, item.transform.parent);
+        effect.transform.SetParent(item.transform.parent, false);
         effect.transform.position = item.transform.position;
-        services.After(1f, () => { if (effect != null) EngineObject.Destroy(effect); });
+        services.After(1f, () => { if (effect != null) RunnerServices.Current.ReturnEffect(poolPath, effect); });
     }
 }

@@ -134,7 +134,7 @@ public static class LevelTemplateLoader
         {
             var e = ca.Item(i);
             int slot = Array.IndexOf(SlotNames, e.Choice("slot", SlotNames));
-            int palette = e.Int("palette", null, 1, GatePalette.ListFor(slot).Length);
+            int palette = e.Int("palette", null, 1, GatePalette.CountFor(slot));
             e.NoOthers();
             colors.Add(new ColorEntry(slot, palette));
         }
@@ -147,14 +147,33 @@ public static class LevelTemplateLoader
             s.NoOthers();
         }
         int hair = o.Int("hairIndex", -1, -1, 20);
-        int hairMat = o.Int("hairMatIndex", -1, -1, 16);
         int cloth = o.Int("clothIndex", -1, -1, 30);
-        int skin = o.Int("skinColorIndex", -1, -1, 16);
+        // The stored colour positions are the ones the gate paints, so the placed girl shows the same tone.
+        int hairMat = RecordedColour(o, "hairMatIndex", colors, 7, "hair colour");
+        int skin = RecordedColour(o, "skinColorIndex", colors, 0, "skin tone");
         string effect = Effect(o, "effect");
         var offset = o.Vector("effectOffset");
         if (outfits.Count == 0 && colors.Count == 0 && shape == 0 && hair < 0 && hairMat < 0 && cloth < 0 && skin < 0)
             throw o.Error("", "the gate changes nothing: give outfits, colors, shape or a look index");
         return new GatePiece(o.Path, z, x, width, label, icon, tint, outfits, colors, shape, target, hair, hairMat, cloth, skin, effect, offset);
+    }
+
+    /// <summary>
+    /// The palette position the gate paints on <paramref name="slot"/> (-1 when it paints none). An old file may still
+    /// give the field; it must then say the same.
+    /// </summary>
+    private static int RecordedColour(Obj o, string field, List<ColorEntry> colors, int slot, string what)
+    {
+        int painted = -1;
+        for (int i = 0; i < colors.Count; i++)
+            if (colors[i].Slot == slot) painted = colors[i].Palette;
+        if (!o.Has(field)) return painted;
+        int given = o.Int(field, null, -1, 64);
+        if (given != painted)
+            throw o.Error(field, painted < 0
+                ? $"is {given}, but the gate paints no {what}; leave the field out"
+                : $"is {given}, but the gate paints {what} {painted}; leave the field out, it follows the colours");
+        return given;
     }
 
     private static string Effect(Obj o, string field) => o.Has(field) ? o.Choice(field, TrackEffects.Names) : o.String(field, required: false);
