@@ -357,9 +357,14 @@ public sealed class PhysicsWorld
         float best = maxDistance;
         bool any = false;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < _colliders.Count; i++)
+        // A ray of bounded length only meets volumes along its stretch of track.
+        bool bounded = float.IsFinite(maxDistance);
+        float z1 = origin.Z + dir.Z * (bounded ? maxDistance : 0f);
+        if (bounded) _index.Query(_colliders, MathF.Min(origin.Z, z1), MathF.Max(origin.Z, z1), _near);
+        int count = bounded ? _near.Count : _colliders.Count;
+        for (int k = 0; k < count; k++)
         {
-            var c = _colliders[i];
+            var c = _colliders[bounded ? _near[k] : k];
             if (!c.ShapeValid || (!hitTriggers && c.isTrigger)) continue;
             if (!RayHitsBox(origin, inv, best, c.CachedBounds) || !IsLive(c)) continue;
             if (ShapeMath.Ray(c.Shape, origin, dir, best, out float d, out var n) && d <= best)

@@ -80,4 +80,40 @@ public class TrackIndexTests : HostTest
         Physics.OverlapSphere(new Vector3(0f, 1f, 5f), 0.2f, found);
         Assert.Contains(found, c => c.name == "wall");
     }
+
+    public static TheoryData<Vector3, Vector3, float, string?> Rays() => new()
+    {
+        { new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, "block30" },
+        { new Vector3(0f, 1f, 100f), -Vector3.UnitZ, 100f, "block60" },
+        { new Vector3(0f, 1f, 0f), Vector3.UnitZ, 20f, null },
+        { new Vector3(0f, 10f, 45f), -Vector3.UnitY, 20f, "floor" },
+        { new Vector3(0f, 10f, 30f), -Vector3.UnitY, 20f, "block30" },
+        // Unbounded and from far behind.
+        { new Vector3(0f, 1f, -500f), Vector3.UnitZ, float.PositiveInfinity, "block30" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void RaysMeetTheNearestVolumeAlongTheTrack(Vector3 origin, Vector3 dir, float length, string? expected)
+    {
+        var floor = new GameObject("floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 50f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(8f, 1f, 100f);
+        foreach (float z in new[] { 60f, 30f })
+        {
+            var b = new GameObject("block" + z);
+            b.transform.position = new Vector3(0f, 1f, z);
+            b.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 1f);
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var far = new GameObject("far");
+            far.transform.position = new Vector3(20f, 0f, i * 3f);
+            far.AddComponent<BoxCollider>().size = Vector3.One;
+        }
+        Host.RunFrame(0.02f);
+        bool any = Physics.Raycast(origin, dir, out var hit, length);
+        Assert.Equal(expected is not null, any);
+        if (expected is not null) Assert.Equal(expected, hit.collider.name);
+    }
 }
