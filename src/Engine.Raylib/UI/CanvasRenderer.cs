@@ -8,7 +8,8 @@ namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
 /// Draws the canvases over the 3D view, in the interface's drawing order: images (sprites or rounded shapes with
-/// soft edges, cut by their fill amount), text in the shipped fonts, and world-space canvases through the camera.
+/// soft edges, cut by their fill amount), text in the shipped fonts, and world-space canvases through the camera,
+/// tested against the scene's depth so that scenery in front of a sign hides it.
 /// Everything goes through the batch as textured quads and triangles so that rotated, scaled and projected
 /// elements all take the same path. Allocates nothing per frame once textures are uploaded.
 /// </summary>
@@ -26,6 +27,8 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     private RlTexture _disc;
     private bool _loaded, _disposed;
     private int _height;
+    private bool _depthOn;
+    private float _depthA, _depthB, _depthC;
 
     /// <param name="fontDirectory">Folder with DejaVuSans.ttf and DejaVuSans-Bold.ttf; the built-in font is used when missing.</param>
     public CanvasRenderer(string? fontDirectory) { _fontDirectory = fontDirectory; }
@@ -43,19 +46,87 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         var list = UIRuntime.For(host).drawList;
         Span<Vector2> c = stackalloc Vector2[4];
         Rlgl.DisableBackfaceCulling();
+        _depthOn = false;
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
             var g = item.graphic;
             if (item.alpha <= 0.002f || g is null || !g || !g.isActiveAndEnabled) continue;
             if (!g.rectTransform.GetScreenCorners(c)) continue;
+            SetDepth(g.rectTransform, item.canvas, frame.Camera, c);
             if (g is Image img) DrawImage(img, c, item.alpha);
             else if (g is Text txt) DrawLabel(txt, c, item.alpha);
             ElementsDrawn++;
         }
         Rlgl.DrawRenderBatchActive();
+        if (_depthOn)
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            _depthOn = false;
+        }
         Rlgl.EnableBackfaceCulling();
     }
+
+    // ---- depth of world-space canvases ----
+
+    // World-space canvases seen through the camera the scene was drawn with are tested against the scene's depth
+    // (left in the buffer by the 3D pass), so scenery in front hides a distant sign. They write no depth: their
+    // own layers and labels stack in drawing order as on a screen canvas. Screen-space canvases stay on top.
+    private void SetDepth(RectTransform rt, Canvas? canvas, Camera? sceneCamera, ReadOnlySpan<Vector2> c)
+    {
+        var root = canvas is null ? null : canvas.rootCanvas;
+        bool depth = root is not null && root.renderMode == RenderMode.WorldSpace && sceneCamera is not null
+            && ReferenceEquals(root.eventCamera, sceneCamera) && DepthPlane(rt, sceneCamera, c);
+        if (depth == _depthOn) return;
+        Rlgl.DrawRenderBatchActive();
+        if (depth) { Rlgl.EnableDepthTest(); Rlgl.DisableDepthMask(); }
+        else { Rlgl.DisableDepthTest(); Rlgl.EnableDepthMask(); }
+        _depthOn = depth;
+    }
+
+    // Window depth as the 3D pass's perspective writes it is affine across the screen for a flat rectangle, so three
+    // corners give it everywhere on the element: depth = A·x + B·y + C in screen pixels (origin bottom-left).
+    private bool DepthPlane(RectTransform rt, Camera cam, ReadOnlySpan<Vector2> c)
+    {
+        Span<Vector3> w = stackalloc Vector3[4];
+        rt.GetWorldCorners(w);
+        var view = cam.worldToCameraMatrix;
+        float n = cam.nearClipPlane, f = cam.farClipPlane;
+        if (!(f > n) || !(n > 0f)) return false;
+        float z0 = WindowDepth(Vector3.Transform(w[0], view).Z, n, f);
+        float z1 = WindowDepth(Vector3.Transform(w[1], view).Z, n, f);
+        float z3 = WindowDepth(Vector3.Transform(w[3], view).Z, n, f);
+        var e1 = c[1] - c[0];
+        var e3 = c[3] - c[0];
+        float det = e1.X * e3.Y - e1.Y * e3.X;
+        if (MathF.Abs(det) < 1e-4f)
+        {
+            // Seen edge-on: one depth for the whole element.
+            _depthA = 0f; _depthB = 0f; _depthC = z0;
+            return true;
+        }
+        float d1 = z1 - z0, d3 = z3 - z0;
+        _depthA = (d1 * e3.Y - d3 * e1.Y) / det;
+        _depthB = (e1.X * d3 - e3.X * d1) / det;
+        _depthC = z0 - _depthA * c[0].X - _depthB * c[0].Y;
+        return true;
+    }
+
+    // Depth in 0..1 of a point at distance d along the view. Pulled 4% towards the camera: a sign laid on a surface
+    // is not lost in it, and the coins and heads right at a price board do not eat its digits; scenery well in front
+    // still hides it.
+    private const float DepthPull = 0.96f;
+
+    private static float WindowDepth(float d, float n, float f)
+    {
+        d = MathF.Max(n, d * DepthPull);
+        float ndc = (f + n) / (f - n) - 2f * f * n / ((f - n) * d);
+        return Math.Clamp(ndc * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    // The 2D projection maps vertex z to window depth -z.
+    private float DepthAt(Vector2 screen) => -(_depthA * screen.X + _depthB * screen.Y + _depthC);
 
     private void EnsureLoaded()
     {
@@ -296,7 +367,8 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         var p = o + ex * u + ey * v;
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(tu, tv);
-        Rlgl.Vertex2f(p.X, _height - p.Y);
+        if (_depthOn) Rlgl.Vertex3f(p.X, _height - p.Y, DepthAt(p));
+        else Rlgl.Vertex2f(p.X, _height - p.Y);
     }
 
     // ---- text ----
@@ -349,8 +421,10 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         float ow = t.outlineWidth * k;
 
         Rlgl.PushMatrix();
-        Rlgl.Translatef(rotated ? cen.X : MathF.Round(cen.X), rotated ? cen.Y : MathF.Round(cen.Y), 0f);
+        Rlgl.Translatef(rotated ? cen.X : MathF.Round(cen.X), rotated ? cen.Y : MathF.Round(cen.Y), _depthOn ? DepthAt(centre) : 0f);
         if (rotated) Rlgl.Rotatef(angle, 0f, 0f, 1f);
+        // Glyphs come with the batch's own 2D depth; on a world canvas the label's depth replaces it.
+        if (_depthOn) Rlgl.Scalef(1f, 1f, 0f);
         if (outline.a > 0f && ow >= 0.5f)
         {
             var oc = Mul(outline, t.tintColor, alpha);
