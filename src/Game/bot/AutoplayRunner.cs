@@ -86,9 +86,12 @@ public static class AutoplayRunner
             var run = bot.PlayLoadedLevel();
             if (run is null)
             {
-                Debug.LogError($"Autoplay: level {data.LevelIndex.Value} never became ready to play ({SteeringBot.WhyNotReady()})");
+                Debug.LogError($"Autoplay: level {data.LevelIndex.Value} never became ready to play ({SteeringBot.WhyNotReady()}; {GameState()})");
                 break;
             }
+            if (run.Outcome == "stuck")
+                Debug.LogError(string.Create(CultureInfo.InvariantCulture,
+                    $"Autoplay: level {run.Level} (template {run.Template}) did not end within {run.Seconds:0} s: she stopped at z {run.EndZ:0.0} of {run.FinishZ:0.0}, x {run.EndX:0.0}; {GameState()}"));
             int coinsBefore = data.CoinCount.Value;
             if (run.Won) FinishWon(bot, run, data, coinsBefore);
             else if (run.Outcome == "failed")
@@ -119,6 +122,14 @@ public static class AutoplayRunner
             else if (!between.LeftByExit) logic.LoadLevel();
         }
         return runs;
+    }
+
+    // What else could hold a level up: the management area still open, an advert, a stopped clock.
+    private static string GameState()
+    {
+        var area = SLGManager.Current;
+        var net = SDKFacade.Instance?.m_MaxSDKSvc?.Network as DemoAdNetwork;
+        return $"management area {(area is not null && area && area.IsInBusinessScene ? "still open" : "closed")}, advert on screen: {(net?.Current is not null ? "yes" : "no")}, time scale {Time.timeScale.ToString(CultureInfo.InvariantCulture)}";
     }
 
     // The complete panel opens a few seconds after the finish (an interstitial may come first); the normal button pays.

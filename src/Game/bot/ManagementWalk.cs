@@ -20,6 +20,10 @@ public sealed class ManagementWalk
     private readonly SteeringBot _bot;
     private bool _down;
     private Vector2 _base;
+    // What the visit is doing and where it is headed, so a visit that fails can say where it stuck.
+    private string _phase = "";
+    private Vector3 _target;
+    private double _visitStart;
 
     public ManagementWalk(GameHost host, SteeringBot bot)
     {
@@ -33,15 +37,23 @@ public sealed class ManagementWalk
     /// <summary>What the last visit did, for the log: paid, placed, interacted.</summary>
     public string LastVisit { get; private set; } = "";
 
+    /// <summary>What the last visit was doing when it ended, for a visit that did not leave by the exit.</summary>
+    public string StuckAt { get; private set; } = "";
+
     /// <summary>Plays one visit after a won level; returns the coins spent on spots.</summary>
     public int Play()
     {
         LeftByExit = false;
         LastVisit = "";
+        StuckAt = "";
+        _phase = "waiting for the area to open";
+        _target = default;
+        _visitStart = _host.Time.timeAsDouble;
         // The area opens once the complete panel has moved the game on.
         if (!_bot.WaitFor(() => SLGManager.Current is { IsInBusinessScene: true, isMove: true }, 10f))
         {
-            Debug.LogError("Autoplay: the management area did not open after the level; the next level is loaded directly");
+            StuckAt = Where(null);
+            Debug.LogError($"Autoplay: the management area did not open after the level ({StuckAt}); the next level is loaded directly");
             return 0;
         }
         var area = SLGManager.Current!;
@@ -52,30 +64,63 @@ public sealed class ManagementWalk
         var steps = new List<string>();
 
         var spot = NextLockedSpot(area);
+        _phase = "paying for spot " + spot?.ThisIndex;
         if (spot is not null && data.CoinCount.Value >= spot.MaxValue - spot.currentValue && Visit(man, spot, () => spot.isUnlock, end))
             steps.Add("paid spot " + spot.ThisIndex);
         var free = FreeSpot(area);
+        _phase = "placing a girl on spot " + free?.ThisIndex;
         if (free is not null && PetManager.Instance!.IsExistGirl() && Visit(man, free, () => free.isPlaceGirl, end))
             steps.Add("placed a girl on spot " + free.ThisIndex);
         var placed = PlacedSpot(area);
+        _phase = "starting an interaction on spot " + placed?.ThisIndex;
         if (placed is not null && Visit(man, placed, () => placed.JiaohuCoro is not null || !area.isMove, end))
         {
             steps.Add("interaction on spot " + placed.ThisIndex);
             // An interaction takes the character off the pad and gives it back when it ends.
+            _phase = "waiting for the interaction on spot " + placed.ThisIndex + " to end";
             _bot.WaitFor(() => area.isMove, 30f);
         }
 
         var exit = area.transform.parent?.GetComponentInChildren<NextLevel>() ?? EngineObject.FindObjectOfType<NextLevel>();
+        _phase = exit is null ? "looking for the exit (there is none)" : "walking to the exit";
         if (exit is not null)
         {
             WalkTo(man, exit.transform.position, () => !area.IsInBusinessScene, end);
             Release();
+            _phase = "standing on the exit";
             LeftByExit = _bot.WaitFor(() => !area.IsInBusinessScene, 15f);
         }
         if (LeftByExit) steps.Add("left by the exit");
-        else Debug.LogError("Autoplay: the bot did not reach the management area's exit; the next level is loaded directly");
+        else
+        {
+            StuckAt = Where(area);
+            Debug.LogError($"Autoplay: the bot did not reach the management area's exit ({StuckAt}); the next level is loaded directly");
+        }
         LastVisit = string.Join(", ", steps);
         return Math.Max(0, coinsBefore - data.CoinCount.Value);
+    }
+
+    // Level, phase, the character against its target, the time used and what could hold it: one line for the log.
+    private string Where(SLGManager? area)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        sb.Append("level ").Append(GameData.Instance?.LevelIndex.Value.ToString(c) ?? "?");
+        sb.Append(", ").Append(_phase);
+        if (area is not null && area)
+        {
+            var p = area.playerCtrl.transform.position;
+            sb.Append(string.Create(c, $", character at ({p.X:0.0}, {p.Z:0.0})"));
+            if (_target != default)
+                sb.Append(string.Create(c, $", target ({_target.X:0.0}, {_target.Z:0.0}) {new Vector2(_target.X - p.X, _target.Z - p.Z).Length():0.0} m away"));
+            sb.Append(", area ").Append(area.IsInBusinessScene ? "open" : "closed");
+            sb.Append(area.isMove ? ", walking allowed" : ", walking held");
+            sb.Append(", coins ").Append(GameData.Instance?.CoinCount.Value.ToString(c) ?? "?");
+        }
+        var net = SDKFacade.Instance?.m_MaxSDKSvc?.Network as DemoAdNetwork;
+        sb.Append(", advert on screen: ").Append(net?.Current is not null ? "yes" : "no");
+        sb.Append(string.Create(c, $", {_host.Time.timeAsDouble - _visitStart:0.0} s of {VisitLimit:0} s used"));
+        return sb.ToString();
     }
 
     private static UnlockCtrl? NextLockedSpot(SLGManager area)
@@ -112,6 +157,7 @@ public sealed class ManagementWalk
     // screen up world +z in the area's view.
     private bool WalkTo(Transform man, Vector3 target, Func<bool> done, double end)
     {
+        _target = target;
         while (!done() && !_host.QuitRequested && _host.Time.timeAsDouble < end)
         {
             var p = man.position;
