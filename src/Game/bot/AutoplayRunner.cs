@@ -119,7 +119,7 @@ public static class AutoplayRunner
                 data.LevelIndex.Value = run.Level + 1;
                 logic.LoadLevel();
             }
-            else if (!between.LeftByExit) logic.LoadLevel();
+            else if (!between.LeftByExit && !between.CloseArea()) logic.LoadLevel();
         }
         return runs;
     }

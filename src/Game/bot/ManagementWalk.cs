@@ -94,10 +94,30 @@ public sealed class ManagementWalk
         else
         {
             StuckAt = Where(area);
-            Debug.LogError($"Autoplay: the bot did not reach the management area's exit ({StuckAt}); the next level is loaded directly");
+            Debug.LogError($"Autoplay: the bot did not reach the management area's exit ({StuckAt}); the area is closed as its exit would");
         }
         LastVisit = string.Join(", ", steps);
         return Math.Max(0, coinsBefore - data.CoinCount.Value);
+    }
+
+    /// <summary>
+    /// Leaves an area the bot could not walk out of the way its exit does, which also loads the next level. Returns
+    /// false when no area is open; loading a level under an open area would leave its panel over the track and the
+    /// girl would never start.
+    /// </summary>
+    public bool CloseArea()
+    {
+        var area = SLGManager.Current;
+        if (area is null || !area || !area.IsInBusinessScene) return false;
+        Release();
+        var exit = area.transform.parent?.GetComponentInChildren<NextLevel>(true) ?? EngineObject.FindObjectOfType<NextLevel>(true);
+        if (exit is null)
+        {
+            Debug.LogError("Autoplay: the management area has no exit to close it by");
+            return false;
+        }
+        exit.SceneNextLevelEvent();
+        return !area.IsInBusinessScene;
     }
 
     // Level, phase, the character against its target, the time used and what could hold it: one line for the log.
@@ -105,7 +125,8 @@ public sealed class ManagementWalk
     {
         var c = System.Globalization.CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.Append("level ").Append(GameData.Instance?.LevelIndex.Value.ToString(c) ?? "?");
+        // The stored level has already moved on to the next one when the area opens.
+        sb.Append("after level ").Append(GameData.Instance is { } data ? (data.LevelIndex.Value - 1).ToString(c) : "?");
         sb.Append(", ").Append(_phase);
         if (area is not null && area)
         {

@@ -42,4 +42,23 @@ public sealed class ManagementWalkTests : IDisposable
         // Six levels played means the stored level moved on six times.
         Assert.Equal(7, GameData.Instance!.LevelIndex.Value);
     }
+
+    [Fact]
+    public void A_visit_that_misses_the_exit_says_where_it_stuck_and_still_closes_the_area_so_the_next_levels_play()
+    {
+        // An exit that never notices the character: the bot stands on it until the visit gives up.
+        _host.AddHook(MakeoverRun.Engine.HostPhase.EndOfFrame, () =>
+        {
+            var exit = MakeoverRun.Engine.EngineObject.FindObjectOfType<NextLevel>(true);
+            var volume = exit?.GetComponent<MakeoverRun.Engine.Collider>();
+            if (volume is not null && volume.enabled) volume.enabled = false;
+        });
+        var runs = AutoplayRunner.Play(_host, 3, 1, TextWriter.Null);
+        Assert.NotNull(runs);
+        Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
+        Assert.True(_host.Log.Contains("the bot did not reach the management area's exit (after level 1, standing on the exit, character at"),
+            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
+        Assert.Equal(2, _host.Log.Count("the area is closed as its exit would"));
+        Assert.Equal(4, GameData.Instance!.LevelIndex.Value);
+    }
 }
