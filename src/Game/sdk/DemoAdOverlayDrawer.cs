@@ -55,9 +55,23 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         var badge = new Rectangle(r.x + r.height * 0.2f, r.y + r.height * 0.25f, size * 1.6f, r.height * 0.5f);
         RL.DrawRectangleRounded(badge, 0.4f, 6, new Raylib_cs.Color(255, 170, 0, 255));
         DrawCentred("Ad", new Vector2(badge.X + badge.Width / 2, badge.Y + badge.Height / 2), size * 0.8f, new Raylib_cs.Color(255, 255, 255, 255));
-        DrawCentred(network.Settings.NetworkName + " banner advert", new Vector2(r.x + r.width / 2 + size, r.y + r.height / 2), size,
+        DrawCentred(BannerText(network.Settings.NetworkName), new Vector2(r.x + r.width / 2 + size, r.y + r.height / 2), size,
             new Raylib_cs.Color(60, 60, 80, 255));
     }
+
+    // Made again only when the network's name changes: joined every frame it was the drawer's only garbage.
+    private string BannerText(string networkName)
+    {
+        if (!ReferenceEquals(networkName, _bannerName))
+        {
+            _bannerName = networkName;
+            _bannerText = networkName + " banner advert";
+        }
+        return _bannerText;
+    }
+
+    private string? _bannerName;
+    private string _bannerText = "";
 
     private void DrawAdvert(in DemoAdLayout layout, DemoAdNetwork network, DemoAdSession session)
     {
