@@ -39,10 +39,11 @@ public sealed class RunnerLevelBench : IBenchmark
         report.Add("managed bytes per frame, walking", BenchReport.AllocatedPerCall(60, () => host.RunFrame(1f / 60f)), "B (target 0)");
         var (host2, logic2, _) = Reboot(host, 2);
         host2.StepSeconds(2.5);
-        logic2.mPlayer!.transform.position = new System.Numerics.Vector3(-3, 0, 108);
+        // Level 2's first treadmill runs z 112 … 118: measure the half second in the middle, not her stepping off.
+        logic2.mPlayer!.transform.position = new System.Numerics.Vector3(-3, 0, 111);
         logic2.StartLevel();
-        host2.StepSeconds(0.5);
-        report.Add("managed bytes per frame, on the treadmills", BenchReport.AllocatedPerCall(60, () => host2.RunFrame(1f / 60f)), "B (target 0)");
+        host2.StepSeconds(0.25);
+        report.Add("managed bytes per frame, on the treadmills", BenchReport.AllocatedPerCall(30, () => host2.RunFrame(1f / 60f)), "B (target 0)");
         host2.Dispose();
         LevelFlowServices.Reset();
         RunnerServices.Reset();

@@ -137,6 +137,22 @@ public class LevelTemplatesTests : RunnerTest
         Assert.Contains(gates, g => g.Shape == 2 && g.ShapeTarget <= 40);
     }
 
+    // A new hair variant shows its own colour but keeps the recorded hair colour of an earlier gate, so the placed
+    // girl would wear that colour: after a hair-colour gate, a gate that changes the hair must paint it too.
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_hair_change_after_a_hair_colour_paints_the_hair_as_well(int n)
+    {
+        var gates = Gates(Load(n)).ToList();
+        foreach (var g in gates)
+        {
+            bool newHair = g.Outfits.Any(o => o.Part == "Hair" && o.Num != "0");
+            if (!newHair || g.Colors.Any(c => c.Slot == 7)) continue;
+            var earlier = gates.FirstOrDefault(e => e.Z < g.Z && e.Colors.Any(c => c.Slot == 7));
+            Assert.True(earlier is null, $"level {n} \"{g.Label}\" changes her hair after \"{earlier?.Label}\" coloured it, but paints none");
+        }
+    }
+
     // What a gate puts on and the outfit code it records must agree, or the placed girl shows other clothes.
     [Theory]
     [MemberData(nameof(Numbers))]

@@ -155,6 +155,8 @@ public class RunnerWindowTests
             double cornerBefore = MeanBrightness(dressed, 0.0f, 0.86f, 0.06f, 0.9f);
             Assert.True(middle > 200, $"the panel's middle is not drawn bright ({middle:0})");
             Assert.True(corner < cornerBefore - 30, $"the game behind the panel is not dimmed ({corner:0} against {cornerBefore:0})");
+            // Every effect the level asks for is found: no missing-resource line.
+            Assert.DoesNotContain(host.Log.Lines(LogLevel.Error), l => l.Contains("没有获取到"));
         }, W, H);
     }
 }

@@ -164,6 +164,7 @@ public static class LevelBuilder
         }
         TrackLook.Visual(holder, "Header", TrackLook.RoundBox(new Vector3(p.Width + 0.6f, 0.7f, 0.7f), 0.25f),
             TrackLook.Mat("GateHeader" + tint, tint), local + new Vector3(0, 5.2f, 0));
+        GateSign.Add(holder, p.Label, tint, p.Width, local + new Vector3(0, 5.2f, 0));
 
         var gate = new GameObject("Gate_" + p.Label, holder);
         gate.transform.localPosition = local;
