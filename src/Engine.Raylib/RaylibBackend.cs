@@ -26,6 +26,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private readonly int _threadId;
     private static RaylibBackend? _open;
     private IAudioDevice? _previousAudio;
+    private bool _audioPending;
     private bool _simulatedWasDown;
     private bool _captureRequested;
     private readonly HashSet<IOverlayDrawer> _failedOverlays = new(ReferenceEqualityComparer.Instance);
@@ -42,7 +43,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>The overlay drawers, drawn after the scene in ascending order (add and remove through the methods).</summary>
     public IReadOnlyList<IOverlayDrawer> OverlayDrawers => _overlays;
 
-    /// <summary>The audio device in use: Raylib's, or silent when none opened.</summary>
+    /// <summary>The audio device in use: Raylib's once the first frame is drawn, or silent when none opened.</summary>
     public IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
 
     /// <summary>Drawing surface size in pixels, as the scene and the overlays see it.</summary>
@@ -124,13 +125,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             RL.CloseWindow();
             throw;
         }
-        if (options.Audio)
-        {
-            // Without audio asked for, whatever device the process already uses (a test's recorder) stays.
-            backend.Audio = RaylibAudioDevice.TryOpen();
-            backend._previousAudio = AudioOutput.Device;
-            AudioOutput.Device = backend.Audio;
-        }
+        // Without audio asked for, whatever device the process already uses (a test's recorder) stays. With it, the
+        // device opens right after the first frame: a sound server can take a while to answer, and the loading panel
+        // makes no sound.
+        backend._audioPending = options.Audio;
         _open = backend;
         backend.RefreshSize();
         return backend;
@@ -275,6 +273,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.EndDrawing();
         if (FramesDrawn == 0) FirstFrameAt = DateTime.UtcNow;
         FramesDrawn++;
+        if (_audioPending) OpenAudio();
+    }
+
+    private void OpenAudio()
+    {
+        _audioPending = false;
+        Audio = RaylibAudioDevice.TryOpen();
+        _previousAudio = AudioOutput.Device;
+        AudioOutput.Device = Audio;
     }
 
     // A drawer that threw half-way may have left a clip, blend, shader, camera or target switched on.

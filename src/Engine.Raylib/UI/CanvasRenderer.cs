@@ -47,25 +47,32 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         Span<Vector2> c = stackalloc Vector2[4];
         Rlgl.DisableBackfaceCulling();
         _depthOn = false;
-        for (int i = 0; i < list.Count; i++)
+        try
         {
-            var item = list[i];
-            var g = item.graphic;
-            if (item.alpha <= 0.002f || g is null || !g || !g.isActiveAndEnabled) continue;
-            if (!g.rectTransform.GetScreenCorners(c)) continue;
-            SetDepth(g.rectTransform, item.canvas, frame.Camera, c);
-            if (g is Image img) DrawImage(img, c, item.alpha);
-            else if (g is Text txt) DrawLabel(txt, c, item.alpha);
-            ElementsDrawn++;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                var g = item.graphic;
+                if (item.alpha <= 0.002f || g is null || !g || !g.isActiveAndEnabled) continue;
+                if (!g.rectTransform.GetScreenCorners(c)) continue;
+                SetDepth(g.rectTransform, item.canvas, frame.Camera, c);
+                if (g is Image img) DrawImage(img, c, item.alpha);
+                else if (g is Text txt) DrawLabel(txt, c, item.alpha);
+                ElementsDrawn++;
+            }
+            Rlgl.DrawRenderBatchActive();
         }
-        Rlgl.DrawRenderBatchActive();
-        if (_depthOn)
+        finally
         {
-            Rlgl.DisableDepthTest();
-            Rlgl.EnableDepthMask();
-            _depthOn = false;
+            // Even after a failed element: a depth mask left off would stop the next frame's scene writing depth.
+            if (_depthOn)
+            {
+                Rlgl.DisableDepthTest();
+                Rlgl.EnableDepthMask();
+                _depthOn = false;
+            }
+            Rlgl.EnableBackfaceCulling();
         }
-        Rlgl.EnableBackfaceCulling();
     }
 
     // ---- depth of world-space canvases ----

@@ -74,6 +74,9 @@ public sealed class Animator : MonoBehaviour
 
     public bool IsInTransition(int layer = 0) => _fromState is not null;
 
+    /// <summary>True while a pose driver's writes are being gathered for a cross-fade rather than applied at once.</summary>
+    public bool isBlendingPoses => _blending;
+
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0) =>
         new(_state, _time, _fromState is null ? 1f : FadeWeight);
 

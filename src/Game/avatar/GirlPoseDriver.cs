@@ -32,6 +32,12 @@ public sealed class GirlPoseDriver : IPoseDriver
     private Transform?[] _bones = new Transform?[GirlBones.Names.Length];
     private Vector3 _rootRest = new(0f, 1f, 0f);
     private Vector3 _rootOffset;
+    // What each bone was last given outside a fade, to leave bones alone whose pose did not change.
+    private readonly Vector3[] _lastEuler = new Vector3[GirlBones.Names.Length];
+    private readonly Quaternion[] _lastRotation = new Quaternion[GirlBones.Names.Length];
+    private readonly bool[] _lastValid = new bool[GirlBones.Names.Length];
+    private Vector3 _lastRootPosition;
+    private bool _lastRootValid;
 
     /// <summary>The controller the girl's body animator plays: one state per trigger, and the two size floats.</summary>
     public static RuntimeAnimatorController CreateController()
@@ -52,6 +58,8 @@ public sealed class GirlPoseDriver : IPoseDriver
     public void Bind(Animator animator)
     {
         _bones = GirlBones.Find(animator.transform);
+        Array.Clear(_lastValid);
+        _lastRootValid = false;
         var root = _bones[GirlBones.IRoot];
         if (root is not null) _rootRest = root.localPosition;
     }
@@ -72,23 +80,48 @@ public sealed class GirlPoseDriver : IPoseDriver
             case Dance: PoseDance(t * DanceRate); break;
             default: PoseIdle(t, Heavy(animator, IdleBlend)); break;
         }
+        bool direct = !animator.isBlendingPoses;
         for (int i = 0; i < _bones.Length; i++)
         {
             var bone = _bones[i];
-            if (bone is null || i == GirlBones.IRoot) continue;
+            if (bone is null) continue;
             var e = _euler[i];
-            animator.WriteLocalRotation(bone, Mathf.Euler(e.X, e.Y, e.Z));
+            // Same angles as last time and nobody else turned the bone: writing again would only dirty the rig.
+            if (direct && _lastValid[i] && e == _lastEuler[i] && bone.localRotation == _lastRotation[i]) continue;
+            animator.WriteLocalRotation(bone, Rotation(e));
+            _lastValid[i] = direct;
+            _lastEuler[i] = e;
+            _lastRotation[i] = bone.localRotation;
         }
         var rootBone = _bones[GirlBones.IRoot];
         if (rootBone is not null)
         {
-            animator.WriteLocalRotation(rootBone, Mathf.Euler(_euler[GirlBones.IRoot]));
-            animator.WriteLocalPosition(rootBone, _rootRest + _rootOffset);
+            var p = _rootRest + _rootOffset;
+            if (!(direct && _lastRootValid && p == _lastRootPosition && rootBone.localPosition == p))
+                animator.WriteLocalPosition(rootBone, p);
+            _lastRootValid = direct;
+            _lastRootPosition = p;
         }
     }
 
     /// <summary>Pose angles in degrees for a state at a moment; tests and the window read them without an animator.</summary>
     public ReadOnlySpan<Vector3> Angles => _euler;
+
+    /// <summary>Degrees to a rotation, as <see cref="Mathf.Euler(Vector3)"/>; most bones turn about one axis, so the
+    /// axes left at zero skip their sine and cosine.</summary>
+    public static Quaternion Rotation(Vector3 e)
+    {
+        const float HalfDeg = MathF.PI / 360f;
+        float sp = 0f, cp = 1f, sy = 0f, cy = 1f, sr = 0f, cr = 1f;
+        if (e.X != 0f) (sp, cp) = MathF.SinCos(e.X * HalfDeg);
+        if (e.Y != 0f) (sy, cy) = MathF.SinCos(e.Y * HalfDeg);
+        if (e.Z != 0f) (sr, cr) = MathF.SinCos(e.Z * HalfDeg);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     private static float Heavy(Animator animator, string parameter) => Mathf.Clamp01(animator.GetFloat(parameter));
 
