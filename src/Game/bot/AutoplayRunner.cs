@@ -63,7 +63,8 @@ public static class AutoplayRunner
     }
 
     /// <summary>Plays the levels and returns what each came to; null when the game never got to a level.</summary>
-    public static List<LevelRun>? Play(GameHost host, int levels, int? startLevel, TextWriter output)
+    /// <param name="visitSeconds">Game seconds the spots of each management visit may take.</param>
+    public static List<LevelRun>? Play(GameHost host, int levels, int? startLevel, TextWriter output, float visitSeconds = ManagementWalk.VisitLimit)
     {
         var bot = new SteeringBot(host);
         if (!bot.WaitFor(() => SteeringBot.Logic() is { } l && l && l.mCurretnLevel != null && SteeringBot.Root() != null, StartUpLimit))
@@ -80,7 +81,7 @@ public static class AutoplayRunner
         }
 
         var runs = new List<LevelRun>(levels);
-        var between = new ManagementWalk(host, bot);
+        var between = new ManagementWalk(host, bot, visitSeconds);
         for (int i = 0; i < levels && !host.QuitRequested; i++)
         {
             var run = bot.PlayLoadedLevel();

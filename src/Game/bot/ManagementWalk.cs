@@ -9,8 +9,13 @@ namespace MakeoverRun.Game;
 /// </summary>
 public sealed class ManagementWalk
 {
-    /// <summary>Game seconds one visit may take before the bot gives up on the exit.</summary>
+    /// <summary>Game seconds the spots of one visit may take; what is left over goes to the walk out.</summary>
     public const float VisitLimit = 120f;
+    /// <summary>
+    /// Game seconds the walk to the exit always has, whatever the spots took: paying for a dear spot, the area's
+    /// adverts and an interaction can use up the whole visit, and an area never left holds up every later level.
+    /// </summary>
+    public const float ExitWalkLimit = 60f;
     /// <summary>How close to a target counts as there.</summary>
     private const float Near = 0.6f;
     /// <summary>Finger offset from where it went down, in screen pixels: a firm push of the stick.</summary>
@@ -18,6 +23,7 @@ public sealed class ManagementWalk
 
     private readonly GameHost _host;
     private readonly SteeringBot _bot;
+    private readonly float _visitSeconds;
     private bool _down;
     private Vector2 _base;
     // What the visit is doing and where it is headed, so a visit that fails can say where it stuck.
@@ -25,8 +31,9 @@ public sealed class ManagementWalk
     private Vector3 _target;
     private double _visitStart;
 
-    public ManagementWalk(GameHost host, SteeringBot bot)
+    public ManagementWalk(GameHost host, SteeringBot bot, float visitSeconds = VisitLimit)
     {
+        _visitSeconds = visitSeconds;
         _host = host;
         _bot = bot;
     }
@@ -60,7 +67,7 @@ public sealed class ManagementWalk
         var man = area.playerCtrl.transform;
         var data = GameData.Instance!;
         int coinsBefore = data.CoinCount.Value;
-        double end = _host.Time.timeAsDouble + VisitLimit;
+        double end = _host.Time.timeAsDouble + _visitSeconds;
         var steps = new List<string>();
 
         var spot = NextLockedSpot(area);
@@ -85,7 +92,7 @@ public sealed class ManagementWalk
         _phase = exit is null ? "looking for the exit (there is none)" : "walking to the exit";
         if (exit is not null)
         {
-            WalkTo(man, exit.transform.position, () => !area.IsInBusinessScene, end);
+            WalkTo(man, exit.transform.position, () => !area.IsInBusinessScene, Math.Max(end, _host.Time.timeAsDouble + ExitWalkLimit));
             Release();
             _phase = "standing on the exit";
             LeftByExit = _bot.WaitFor(() => !area.IsInBusinessScene, 15f);
@@ -140,7 +147,7 @@ public sealed class ManagementWalk
         }
         var net = SDKFacade.Instance?.m_MaxSDKSvc?.Network as DemoAdNetwork;
         sb.Append(", advert on screen: ").Append(net?.Current is not null ? "yes" : "no");
-        sb.Append(string.Create(c, $", {_host.Time.timeAsDouble - _visitStart:0.0} s of {VisitLimit:0} s used"));
+        sb.Append(string.Create(c, $", {_host.Time.timeAsDouble - _visitStart:0.0} s used, {_visitSeconds:0} s for the spots"));
         return sb.ToString();
     }
 

@@ -61,4 +61,16 @@ public sealed class ManagementWalkTests : IDisposable
         Assert.Equal(2, _host.Log.Count("the area is closed as its exit would"));
         Assert.Equal(4, GameData.Instance!.LevelIndex.Value);
     }
+
+    [Fact]
+    public void The_walk_out_keeps_its_own_time_when_the_spots_use_up_the_visit()
+    {
+        // A second for the spots: a long visit (a dear spot paid coin by coin, adverts, an interaction) looks like this.
+        var runs = AutoplayRunner.Play(_host, 3, 1, TextWriter.Null, visitSeconds: 1f);
+        Assert.NotNull(runs);
+        Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
+        Assert.Equal(2, _host.Log.Count("left by the exit"));
+        Assert.False(_host.Log.Contains("did not reach the management area's exit"),
+            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
+    }
 }
