@@ -43,6 +43,8 @@ public sealed class Animator : MonoBehaviour
     private float _fadeElapsed;
     private float _writeWeight = 1f;
     private bool _blending;
+    // Triggers waiting to be used: with none set, the transitions need no look-ups.
+    private int _triggersSet;
 
     /// <summary>Multiplies the time the states advance by.</summary>
     public float speed { get; set; } = 1f;
@@ -88,9 +90,9 @@ public sealed class Animator : MonoBehaviour
 
     // ---- Parameters ----
 
-    public void SetTrigger(string name) { var p = Get(name, AnimatorControllerParameterType.Trigger, nameof(SetTrigger)); if (p is not null) p.Bool = true; }
+    public void SetTrigger(string name) { var p = Get(name, AnimatorControllerParameterType.Trigger, nameof(SetTrigger)); if (p is not null && !p.Bool) { p.Bool = true; _triggersSet++; } }
 
-    public void ResetTrigger(string name) { var p = Get(name, AnimatorControllerParameterType.Trigger, nameof(ResetTrigger)); if (p is not null) p.Bool = false; }
+    public void ResetTrigger(string name) { var p = Get(name, AnimatorControllerParameterType.Trigger, nameof(ResetTrigger)); if (p is not null && p.Bool) { p.Bool = false; _triggersSet--; } }
 
     /// <summary>True while the trigger is set (no transition has used it yet).</summary>
     public bool IsTriggerSet(string name) => _parameters.TryGetValue(name, out var p) && p.Type == AnimatorControllerParameterType.Trigger && p.Bool;
@@ -100,6 +102,7 @@ public sealed class Animator : MonoBehaviour
     {
         if (!_parameters.TryGetValue(name, out var p) || p.Type != AnimatorControllerParameterType.Trigger || !p.Bool) return false;
         p.Bool = false;
+        _triggersSet--;
         return true;
     }
 
@@ -144,6 +147,7 @@ public sealed class Animator : MonoBehaviour
     private void ResetParameters()
     {
         _parameters.Clear();
+        _triggersSet = 0;
         if (_controller is null) return;
         foreach (var (name, type, value) in _controller.Parameters)
             _parameters[name] = new Parameter { Type = type, Float = value, Int = (int)value, Bool = type == AnimatorControllerParameterType.Bool && value != 0f };
@@ -197,6 +201,8 @@ public sealed class Animator : MonoBehaviour
         var copy = new Dictionary<string, Parameter>(StringComparer.Ordinal);
         foreach (var kv in _parameters) copy[kv.Key] = new Parameter { Type = kv.Value.Type, Float = kv.Value.Float, Int = kv.Value.Int, Bool = kv.Value.Bool };
         _parameters = copy;
+        _triggersSet = 0;
+        foreach (var kv in copy) if (kv.Value.Type == AnimatorControllerParameterType.Trigger && kv.Value.Bool) _triggersSet++;
         _rotations = new(ReferenceEqualityComparer.Instance);
         _positions = new(ReferenceEqualityComparer.Instance);
         _shapes = new();
@@ -277,7 +283,7 @@ public sealed class Animator : MonoBehaviour
 
     private void FollowTriggers()
     {
-        if (_controller is null) return;
+        if (_controller is null || _triggersSet == 0) return;
         var list = _controller.Transitions;
         for (int i = 0; i < list.Count; i++)
         {

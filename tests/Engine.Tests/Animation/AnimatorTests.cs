@@ -150,6 +150,53 @@ public class AnimatorTests : HostTest
         Assert.True(Host.Log.Contains("pose driver failed in state \"Idle\"", LogLevel.Error));
     }
 
+    // Each step: "set X", "reset X", "twice X" (set two times), "use X" (taken by game code), "frame".
+    [Theory]
+    [InlineData("set Walk|frame", "Walk")]
+    [InlineData("twice Walk|reset Walk|frame", "Idle")]
+    [InlineData("twice Walk|frame|set Spin|frame", "Spin")]
+    [InlineData("set Walk|use Walk|set Spin|frame", "Spin")]
+    [InlineData("reset Walk|reset Spin|use Walk|set Walk|set Spin|frame|frame", "Spin")]
+    [InlineData("set Walk|set Spin|frame|frame", "Spin")]
+    public void TriggersSetResetAndUsedInAnyOrderLeadToTheRightState(string steps, string expected)
+    {
+        var (anim, _, _) = Rig();
+        Host.RunFrame(0.05f);
+        foreach (var step in steps.Split('|'))
+        {
+            var parts = step.Split(' ');
+            switch (parts[0])
+            {
+                case "set": anim.SetTrigger(parts[1]); break;
+                case "twice": anim.SetTrigger(parts[1]); anim.SetTrigger(parts[1]); break;
+                case "reset": anim.ResetTrigger(parts[1]); break;
+                case "use": anim.ConsumeTrigger(parts[1]); break;
+                default: Host.RunFrame(0.05f); break;
+            }
+        }
+        Assert.Equal(expected, anim.currentState);
+    }
+
+    [Fact]
+    public void ACopyMadeWithATriggerWaitingFollowsIt()
+    {
+        var (anim, _, _) = Rig();
+        Host.RunFrame();
+        anim.SetTrigger("Spin");
+        var copy = EngineObject.Instantiate(anim.gameObject).GetComponent<Animator>()!;
+        copy.poseDriver = new BoneDriver();
+        anim.ResetTrigger("Spin");
+        Host.RunFrame();
+        Assert.Equal("Spin", copy.currentState);
+        Assert.Equal("Idle", anim.currentState);
+        // A new controller starts with no trigger waiting.
+        copy.SetTrigger("Walk");
+        copy.runtimeAnimatorController = new RuntimeAnimatorController("ren").AddTriggerStates("Walk", "Spin");
+        copy.SetTrigger("Spin");
+        Host.RunFrame();
+        Assert.Equal("Spin", copy.currentState);
+    }
+
     [Fact]
     public void ACopyHasItsOwnParametersAndPoses()
     {
