@@ -48,7 +48,8 @@ public static class Program
         var host = new GameHost(new GameHostOptions
         {
             DataDirectory = dataDir,
-            WallClock = new SystemWallClock(),
+            // The bot keeps game pace: how long start-up took on this machine must not change when adverts load.
+            WallClock = cl.Headless && cl.Autoplay is not null ? new ManualWallClock(DateTime.UtcNow) : new SystemWallClock(),
             LogSink = e => { if (e.Level != LogLevel.Info) stderr.WriteLine($"[{e.Level}] {e.Message}"); },
         });
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestQuit(); };
