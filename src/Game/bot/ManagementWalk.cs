@@ -192,6 +192,15 @@ public sealed class ManagementWalk
             var d = new Vector2(target.X - p.X, target.Z - p.Z);
             if (d.Length() < Near) return true;
             var dir = Vector2.Normalize(d);
+            // An advert hides the touch from the game, and the stick only takes a finger that went down while it
+            // could see it: lift, and press again once the advert is gone.
+            if (_host.Input.Blocked)
+            {
+                Release();
+                _bot.CloseAdvert();
+                _bot.Step();
+                continue;
+            }
             if (!_down)
             {
                 _base = new Vector2(Screen.width * 0.5f, Screen.height * 0.35f);

@@ -73,4 +73,35 @@ public sealed class ManagementWalkTests : IDisposable
         Assert.False(_host.Log.Contains("did not reach the management area's exit"),
             string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
     }
+
+    [Fact]
+    public void A_full_screen_block_in_the_middle_of_a_walk_does_not_leave_the_stick_dead()
+    {
+        // What an advert does to the input: the game sees no touches for a while, once in each visit, mid-walk.
+        int blockedFor = -1, visits = 0;
+        bool wasOpen = false;
+        _host.AddHook(MakeoverRun.Engine.HostPhase.EndOfFrame, () =>
+        {
+            var area = SLGManager.Current;
+            bool open = area is not null && area.IsInBusinessScene;
+            if (open && !wasOpen) visits++;
+            wasOpen = open;
+            if (blockedFor >= 0 && ++blockedFor == 30)
+            {
+                _host.Input.PopBlock();
+                blockedFor = -2 - visits;
+            }
+            else if (open && blockedFor != -2 - visits && blockedFor < 0 && area!.playerCtrl.isMove)
+            {
+                _host.Input.PushBlock();
+                blockedFor = 0;
+            }
+        });
+        var runs = AutoplayRunner.Play(_host, 3, 1, TextWriter.Null);
+        Assert.NotNull(runs);
+        Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
+        Assert.Equal(2, _host.Log.Count("left by the exit"));
+        Assert.False(_host.Log.Contains("did not reach the management area's exit"),
+            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
+    }
 }
