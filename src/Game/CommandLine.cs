@@ -16,6 +16,7 @@ public sealed class CommandLine
           --autoplay N           with --headless: a bot plays N levels and prints a JSON summary
           --level K              with --autoplay: start at level K
           --balance DIR          with --autoplay: write balance.md and balance.png into DIR
+          --version              print the game's name and version
           --help                 show this text
         """;
 
@@ -32,6 +33,7 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public string? BalanceDir { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>Null when the options are good.</summary>
     public string? Error { get; private set; }
@@ -64,6 +66,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h":
                     Help = true;
+                    break;
+                case "--version":
+                    Version = true;
                     break;
                 case "--data-dir":
                     {

@@ -10,6 +10,20 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The build's version, from the project file (without the source-revision suffix).</summary>
+    public static string GameVersion
+    {
+        get
+        {
+            var asm = typeof(Program).Assembly;
+            var info = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+            string v = info.Length > 0 ? ((System.Reflection.AssemblyInformationalVersionAttribute)info[0]).InformationalVersion
+                                       : asm.GetName().Version?.ToString(3) ?? "0.0.0";
+            int plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
     /// <summary>The whole program: options, host, window, frames. Returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -22,6 +36,11 @@ public static class Program
         if (cl.Help)
         {
             stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.Version)
+        {
+            stdout.WriteLine($"{Application.productName} {GameVersion}");
             return 0;
         }
         if (cl.Autoplay is not null && HeadlessHooks.Autoplay is null)
@@ -41,7 +60,11 @@ public static class Program
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"The data folder '{dataDir}' cannot be used: {e.Message}");
+            // The runtime's own text speaks of a "file" here; the player asked for a folder.
+            string why = File.Exists(dataDir) ? "a file of that name is in the way"
+                : e is UnauthorizedAccessException ? "the game may not create or write it"
+                : "the folder could not be created there";
+            stderr.WriteLine($"The data folder '{dataDir}' cannot be used: {why}.");
             return 1;
         }
 

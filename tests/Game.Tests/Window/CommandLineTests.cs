@@ -148,6 +148,20 @@ public class ProgramTests : IDisposable
         File.WriteAllText(_dir, "not a folder");
         Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir));
         Assert.Contains("cannot be used", _err.ToString());
+        // The player named a folder; the runtime's "The file ... already exists" would confuse them.
+        Assert.Contains("a file of that name is in the way", _err.ToString());
+        Assert.DoesNotContain("The file", _err.ToString());
+    }
+
+    [Fact]
+    public void VersionAndHelpAreAnswered()
+    {
+        Assert.Equal(0, Run("--version"));
+        Assert.Matches(@"^Makeover Run \d+\.\d+\.\d+\s*$", _out.ToString());
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(0, Run("--help"));
+        Assert.Contains("--frames", _out.ToString());
+        Assert.Contains("--version", _out.ToString());
     }
 
     public void Dispose()
