@@ -106,44 +106,45 @@ public class ContactTests : HostTest
     [MemberData(nameof(SolidMeetings))]
     public void TwoSolidCollidersNeverRaiseTriggerCallbacks(string meeting)
     {
-        PhysicsProbe mover, other;
-        switch (meeting)
+        var (mover, other) = meeting switch
         {
-            case "girl pushes a crate":
-            {
-                Gate("floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 40f), trigger: false);
-                var (_, cc, girl) = Girl("girl", new Vector3(0f, 0f, -3f));
-                var (crate, _, probe) = Gate("crate", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: false);
-                crate.AddComponent<Rigidbody>();
-                other = probe;
-                mover = girl;
-                for (int i = 0; i < 90; i++) { cc.Move(new Vector3(0f, -0.01f, 0.1f)); Host.RunFrame(0.02f); }
-                Assert.True(crate.transform.position.Z > 1f, "she did not push the crate");
-                break;
-            }
-            case "kinematic crate slides through a block":
-            {
-                var (crate, _, probe) = Gate("crate", new Vector3(0f, 1f, -3f), Vector3.One, trigger: false);
-                crate.AddComponent<Rigidbody>().isKinematic = true;
-                other = Gate("block", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: false).probe;
-                mover = probe;
-                for (int i = 0; i < 60; i++) { crate.transform.position += new Vector3(0f, 0f, 0.1f); Host.RunFrame(0.02f); }
-                break;
-            }
-            default:
-            {
-                var (crate, _, probe) = Gate("crate", new Vector3(0f, 3f, 0f), Vector3.One, trigger: false);
-                crate.AddComponent<Rigidbody>();
-                other = Gate("floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), trigger: false).probe;
-                mover = probe;
-                Host.StepSeconds(2);
-                Assert.Equal(0.5f, crate.transform.position.Y, 1);
-                break;
-            }
-        }
+            "girl pushes a crate" => GirlPushesACrate(),
+            "kinematic crate slides through a block" => KinematicCrateSlidesThroughABlock(),
+            _ => CrateFallsOnTheFloor(),
+        };
         Assert.Empty(TriggerCalls(mover));
         Assert.Empty(TriggerCalls(other));
         Assert.Equal(0, Host.Physics.TriggerContactCount);
+    }
+
+    private (PhysicsProbe mover, PhysicsProbe other) GirlPushesACrate()
+    {
+        Gate("floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 40f), trigger: false);
+        var (_, cc, girl) = Girl("girl", new Vector3(0f, 0f, -3f));
+        var (crate, _, probe) = Gate("crate", new Vector3(0f, 0.5f, 0f), Vector3.One, trigger: false);
+        crate.AddComponent<Rigidbody>();
+        for (int i = 0; i < 90; i++) { cc.Move(new Vector3(0f, -0.01f, 0.1f)); Host.RunFrame(0.02f); }
+        Assert.True(crate.transform.position.Z > 1f, "she did not push the crate");
+        return (girl, probe);
+    }
+
+    private (PhysicsProbe mover, PhysicsProbe other) KinematicCrateSlidesThroughABlock()
+    {
+        var (crate, _, probe) = Gate("crate", new Vector3(0f, 1f, -3f), Vector3.One, trigger: false);
+        crate.AddComponent<Rigidbody>().isKinematic = true;
+        var block = Gate("block", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: false).probe;
+        for (int i = 0; i < 60; i++) { crate.transform.position += new Vector3(0f, 0f, 0.1f); Host.RunFrame(0.02f); }
+        return (probe, block);
+    }
+
+    private (PhysicsProbe mover, PhysicsProbe other) CrateFallsOnTheFloor()
+    {
+        var (crate, _, probe) = Gate("crate", new Vector3(0f, 3f, 0f), Vector3.One, trigger: false);
+        crate.AddComponent<Rigidbody>();
+        var floor = Gate("floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), trigger: false).probe;
+        Host.StepSeconds(2);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        return (probe, floor);
     }
 
     public static TheoryData<string> NearMisses() => new() { "beside a turned bar", "beside a ball" };
