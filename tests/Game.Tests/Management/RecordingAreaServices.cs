@@ -12,6 +12,8 @@ public sealed class RecordingAreaServices : IAreaServices
     public bool RewardedReady;
     public int VibrationsStarted;
     public int VibrationsCancelled;
+    /// <summary>Also drive the game's haptics service, so its device shows what the player would feel.</summary>
+    public bool UseHaptics;
 
     public bool IsCanPlayInserAD() => InterstitialReady;
     public bool IsCanPlayRewardAD() => RewardedReady;
@@ -20,8 +22,17 @@ public sealed class RecordingAreaServices : IAreaServices
     public void AddADAction(string placement, Action action) => Actions[placement] = action;
     public void StatisticsEvent(string eventName) => Events.Add(eventName);
     public void AddTips(string text) => Tips.Add(text);
-    public void StartDrainVibration() => VibrationsStarted++;
-    public void CancelVibration() => VibrationsCancelled++;
+    public void StartDrainVibration()
+    {
+        VibrationsStarted++;
+        if (UseHaptics) HapticSys.DrainVibration();
+    }
+
+    public void CancelVibration()
+    {
+        VibrationsCancelled++;
+        if (UseHaptics) HapticSys.Cancel();
+    }
 
     /// <summary>The advert of a placement closed (with its reward): its follow-up runs.</summary>
     public void Complete(string placement) => Actions[placement]();
