@@ -92,7 +92,7 @@ public class SettingsTests : IDisposable
             SettingsFile.FaultPoint = null;
             Assert.Equal(1, h.Settings.WriteFailures);
             // The process dies here: nothing more is written.
-            typeof(SettingsStore).GetField("_dirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(h.Settings, false);
+            h.Settings.DropUnsaved();
         }
         using var h3 = NewHost();
         Assert.Equal((1, 1), (PlayerPrefs.GetInt("A"), PlayerPrefs.GetInt("B")));

@@ -35,6 +35,12 @@ public class GamePanel : WindowRoot
         SetLevelTxt();
     }
 
+    public override void ShowWnd()
+    {
+        base.ShowWnd();
+        StoredProgressNotice.ShowPending();
+    }
+
     protected override void OnDestroy()
     {
         if (mVibrationBtn is not null) mVibrationBtn.onClick.RemoveListener(OnClickVibrationBtn);
