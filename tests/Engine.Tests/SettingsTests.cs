@@ -276,4 +276,41 @@ public class SettingsTests : IDisposable
         Assert.Equal(SettingsFallback.Defaults, h.Settings.TakeNotice());
         Assert.Equal(SettingsFallback.None, h.Settings.TakeNotice());
     }
+
+    [Fact]
+    public void TheBackupIsWholeAtEveryMomentOfAWrite()
+    {
+        // A kill can land at any instant; whatever it finds on disk then must read. Watching the backup from
+        // another thread while the game writes sees the same instants a kill would.
+        using var h = NewHost();
+        PlayerPrefs.SetString("GirlCntOne", new string('x', 20_000));
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("CoinCount", -1);
+        PlayerPrefs.Save();
+        var bak = MainFile + ".bak";
+        int broken = 0, read = 0;
+        var stop = false;
+        var watcher = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                byte[] bytes;
+                read++;
+                // Not there at all counts too: a kill at that instant leaves no backup.
+                try { bytes = File.ReadAllBytes(bak); }
+                catch (IOException) { broken++; continue; }
+                if (!SettingsFile.IsSound(bytes)) broken++;
+            }
+        });
+        watcher.Start();
+        for (int i = 0; i < 150; i++)
+        {
+            PlayerPrefs.SetInt("CoinCount", i);
+            PlayerPrefs.Save();
+        }
+        Volatile.Write(ref stop, true);
+        watcher.Join();
+        Assert.True(read > 0);
+        Assert.True(broken == 0, $"{broken} of {read} reads of the backup found it missing, empty or cut short");
+    }
 }

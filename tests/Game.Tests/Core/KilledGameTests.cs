@@ -68,10 +68,9 @@ public sealed class KilledGameTests : IClassFixture<WholeAutoplayRun>, IDisposab
 
         string when = $"with {killAt} or more coins paid";
         AssertAccountsFor(file, earned, when);
-        if (File.Exists(file + ".bak"))
-        {
-            Assert.True(new FileInfo(file + ".bak").Length > 0, "the backup is empty");
-            AssertAccountsFor(file + ".bak", earned, when);
-        }
+        // Many writes came before the kill, so the last good copy is there, whole, and just as sound.
+        Assert.True(File.Exists(file + ".bak"), "the kill left no backup");
+        Assert.True(new FileInfo(file + ".bak").Length > 0, "the backup is empty");
+        AssertAccountsFor(file + ".bak", earned, when);
     }
 }
