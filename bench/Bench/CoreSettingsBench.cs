@@ -18,11 +18,36 @@ public sealed class CoreSettingsBench : IBenchmark
             for (int i = 0; i < 5; i++) Measure(dir, report, warmup: true, paced: false);
             Measure(dir, report, warmup: false, paced: false);
             Measure(dir, report, warmup: false, paced: true);
+            MeasureFileWrite(dir, report);
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>One whole replace of a game-sized file (main and backup), as the writer thread does it.</summary>
+    private static void MeasureFileWrite(string dir, BenchReport report)
+    {
+        var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        values["CoinCount"] = SettingValue.Of(326);
+        values["LevelIndex"] = SettingValue.Of(4);
+        values["LevelTag"] = SettingValue.Of(3);
+        for (int i = 0; i < 4; i++) values["GirlCnt" + i] = SettingValue.Of("89/0/100/0/0/4/0");
+        for (int i = 0; i < 8; i++) values["UNLOCKCTRL" + i] = SettingValue.Of("False-1200-1200-False-Null-0");
+        var path = Path.Combine(dir, "write-bench.json");
+        var times = new double[60];
+        var sw = new Stopwatch();
+        for (int i = -10; i < times.Length; i++)
+        {
+            values["CoinCount"] = SettingValue.Of(i + 1000);
+            sw.Restart();
+            SettingsFile.WriteAtomic(path, SettingsFile.Serialize(values));
+            sw.Stop();
+            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        report.Add("one file replace (15 keys), median of 60", BenchReport.Median(times), "ms");
+        report.Add("one file replace (15 keys), 90th percentile", BenchReport.Percentile(times, 0.9), "ms");
     }
 
     /// <param name="paced">Frames 1/60 s apart, as in play, instead of back to back.</param>

@@ -82,8 +82,8 @@ public static class Program
             if (cl.ResetProgress)
             {
                 host.Settings.DeleteAll();
-                host.Settings.Flush();
-                stdout.WriteLine("Stored progress was reset.");
+                if (host.Settings.Flush()) stdout.WriteLine("Stored progress was reset.");
+                else stderr.WriteLine("Stored progress could not be reset: the file was not written (see the error above); this run starts afresh.");
             }
 
             RaylibBackend? window = null;

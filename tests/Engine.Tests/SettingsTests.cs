@@ -92,9 +92,225 @@ public class SettingsTests : IDisposable
             SettingsFile.FaultPoint = null;
             Assert.Equal(1, h.Settings.WriteFailures);
             // The process dies here: nothing more is written.
-            typeof(SettingsStore).GetField("_dirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(h.Settings, false);
+            h.Settings.DropUnsaved();
         }
         using var h3 = NewHost();
         Assert.Equal((1, 1), (PlayerPrefs.GetInt("A"), PlayerPrefs.GetInt("B")));
+    }
+
+    private string MainFile => Path.Combine(_dir, SettingsFile.FileName);
+
+    private static Dictionary<string, SettingValue> ReadStored(string file) => SettingsFile.Parse(File.ReadAllBytes(file));
+
+    [Fact]
+    public void SaveWritesTheValuesSetInTheSameFrame()
+    {
+        using var h = NewHost();
+        PlayerPrefs.SetInt("CoinCount", 640);
+        PlayerPrefs.SetString("GirlCntOne", "1/2/3/4/5/6/7");
+        PlayerPrefs.Save();
+        // No frame has ended: the file holds them because Save waited for it.
+        var stored = ReadStored(MainFile);
+        Assert.Equal(640, stored["CoinCount"].Int);
+        Assert.Equal("1/2/3/4/5/6/7", stored["GirlCntOne"].Text);
+    }
+
+    [Fact]
+    public void AMissingMainFileIsRecoveredFromTheBackupAndWrittenAgain()
+    {
+        using (var h = NewHost()) { PlayerPrefs.SetInt("CoinCount", 100); h.RunFrame(); }
+        using (var h = NewHost()) { PlayerPrefs.SetInt("CoinCount", 200); h.RunFrame(); }
+        File.Delete(MainFile);
+        using (var h = NewHost())
+        {
+            Assert.Equal(100, PlayerPrefs.GetInt("CoinCount"));
+            Assert.Equal(SettingsFallback.LastGoodCopy, h.Settings.TakeNotice());
+            Assert.True(h.Log.Contains("missing", LogLevel.Warning));
+            h.RunFrame();
+            h.Settings.Flush();
+        }
+        Assert.Equal(100, ReadStored(MainFile)["CoinCount"].Int);
+    }
+
+    [Fact]
+    public void AFailedSaveIsLoggedAndTriedAgainWithoutAFurtherChange()
+    {
+        using var h = NewHost();
+        h.Settings.RetryInterval = TimeSpan.Zero;
+        SettingsFile.FaultPoint = p => { if (p == "temp-written") throw new IOException("No space left on device"); };
+        PlayerPrefs.SetInt("CoinCount", 300);
+        h.RunFrame();
+        Assert.False(h.Settings.Flush());
+        Assert.True(h.Log.Contains("No space left on device", LogLevel.Error));
+        Assert.True(h.Settings.SaveFailing);
+
+        // Space is back; nothing else changes, yet the next frames write what was lost.
+        SettingsFile.FaultPoint = null;
+        for (int i = 0; i < 20 && h.Settings.SaveFailing; i++) { h.RunFrame(); Thread.Sleep(5); }
+        Assert.False(h.Settings.SaveFailing);
+        Assert.Equal(300, ReadStored(MainFile)["CoinCount"].Int);
+    }
+
+    [Fact]
+    public void QuittingRetriesAndSaysPlainlyWhenItCouldNotWrite()
+    {
+        using (var h = NewHost()) { PlayerPrefs.SetInt("CoinCount", 100); h.RunFrame(); }
+        var h2 = NewHost();
+        int tries = 0;
+        SettingsFile.FaultPoint = p => { if (p == "temp-written") { Interlocked.Increment(ref tries); throw new IOException("Read-only file system"); } };
+        PlayerPrefs.SetInt("CoinCount", 250);
+        h2.Dispose();
+        Assert.True(tries > 1, $"only {tries} try");
+        Assert.True(h2.Log.Contains("Quitting without saving", LogLevel.Error));
+        Assert.True(h2.Log.Contains("Read-only file system", LogLevel.Error));
+        // The file is as it was before the failed writes.
+        Assert.Equal(100, ReadStored(MainFile)["CoinCount"].Int);
+    }
+
+    [Fact]
+    public void AKillBetweenTheBackupsTwoStepsLeavesBothFilesSound()
+    {
+        using (var h = NewHost()) { PlayerPrefs.SetInt("A", 1); h.RunFrame(); }
+        using (var h = NewHost()) { PlayerPrefs.SetInt("A", 2); h.RunFrame(); }
+        using (var h = NewHost())
+        {
+            SettingsFile.FaultPoint = p => { if (p == "backup-temp-written") throw new IOException("simulated crash"); };
+            PlayerPrefs.SetInt("A", 3);
+            h.RunFrame();
+            h.Settings.Flush();
+            SettingsFile.FaultPoint = null;
+            h.Settings.DropUnsaved();
+        }
+        Assert.Equal(2, ReadStored(MainFile)["A"].Int);
+        Assert.Equal(1, ReadStored(MainFile + ".bak")["A"].Int);
+    }
+
+    [Fact]
+    public void ABrokenMainFileDoesNotBecomeTheBackup()
+    {
+        using (var h = NewHost()) { PlayerPrefs.SetInt("A", 1); h.RunFrame(); }
+        using (var h = NewHost()) { PlayerPrefs.SetInt("A", 2); h.RunFrame(); }
+        using (var h = NewHost())
+        {
+            // Someone breaks the file while the game runs; the next write must not copy it over the good backup.
+            File.WriteAllText(MainFile, "{\"values\":");
+            PlayerPrefs.SetInt("A", 3);
+            h.RunFrame();
+            h.Settings.Flush();
+        }
+        Assert.Equal(3, ReadStored(MainFile)["A"].Int);
+        Assert.Equal(1, ReadStored(MainFile + ".bak")["A"].Int);
+    }
+
+    [Fact]
+    public void ASettingsPathThatIsAFolderIsReportedAtLoadAndNothingIsWritten()
+    {
+        Directory.CreateDirectory(MainFile);
+        using var h = NewHost();
+        Assert.True(h.Log.Contains("is a folder", LogLevel.Error));
+        Assert.Equal(SettingsFallback.NotSaving, h.Settings.TakeNotice());
+        PlayerPrefs.SetInt("CoinCount", 5);
+        h.RunFrame();
+        Assert.False(h.Settings.Flush());
+        Assert.Equal(5, PlayerPrefs.GetInt("CoinCount"));
+        Assert.True(Directory.Exists(MainFile));
+        Assert.Equal(0, h.Settings.WriteFailures);
+    }
+
+    [Fact]
+    public void AFileFromANewerBuildIsLeftUntouchedAndTheRunIsNotSaved()
+    {
+        Directory.CreateDirectory(_dir);
+        const string newer = "{\"format\": 2, \"values\": {\"CoinCount\": {\"int\": 900}, \"Gems\": {\"big\": \"7\"}}}";
+        File.WriteAllText(MainFile, newer);
+        using (var h = NewHost())
+        {
+            Assert.True(h.Log.Contains("newer version", LogLevel.Error));
+            Assert.True(h.Log.Contains("without saving", LogLevel.Error));
+            Assert.Equal(SettingsFallback.NotSaving, h.Settings.TakeNotice());
+            PlayerPrefs.SetInt("CoinCount", 10);
+            h.RunFrame();
+            PlayerPrefs.Save();
+        }
+        Assert.Equal(newer, File.ReadAllText(MainFile));
+        Assert.False(File.Exists(MainFile + ".bak"));
+        Assert.Empty(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("CoinCount", "{\"string\": \"250\"}", "int")]
+    [InlineData("CoinCount", "{\"float\": \"250\"}", "int")]
+    [InlineData("LevelIndex", "{\"string\": \"4\"}", "int")]
+    [InlineData("UNLOCKCTRL3", "{\"int\": 3}", "string")]
+    public void AKeyReadAsAnotherKindComesFromTheLastGoodCopyWithAnErrorLine(string key, string storedAs, string readAs)
+    {
+        var good = readAs == "int" ? SettingValue.Of(250) : SettingValue.Of("False-800-120-False-Null-0");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(MainFile + ".bak", SettingsFile.Serialize(new Dictionary<string, SettingValue> { [key] = good }));
+        File.WriteAllText(MainFile, $"{{\"format\": 1, \"values\": {{\"{key}\": {storedAs}, \"Other\": {{\"int\": 1}}}}}}");
+        using (var h = NewHost())
+        {
+            if (readAs == "int") Assert.Equal(250, PlayerPrefs.GetInt(key));
+            else Assert.Equal("False-800-120-False-Null-0", PlayerPrefs.GetString(key));
+            Assert.Single(h.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains('"' + key + '"'));
+            // A second read does not repeat the line.
+            _ = readAs == "int" ? PlayerPrefs.GetInt(key) : 0;
+            Assert.Single(h.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains('"' + key + '"'));
+            Assert.Equal(SettingsFallback.LastGoodCopy, h.Settings.TakeNotice());
+            h.RunFrame();
+            h.Settings.Flush();
+        }
+        // The repaired value is what is stored now; the file as it was is kept aside.
+        Assert.Equal(good, ReadStored(MainFile)[key]);
+        Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+    }
+
+    [Fact]
+    public void AKeyReadAsAnotherKindWithNoGoodCopyIsReportedAndReadsAsTheDefault()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(MainFile, "{\"format\": 1, \"values\": {\"CoinCount\": {\"string\": \"lots\"}}}");
+        using var h = NewHost();
+        Assert.Equal(0, PlayerPrefs.GetInt("CoinCount"));
+        Assert.True(h.Log.Contains("\"CoinCount\"", LogLevel.Error));
+        Assert.Equal(SettingsFallback.Defaults, h.Settings.TakeNotice());
+        Assert.Equal(SettingsFallback.None, h.Settings.TakeNotice());
+    }
+
+    [Fact]
+    public void TheBackupIsWholeAtEveryMomentOfAWrite()
+    {
+        // A kill can land at any instant; whatever it finds on disk then must read. Watching the backup from
+        // another thread while the game writes sees the same instants a kill would.
+        using var h = NewHost();
+        PlayerPrefs.SetString("GirlCntOne", new string('x', 20_000));
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("CoinCount", -1);
+        PlayerPrefs.Save();
+        var bak = MainFile + ".bak";
+        int broken = 0, read = 0;
+        var stop = false;
+        var watcher = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                byte[] bytes;
+                read++;
+                // Not there at all counts too: a kill at that instant leaves no backup.
+                try { bytes = File.ReadAllBytes(bak); }
+                catch (IOException) { broken++; continue; }
+                if (!SettingsFile.IsSound(bytes)) broken++;
+            }
+        });
+        watcher.Start();
+        for (int i = 0; i < 150; i++)
+        {
+            PlayerPrefs.SetInt("CoinCount", i);
+            PlayerPrefs.Save();
+        }
+        Volatile.Write(ref stop, true);
+        watcher.Join();
+        Assert.True(read > 0);
+        Assert.True(broken == 0, $"{broken} of {read} reads of the backup found it missing, empty or cut short");
     }
 }

@@ -1,21 +1,39 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace MakeoverRun.Engine;
 
 /// <summary>
 /// Stored settings of integers, floats and strings. Reads come from memory; the changes of a frame are handed
 /// together to a background writer at the end of the frame, so they land in the file together or not at all.
-/// A damaged file is set aside with an error line and the last good copy (or defaults) is used.
+/// A damaged file is set aside with an error line and the last good copy (or defaults) is used; a value read as
+/// another kind than it was stored is taken from the last good copy too. A failed write is tried again until
+/// it lands; quitting tries a few more times and says so when it could not.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
+    /// <summary>Tries made at quit, after the first, when the file cannot be written.</summary>
+    public const int QuitRetries = 3;
+
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
     private readonly object _gate = new();
+    private readonly HashSet<string> _misreadReported = new(StringComparer.Ordinal);
     private Dictionary<string, SettingValue>? _pendingSnapshot;
+    private Dictionary<string, SettingValue>? _lastGoodCopy;
+    private byte[]? _loadedBytes;
+    private bool _loadedBytesKept;
     private Thread? _writer;
     private bool _stopping;
     private int _inFlight;
     private bool _dirty;
+    private bool _failed;
+    private string _lastFailure = "";
+    private int _failuresInRow;
+    private long _retryDue;
+    private bool _folderSyncReported;
+    private SettingsFallback _notice;
 
     /// <summary>Keeps everything in memory when <paramref name="directory"/> is null (tests that need no file).</summary>
     public SettingsStore(string? directory, Log log)
@@ -24,7 +42,14 @@ public sealed class SettingsStore : IDisposable
         if (directory is not null)
         {
             _path = Path.Combine(directory, SettingsFile.FileName);
-            LoadFromDisk();
+            try { LoadFromDisk(); }
+            catch (Exception e)
+            {
+                // Nothing that is on disk may stop the game from starting.
+                _log.Write(LogLevel.Error, $"Stored settings file {_path} could not be loaded ({e.GetType().Name}: {e.Message}); starting from defaults.");
+                _values.Clear();
+                Report(SettingsFallback.Defaults);
+            }
         }
     }
 
@@ -33,21 +58,48 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Files actually written since start.</summary>
     public int WritesMade { get; private set; }
 
-    /// <summary>Writes that failed (disk full, no permission); the in-memory values stay and the next flush tries again.</summary>
+    /// <summary>Writes that failed (disk full, no permission); the in-memory values stay and are written again.</summary>
     public int WriteFailures { get; private set; }
+
+    /// <summary>How long the writer waits after a failed write before it tries again on its own.</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Why nothing is written this run (a newer build's file, a folder in the file's place), or null.</summary>
+    public string? NotSavingReason { get; private set; }
+
+    /// <summary>The worst fallback since start (kept after <see cref="TakeNotice"/>).</summary>
+    public SettingsFallback Fallback { get; private set; }
+
+    /// <summary>True while the last write failed and its values are not yet in the file.</summary>
+    public bool SaveFailing { get { lock (_gate) return _failed; } }
 
     public IReadOnlyDictionary<string, SettingValue> Values => _values;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.Int ? (int)v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == SettingKind.Int) return (int)v.Int;
+        return Misread(key, SettingKind.Int, v, defaultValue.ToString(CultureInfo.InvariantCulture)) is { } good ? (int)good.Int : defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) ? v.Kind switch { SettingKind.Float => v.Float, SettingKind.Int => v.Int, _ => defaultValue } : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == SettingKind.Float) return v.Float;
+        if (v.Kind == SettingKind.Int) return v.Int;
+        return Misread(key, SettingKind.Float, v, defaultValue.ToString(CultureInfo.InvariantCulture)) is { } good
+            ? (good.Kind == SettingKind.Float ? good.Float : good.Int)
+            : defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == SettingKind.String ? v.Text ?? "" : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == SettingKind.String) return v.Text ?? "";
+        return Misread(key, SettingKind.String, v, "\"" + defaultValue + "\"") is { } good ? good.Text ?? "" : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
     public void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
@@ -59,6 +111,14 @@ public sealed class SettingsStore : IDisposable
 
     public bool IsDirty => _dirty;
 
+    /// <summary>The fallback the player has not been told about yet, once; None afterwards.</summary>
+    public SettingsFallback TakeNotice()
+    {
+        var n = _notice;
+        _notice = SettingsFallback.None;
+        return n;
+    }
+
     private void Set(string key, SettingValue v)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -66,12 +126,77 @@ public sealed class SettingsStore : IDisposable
         _dirty = true;
     }
 
-    /// <summary>End of frame: hands this frame's state to the writer if anything changed. Never blocks on the disk.</summary>
-    public void EndFrame()
+    // A value stored as another kind than the game reads it as: a hand edit or an old build. Reading it as the
+    // default would write the loss back at the next change, so the last good copy is asked first, and either
+    // way the player and the log hear of it.
+    private SettingValue? Misread(string key, SettingKind wanted, SettingValue found, string defaultText)
     {
-        if (!_dirty) return;
+        bool first = _misreadReported.Add(key);
+        SettingValue? good = null;
+        if (_lastGoodCopy is not null && _lastGoodCopy.TryGetValue(key, out var g) &&
+            (g.Kind == wanted || (wanted == SettingKind.Float && g.Kind == SettingKind.Int)))
+            good = g;
+        if (!first) return good;
+        KeepLoadedFile();
+        string stored = $"Stored setting \"{key}\" in {_path ?? "memory"} holds {Describe(found)} where {Article(wanted)} is read";
+        if (good is { } gv)
+        {
+            _log.Write(LogLevel.Error, $"{stored}; using {Describe(gv)} from the last good copy.");
+            _values[key] = gv;
+            _dirty = true;
+            Report(SettingsFallback.LastGoodCopy);
+        }
+        else
+        {
+            _log.Write(LogLevel.Error, $"{stored}; no good copy holds it, so it reads as the default {defaultText}.");
+            Report(SettingsFallback.Defaults);
+        }
+        return good;
+    }
+
+    private static string Article(SettingKind k) => k switch { SettingKind.Int => "an integer", SettingKind.Float => "a float", _ => "a string" };
+
+    private static string Describe(SettingValue v) => v.Kind switch
+    {
+        SettingKind.Int => "the integer " + v.Int.ToString(CultureInfo.InvariantCulture),
+        SettingKind.Float => "the float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
+        _ => "the string \"" + v.Text + "\"",
+    };
+
+    // The file as it was loaded is copied aside once before a misread value is written over, so nothing the
+    // player had is gone for good.
+    private void KeepLoadedFile()
+    {
+        if (_loadedBytesKept || _loadedBytes is null || _path is null) return;
+        _loadedBytesKept = true;
+        var aside = AsideName(_path);
+        try
+        {
+            File.WriteAllBytes(aside, _loadedBytes);
+            _log.Write(LogLevel.Warning, $"The stored settings file as loaded is kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"The stored settings file as loaded could not be kept as {aside}: {e.Message}");
+        }
+    }
+
+    private void Report(SettingsFallback kind)
+    {
+        if (kind > Fallback) Fallback = kind;
+        if (kind > _notice) _notice = kind;
+    }
+
+    /// <summary>End of frame: hands this frame's state to the writer if anything changed. Never blocks on the disk.</summary>
+    public void EndFrame() => HandOver(false);
+
+    private void HandOver(bool retryNow)
+    {
+        if (_path is null || NotSavingReason is not null) { _dirty = false; return; }
+        bool retry;
+        lock (_gate) retry = _failed && _inFlight == 0 && (retryNow || Stopwatch.GetTimestamp() >= _retryDue);
+        if (!_dirty && !retry) return;
         _dirty = false;
-        if (_path is null) return;
         var snapshot = new Dictionary<string, SettingValue>(_values, StringComparer.Ordinal);
         lock (_gate)
         {
@@ -86,12 +211,15 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Hands over pending changes and waits until the file holds them.</summary>
-    public void Flush()
+    /// <summary>Hands over pending changes (and a failed write again) and waits; true when the file holds the values.</summary>
+    public bool Flush()
     {
-        EndFrame();
+        HandOver(true);
         lock (_gate)
+        {
             while (_inFlight > 0 && _writer is not null) Monitor.Wait(_gate, 100);
+            return _path is not null && NotSavingReason is null && !_failed && !_dirty;
+        }
     }
 
     private void WriterLoop()
@@ -106,16 +234,40 @@ public sealed class SettingsStore : IDisposable
                 snap = _pendingSnapshot;
                 _pendingSnapshot = null;
             }
+            string? logLine = null;
+            var level = LogLevel.Error;
             try
             {
-                SettingsFile.WriteAtomic(_path!, SettingsFile.Serialize(snap!));
-                lock (_gate) WritesMade++;
+                var syncProblem = SettingsFile.WriteAtomic(_path!, SettingsFile.Serialize(snap!));
+                lock (_gate)
+                {
+                    WritesMade++;
+                    if (_failed) { level = LogLevel.Warning; logLine = $"Stored settings saved to {_path} again after {_failuresInRow} failed tries."; }
+                    _failed = false;
+                    _failuresInRow = 0;
+                    if (syncProblem is not null && !_folderSyncReported && logLine is null)
+                    {
+                        _folderSyncReported = true;
+                        level = LogLevel.Warning;
+                        logLine = $"Stored settings saved to {_path}, but the folder could not be flushed to disk: {syncProblem}";
+                    }
+                }
             }
             catch (Exception e)
             {
-                lock (_gate) WriteFailures++;
-                _log.Write(LogLevel.Error, $"Saving stored settings to {_path} failed: {e.Message}");
+                lock (_gate)
+                {
+                    WriteFailures++;
+                    _failuresInRow++;
+                    // One line when saving starts failing (or fails differently), not one per retry.
+                    if (!_failed || e.Message != _lastFailure)
+                        logLine = $"Saving stored settings to {_path} failed: {e.Message}; trying again every {RetryInterval.TotalSeconds:0.#} s.";
+                    _failed = true;
+                    _lastFailure = e.Message;
+                    _retryDue = Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
+                }
             }
+            if (logLine is not null) _log.Write(level, logLine);
             lock (_gate)
             {
                 _inFlight = _pendingSnapshot is null ? 0 : 1;
@@ -124,49 +276,98 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    private enum FileState { Missing, Sound, Damaged, TooNew, Folder }
+
     private void LoadFromDisk()
     {
         var path = _path!;
-        if (TryLoad(path, out var values, out var problem))
+        var bakPath = path + ".bak";
+        var (state, values, bytes, problem) = Read(path);
+        var (bakState, bak, _, bakProblem) = Read(bakPath);
+        bool bakSound = bakState == FileState.Sound;
+        switch (state)
         {
-            Replace(values);
-            return;
-        }
-        if (problem is null)
-        {
-            // No main file: a crash may have left only the backup.
-            if (File.Exists(path + ".bak") && TryLoad(path + ".bak", out var bak, out _)) { Replace(bak); _dirty = true; }
-            return;
-        }
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try { File.Move(path, aside, true); }
-        catch (Exception e) { aside = "(could not move it: " + e.Message + ")"; }
-        if (File.Exists(path + ".bak") && TryLoad(path + ".bak", out var good, out _))
-        {
-            _log.Write(LogLevel.Error, $"Stored settings file {path} is damaged ({problem}); set aside as {aside}; using the last good copy.");
-            Replace(good);
-            _dirty = true; // rewrite the main file from the good copy
-        }
-        else
-        {
-            _log.Write(LogLevel.Error, $"Stored settings file {path} is damaged ({problem}); set aside as {aside}; no good copy, starting from defaults.");
+            case FileState.Sound:
+                Replace(values);
+                _loadedBytes = bytes;
+                if (bakSound) _lastGoodCopy = bak;
+                return;
+
+            case FileState.TooNew:
+            case FileState.Folder:
+                NotSavingReason = state == FileState.TooNew
+                    ? $"{path} was written by a newer version of the game ({problem}); it is left untouched"
+                    : $"{path} is a folder, not a file";
+                if (bakSound) Replace(bak);
+                _log.Write(LogLevel.Error, $"Stored settings: {NotSavingReason}. This run plays without saving, " +
+                    (bakSound ? "starting from the last good copy." : "starting from defaults."));
+                Report(SettingsFallback.NotSaving);
+                return;
+
+            case FileState.Missing:
+                if (bakSound)
+                {
+                    // A crash between the two renames of a write can leave only the backup.
+                    _log.Write(LogLevel.Warning, $"Stored settings file {path} is missing; recovered from the last good copy {bakPath}.");
+                    Replace(bak);
+                    _dirty = true;
+                    Report(SettingsFallback.LastGoodCopy);
+                }
+                else if (bakState == FileState.Damaged)
+                {
+                    var bakAside = SetAside(bakPath);
+                    _log.Write(LogLevel.Error, $"Stored settings file {path} is missing and its backup is damaged ({bakProblem}); backup set aside as {bakAside}; starting from defaults.");
+                    Report(SettingsFallback.Defaults);
+                }
+                return;
+
+            default:
+                var aside = SetAside(path);
+                if (bakSound)
+                {
+                    _log.Write(LogLevel.Error, $"Stored settings file {path} is damaged ({problem}); set aside as {aside}; using the last good copy.");
+                    Replace(bak);
+                    _dirty = true; // rewrite the main file from the good copy
+                    Report(SettingsFallback.LastGoodCopy);
+                }
+                else
+                {
+                    string why = bakState == FileState.Missing ? "no good copy" : $"the backup is no good either ({bakProblem})";
+                    _log.Write(LogLevel.Error, $"Stored settings file {path} is damaged ({problem}); set aside as {aside}; {why}, starting from defaults.");
+                    Report(SettingsFallback.Defaults);
+                }
+                return;
         }
     }
 
-    private static bool TryLoad(string path, out Dictionary<string, SettingValue> values, out string? problem)
+    private static (FileState, Dictionary<string, SettingValue>, byte[]?, string?) Read(string path)
     {
-        values = new();
-        problem = null;
-        if (!File.Exists(path)) return false;
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length == 0) { problem = "the file is empty"; return false; }
-            values = SettingsFile.Parse(bytes);
-            return true;
-        }
-        catch (FormatException e) { problem = e.Message; return false; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; return false; }
+        var empty = new Dictionary<string, SettingValue>();
+        if (Directory.Exists(path)) return (FileState.Folder, empty, null, null);
+        if (!File.Exists(path)) return (FileState.Missing, empty, null, null);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) { return (FileState.Damaged, empty, null, "unreadable: " + e.Message); }
+        if (bytes.Length == 0) return (FileState.Damaged, empty, bytes, "the file is empty");
+        try { return (FileState.Sound, SettingsFile.Parse(bytes), bytes, null); }
+        catch (SettingsFormatTooNewException e) { return (FileState.TooNew, empty, bytes, e.Message); }
+        catch (Exception e) { return (FileState.Damaged, empty, bytes, e.Message); }
+    }
+
+    private static string SetAside(string path)
+    {
+        var aside = AsideName(path);
+        try { File.Move(path, aside, false); return aside; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(could not move it: " + e.Message + ")"; }
+    }
+
+    // settings.json.damaged-20260101120000, with -2, -3 ... when that name is taken.
+    private static string AsideName(string path)
+    {
+        var stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (int i = 2; File.Exists(name) || Directory.Exists(name); i++) name = stem + "-" + i.ToString(CultureInfo.InvariantCulture);
+        return name;
     }
 
     private void Replace(Dictionary<string, SettingValue> values)
@@ -175,9 +376,24 @@ public sealed class SettingsStore : IDisposable
         foreach (var kv in values) _values[kv.Key] = kv.Value;
     }
 
+    /// <summary>Test hook: forgets what is not yet written, as a killed process would.</summary>
+    internal void DropUnsaved()
+    {
+        _dirty = false;
+        lock (_gate) _failed = false;
+    }
+
+    /// <summary>Quits: writes what is left, trying again a few times when the disk says no.</summary>
     public void Dispose()
     {
-        Flush();
+        bool saved = Flush();
+        for (int i = 0; !saved && _path is not null && NotSavingReason is null && i < QuitRetries; i++)
+        {
+            Thread.Sleep(100 * (i + 1));
+            saved = Flush();
+        }
+        if (!saved && _path is not null && NotSavingReason is null)
+            _log.Write(LogLevel.Error, $"Quitting without saving: stored settings could not be written to {_path} ({_lastFailure}); progress since the last save is lost.");
         lock (_gate) { _stopping = true; Monitor.PulseAll(_gate); }
         _writer?.Join();
         _writer = null;

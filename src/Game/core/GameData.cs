@@ -29,17 +29,28 @@ public class GameData : MonoSingleton<GameData>
     protected override void Awake()
     {
         base.Awake();
-        Bind(_levelIndex, LevelIndexKey, 1);
-        Bind(_levelTag, LevelTagKey, 0);
-        Bind(_coinCount, CoinCountKey, 0);
+        Bind(_levelIndex, LevelIndexKey, 1, 1, "a level index below 1");
+        Bind(_levelTag, LevelTagKey, 0, 0, "a negative level");
+        Bind(_coinCount, CoinCountKey, 0, 0, "a negative coin count");
         Bind(_isVibration, IsVibrationKey, true);
         Bind(_isSounds, IsSoundsKey, true);
         Debug.Log("GameData Init");
     }
 
-    private static void Bind(BindableProperty<int> property, string key, int defaultValue)
+    /// <summary>Adds coins (a reward, a refund); the balance stops at the largest count rather than wrap.</summary>
+    public void AddCoins(int amount) => _coinCount.Value = CoinMath.Add(_coinCount.Value, amount);
+
+    private static void Bind(BindableProperty<int> property, string key, int defaultValue, int least, string damage)
     {
-        property.Value = PlayerPrefs.GetInt(key, defaultValue);
+        int stored = PlayerPrefs.GetInt(key, defaultValue);
+        if (stored < least)
+        {
+            // No build writes such a value: the file was edited or damaged. Play on from the nearest sound value.
+            Debug.LogError($"Stored \"{key}\" is {stored}, {damage}; it is damaged and set to {least}.");
+            PlayerPrefs.SetInt(key, least);
+            stored = least;
+        }
+        property.Value = stored;
         property.OnValueChanged += v => PlayerPrefs.SetInt(key, v);
     }
 

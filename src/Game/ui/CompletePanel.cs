@@ -39,7 +39,7 @@ public class CompletePanel : WindowRoot
         int level = GameData.Instance!.LevelIndex.Value;
         int r1 = GameRandom.Range(100, 201);
         int r2 = GameRandom.Range(10, 21);
-        initCoinNum = r1 + level * r2;
+        initCoinNum = CoinMath.Reward(r1, level, r2);
         if (mRollMultiple is not null)
         {
             mRollMultiple.initCoinCount = initCoinNum;
@@ -71,7 +71,7 @@ public class CompletePanel : WindowRoot
     public void CompletePanelEvent()
     {
         isClickNext = true;
-        NextLevel(initCoinNum * (mRollMultiple?.multiple ?? 1));
+        NextLevel(CoinMath.Multiply(initCoinNum, mRollMultiple?.multiple ?? 1));
     }
 
     private void NextLevel(int coinValue)
@@ -79,8 +79,8 @@ public class CompletePanel : WindowRoot
         var flow = LevelFlowServices.Current;
         var data = GameData.Instance!;
         flow.StatisticsEvent("Level_ClickNextBtn");
-        data.CoinCount.Value += coinValue;
-        data.LevelIndex.Value += 1;
+        data.AddCoins(coinValue);
+        data.LevelIndex.Value = CoinMath.Add(data.LevelIndex.Value, 1);
         flow.ToSLGScene();
         if (data.LevelIndex.Value == 11) flow.SendAttributionEvent("Level_10_Complete");
         HideWnd();

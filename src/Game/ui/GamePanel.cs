@@ -35,6 +35,15 @@ public class GamePanel : WindowRoot
         SetLevelTxt();
     }
 
+    public override void ShowWnd()
+    {
+        base.ShowWnd();
+        StoredProgressNotice.ShowPending();
+    }
+
+    // A stored value found misread later (a spot's record) is told while the start screen shows.
+    protected override void Update() => StoredProgressNotice.ShowPending();
+
     protected override void OnDestroy()
     {
         if (mVibrationBtn is not null) mVibrationBtn.onClick.RemoveListener(OnClickVibrationBtn);

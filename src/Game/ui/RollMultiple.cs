@@ -66,7 +66,7 @@ public sealed class RollMultiple : MonoBehaviour
     {
         if (!isUpdate || mPoint is null) return;
         multiple = JudgeValue(SignedAngle(mPoint.eulerAngles.Z));
-        int value = multiple * initCoinCount;
+        int value = CoinMath.Multiply(multiple, initCoinCount);
         // Only a changed amount is formatted, so the swing allocates nothing frame to frame.
         if (value == _shownValue || mCoinTxt is null) return;
         _shownValue = value;

@@ -109,8 +109,7 @@ public class RosterTests : CoreHostTest
         if (crashAt is not null)
         {
             // The process dies here: the quit path must not get a second chance to write.
-            typeof(SettingsStore).GetField("_dirty", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-                .SetValue(Host.Settings, false);
+            Host.Settings.DropUnsaved();
         }
 
         Restart(new GameHostOptions { DataDirectory = dir });
