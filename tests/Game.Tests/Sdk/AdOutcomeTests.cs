@@ -92,7 +92,8 @@ public class AdOutcomeTests : SdkTest
         Assert.Contains("Reward_Total_Close:Value:00001", Statistics());
     }
 
-    // D displayed, W reward reported, H hidden: a network may report the reward before "displayed", or never say "displayed".
+    // D displayed, W reward reported, H hidden, F failed to display: a network may report the reward before
+    // "displayed", or never say "displayed"; an advert that goes away by a failure after its reward still pays.
     [Theory]
     [InlineData("D W H", true)]
     [InlineData("W D H", true)]
@@ -101,6 +102,9 @@ public class AdOutcomeTests : SdkTest
     [InlineData("D H W", false)]
     [InlineData("H W", false)]
     [InlineData("H", false)]
+    [InlineData("W F", true)]
+    [InlineData("F W", false)]
+    [InlineData("F", false)]
     public void A_reward_counts_when_reported_before_the_advert_is_hidden_whatever_came_first(string order, bool granted)
     {
         var runs = Register(AdPlacement.CompletePanelEvent);
@@ -111,12 +115,14 @@ public class AdOutcomeTests : SdkTest
         {
             if (step == "D") Network.Rewarded.RaiseDisplayed(RewardUnit, R);
             else if (step == "W") Network.Rewarded.RaiseRewardReceived(RewardUnit, new AdReward("coins", 1), R);
+            else if (step == "F") Network.Rewarded.RaiseDisplayFailed(RewardUnit, ScriptedAdNetwork.Error(AdErrorCode.DisplayFailed), R);
             else Network.Rewarded.RaiseHidden(RewardUnit, R);
         }
 
         Assert.Equal(granted ? 1 : 0, runs.Count);
         Assert.Equal(granted, EventLines("GameAnalyticsSvc").Any(l => l.Contains("\"action\":\"RewardReceived\"")));
-        Assert.Contains("Reward_CompletePanelEvent_Close:Value:00001", Statistics());
+        Assert.Contains(order.Contains('H') ? "Reward_CompletePanelEvent_Close:Value:00001" : "Reward_CompletePanelEvent_DisplayFailed:Value:00001",
+            Statistics());
         Assert.False(Ads.isReceivedReward);
     }
 
