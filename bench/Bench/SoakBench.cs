@@ -60,6 +60,8 @@ public sealed class SoakBench : IBenchmark
                     }
                 },
             });
+            // The log keeps its last entries; a small window is full at every sample, so it weighs the same each time.
+            host.Log.Capacity = 2000;
             GameSetup.Configure(host);
             host.Resources.Register(SdkSetup.AdNetworkPath, () =>
             {
@@ -73,8 +75,11 @@ public sealed class SoakBench : IBenchmark
             double gameStart = host.Time.timeAsDouble;
             // One level more than sampled, so the last sample is taken at the same point of the loop as the others
             // (after the management area), not at the end of the run.
-            var runs = AutoplayRunner.Play(host, levels + 1, 1, TextWriter.Null, afterLevel: (count, _) =>
+            var runs = AutoplayRunner.Play(host, levels + 1, 1, TextWriter.Null, afterLevel: (count, run) =>
             {
+                // The bot's record of each level is ours, not the game's: drop its size curve so it does not weigh in.
+                run.SizeAlong.Clear();
+                run.SizeAlong.TrimExcess();
                 if (!marks.Contains(count)) return;
                 sw.Stop();
                 double wall = sw.Elapsed.TotalSeconds, game = host.Time.timeAsDouble - gameStart;
@@ -156,10 +161,13 @@ public sealed class SoakBench : IBenchmark
     {
         for (int i = 0; i < 3; i++)
         {
+            // Large arrays too, or their free gaps count as heap.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
-        double heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        double heap = (info.HeapSizeBytes - info.FragmentedBytes) / 1048576.0;
         var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         int objects = 0;
         foreach (var scene in host.Scenes.LoadedScenes)
