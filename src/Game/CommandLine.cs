@@ -13,7 +13,8 @@ public sealed class CommandLine
           --screenshot FILE      save the last drawn frame as a PNG and quit (with --frames)
           --frames N             frames to draw before the screenshot (default 120)
           --headless             run without a window
-          --autoplay N           with --headless: a bot plays N levels and prints a JSON summary
+          --autoplay N           with --headless: a bot plays N levels and prints a JSON summary; it plays in
+                                 a fresh temporary data folder unless --data-dir is given
           --level K              with --autoplay: start at level K
           --balance DIR          with --autoplay: write balance.md and balance.png into DIR
           --version              print the game's name and version

@@ -56,7 +56,10 @@ public static class Program
         // While the window opens (native work on this thread), the workers get the first frame's code and pictures ready.
         if (!cl.Headless) StartupWarmup.Start();
 
-        string dataDir = cl.DataDir ?? Application.DefaultDataDirectory();
+        bool bot = cl.Headless && cl.Autoplay is not null;
+        // The bot must never play on the player's own save: without --data-dir it gets a folder of its own.
+        bool scratch = bot && cl.DataDir is null;
+        string dataDir = cl.DataDir ?? (scratch ? AutoplayDataFolder() : Application.DefaultDataDirectory());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -67,12 +70,14 @@ public static class Program
             stderr.WriteLine($"The data folder '{dataDir}' cannot be used: {why}.");
             return 1;
         }
+        if (scratch) stderr.WriteLine($"Autoplay: playing in a fresh temporary data folder {dataDir} (removed at the end; --data-dir DIR plays in DIR and keeps it).");
+        else if (bot) stderr.WriteLine($"Autoplay: playing in the data folder {dataDir} given by --data-dir.");
 
         var host = new GameHost(new GameHostOptions
         {
             DataDirectory = dataDir,
             // The bot keeps game pace: how long start-up took on this machine must not change when adverts load.
-            WallClock = cl.Headless && cl.Autoplay is not null ? new ManualWallClock(DateTime.UtcNow) : new SystemWallClock(),
+            WallClock = bot ? new ManualWallClock(DateTime.UtcNow) : new SystemWallClock(),
             LogSink = e => { if (e.Level != LogLevel.Info) stderr.WriteLine($"[{e.Level}] {e.Message}"); },
         });
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestQuit(); };
@@ -114,6 +119,19 @@ public static class Program
         {
             Console.CancelKeyPress -= onCancel;
             host.Dispose();
+            if (scratch) RemoveScratchFolder(dataDir, stderr);
+        }
+    }
+
+    private static string AutoplayDataFolder() =>
+        Path.Combine(Path.GetTempPath(), "makeover-run-autoplay-" + Guid.NewGuid().ToString("N")[..12]);
+
+    private static void RemoveScratchFolder(string dir, TextWriter stderr)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Autoplay: the temporary data folder '{dir}' could not be removed: {e.Message}");
         }
     }
 

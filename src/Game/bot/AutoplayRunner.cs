@@ -64,7 +64,9 @@ public static class AutoplayRunner
 
     /// <summary>Plays the levels and returns what each came to; null when the game never got to a level.</summary>
     /// <param name="visitSeconds">Game seconds the spots of each management visit may take.</param>
-    public static List<LevelRun>? Play(GameHost host, int levels, int? startLevel, TextWriter output, float visitSeconds = ManagementWalk.VisitLimit)
+    /// <param name="afterLevel">Called with the count of levels played so far once each level (and the area after it) is over.</param>
+    public static List<LevelRun>? Play(GameHost host, int levels, int? startLevel, TextWriter output, float visitSeconds = ManagementWalk.VisitLimit,
+        Action<int, LevelRun>? afterLevel = null)
     {
         var bot = new SteeringBot(host);
         if (!bot.WaitFor(() => SteeringBot.Logic() is { } l && l && l.mCurretnLevel != null && SteeringBot.Root() != null, StartUpLimit))
@@ -113,6 +115,7 @@ public static class AutoplayRunner
             output.WriteLine(run.ToJson());
             output.Flush();
             runs.Add(run);
+            afterLevel?.Invoke(runs.Count, run);
             if (last) break;
             // A lost level is not played again: the run goes on with the next one.
             if (!run.Won)

@@ -19,9 +19,10 @@ public sealed class AnalyticsEventFile : IDisposable
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(256);
     private StreamWriter? _writer;
+    private long _length;
     private bool _broken;
 
-    /// <summary>A file past this size is moved aside (one older copy is kept) when it is next opened.</summary>
+    /// <summary>A file past this size is moved aside (one older copy is kept): on open, and before a line would take it past.</summary>
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
     public AnalyticsEventFile(string path, long maxBytes = DefaultMaxBytes)
@@ -36,6 +37,9 @@ public sealed class AnalyticsEventFile : IDisposable
 
     /// <summary>Lines written since the file was opened.</summary>
     public int LinesWritten { get; private set; }
+
+    /// <summary>Times the file was moved aside, on open or while writing.</summary>
+    public int Rotations { get; private set; }
 
     /// <summary>The folder for event files: "analytics" in the data folder.</summary>
     public static string DefaultFolder => System.IO.Path.Combine(Application.persistentDataPath, "analytics");
@@ -105,17 +109,27 @@ public sealed class AnalyticsEventFile : IDisposable
     {
         try
         {
+            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            // A long session must not grow the file without end: a line that would take it past the limit starts
+            // a new one, so the newest line is always in the file itself.
+            if (_writer is not null && _length > 0 && _length + bytes > MaxBytes)
+            {
+                Close();
+                MoveAside();
+            }
             if (_writer is null)
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
                 // Nothing uploads these files, so a long-played game keeps only the recent history.
                 var existing = new FileInfo(Path);
-                if (existing.Exists && existing.Length > MaxBytes) File.Move(Path, Path + ".1", overwrite: true);
+                if (existing.Exists && existing.Length > MaxBytes) MoveAside();
                 var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _length = stream.Length;
                 _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
             }
             _writer.WriteLine(line);
             LinesWritten++;
+            _length += bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -123,6 +137,12 @@ public sealed class AnalyticsEventFile : IDisposable
             Debug.LogError($"Event file '{Path}' could not be written ({e.Message}); its events are dropped from now on.");
             Close();
         }
+    }
+
+    private void MoveAside()
+    {
+        File.Move(Path, Path + ".1", overwrite: true);
+        Rotations++;
     }
 
     private void Close()

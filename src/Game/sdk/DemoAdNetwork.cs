@@ -224,6 +224,8 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         _blockedInput = null;
     }
 
+    public double LongestAdvertSeconds => Math.Max(_settings.InterstitialSeconds, _settings.RewardedSeconds);
+
     // ---- banner ----
 
     public void CreateBanner(string adUnitId, BannerPosition position)

@@ -27,6 +27,12 @@ public interface IAdNetwork
     bool IsRewardedAdReady(string adUnitId);
     void ShowRewardedAd(string adUnitId);
 
+    /// <summary>
+    /// The longest a full-screen advert of this network plays (0 when it cannot say); the ad service gives up on
+    /// one that stays on screen far past it.
+    /// </summary>
+    double LongestAdvertSeconds { get; }
+
     void CreateBanner(string adUnitId, BannerPosition position);
     void SetBannerBackgroundColor(string adUnitId, Color color);
     void ShowBanner(string adUnitId);

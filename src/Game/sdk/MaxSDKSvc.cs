@@ -11,6 +11,15 @@ public class MaxSDKSvc
 {
     public const int MaxRetryExponent = 6;
 
+    /// <summary>Shortest time a full-screen advert may stay on screen before it is given up (game seconds).</summary>
+    public const double MinimumWatchdogSeconds = 180;
+
+    /// <summary>
+    /// How many times the network's longest advert it may run: room for an end card and a player who looks
+    /// away, yet a network that never reports a close does not hold every advert back until a restart.
+    /// </summary>
+    public const double WatchdogLengthFactor = 3;
+
     private readonly SDKFacade _facade;
     private readonly IAdNetwork _network;
     private readonly IAdTimer _timer;
@@ -20,15 +29,31 @@ public class MaxSDKSvc
     public bool isReceivedReward;
     public bool isCanPlayInserAds = true;
 
-    // A reward counts only while its advert is on screen; a late report must not carry over to the next advert.
-    private bool _rewardedOnScreen;
+    // A reward counts from the show until the advert is hidden, whether or not "displayed" came first; a late
+    // report must not carry over to the next advert.
+    private bool _rewardedShowing;
+
+    private readonly FullScreenWatchdog _watchdog;
+    // The format of a show the watchdog ended; its late close or failure must not run the placement again.
+    private AdType? _givenUp;
+    private AdInfo? _interstitialInfo;
+    private AdInfo? _rewardedInfo;
 
     public MaxSDKSvc(SDKFacade facade, IAdNetwork network, IAdTimer timer)
     {
         _facade = facade;
         _network = network;
         _timer = timer;
+        _watchdog = new FullScreenWatchdog(WatchdogSeconds(network.LongestAdvertSeconds));
     }
+
+    /// <summary>Game seconds on screen after which a full-screen advert ends as a failed show.</summary>
+    public static double WatchdogSeconds(double longestAdvertSeconds) =>
+        double.IsFinite(longestAdvertSeconds)
+            ? Math.Max(MinimumWatchdogSeconds, WatchdogLengthFactor * longestAdvertSeconds)
+            : MinimumWatchdogSeconds;
+
+    public double WatchdogLimitSeconds => _watchdog.LimitSeconds;
 
     public IAdNetwork Network => _network;
 
@@ -76,15 +101,79 @@ public class MaxSDKSvc
     public void ShowInterstitial()
     {
         if (IsFullScreenShowing || !_network.IsInterstitialReady(_facade.InterstitialAdUnitId)) return;
-        IsFullScreenShowing = true;
+        BeginShow(AdType.Interstitial);
         _network.ShowInterstitial(_facade.InterstitialAdUnitId);
     }
 
     public void ShowRewardedAd()
     {
         if (IsFullScreenShowing || !_network.IsRewardedAdReady(_facade.RewardedAdUnitId)) return;
-        IsFullScreenShowing = true;
+        BeginShow(AdType.RewardedVideo);
+        isReceivedReward = false;
+        _rewardedShowing = true;
         _network.ShowRewardedAd(_facade.RewardedAdUnitId);
+    }
+
+    private void BeginShow(AdType format)
+    {
+        IsFullScreenShowing = true;
+        // A network that takes a new show has finished the one given up before.
+        _givenUp = null;
+        _watchdog.Start(format);
+    }
+
+    private void EndShow()
+    {
+        IsFullScreenShowing = false;
+        _watchdog.Stop();
+    }
+
+    /// <summary>
+    /// One frame of the game's clock: <paramref name="seconds"/> is 0 while the game is in the background. Ends the
+    /// advert on screen as a failed show once it has stayed far past its length.
+    /// </summary>
+    public void AdvanceWatchdog(double seconds)
+    {
+        if (!_watchdog.Advance(seconds, out var format)) return;
+        IsFullScreenShowing = false;
+        _givenUp = format;
+        string what = format == AdType.Interstitial ? "Interstitial" : "Rewarded ad";
+        Debug.LogError(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{what} still on screen after {_watchdog.LimitSeconds:0} s with no close or failure from the network; it ends as a failed show."));
+        if (format == AdType.Interstitial)
+        {
+            var info = _interstitialInfo ?? new AdInfo(_facade.InterstitialAdUnitId, "");
+            _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.Interstitial, info.NetworkName, info.AdUnitIdentifier);
+            _facade.InserADCallBack(AdPlayType.DisplayFailed);
+            LoadInterstitial();
+        }
+        else
+        {
+            // The reward was reported while the advert was still up: the player watched it, the network hung after.
+            bool rewarded = isReceivedReward;
+            _rewardedShowing = false;
+            isReceivedReward = false;
+            var info = _rewardedInfo ?? new AdInfo(_facade.RewardedAdUnitId, "");
+            _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.RewardedVideo, info.NetworkName, info.AdUnitIdentifier);
+            _facade.RewardADCallBack(AdPlayType.DisplayFailed, rewarded);
+            LoadRewardedAd();
+        }
+    }
+
+    // A close or failure of an advert the watchdog has already ended: reload, and nothing else.
+    private bool LateForGivenUp(AdType format, string what)
+    {
+        if (_givenUp != format || IsFullScreenShowing) return false;
+        _givenUp = null;
+        Debug.LogWarning(what + " had already been ended as a failed show; this late report is ignored.");
+        if (format == AdType.Interstitial) LoadInterstitial();
+        else
+        {
+            _rewardedShowing = false;
+            isReceivedReward = false;
+            LoadRewardedAd();
+        }
+        return true;
     }
 
     public void ToggleBannerVisibility(bool isShow)
@@ -117,6 +206,7 @@ public class MaxSDKSvc
     {
         Debug.Log("Interstitial loaded");
         interstitialRetryAttempt = 0;
+        _interstitialInfo = adInfo;
     }
 
     private void OnInterstitialLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
@@ -130,7 +220,8 @@ public class MaxSDKSvc
     private void OnInterstitialDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
         Debug.Log("Interstitial failed to display with error code: " + errorInfo.Code + " NetworkName:" + adInfo.NetworkName);
-        IsFullScreenShowing = false;
+        if (LateForGivenUp(AdType.Interstitial, "The interstitial")) return;
+        EndShow();
         _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
         _facade.InserADCallBack(AdPlayType.DisplayFailed);
         LoadInterstitial();
@@ -139,7 +230,8 @@ public class MaxSDKSvc
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         Debug.Log("Interstitial dismissed");
-        IsFullScreenShowing = false;
+        if (LateForGivenUp(AdType.Interstitial, "The interstitial")) return;
+        EndShow();
         LoadInterstitial();
         ISCanPlayInserAds = false;
         _facade.InserADCallBack(AdPlayType.Close);
@@ -174,6 +266,7 @@ public class MaxSDKSvc
     {
         Debug.Log("Rewarded ad loaded");
         rewardedRetryAttempt = 0;
+        _rewardedInfo = adInfo;
     }
 
     private void OnRewardedAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
@@ -189,18 +282,21 @@ public class MaxSDKSvc
     private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad failed to display with error code: " + errorInfo.Code);
-        IsFullScreenShowing = false;
-        _rewardedOnScreen = false;
+        if (LateForGivenUp(AdType.RewardedVideo, "The rewarded ad")) return;
+        EndShow();
+        // A reward reported before the failure was still reported before the advert went away.
+        bool rewarded = isReceivedReward;
+        _rewardedShowing = false;
         isReceivedReward = false;
         _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);
-        _facade.RewardADCallBack(AdPlayType.DisplayFailed, true);
+        _facade.RewardADCallBack(AdPlayType.DisplayFailed, rewarded);
         LoadRewardedAd();
     }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad displayed");
-        _rewardedOnScreen = true;
+        if (_givenUp != AdType.RewardedVideo) _rewardedShowing = true;
         _facade.RewardADCallBack(AdPlayType.Display, true);
     }
 
@@ -209,7 +305,7 @@ public class MaxSDKSvc
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad received reward");
-        if (!_rewardedOnScreen)
+        if (!_rewardedShowing)
         {
             Debug.LogWarning("Rewarded ad reward arrived after the advert closed; it is not granted.");
             return;
@@ -221,8 +317,9 @@ public class MaxSDKSvc
     private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         Debug.Log("Rewarded ad dismissed");
-        IsFullScreenShowing = false;
-        _rewardedOnScreen = false;
+        if (LateForGivenUp(AdType.RewardedVideo, "The rewarded ad")) return;
+        EndShow();
+        _rewardedShowing = false;
         _facade.RewardADCallBack(AdPlayType.Close, isReceivedReward);
         isReceivedReward = false;
         _facade.SendAdEvent(AdPlayType.Display, AdType.RewardedVideo, adInfo.NetworkName, adInfo.AdUnitIdentifier);

@@ -96,6 +96,11 @@ public class SDKFacade : MonoSingleton<SDKFacade>
     {
         // Network events run here, on the main thread.
         _network?.Tick();
+        if (m_MaxSDKSvc is null) return;
+        // An advert stands still while the game is in the background, so the watchdog does too.
+        var host = GameHost.Current;
+        bool foreground = host is null || (!host.IsPaused && host.IsFocused);
+        m_MaxSDKSvc.AdvanceWatchdog(foreground ? Math.Min(Time.unscaledDeltaTime, GameTime.MaximumDeltaTime) : 0);
     }
 
     // ---- placements ----
@@ -225,6 +230,8 @@ public class SDKFacade : MonoSingleton<SDKFacade>
                 StatisticsEvent(StatEvent.Reward_Total_Close, StatEvent.ValueKey, level);
                 break;
             case AdPlayType.DisplayFailed:
+                // Only a reward the network reported before the advert went away (it hung, or failed late) pays here.
+                if (isReward) RunActions(currentAdName);
                 StatisticsEvent(StatEvent.RewardDisplayFailed(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Reward_Total_DisplayFailed, StatEvent.ValueKey, level);
                 break;

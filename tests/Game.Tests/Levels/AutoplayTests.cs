@@ -58,4 +58,51 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(new[] { 29, 30, 31 }, lines.Select(l => l.GetProperty("level").GetInt32()));
         Assert.Equal(new[] { 29, 30, 1 }, lines.Select(l => l.GetProperty("template").GetInt32()));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_never_plays_on_the_players_own_save(bool withDataDir)
+    {
+        string xdg = Path.Combine(_dir, "xdg"), given = Path.Combine(_dir, "given");
+        string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        string? played = null;
+        var savedRunner = HeadlessHooks.Autoplay;
+        HeadlessHooks.Autoplay = (host, levels, start, output) =>
+        {
+            played = host.DataDirectory;
+            return Game.AutoplayRunner.Run(host, levels, start, output, TextWriter.Null);
+        };
+        try
+        {
+            var (code, lines, err) = withDataDir
+                ? Run("--headless", "--autoplay", "1", "--data-dir", given)
+                : Run("--headless", "--autoplay", "1");
+            Assert.True(code == 0, err);
+            Assert.Single(lines);
+            // The player's folder is never made, let alone written.
+            Assert.False(Directory.Exists(Path.Combine(xdg, "makeover-run")));
+            var said = err.Split('\n').Where(l => l.StartsWith("Autoplay: playing in", StringComparison.Ordinal)).ToList();
+            Assert.Single(said);
+            if (withDataDir)
+            {
+                Assert.Equal(given, played);
+                Assert.Contains(given + " given by --data-dir", said[0]);
+                Assert.True(File.Exists(Path.Combine(given, MakeoverRun.Engine.SettingsFile.FileName)));
+            }
+            else
+            {
+                Assert.NotNull(played);
+                Assert.StartsWith(Path.GetTempPath(), played);
+                Assert.Contains("fresh temporary data folder " + played, said[0]);
+                Assert.False(Directory.Exists(played), "the temporary folder is removed at the end");
+            }
+        }
+        finally
+        {
+            HeadlessHooks.Autoplay = savedRunner;
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
 }

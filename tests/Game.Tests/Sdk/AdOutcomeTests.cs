@@ -92,6 +92,40 @@ public class AdOutcomeTests : SdkTest
         Assert.Contains("Reward_Total_Close:Value:00001", Statistics());
     }
 
+    // D displayed, W reward reported, H hidden, F failed to display: a network may report the reward before
+    // "displayed", or never say "displayed"; an advert that goes away by a failure after its reward still pays.
+    [Theory]
+    [InlineData("D W H", true)]
+    [InlineData("W D H", true)]
+    [InlineData("W H", true)]
+    [InlineData("W H D", true)]
+    [InlineData("D H W", false)]
+    [InlineData("H W", false)]
+    [InlineData("H", false)]
+    [InlineData("W F", true)]
+    [InlineData("F W", false)]
+    [InlineData("F", false)]
+    public void A_reward_counts_when_reported_before_the_advert_is_hidden_whatever_came_first(string order, bool granted)
+    {
+        var runs = Register(AdPlacement.CompletePanelEvent);
+        Network.RewardedReady = true;
+        Facade.OnPlayRewardAD(AdPlacement.CompletePanelEvent);
+
+        foreach (var step in order.Split(' '))
+        {
+            if (step == "D") Network.Rewarded.RaiseDisplayed(RewardUnit, R);
+            else if (step == "W") Network.Rewarded.RaiseRewardReceived(RewardUnit, new AdReward("coins", 1), R);
+            else if (step == "F") Network.Rewarded.RaiseDisplayFailed(RewardUnit, ScriptedAdNetwork.Error(AdErrorCode.DisplayFailed), R);
+            else Network.Rewarded.RaiseHidden(RewardUnit, R);
+        }
+
+        Assert.Equal(granted ? 1 : 0, runs.Count);
+        Assert.Equal(granted, EventLines("GameAnalyticsSvc").Any(l => l.Contains("\"action\":\"RewardReceived\"")));
+        Assert.Contains(order.Contains('H') ? "Reward_CompletePanelEvent_Close:Value:00001" : "Reward_CompletePanelEvent_DisplayFailed:Value:00001",
+            Statistics());
+        Assert.False(Ads.isReceivedReward);
+    }
+
     [Fact]
     public void A_reward_reported_after_hidden_is_not_granted_now_or_to_the_next_advert()
     {

@@ -99,6 +99,44 @@ public class AnalyticsServiceTests : SdkTest
         Assert.Equal(2, File.ReadAllLines(path).Length);
     }
 
+    [Theory]
+    [InlineData(1000, 40)]
+    [InlineData(1000, 400)]
+    [InlineData(4096, 1000)]
+    public void A_file_that_passes_its_limit_while_open_is_moved_aside_and_a_new_one_started(int maxBytes, int lines)
+    {
+        var path = Path.Combine(DataDir, "analytics", "Long.jsonl");
+        using var file = new AnalyticsEventFile(path, maxBytes);
+        for (int i = 0; i < lines; i++) file.Write("design", ("id", "Level_Start:Value:" + i.ToString("D5")));
+
+        Assert.True(new FileInfo(path).Length <= maxBytes);
+        Assert.True(new FileInfo(path + ".1").Length <= maxBytes);
+        Assert.True(file.Rotations >= 1);
+        // Whole lines on both sides, the newest in the file itself, the one before it where it left off.
+        var current = File.ReadAllLines(path);
+        var older = File.ReadAllLines(path + ".1");
+        Assert.All(current.Concat(older), l => Assert.EndsWith("}", l));
+        Assert.Contains("Level_Start:Value:" + (lines - 1).ToString("D5"), current[^1]);
+        int firstNow = int.Parse(current[0].Split("Value:")[1][..5]);
+        Assert.Contains("Level_Start:Value:" + (firstNow - 1).ToString("D5"), older[^1]);
+    }
+
+    [Fact]
+    public void A_long_session_keeps_the_statistics_files_under_their_limit()
+    {
+        _ = Facade;
+        // About 5 MiB of design events at the default limit of 4 MiB.
+        for (int i = 0; i < 52_000; i++) Facade.StatisticsEvent("Level_Start", "Value", i.ToString("D5"));
+
+        foreach (var service in new[] { GameAnalyticsRecorder.FileName, CustomEventRecorder.FileName })
+        {
+            var path = Path.Combine(DataDir, "analytics", service + ".jsonl");
+            Assert.True(new FileInfo(path).Length <= AnalyticsEventFile.DefaultMaxBytes, service);
+            Assert.True(File.Exists(path + ".1"), service);
+            Assert.Contains("Level_Start", File.ReadLines(path).Last());
+        }
+    }
+
     [Fact]
     public void Statistics_text_with_Chinese_stays_readable()
     {

@@ -35,6 +35,8 @@ public sealed class ScriptedAdNetwork : IAdNetwork
     public bool IsRewardedAdReady(string adUnitId) => RewardedReady;
     public void ShowRewardedAd(string adUnitId) => Calls.Add("ShowRewardedAd:" + adUnitId);
 
+    public double LongestAdvertSeconds { get; set; } = 30;
+
     public void CreateBanner(string adUnitId, BannerPosition position) => Calls.Add($"CreateBanner:{adUnitId}:{position}");
     public void SetBannerBackgroundColor(string adUnitId, Color color) => BannerBackground = color;
     public void ShowBanner(string adUnitId) { BannerVisible = true; Calls.Add("ShowBanner"); }
