@@ -54,6 +54,14 @@ public sealed class HostileInputTests : IDisposable
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
     public void A_seeded_stream_of_drags_cancels_focus_and_pause_toggles_and_button_taps_never_leaves_a_level_without_an_end(int seed)
     {
         PlayRandomStream(seed, 20000);

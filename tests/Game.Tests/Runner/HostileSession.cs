@@ -38,6 +38,7 @@ public sealed class HostileSession : IDisposable
     public string? Fault { get; private set; }
 
     private bool _wasPlaying;
+    private Vector3 _lastOnTrack;
 
     /// <summary>Runs one frame of <paramref name="dt"/> (the fixed frame time when null) and checks the watch.</summary>
     public void Frame(float? dt = null)
@@ -63,6 +64,7 @@ public sealed class HostileSession : IDisposable
             Fault = $"the area character is at {man.transform.position} at frame {Host.Time.frameCount}";
         if (Fault is not null) return;
 
+        if (girl is not null && !Player.IsOffTrack(girl.transform.position)) _lastOnTrack = girl.transform.position;
         bool playing = logic is not null && logic.isPlaying;
         if (_wasPlaying && !playing) LevelsEnded++;
         _wasPlaying = playing;
@@ -71,7 +73,7 @@ public sealed class HostileSession : IDisposable
         if (!walking) _walkSince = -1;
         else if (_walkSince < 0) _walkSince = now;
         else if (now - _walkSince > WalkLimit)
-            Fault = $"level {GameData.Instance!.LevelIndex.Value} walked for {WalkLimit} s without ending; she is at {girl!.transform.position}";
+            Fault = $"level {GameData.Instance!.LevelIndex.Value} walked for {WalkLimit} s without ending; she is at {girl!.transform.position}, {Describe(girl)}";
 
         // Ended with the girl still there: the failed or the complete panel must come.
         var root = Root;
@@ -82,6 +84,9 @@ public sealed class HostileSession : IDisposable
         else if (now - _endedSince > PanelLimit && Fault is null)
             Fault = $"level {GameData.Instance!.LevelIndex.Value} ended {PanelLimit} s ago and no panel opened; she is at {girl!.transform.position}";
     }
+
+    private string Describe(Player girl) =>
+        $"mode {girl.Mode}, walking {girl.isMove}, area open {SLGManager.Current?.IsInBusinessScene}, yaw {girl.transform.eulerAngles.Y}, facing {girl.isForward}, finish at {Logic?.mCurretnLevel?.finishPos}, last seen on the track at {_lastOnTrack}";
 
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
