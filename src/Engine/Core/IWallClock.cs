@@ -26,7 +26,9 @@ public sealed class ManualWallClock : IWallClock
     {
         if (!double.IsFinite(seconds)) return;
         double ticks = Math.Round(seconds * TimeSpan.TicksPerSecond);
-        double room = seconds >= 0 ? DateTime.MaxValue.Ticks - UtcNow.Ticks : DateTime.MinValue.Ticks - UtcNow.Ticks;
-        UtcNow = Math.Abs(ticks) >= Math.Abs(room) ? new DateTime(UtcNow.Ticks + (long)room, DateTimeKind.Utc) : UtcNow.AddTicks((long)ticks);
+        long room = seconds >= 0 ? DateTime.MaxValue.Ticks - UtcNow.Ticks : DateTime.MinValue.Ticks - UtcNow.Ticks;
+        UtcNow = Math.Abs(ticks) >= Math.Abs((double)room)
+            ? new DateTime(seconds >= 0 ? DateTime.MaxValue.Ticks : DateTime.MinValue.Ticks, DateTimeKind.Utc)
+            : UtcNow.AddTicks((long)ticks);
     }
 }

@@ -64,7 +64,8 @@ public sealed class CharacterController : Collider
         {
             // Substeps no longer than half the radius, so no wall is thinner than a step and none can be jumped.
             float maxStep = MathF.Max(MinSubstep, _radius * AbsScale(t).X * 0.5f);
-            float length = motion.Length();
+            // In double: the square of a length past 1e19 is beyond a float.
+            double length = Math.Sqrt((double)motion.X * motion.X + (double)motion.Y * motion.Y + (double)motion.Z * motion.Z);
             if (length > maxStep * MaxSubsteps)
             {
                 // Far more than any frame could carry: only the part that can be checked is moved.
@@ -73,10 +74,10 @@ public sealed class CharacterController : Collider
                     _cutReported = true;
                     Debug.LogError($"CharacterController.Move on \"{gameObject.name}\" cut a move of {length} units to {maxStep * MaxSubsteps}.");
                 }
-                motion *= maxStep * MaxSubsteps / length;
+                motion = new Vector3((float)(motion.X / length), (float)(motion.Y / length), (float)(motion.Z / length)) * (maxStep * MaxSubsteps);
                 length = maxStep * MaxSubsteps;
             }
-            int steps = Math.Max(1, (int)MathF.Ceiling(length / maxStep));
+            int steps = Math.Max(1, (int)Math.Ceiling(length / maxStep));
             var step = motion / steps;
             var pos = start;
             for (int i = 0; i < steps; i++)
