@@ -372,9 +372,15 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         xiongShouGo[index]?.SetActive(show);
     }
 
+    /// <summary>
+    /// Turns her around (true) or back (false). A turn to the way she already faces does nothing: a turn back meant
+    /// for an earlier girl (the level was retried in between) would otherwise send this one walking backwards.
+    /// </summary>
     public void Turn(bool isTurn)
     {
-        isForward = isTurn ? -1f : 1f;
+        float facing = isTurn ? -1f : 1f;
+        if (isForward == facing) return;
+        isForward = facing;
         transform.TweenRotateBy(new Vector3(0, isTurn ? 180f : -180f, 0), TurnSeconds);
         ChangeAnim(isTurn ? PlayerAnimationType.WalkBack : PlayerAnimationType.Walk);
     }
