@@ -114,7 +114,8 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
         float dt = deltaTime ?? Options.FixedFrameTime;
-        if (dt < 0f) dt = 0f;
+        // A clock that ran backwards or reported nonsense gives a frame in which no time passes.
+        if (!(dt >= 0f) || float.IsPositiveInfinity(dt)) dt = 0f;
         if (WallClock is ManualWallClock manual && Options.WallClock is null) manual.AdvanceSeconds(dt);
         BeginTime(dt);
 

@@ -21,5 +21,14 @@ public sealed class ManualWallClock : IWallClock
 
     public void Advance(TimeSpan by) => UtcNow += by;
 
-    public void AdvanceSeconds(double seconds) => UtcNow = UtcNow.AddTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
+    /// <summary>Moves the clock on; a non-finite step is ignored and a step past the calendar's end stops there.</summary>
+    public void AdvanceSeconds(double seconds)
+    {
+        if (!double.IsFinite(seconds)) return;
+        double ticks = Math.Round(seconds * TimeSpan.TicksPerSecond);
+        long room = seconds >= 0 ? DateTime.MaxValue.Ticks - UtcNow.Ticks : DateTime.MinValue.Ticks - UtcNow.Ticks;
+        UtcNow = Math.Abs(ticks) >= Math.Abs((double)room)
+            ? new DateTime(seconds >= 0 ? DateTime.MaxValue.Ticks : DateTime.MinValue.Ticks, DateTimeKind.Utc)
+            : UtcNow.AddTicks((long)ticks);
+    }
 }

@@ -38,8 +38,14 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _upThisFrame = new();
     private int _blockers;
 
-    /// <summary>Dots per inch of the screen; 0 when the platform reports none.</summary>
-    public float Dpi { get; set; } = 96f;
+    private float _dpi = 96f;
+
+    /// <summary>Dots per inch of the screen; 0 when the platform reports none (or reports nonsense).</summary>
+    public float Dpi
+    {
+        get => _dpi;
+        set => _dpi = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
     /// <summary>While above zero (a full-screen advert is up), the game sees no touches and no keys.</summary>
     public bool Blocked => _blockers > 0;
@@ -71,22 +77,32 @@ public sealed class InputState
     public Touch? RawTouch => _touchCount > 0 ? _touches[0] : null;
     public bool RawKeyDown(KeyCode k) => _downThisFrame.Contains(k);
 
+    // A platform can hand over NaN or infinite coordinates (a window in mid-resize, a broken driver); one such
+    // sample would poison every position steered from it, so it stops here.
+    private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
+
+    /// <summary>Puts the finger down at <paramref name="pos"/>; a press at a non-finite position is dropped.</summary>
     public void FingerDown(Vector2 pos)
     {
+        if (!IsFinite(pos)) return;
         if (_fingerDown) { FingerMove(pos); return; }
         _fingerDown = true;
         _fingerPos = pos;
         mousePosition = pos;
     }
 
+    /// <summary>Moves the finger (or the mouse); a non-finite position is dropped.</summary>
     public void FingerMove(Vector2 pos)
     {
+        if (!IsFinite(pos)) return;
         mousePosition = pos;
         if (_fingerDown) _fingerPos = pos;
     }
 
+    /// <summary>Lifts the finger; at a non-finite position it still lifts, where it was last seen.</summary>
     public void FingerUp(Vector2 pos)
     {
+        if (!IsFinite(pos)) pos = _fingerDown ? _fingerPos : mousePosition;
         mousePosition = pos;
         if (!_fingerDown) return;
         _fingerPos = pos;

@@ -62,8 +62,22 @@ public sealed class CharacterController : Collider
         var flags = CollisionFlags.None;
         if (motion.Length() >= minMoveDistance)
         {
-            float maxStep = MathF.Max(0.05f, _radius * AbsScale(t).X * 0.5f);
-            int steps = Math.Clamp((int)MathF.Ceiling(motion.Length() / maxStep), 1, 64);
+            // Substeps no longer than half the radius, so no wall is thinner than a step and none can be jumped.
+            float maxStep = MathF.Max(MinSubstep, _radius * AbsScale(t).X * 0.5f);
+            // In double: the square of a length past 1e19 is beyond a float.
+            double length = Math.Sqrt((double)motion.X * motion.X + (double)motion.Y * motion.Y + (double)motion.Z * motion.Z);
+            if (length > maxStep * MaxSubsteps)
+            {
+                // Far more than any frame could carry: only the part that can be checked is moved.
+                if (!_cutReported)
+                {
+                    _cutReported = true;
+                    Debug.LogError($"CharacterController.Move on \"{gameObject.name}\" cut a move of {length} units to {maxStep * MaxSubsteps}.");
+                }
+                motion = new Vector3((float)(motion.X / length), (float)(motion.Y / length), (float)(motion.Z / length)) * (maxStep * MaxSubsteps);
+                length = maxStep * MaxSubsteps;
+            }
+            int steps = Math.Max(1, (int)Math.Ceiling(length / maxStep));
             var step = motion / steps;
             var pos = start;
             for (int i = 0; i < steps; i++)
@@ -95,4 +109,11 @@ public sealed class CharacterController : Collider
     }
 
     private float _fall;
+    private bool _cutReported;
+
+    /// <summary>Shortest substep of a move, however thin the capsule.</summary>
+    public const float MinSubstep = 0.05f;
+
+    /// <summary>Most substeps one move is checked in; a longer move is cut to what they cover.</summary>
+    public const int MaxSubsteps = 4096;
 }

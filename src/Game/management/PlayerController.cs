@@ -44,7 +44,8 @@ public class PlayerController : MonoBehaviour
             currentBlend = AreaRules.StepBlend(currentBlend, targetBlend, dt);
             ani?.SetFloat("Blend", currentBlend);
         }
-        if (isMove)
+        // A direction that is not a number has no facing; she waits for the next real one.
+        if (isMove && float.IsFinite(dir.X) && float.IsFinite(dir.Y))
         {
             transform.rotation = Mathf.Euler(0f, AreaRules.FacingYaw(dir), 0f);
             var step = transform.forward * (dt * MoveSpeed);

@@ -94,7 +94,12 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
     public void DrainVibration() => HapticSys.DrainVibration();
     public void CancelVibration() => HapticSys.Cancel();
     public void After(float seconds, Action action) => TimerSys.Instance!.AddTimeTask(_ => action(), seconds, PETimeUnit.Second, 1);
-    public GameObject? TakeEffect(string path) => FactoryManager.Instance!.GetGameObjectResource(path);
+    public GameObject? TakeEffect(string path)
+    {
+        var effect = FactoryManager.Instance!.GetGameObjectResource(path);
+        if (effect is not null && effect.GetComponent<EffectBurst>() is { } burst) burst.ReturnsToPool = true;
+        return effect;
+    }
     public void ReturnEffect(string path, GameObject effect) => FactoryManager.Instance!.PushGameObjectToFactory(path, effect);
 
     // ---- statistics and adverts ----

@@ -113,4 +113,29 @@ public class ControllerTests : HostTest
         Assert.Equal(Vector3.One, cc.transform.position);
         Assert.True(Host.Log.Contains("CharacterController.Move ignored", LogLevel.Error));
     }
+
+    // A thin rail beside a track and one move of a frame far longer than the rail is thick.
+    [Theory]
+    [InlineData(59f)]
+    [InlineData(590f)]
+    [InlineData(1e6f)]
+    [InlineData(1e30f)]
+    [InlineData(-59f)]
+    [InlineData(-1e30f)]
+    public void No_single_move_carries_it_through_a_thin_wall(float dx)
+    {
+        Ground();
+        float side = MathF.Sign(dx);
+        Box("rail", new Vector3(side * 12.4f, 1f, 0f), new Vector3(0.8f, 4f, 100f));
+        var cc = Girl(Vector3.Zero);
+        Host.RunFrame();
+        cc.Move(new Vector3(dx, 0f, 0f));
+        float x = cc.transform.position.X;
+        Assert.True(float.IsFinite(x));
+        Assert.InRange(x * side, 0f, 12f - cc.radius + 0.05f);
+        Assert.True((cc.collisionFlags & CollisionFlags.Sides) != 0);
+        // Held against the rail frame after frame, it stays on its side.
+        for (int i = 0; i < 10; i++) { cc.Move(new Vector3(dx, 0f, 0f)); Host.RunFrame(); }
+        Assert.InRange(cc.transform.position.X * side, 0f, 12f - cc.radius + 0.05f);
+    }
 }

@@ -112,6 +112,23 @@ public class LevelBuilderTests : RunnerTest
         Assert.All(pitFails, f => Assert.True(f.transform.position.Y < -5f));
     }
 
+    // The jump's gap in level 3 runs from z 114.5 to 118.5. A girl who lands short of either edge slides down its end
+    // wall, her centre one radius and a skin away from it.
+    [Theory]
+    [InlineData(116.5f)]
+    [InlineData(119.1f)]
+    [InlineData(113.9f)]
+    public void A_girl_falling_down_a_pits_end_wall_meets_its_fail_volume(float z)
+    {
+        var level = Spawn(3);
+        var fail = Tagged(level, TagDefine.Failed).Where(f => f.name == "PitFail").OrderBy(f => f.transform.position.Z).Last();
+        var girl = new GameObject("Girl");
+        girl.transform.position = new Vector3(0, -7f, z);
+        var cc = girl.AddComponent<CharacterController>();
+        cc.radius = 0.5f;
+        Assert.True(cc.bounds.Intersects(fail.GetComponent<Collider>()!.bounds), $"at z {z} she falls past the fail volume");
+    }
+
     [Fact]
     public void A_broken_level_file_logs_its_problem_and_loads_as_nothing()
     {

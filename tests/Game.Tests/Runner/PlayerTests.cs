@@ -343,4 +343,20 @@ public class PlayerTests : RunnerTest
         Assert.True(y < 0.5f || y > 359.5f, y.ToString());
         Assert.Equal(new[] { "WalkBack", "Walk" }, _anim.Triggers);
     }
+
+    // A chest gate turns her around and turns her back later; a retry in between leaves the turn back to the next girl.
+    [Theory]
+    [InlineData(false, 1f, 0f)]
+    [InlineData(true, -1f, 180f)]
+    public void A_turn_to_the_way_she_already_faces_changes_nothing(bool isTurn, float facing, float yaw)
+    {
+        if (isTurn) { _p.Turn(true); Host.StepSeconds(0.25); }
+        _anim.Triggers.Clear();
+        _p.Turn(isTurn);
+        Host.StepSeconds(0.25);
+        Assert.Equal(facing, _p.isForward);
+        float y = _p.transform.eulerAngles.Y;
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(y, yaw)) < 0.5f, y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Empty(_anim.Triggers);
+    }
 }

@@ -3,13 +3,19 @@ using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
 
-/// <summary>A one-second puff: its children fly out from the centre, rise and shrink away. Restarts when re-enabled.</summary>
+/// <summary>
+/// A one-second puff: its children fly out from the centre, rise and shrink away. Restarts when re-enabled. When the
+/// puff is over the object is destroyed, unless it was taken from a pool, whose taker puts it back.
+/// </summary>
 public sealed class EffectBurst : MonoBehaviour
 {
     public const float Lifetime = 1f;
 
     public float Spread = 1.6f;
     public float Rise = 1.2f;
+
+    /// <summary>Set by whoever takes the effect from a pool: the pool gets it back, so the burst leaves it alive.</summary>
+    public bool ReturnsToPool;
 
     private Vector3[] _dirs = Array.Empty<Vector3>();
     private Vector3[] _scales = Array.Empty<Vector3>();
@@ -40,6 +46,8 @@ public sealed class EffectBurst : MonoBehaviour
         if (_age >= Lifetime) return;
         _age = MathF.Min(Lifetime, _age + Time.deltaTime);
         Apply();
+        // A spent effect nobody takes back would stay in the scene for good, one per gate passed.
+        if (_age >= Lifetime && !ReturnsToPool) Destroy(gameObject);
     }
 
     private void Apply()

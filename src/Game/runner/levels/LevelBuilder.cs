@@ -13,6 +13,8 @@ public static class LevelBuilder
     public const float FloorThickness = 0.6f;
     public const float PitDepth = 8f;
     public const float VolumeHeight = 4f;
+    /// <summary>How far a pit's fail volume reaches under the floor beyond each end of the pit.</summary>
+    public const float PitOverhang = 1f;
     private const float Half = LevelTemplate.TrackHalfWidth;
 
     public static GameObject Build(LevelTemplate t, string objectName)
@@ -84,7 +86,8 @@ public static class LevelBuilder
         var fail = new GameObject("PitFail", pit.transform);
         fail.tag = TagDefine.Failed;
         fail.transform.localPosition = new Vector3(0, -PitDepth + 1f, 0);
-        TrackVolumes.Box(fail, Vector3.Zero, new Vector3(2 * Half + 4f, 2f, len), trigger: true);
+        // Longer than the pit by a girl's width at each end, so one who slides down its end walls is caught too.
+        TrackVolumes.Box(fail, Vector3.Zero, new Vector3(2 * Half + 4f, 2f, len + 2f * PitOverhang), trigger: true);
     }
 
     private static void BuildPiece(Transform root, LevelPiece piece)

@@ -28,6 +28,10 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     public const float FallbackDpi = 160f;
     /// <summary>Keyboard steering: lateral target units per second (before the bridge gain).</summary>
     public const float KeySteerSpeed = 14f;
+    /// <summary>Beyond this world x (either side) she has left the track: the rails stand at ±12.4.</summary>
+    public const float OffTrackSide = 15f;
+    /// <summary>Below this height she has left the track: the pits' fail volumes lie at -8 … -6.</summary>
+    public const float OffTrackBelow = -12f;
 
     public float xSpeed = 10f;
     public float zSpeed = 10f;
@@ -117,7 +121,15 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
             ChangeAnim(PlayerAnimationType.Walk);
         }
         if (_keySteer && !mActiveInput) xMove = 0f;
+        if (isMove && IsOffTrack(transform.position)) Fall();
     }
+
+    /// <summary>True when <paramref name="position"/> lies beside or below the track, where nothing could catch her.</summary>
+    public static bool IsOffTrack(Vector3 position) =>
+        !(MathF.Abs(position.X) <= OffTrackSide) || !(position.Y >= OffTrackBelow);
+
+    // Off the track, or into a fail volume: the level is lost (the level flow ignores a second report).
+    private static void Fall() => GameLogic.Instance?.FailedLevel();
 
     private void Steer()
     {
@@ -160,9 +172,12 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
             {
                 case TouchPhase.Began: TouchBegan(pos); break;
                 case TouchPhase.Moved: TouchMove(pos); break;
-                case TouchPhase.Ended: TouchEnded(); break;
+                // A touch the platform took back (the window lost focus mid-drag) ends the drag as a lift does.
+                case TouchPhase.Ended or TouchPhase.Canceled: TouchEnded(); break;
             }
         }
+        // No finger at all (an advert took the screen, or the lift was never seen): the drag is over.
+        else if (mActiveInput && Input.touchCount == 0) TouchEnded();
         if (!mActiveInput) KeySteer();
     }
 
@@ -212,9 +227,12 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         currMovePos = new Vector3(screenPos.X, screenPos.Y, 0);
         float dpi = DPI > 0f ? DPI : FallbackDpi;
         float k = isOnBridge ? BridgeDragGain : 1f;
-        xMove = isForward * k * xSpeed * ((currMovePos.X - lastMovePos.X) / dpi / 3f);
-        TargetX += xMove;
+        float step = isForward * k * xSpeed * ((currMovePos.X - lastMovePos.X) / dpi / 3f);
         lastMovePos = currMovePos;
+        // Samples far apart enough to overflow say nothing about where she should go.
+        if (!float.IsFinite(step) || !float.IsFinite(TargetX + step)) return;
+        xMove = step;
+        TargetX += xMove;
     }
 
     public void TouchEnded()
@@ -282,7 +300,7 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         }
         else if (go.CompareTag(TagDefine.Failed))
         {
-            if (isMove) GameLogic.Instance?.FailedLevel();
+            if (isMove) Fall();
         }
     }
 
@@ -354,9 +372,15 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         xiongShouGo[index]?.SetActive(show);
     }
 
+    /// <summary>
+    /// Turns her around (true) or back (false). A turn to the way she already faces does nothing: a turn back meant
+    /// for an earlier girl (the level was retried in between) would otherwise send this one walking backwards.
+    /// </summary>
     public void Turn(bool isTurn)
     {
-        isForward = isTurn ? -1f : 1f;
+        float facing = isTurn ? -1f : 1f;
+        if (isForward == facing) return;
+        isForward = facing;
         transform.TweenRotateBy(new Vector3(0, isTurn ? 180f : -180f, 0), TurnSeconds);
         ChangeAnim(isTurn ? PlayerAnimationType.WalkBack : PlayerAnimationType.Walk);
     }
