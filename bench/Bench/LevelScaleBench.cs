@@ -42,7 +42,7 @@ public sealed class LevelScaleBench : IBenchmark
     private static string Line(double ms, int n, ref double? lastPer)
     {
         double per = ms / n * 1000.0;
-        string growth = lastPer is double p ? $", {per / p:0.00} x the time a piece of half as many" : "";
+        string growth = lastPer is double p ? $", {per / p:0.00} x the time a piece at half the count" : "";
         lastPer = per;
         return string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} ms median, {per:0.0} µs a piece{growth}");
     }
@@ -62,6 +62,9 @@ public sealed class LevelScaleBench : IBenchmark
         var s = new double[3];
         for (int i = 0; i < b.Length; i++)
         {
+            // Collections left over from the last size would land on this one's clock.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var sw = Stopwatch.StartNew();
             var go = LevelBuilder.Build(t, "big");
             b[i] = sw.Elapsed.TotalMilliseconds;
