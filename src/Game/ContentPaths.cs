@@ -16,7 +16,23 @@ public static class ContentPaths
 
     public static void EnsureFound() => _ = Root;
 
-    private static string Find()
+    /// <summary>False, with one line for the player saying where it looked and what to do, when there is no content.</summary>
+    public static bool TryFind(out string? problem)
+    {
+        problem = null;
+        if (_root is not null) return true;
+        var found = Search();
+        if (found is not null) { _root = found; return true; }
+        problem = NotFoundMessage;
+        return false;
+    }
+
+    public static string NotFoundMessage =>
+        $"The game's content folder was not found: looked for '{Path.Combine(AppContext.BaseDirectory, "content")}' and a content folder in the folders above it. Reinstall the game, or copy its content folder beside the program.";
+
+    private static string Find() => Search() ?? throw new DirectoryNotFoundException(NotFoundMessage);
+
+    private static string? Search()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside)) return beside;
@@ -26,6 +42,6 @@ public static class ContentPaths
             var candidate = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(candidate, "levels"))) return candidate;
         }
-        throw new DirectoryNotFoundException("The game's content folder was not found beside " + AppContext.BaseDirectory);
+        return null;
     }
 }

@@ -48,6 +48,11 @@ public static class Program
             stderr.WriteLine("--autoplay is not available yet: this build cannot play levels without a window.");
             return 2;
         }
+        if (!ContentPaths.TryFind(out var noContent))
+        {
+            stderr.WriteLine(noContent);
+            return 1;
+        }
         if (!cl.Headless && !DisplayCheck.HasDisplay())
         {
             stderr.WriteLine(DisplayCheck.NoDisplayMessage);

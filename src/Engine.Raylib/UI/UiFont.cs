@@ -53,6 +53,12 @@ internal sealed unsafe class UiFont : IDisposable
             return null;
         }
         var cps = CodePoints();
+        // The native loader trusts the file's offsets: a damaged font would bring the window down.
+        if (FontFileCheck.Problem(path, cps) is string problem)
+        {
+            Debug.LogError($"Font file {path} is damaged ({problem}); text falls back to the built-in font.");
+            return null;
+        }
         var font = RL.LoadFontEx(path, atlasSize, cps, cps.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {

@@ -69,7 +69,13 @@ public static class AutoplayRunner
         Action<int, LevelRun>? afterLevel = null)
     {
         var bot = new SteeringBot(host);
-        if (!bot.WaitFor(() => SteeringBot.Logic() is { } l && l && l.mCurretnLevel != null && SteeringBot.Root() != null, StartUpLimit))
+        bool ready = bot.WaitFor(() => SteeringBot.Logic() is { } l && l && (l.NoPlayableLevel || l.mCurretnLevel != null && SteeringBot.Root() != null), StartUpLimit);
+        if (SteeringBot.Logic() is { NoPlayableLevel: true })
+        {
+            Debug.LogError("Autoplay: no level can be played, every level file was rejected");
+            return null;
+        }
+        if (!ready)
         {
             Debug.LogError($"Autoplay: no level was loaded within {StartUpLimit} s of start-up");
             return null;

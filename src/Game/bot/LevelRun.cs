@@ -8,6 +8,8 @@ public sealed class LevelRun
 {
     public int Level { get; init; }
     public int Template { get; init; }
+    /// <summary>Templates whose files were rejected and passed over before <see cref="Template"/> was played.</summary>
+    public IReadOnlyList<int> Skipped { get; init; } = System.Array.Empty<int>();
     public string Name { get; init; } = "";
     public PlanStyle Style { get; init; }
     public float FinishZ { get; init; }
@@ -36,6 +38,7 @@ public sealed class LevelRun
         var sb = new StringBuilder(256);
         sb.Append("{\"level\":").Append(Level.ToString(c));
         sb.Append(",\"template\":").Append(Template.ToString(c));
+        if (Skipped.Count > 0) sb.Append(",\"skipped\":[").Append(string.Join(",", Skipped.Select(t => t.ToString(c)))).Append(']');
         sb.Append(",\"outcome\":\"").Append(Outcome).Append('"');
         sb.Append(",\"seconds\":").Append(Seconds.ToString("0.00", c));
         sb.Append(",\"bodySize\":").Append(Looks.BodySize.ToString("0.##", c));

@@ -90,7 +90,7 @@ public sealed class SteeringBot
         if (!WaitFor(() => Ready(root), 20f)) return null;
         var logic = Logic()!;
         int level = GameData.Instance!.LevelIndex.Value;
-        int n = logic.TemplateFor(level);
+        int n = logic.CurrentTemplate;
         LevelTemplate template;
         try { template = LevelTemplateLoader.LoadFile(LevelCatalog.FileOf(_levelsFolder, n)); }
         catch (LevelFormatException e)
@@ -109,7 +109,7 @@ public sealed class SteeringBot
         }
         var run = new LevelRun
         {
-            Level = level, Template = n, Name = template.Name, Style = style,
+            Level = level, Template = n, Skipped = logic.SkippedTemplates.ToArray(), Name = template.Name, Style = style,
             FinishZ = template.FinishZ, InitBodySize = template.InitBodySize,
         };
 

@@ -26,6 +26,17 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
 
     private bool _shortCycleLogged;
 
+    /// <summary>The template the current level was built from (0 before the first load).</summary>
+    public int CurrentTemplate { get; private set; }
+
+    /// <summary>Templates passed over at the last load because their files were rejected, in the order tried.</summary>
+    public IReadOnlyList<int> SkippedTemplates => _skipped;
+
+    /// <summary>Set when every template present was rejected: no level can be played.</summary>
+    public bool NoPlayableLevel { get; private set; }
+
+    private readonly List<int> _skipped = new();
+
     public Vector3 initPlayerPos => new(0, 0, -5);
 
     Transform? IAvatarLevel.PlayerSource => PlayerSource != null ? PlayerSource.transform : null;
@@ -81,14 +92,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
 
         int level = data.LevelIndex.Value;
         int n = TemplateFor(level);
-        var template = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n));
-        if (template is null)
-        {
-            // A file that is there but was rejected has already said what is wrong with it.
-            if (!GameHost.Current!.Resources.Exists(LevelCatalog.ResourcePath(n)))
-                Debug.LogError($"Level template {LevelCatalog.ResourcePath(n)} is missing; level {level} cannot be built");
-            return;
-        }
+        var template = BuildableTemplate(level, n, out int used);
+        if (template is null) return;
+        CurrentTemplate = used;
         var levelGo = Instantiate(template);
         mCurretnLevel = levelGo.GetComponent<LevelData>();
 
@@ -123,6 +129,40 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         flow.StatisticsEvent("Level_Start");
         flow.NewLevelStatEvent(text);
         if (level is 3 or 6 or 15) After(ReviewDelay, () => LevelFlowServices.Current.AppReview());
+    }
+
+    /// <summary>
+    /// The template for <paramref name="level"/>: <paramref name="n"/>, or when its file was rejected the next present
+    /// template in the cycle that builds, so one bad file never strands the player on that level.
+    /// </summary>
+    private GameObject? BuildableTemplate(int level, int n, out int used)
+    {
+        used = n;
+        _skipped.Clear();
+        var resources = GameHost.Current!.Resources;
+        var template = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n));
+        if (template is not null) return template;
+        if (!resources.Exists(LevelCatalog.ResourcePath(n)))
+        {
+            Debug.LogError($"Level template {LevelCatalog.ResourcePath(n)} is missing; level {level} cannot be built");
+            return null;
+        }
+        // The file is there but was rejected; the loader has already said what is wrong with it.
+        _skipped.Add(n);
+        for (int step = 1; step < LevelCatalog.CycleLength; step++)
+        {
+            int next = (n - 1 + step) % LevelCatalog.CycleLength + 1;
+            string path = LevelCatalog.ResourcePath(next);
+            if (!resources.Exists(path)) continue;
+            template = Resources.Load<GameObject>(path);
+            if (template is null) { _skipped.Add(next); continue; }
+            used = next;
+            Debug.LogWarning($"Level {level}: template {string.Join(", ", _skipped)} rejected, so template {next} is played instead");
+            return template;
+        }
+        NoPlayableLevel = true;
+        Debug.LogError($"No level can be played: every level template was rejected ({string.Join(", ", _skipped)}); fix the level files named above");
+        return null;
     }
 
     public void StartLevel()

@@ -6,6 +6,8 @@ namespace MakeoverRun.Game;
 /// </summary>
 public sealed record DemoAdNetworkSettings
 {
+    public const int MaxNameLength = 32;
+
     /// <summary>Name reported as the serving network of every advert.</summary>
     public string NetworkName { get; init; } = "DemoNet";
     public double InitSeconds { get; init; } = 0.3;

@@ -37,7 +37,8 @@ public static class DemoAdNetworkSettingsLoader
         const double longest = 600;
         var s = new DemoAdNetworkSettings
         {
-            NetworkName = f.Text(nameof(DemoAdNetworkSettings.NetworkName)),
+            // Shown on every advert and banner.
+            NetworkName = f.Text(nameof(DemoAdNetworkSettings.NetworkName), maxLength: DemoAdNetworkSettings.MaxNameLength),
             InitSeconds = f.Number(nameof(DemoAdNetworkSettings.InitSeconds), 0, longest),
             LoadSecondsMin = f.Number(nameof(DemoAdNetworkSettings.LoadSecondsMin), 0, longest),
             LoadSecondsMax = f.Number(nameof(DemoAdNetworkSettings.LoadSecondsMax), 0, longest),

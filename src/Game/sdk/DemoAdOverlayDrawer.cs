@@ -195,6 +195,9 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         else RL.DrawText(text, (int)topLeft.X, (int)topLeft.Y, (int)size, colour);
     }
 
+    // What the native loader draws when given no list.
+    private static readonly int[] AsciiCodePoints = Enumerable.Range(32, 95).ToArray();
+
     private void EnsureFont()
     {
         if (_fontTried) return;
@@ -203,6 +206,11 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         {
             var path = ContentPaths.Combine("fonts", "DejaVuSans-Bold.ttf");
             if (!File.Exists(path)) return;
+            if (FontFileCheck.Problem(path, AsciiCodePoints) is string problem)
+            {
+                Debug.LogError($"Advert overlay font {path} is damaged ({problem}); the built-in font is used.");
+                return;
+            }
             _font = RL.LoadFontEx(path, 64, null, 0);
             _fontLoaded = _font.Texture.Id != 0;
             if (_fontLoaded) RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);

@@ -65,12 +65,17 @@ internal sealed class JsonFields : IDisposable
         return e;
     }
 
-    public string Text(string field, bool required = true, bool allowBlank = false, string fallback = "")
+    /// <summary>Texts these files hold are names and keys; a long one is damage (and would be drawn every frame).</summary>
+    public const int DefaultMaxTextLength = 256;
+
+    public string Text(string field, bool required = true, bool allowBlank = false, string fallback = "", int maxLength = DefaultMaxTextLength)
     {
         var e = Get(field, required, out bool present);
         if (!present) return fallback;
         if (e.ValueKind != JsonValueKind.String) throw Fail(field, "must be a text in quotes, found " + Describe(e));
         var s = e.GetString() ?? "";
+        if (s.Length > maxLength)
+            throw Fail(field, $"must be at most {maxLength.ToString(CultureInfo.InvariantCulture)} characters, found {s.Length.ToString(CultureInfo.InvariantCulture)}");
         if (!allowBlank && string.IsNullOrWhiteSpace(s)) throw Fail(field, "must not be blank");
         return s;
     }

@@ -3,6 +3,9 @@ namespace MakeoverRun.Game;
 /// <summary>SDK keys, ad-unit ids and interstitial rules, read once at start-up from "SDKBundle/SDKBundleConfig".</summary>
 public sealed class SDKBundleConfig
 {
+    /// <summary>Ad-unit ids are placement names, shown on the demo adverts.</summary>
+    public const int MaxAdUnitIdLength = 64;
+
     public string TalkingDataAppId { get; init; } = "";
     public string MaxSdkKey { get; init; } = "";
     public string InterstitialAdUnitId { get; init; } = "";

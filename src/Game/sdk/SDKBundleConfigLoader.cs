@@ -43,9 +43,9 @@ public static class SDKBundleConfigLoader
         {
             TalkingDataAppId = f.Text(nameof(SDKBundleConfig.TalkingDataAppId)),
             MaxSdkKey = f.Text(nameof(SDKBundleConfig.MaxSdkKey)),
-            InterstitialAdUnitId = f.Text(nameof(SDKBundleConfig.InterstitialAdUnitId)),
-            BannerAdUnitId = f.Text(nameof(SDKBundleConfig.BannerAdUnitId)),
-            RewardedAdUnitId = f.Text(nameof(SDKBundleConfig.RewardedAdUnitId)),
+            InterstitialAdUnitId = f.Text(nameof(SDKBundleConfig.InterstitialAdUnitId), maxLength: SDKBundleConfig.MaxAdUnitIdLength),
+            BannerAdUnitId = f.Text(nameof(SDKBundleConfig.BannerAdUnitId), maxLength: SDKBundleConfig.MaxAdUnitIdLength),
+            RewardedAdUnitId = f.Text(nameof(SDKBundleConfig.RewardedAdUnitId), maxLength: SDKBundleConfig.MaxAdUnitIdLength),
             InserStartLevelNum = f.Int(nameof(SDKBundleConfig.InserStartLevelNum)),
             // 0 has a defined meaning (only the start level passes); below that the gate makes no sense.
             InserIntervalLevelNum = f.Int(nameof(SDKBundleConfig.InserIntervalLevelNum), min: 0),

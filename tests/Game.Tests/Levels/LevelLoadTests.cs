@@ -92,7 +92,10 @@ public sealed class LevelLoadTests : IDisposable
         Assert.Contains("level2.json", errors[0]);
         Assert.Contains(field, errors[0]);
         Assert.Contains(problem, errors[0]);
-        Assert.Null(_logic.mCurretnLevel);
+        // The level is not left without a track: it plays the next good template, and says so.
+        Assert.Equal("level3", LevelName);
+        Assert.Equal(new[] { 2 }, _logic.SkippedTemplates);
+        Assert.True(_host.Log.Contains("Level 2: template 2 rejected, so template 3 is played instead", LogLevel.Warning));
 
         // Frames and input still run, and the next level builds as usual.
         _host.Input.FingerDown(new System.Numerics.Vector2(360, 640));

@@ -43,6 +43,63 @@ public class LevelTemplateLoaderTests
         { Level("{ \"type\": \"treadmill\", \"z\": 10, \"length\": 5, \"width\": 30 }"), "pieces[0].width", "must lie between 2 and 24" },
     };
 
+    private static string Repeat(string piece, int count) => string.Join(", ", Enumerable.Repeat(piece, count));
+
+    private static string Oversized(string what, int n) => what switch
+    {
+        "pieces" => Level(Repeat("{ \"type\": \"item\", \"kind\": \"addBodySize\", \"z\": 10 }", n)),
+        "gates" => Level("{ \"type\": \"doorGroup\", \"z\": 10, \"gates\": [ " + Repeat("{ \"label\": \"A\", \"clothIndex\": 1 }", n) + " ] }"),
+        "outfits" => Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"outfits\": [ " + Repeat("{ \"part\": \"Hair\", \"num\": 1 }", n) + " ] }"),
+        "colors" => Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"colors\": [ " + Repeat("{ \"slot\": \"hair\", \"palette\": 1 }", n) + " ] }"),
+        "label" => Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"" + new string('G', n) + "\", \"clothIndex\": 1 }"),
+        "name" => "{ \"name\": \"" + new string('T', n) + "\", \"length\": 100, \"pieces\": [] }",
+        _ => throw new ArgumentException(what),
+    };
+
+    [Theory]
+    [InlineData("pieces", 100_000, "pieces", "has 100000 entries; at most 500 are allowed")]
+    [InlineData("pieces", 501, "pieces", "has 501 entries; at most 500 are allowed")]
+    [InlineData("gates", 9, "pieces[0].gates", "has 9 entries; at most 8 are allowed")]
+    [InlineData("outfits", 17, "pieces[0].outfits", "has 17 entries; at most 16 are allowed")]
+    [InlineData("colors", 1000, "pieces[0].colors", "has 1000 entries; at most 16 are allowed")]
+    [InlineData("label", 10_000_000, "pieces[0].label", "is 10000000 characters long; at most 40 are allowed")]
+    [InlineData("name", 81, "name", "is 81 characters long; at most 80 are allowed")]
+    public void Counts_and_texts_no_level_needs_are_refused_naming_the_field(string what, int count, string field, string problem)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelTemplateLoader.Parse(Oversized(what, count), "level9.json"));
+        Assert.Equal(field, e.Field);
+        Assert.Equal(problem, e.Problem);
+    }
+
+    [Theory]
+    [InlineData("pieces", 500)]
+    [InlineData("gates", 7)]
+    [InlineData("label", 40)]
+    [InlineData("name", 80)]
+    public void The_largest_counts_and_texts_allowed_still_load(string what, int count)
+    {
+        string json = what == "gates"
+            ? Level("{ \"type\": \"doorGroup\", \"z\": 10, \"gates\": [ " + string.Join(", ", Enumerable.Range(0, count).Select(i =>
+                $"{{ \"label\": \"G{i}\", \"x\": {i * 3 - 9}, \"width\": 3, \"clothIndex\": 1 }}")) + " ] }")
+            : Oversized(what, count);
+        var t = LevelTemplateLoader.Parse(json, "level9.json");
+        Assert.Equal(what == "pieces" ? 500 : what == "name" ? 0 : 1, t.Pieces.Count);
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_level_is_refused_before_it_is_read()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "mr-big-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(path, Level(Repeat("{ \"type\": \"arrive\", \"z\": 3 }", 60_000)));
+            var e = Assert.Throws<LevelFormatException>(() => LevelTemplateLoader.LoadFile(path));
+            Assert.Equal("(file)", e.Message.Split(": ")[1]);
+            Assert.Contains("a level file holds at most", e.Problem);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Theory]
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_file_names_the_file_the_field_and_the_problem(string json, string field, string problem)

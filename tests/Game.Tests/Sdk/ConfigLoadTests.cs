@@ -38,6 +38,20 @@ public class ConfigLoadTests : SdkTest
         Assert.Contains(problem, e.Message);
     }
 
+    // Ad-unit ids name the placements the demo adverts show.
+    [Theory]
+    [InlineData("InterstitialAdUnitId", "\"i\"", 10_000_000)]
+    [InlineData("BannerAdUnitId", "\"b\"", 65)]
+    [InlineData("RewardedAdUnitId", "\"r\"", 1_000_000)]
+    [InlineData("MaxSdkKey", "\"k\"", 257)]
+    public void A_text_longer_than_its_field_allows_is_refused(string field, string value, int length)
+    {
+        string json = Good.Replace($"\"{field}\": {value}", $"\"{field}\": \"{new string('x', length)}\"");
+        var e = Assert.Throws<JsonLoadException>(() => SDKBundleConfigLoader.Parse(json, "cfg.json"));
+        Assert.Contains($"field '{field}'", e.Message);
+        Assert.Contains($"found {length}", e.Message);
+    }
+
     [Fact]
     public void Not_json_or_no_file_is_named()
     {

@@ -32,4 +32,23 @@ public class DemoAdSettingsTests
         Assert.Contains("'net.json' field '" + field + "'", e.Message);
         Assert.Contains(problem, e.Message);
     }
+
+    // The name is drawn on every advert and banner, every frame.
+    [Theory]
+    [InlineData(10_000_000, "at most 32 characters, found 10000000")]
+    [InlineData(33, "at most 32 characters, found 33")]
+    public void A_network_name_too_long_to_show_is_refused(int length, string problem)
+    {
+        string json = Good.Replace("\"NetworkName\": \"N\"", "\"NetworkName\": \"" + new string('N', length) + "\"");
+        var e = Assert.Throws<JsonLoadException>(() => DemoAdNetworkSettingsLoader.Parse(json, "net.json"));
+        Assert.Contains("'net.json' field 'NetworkName'", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void A_network_name_of_the_longest_length_allowed_loads()
+    {
+        string name = new('N', DemoAdNetworkSettings.MaxNameLength);
+        Assert.Equal(name, DemoAdNetworkSettingsLoader.Parse(Good.Replace("\"N\"", "\"" + name + "\""), "net.json").NetworkName);
+    }
 }

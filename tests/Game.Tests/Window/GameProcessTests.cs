@@ -10,9 +10,12 @@ public class GameProcessTests
     private readonly WindowFixture _fx;
     public GameProcessTests(WindowFixture fx) { _fx = fx; }
 
-    private static (int code, string stdout, string stderr) RunGame(params string[] args)
+    private static (int code, string stdout, string stderr) RunGame(params string[] args) =>
+        RunGameIn(AppContext.BaseDirectory, args);
+
+    private static (int code, string stdout, string stderr) RunGameIn(string folder, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "MakeoverRun.dll");
+        var dll = Path.Combine(folder, "MakeoverRun.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -53,5 +56,83 @@ public class GameProcessTests
             });
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The game's files copied to <paramref name="dir"/>/game, with its content folder or without one.</summary>
+    private static string CopyGame(string dir, bool withContent)
+    {
+        string game = Path.Combine(dir, "game");
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(AppContext.BaseDirectory, file);
+            if (!withContent && rel.StartsWith("content" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            string to = Path.Combine(game, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return game;
+    }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "5")]
+    [InlineData("--size", "400x700", "--screenshot", "shot.png", "--frames", "5")]
+    public void Without_its_content_folder_the_game_says_where_it_looked_and_exits_1(params string[] args)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mr-nocontent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string game = CopyGame(dir, withContent: false);
+            var (code, stdout, stderr) = RunGameIn(game, args.Concat(new[] { "--data-dir", Path.Combine(dir, "data") }).ToArray());
+            Assert.Equal(1, code);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("content folder was not found", line);
+            Assert.Contains(Path.Combine(game, "content"), line);
+            Assert.Contains("Reinstall the game", line);
+            Assert.Equal("", stdout);
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "nothing is stored when the game cannot start");
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [WindowTheory]
+    [InlineData("fonts/DejaVuSans.ttf", "random bytes", "DejaVuSans.ttf is damaged")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "cut short", "DejaVuSans-Bold.ttf is damaged")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "empty", "DejaVuSans-Bold.ttf is damaged")]
+    [InlineData("levels/level1.json", "cut short", "level1.json: (file): is not valid JSON")]
+    [InlineData("config/DemoAdNetwork.json", "10 M network name", "field 'NetworkName' must be at most 32 characters")]
+    public void With_a_damaged_content_file_the_window_draws_its_frames_and_names_the_damage(string file, string kind, string told)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mr-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string game = CopyGame(dir, withContent: true);
+            string path = Path.Combine(game, "content", file);
+            byte[] good = File.ReadAllBytes(path);
+            byte[] bad = kind switch
+            {
+                "random bytes" => RandomBytes(good.Length),
+                "cut short" => good[..(good.Length / 2)],
+                "empty" => Array.Empty<byte>(),
+                "10 M network name" => System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(good)
+                    .Replace("\"DemoNet\"", "\"" + new string('N', 10_000_000) + "\"")),
+                _ => throw new ArgumentException(kind),
+            };
+            File.WriteAllBytes(path, bad);
+            var shot = Path.Combine(dir, "shot.png");
+            // Enough frames for the loading screen to hand over to the game scene and its level.
+            var (code, stdout, stderr) = RunGameIn(game, "--size", "360x640", "--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"exit {code}: {stdout} {stderr}");
+            Assert.Contains("Saved " + shot + " after 240 frames", stdout);
+            Assert.Contains(told, stderr);
+            Assert.DoesNotContain("Unhandled exception", stderr);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    private static byte[] RandomBytes(int n)
+    {
+        var b = new byte[n];
+        new Random(11).NextBytes(b);
+        return b;
     }
 }

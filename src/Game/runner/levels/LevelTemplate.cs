@@ -113,4 +113,13 @@ public static class LevelTemplateRules
     public const float MinFinish = 30f;
     public const float MaxFinish = 600f;
     public const float SteerLimit = 11f;
+
+    // Caps far above what a level needs (the longest has 28 pieces), so a damaged or generated file is refused at
+    // once instead of stalling the load.
+    public const int MaxFileBytes = 1 << 20;
+    public const int MaxPieces = 500;
+    public const int MaxGatesInGroup = 8;
+    public const int MaxListEntries = 16;
+    public const int MaxNameLength = 80;
+    public const int MaxLabelLength = 40;
 }

@@ -20,7 +20,13 @@ public static class LevelTemplateLoader
     {
         string file = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > LevelTemplateRules.MaxFileBytes)
+                throw new LevelFormatException(file, "", $"is {size} bytes; a level file holds at most {LevelTemplateRules.MaxFileBytes} bytes");
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFormatException(file, "", "cannot be read: " + e.Message);
@@ -42,11 +48,11 @@ public static class LevelTemplateLoader
         using (doc)
         {
             var root = new Obj(file, "", doc.RootElement);
-            var name = root.String("name", required: true);
+            var name = root.String("name", required: true, LevelTemplateRules.MaxNameLength);
             float init = root.Number("initBodySize", 0f, 0f, 100f);
             float finish = root.Number("length", null, LevelTemplateRules.MinFinish, LevelTemplateRules.MaxFinish);
             var pieces = new List<LevelPiece>();
-            var arr = root.Array("pieces", required: true);
+            var arr = root.Array("pieces", required: true, LevelTemplateRules.MaxPieces);
             for (int i = 0; i < arr.Count; i++) pieces.Add(ReadPiece(arr.Item(i), finish));
             root.NoOthers();
             CheckLayout(file, pieces, finish);
@@ -113,13 +119,13 @@ public static class LevelTemplateLoader
         float width = o.Number("width", standalone ? 8f : 7f, 3f, 22f);
         if (MathF.Abs(x) + width / 2f > LevelTemplate.TrackHalfWidth + 0.01f)
             throw o.Error("width", $"a gate {F(width)} wide at x {F(x)} sticks out of the track");
-        var label = o.String("label", required: true);
+        var label = o.String("label", required: true, LevelTemplateRules.MaxLabelLength);
         var icon = o.Choice("icon", new[] { "dress", "hair", "jacket", "pants", "skin", "chest", "hips", "star" }, "star");
-        var tint = o.String("color", required: false);
+        var tint = o.String("color", required: false, 7);
         if (tint.Length != 0 && !IsHexColor(tint)) throw o.Error("color", "must be #RRGGBB");
 
         var outfits = new List<OutfitEntry>();
-        var oa = o.Array("outfits", required: false);
+        var oa = o.Array("outfits", required: false, LevelTemplateRules.MaxListEntries);
         for (int i = 0; i < oa.Count; i++)
         {
             var e = oa.Item(i);
@@ -129,7 +135,7 @@ public static class LevelTemplateLoader
             outfits.Add(new OutfitEntry(part, num));
         }
         var colors = new List<ColorEntry>();
-        var ca = o.Array("colors", required: false);
+        var ca = o.Array("colors", required: false, LevelTemplateRules.MaxListEntries);
         for (int i = 0; i < ca.Count; i++)
         {
             var e = ca.Item(i);
@@ -180,7 +186,7 @@ public static class LevelTemplateLoader
 
     private static DoorGroupPiece ReadDoorGroup(Obj o, float z)
     {
-        var arr = o.Array("gates", required: true);
+        var arr = o.Array("gates", required: true, LevelTemplateRules.MaxGatesInGroup);
         if (arr.Count < 2) throw o.Error("gates", "a door group needs at least two gates");
         var gates = new List<GatePiece>();
         for (int i = 0; i < arr.Count; i++)
@@ -341,7 +347,8 @@ public static class LevelTemplateLoader
             return v.GetBoolean();
         }
 
-        public string String(string f, bool required)
+        /// <param name="maxLength">Longer texts are refused: every text the game shows or looks up is short.</param>
+        public string String(string f, bool required, int maxLength = 64)
         {
             if (!TryGet(f, out var v))
             {
@@ -350,6 +357,7 @@ public static class LevelTemplateLoader
             }
             if (v.ValueKind != JsonValueKind.String) throw Error(f, "must be a text");
             var s = v.GetString() ?? "";
+            if (s.Length > maxLength) throw Error(f, $"is {s.Length} characters long; at most {maxLength} are allowed");
             if (required && s.Trim().Length == 0) throw Error(f, "must not be empty");
             return s;
         }
@@ -382,7 +390,7 @@ public static class LevelTemplateLoader
             return new Obj(File, FieldPath(f), v);
         }
 
-        public Arr Array(string f, bool required)
+        public Arr Array(string f, bool required, int maxCount)
         {
             if (!TryGet(f, out var v))
             {
@@ -390,6 +398,8 @@ public static class LevelTemplateLoader
                 return new Arr(File, FieldPath(f), default);
             }
             if (v.ValueKind != JsonValueKind.Array) throw Error(f, "must be a list");
+            int count = v.GetArrayLength();
+            if (count > maxCount) throw Error(f, $"has {count} entries; at most {maxCount} are allowed");
             return new Arr(File, FieldPath(f), v);
         }
 
@@ -402,13 +412,19 @@ public static class LevelTemplateLoader
 
     private readonly struct Arr
     {
-        private readonly JsonElement _e;
+        private readonly JsonElement[] _items;
         private readonly string _file, _path;
 
-        public Arr(string file, string path, JsonElement e) { _file = file; _path = path; _e = e; }
+        // Taken in one pass: indexing a JSON list walks it from the start each time, which made reading quadratic.
+        public Arr(string file, string path, JsonElement e)
+        {
+            _file = file;
+            _path = path;
+            _items = e.ValueKind == JsonValueKind.Array ? e.EnumerateArray().ToArray() : System.Array.Empty<JsonElement>();
+        }
 
-        public int Count => _e.ValueKind == JsonValueKind.Array ? _e.GetArrayLength() : 0;
+        public int Count => _items.Length;
 
-        public Obj Item(int i) => new(_file, $"{_path}[{i}]", _e[i]);
+        public Obj Item(int i) => new(_file, $"{_path}[{i}]", _items[i]);
     }
 }
