@@ -11,6 +11,8 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => _gameObject is not null;
 
+    internal override Scene? OwnerScene => _gameObject?.SceneField;
+
     public Transform transform => gameObject.transform;
 
     public override string name

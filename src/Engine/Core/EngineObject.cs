@@ -16,15 +16,21 @@ public abstract class EngineObject
     }
 
     /// <summary>True once the engine has removed the object at the end of a frame.</summary>
-    public bool IsDestroyed { get => _destroyed; internal set { if (_destroyed != value) { _destroyed = value; StructureVersion++; } } }
+    public bool IsDestroyed { get => _destroyed; internal set { if (_destroyed != value) { _destroyed = value; StructureChanged(); } } }
 
     private bool _destroyed;
 
-    /// <summary>
-    /// Bumped by every change that can make a component come or go from the live world (activation, enabling,
-    /// parenting, scenes, components added, destruction), so per-step scans can skip an unchanged world.
-    /// </summary>
-    internal static int StructureVersion;
+    /// <summary>The scene this object sits in (none for templates and detached objects).</summary>
+    internal abstract Scene? OwnerScene { get; }
+
+    /// <summary>Tells this object's game (or, outside any scene, the calling thread's) that its live world may have changed.</summary>
+    internal void StructureChanged() => StructureChanged(OwnerScene);
+
+    internal static void StructureChanged(Scene? scene)
+    {
+        var host = scene?.Host ?? GameHost.Current;
+        if (host is not null) host.StructureVersion++;
+    }
 
     /// <summary>True from the call to Destroy until the object is removed at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }

@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private string _tag = "Untagged";
     internal Scene? SceneField;
+
+    internal override Scene? OwnerScene => SceneField;
     private bool _wasActiveBeforeReparent;
 
     public Transform transform { get; }
@@ -74,7 +76,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        StructureVersion++;
+        StructureChanged();
         bool was = activeInHierarchy;
         _activeSelf = value;
         bool now = activeInHierarchy;
@@ -117,7 +119,7 @@ public sealed class GameObject : EngineObject
 
     internal void AfterReparent()
     {
-        StructureVersion++;
+        StructureChanged();
         var parent = transform.parent;
         var oldScene = SceneField;
         if (parent is not null)
@@ -138,8 +140,9 @@ public sealed class GameObject : EngineObject
 
     internal void SetSceneRecursive(Scene? s)
     {
-        StructureVersion++;
+        if (!ReferenceEquals(SceneField, s)) StructureChanged();
         SceneField = s;
+        StructureChanged();
         var children = transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.SetSceneRecursive(s);
     }
@@ -154,7 +157,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         _components.Add(c);
-        StructureVersion++;
+        StructureChanged();
         if (c is MonoBehaviour mb && IsInLiveScene && activeInHierarchy)
         {
             mb.InvokeAwake();
@@ -172,7 +175,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
-        StructureVersion++;
+        StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -309,7 +312,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponentInternal(Component c)
     {
         _components.Remove(c);
-        StructureVersion++;
+        StructureChanged();
     }
 
     public static GameObject? Find(string name) => GameHost.Current?.Scenes.FindByName(name);

@@ -35,16 +35,8 @@ internal sealed class JitterBridge
 
     public void Dispose()
     {
-        if (_world is { } w)
-        {
-            // Making a world is costly (large buffers, warm-up on its first steps): the next host takes this one.
-            w.Clear();
-            lock (PoolLock)
-            {
-                if (s_spare is null) s_spare = w;
-                else w.Dispose();
-            }
-        }
+        // Each host has its own world (a fresh one costs well under a millisecond); none outlives its host.
+        _world?.Dispose();
         _world = null;
         Collisions.Clear();
     }
@@ -223,17 +215,7 @@ internal sealed class JitterBridge
         b.Velocity = Vector3.Zero;
     }
 
-    private static readonly object PoolLock = new();
-    private static World? s_spare;
-
-    private static World CreateWorld()
-    {
-        World? w;
-        lock (PoolLock) { w = s_spare; s_spare = null; }
-        w ??= new World();
-        w.SubstepCount = 2;
-        return w;
-    }
+    private static World CreateWorld() => new() { SubstepCount = 2 };
 
     private static bool HasSolid(Rigidbody rb)
     {
