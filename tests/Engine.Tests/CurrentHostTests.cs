@@ -58,6 +58,33 @@ public class CurrentHostTests
         Assert.Null(after);
     }
 
+    private sealed class Counter : MonoBehaviour
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void WorkOnOneGamesObjectsGoesToThatGameWhileAnotherIsCurrent()
+    {
+        using var a = new GameHost();
+        var thing = new GameObject("thing");
+        var doomed = new GameObject("doomed");
+        using var b = new GameHost();
+        // b is current here: what is done to a's objects still belongs to a.
+        var counter = thing.AddComponent<Counter>();
+        EngineObject.Destroy(doomed);
+        EngineObject.DontDestroyOnLoad(thing);
+        b.Step(3);
+        Assert.Equal(0, counter.Updates);
+        Assert.True(doomed);
+        a.Step(2);
+        Assert.Equal(2, counter.Updates);
+        Assert.False(doomed);
+        Assert.Contains(a.Scenes.LoadedScenes, s => s.name == "DontDestroyOnLoad" && s.GetRootGameObjects().Contains(thing));
+        Assert.DoesNotContain(b.Scenes.LoadedScenes, s => s.name == "DontDestroyOnLoad");
+    }
+
     [Fact]
     public void ANewHostDoesNotRestartTheRandomSequenceOfOneAlreadyRunning()
     {

@@ -23,6 +23,9 @@ public abstract class EngineObject
     /// <summary>The scene this object sits in (none for templates and detached objects).</summary>
     internal abstract Scene? OwnerScene { get; }
 
+    /// <summary>The game this object lives in: its scene's host, or (for templates and detached objects) the calling thread's.</summary>
+    internal GameHost? OwnerGame => OwnerScene?.Host ?? GameHost.Current;
+
     /// <summary>Tells this object's game (or, outside any scene, the calling thread's) that its live world may have changed.</summary>
     internal void StructureChanged() => StructureChanged(OwnerScene);
 
@@ -103,7 +106,7 @@ public abstract class EngineObject
     {
         var go = obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
         if (go is null) return;
-        var host = GameHost.Current;
+        var host = go.OwnerGame;
         if (go.transform.parent is not null)
         {
             Debug.LogWarning("DontDestroyOnLoad only works for root GameObjects: " + go.name);

@@ -281,8 +281,9 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyPending || IsDestroyed) return;
         IsDestroyPending = true;
-        var host = GameHost.Current;
-        if (host is null || scene is null) DestroyNow();
+        var s = scene;
+        var host = s?.Host ?? GameHost.Current;
+        if (host is null || s is null) DestroyNow();
         else host.QueueDestroy(this);
     }
 

@@ -39,7 +39,7 @@ public abstract class MonoBehaviour : Behaviour
     {
         if (Awoken) return;
         Awoken = true;
-        (OwnerScene?.Host ?? GameHost.Current)?.Register(this);
+        OwnerGame?.Register(this);
         try { Awake(); } catch (Exception e) { LogException(nameof(Awake), e); }
     }
 
