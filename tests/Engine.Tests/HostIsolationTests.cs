@@ -168,6 +168,51 @@ public class HostIsolationTests
         }
     }
 
+    /// <summary>A girl walking into a wall of thirty bricks; where every brick lies after each second.</summary>
+    private static List<string> BrickWall()
+    {
+        using var host = new GameHost();
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        var bricks = new List<Transform>();
+        for (int i = 0; i < 30; i++)
+        {
+            var b = new GameObject("brick" + i);
+            b.transform.position = new Vector3(i % 6 - 2.5f, 0.5f + i / 6, 0f);
+            b.AddComponent<BoxCollider>().size = new Vector3(0.98f, 0.98f, 0.98f);
+            b.AddComponent<Rigidbody>();
+            bricks.Add(b.transform);
+        }
+        var girl = new GameObject("girl");
+        girl.transform.position = new Vector3(0f, 0f, -4f);
+        var cc = girl.AddComponent<CharacterController>();
+        cc.radius = 0.4f; cc.height = 1.8f; cc.center = new Vector3(0f, 0.9f, 0f);
+        var lines = new List<string>();
+        for (int f = 1; f <= 300; f++)
+        {
+            cc.Move(new Vector3(0f, -0.01f, 0.06f));
+            host.RunFrame(0.02f);
+            if (f % 50 == 0) lines.Add(string.Join(" ", bricks.Select(t => $"{t.position.X:F4},{t.position.Y:F4},{t.position.Z:F4}")));
+        }
+        return lines;
+    }
+
+    [Fact]
+    public void AGameMovesItsBodiesTheSameWhateverGameRanBeforeItOnTheThread()
+    {
+        List<string>? first = null, second = null, fresh = null;
+        var t = new Thread(() => { first = BrickWall(); second = BrickWall(); });
+        t.Start();
+        Assert.True(t.Join(TimeSpan.FromSeconds(60)));
+        var u = new Thread(() => fresh = BrickWall());
+        u.Start();
+        Assert.True(u.Join(TimeSpan.FromSeconds(60)));
+        Assert.NotEqual(first![0], first[^1]);
+        Assert.Equal(fresh, first);
+        Assert.Equal(fresh, second);
+    }
+
     [Fact]
     public void AThreadThatMadeNoHostSeesNoneWhileAnotherThreadsHostRuns()
     {

@@ -35,8 +35,12 @@ internal sealed class JitterBridge
 
     public void Dispose()
     {
-        // Each host has its own world (a fresh one costs well under a millisecond); none outlives its host.
-        _world?.Dispose();
+        if (_world is { } used)
+        {
+            // A used world keeps traces of its game (the order of its buffers), so it goes with its host.
+            used.Dispose();
+            LeaveSpare();
+        }
         _world = null;
         Collisions.Clear();
     }
@@ -215,7 +219,36 @@ internal sealed class JitterBridge
         b.Velocity = Vector3.Zero;
     }
 
-    private static World CreateWorld() => new() { SubstepCount = 2 };
+    // Making a world costs about a millisecond and 2 MB. A host that had one leaves a brand-new spare for the next
+    // host, so that cost falls between games rather than in a frame. A spare has never been stepped, so a game
+    // plays the same on it as on a world made for it; each host owns its world alone.
+    private const int MaxSpares = 4;
+    private static readonly Stack<World> Spares = new();
+
+    private static World NewWorld() => new() { SubstepCount = 2 };
+
+    private static World CreateWorld()
+    {
+        lock (Spares)
+            if (Spares.Count > 0) return Spares.Pop();
+        return NewWorld();
+    }
+
+    private static void LeaveSpare()
+    {
+        lock (Spares)
+            if (Spares.Count >= MaxSpares) return;
+        var spare = NewWorld();
+        lock (Spares)
+        {
+            if (Spares.Count < MaxSpares)
+            {
+                Spares.Push(spare);
+                return;
+            }
+        }
+        spare.Dispose();
+    }
 
     private static bool HasSolid(Rigidbody rb)
     {
