@@ -29,6 +29,9 @@ public class CurrentHostTests
         Assert.Null(OnOtherThread(() => GameHost.Current));
         Assert.Same(a, OnOtherThread(() => { a.MakeCurrent(); return GameHost.Current; }));
         Assert.Same(b, GameHost.Current);
+        // Quitting one game leaves the thread with the one it had before.
+        a.Dispose();
+        Assert.Same(b, GameHost.Current);
         b.Dispose();
         Assert.Null(GameHost.Current);
         Assert.Null(Resources.Load<object>("anything"));

@@ -384,6 +384,8 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // Quitting runs as this game; afterwards the thread goes back to the host it had bound before.
+        var before = _current;
         MakeCurrent();
         foreach (var mb in _all.ToArray()) if (mb.Registered) mb.InvokeQuit();
         try { Scenes.UnloadAll(); }
@@ -394,6 +396,6 @@ public sealed class GameHost : IDisposable
         Physics.Dispose();
         Services.Dispose();
         _disposed = true;
-        if (ReferenceEquals(_current, this)) _current = null;
+        _current = before is { _disposed: false } ? before : null;
     }
 }

@@ -12,9 +12,9 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private string _tag = "Untagged";
     internal Scene? SceneField;
+    private bool _wasActiveBeforeReparent;
 
     internal override Scene? OwnerScene => SceneField;
-    private bool _wasActiveBeforeReparent;
 
     public Transform transform { get; }
 
@@ -140,7 +140,8 @@ public sealed class GameObject : EngineObject
 
     internal void SetSceneRecursive(Scene? s)
     {
-        if (!ReferenceEquals(SceneField, s)) StructureChanged();
+        // Both games change when an object moves between scenes of different hosts (or from a template into one).
+        if (SceneField?.Host != s?.Host) StructureChanged();
         SceneField = s;
         StructureChanged();
         var children = transform.Children;

@@ -15,10 +15,10 @@ public abstract class MonoBehaviour : Behaviour
     internal bool Started;
     internal bool EnableCalled;
     internal bool Registered;
+    internal readonly List<Coroutine> OwnCoroutines = new();
 
     /// <summary>The game whose frames call this behaviour (set when it wakes up in a scene).</summary>
     internal GameHost? OwnerHost;
-    internal readonly List<Coroutine> OwnCoroutines = new();
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
