@@ -1,2 +1,2 @@
-// Hosts share static facades (Time, Input, Debug); run tests one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test's host lives on its own thread and shares nothing with the others: classes run in parallel.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

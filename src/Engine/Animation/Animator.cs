@@ -213,7 +213,7 @@ public sealed class Animator : MonoBehaviour
 
     protected override void OnEnable()
     {
-        var host = GameHost.Current;
+        var host = OwnerHost ?? GameHost.Current;
         if (host is null) return;
         _hook ??= OnFrame;
         _hookHost = host;

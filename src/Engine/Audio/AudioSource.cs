@@ -45,10 +45,27 @@ public interface IAudioDevice
     bool IsPlaying(AudioSource source);
 }
 
-/// <summary>The audio device in use; silent (and recording what it was asked) until a window opens one.</summary>
+/// <summary>
+/// The running game's audio device (a service of its host): silent, and recording what it was asked, until a
+/// window opens one.
+/// </summary>
 public static class AudioOutput
 {
-    public static IAudioDevice Device { get; set; } = new SilentAudioDevice();
+    [ThreadStatic] private static SilentAudioDevice? _orphan;
+
+    public static IAudioDevice Device
+    {
+        get => GameHost.Current is { } h ? For(h) : _orphan ??= new SilentAudioDevice();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var host = GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
+            host.Services.Set(value);
+        }
+    }
+
+    /// <summary>The audio device of <paramref name="host"/>.</summary>
+    public static IAudioDevice For(GameHost host) => host.Services.GetOrAdd<IAudioDevice>(static _ => new SilentAudioDevice());
 }
 
 /// <summary>Plays nothing, remembers what it was asked (tests read it).</summary>

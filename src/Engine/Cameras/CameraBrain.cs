@@ -38,7 +38,7 @@ public sealed class CameraBrain : MonoBehaviour
 
     protected override void OnEnable()
     {
-        var host = GameHost.Current;
+        var host = OwnerHost ?? GameHost.Current;
         if (host is null) return;
         _hook ??= OnFrame;
         _hookHost = host;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace MakeoverRun.Engine;
 
@@ -10,9 +9,8 @@ namespace MakeoverRun.Engine;
 /// </summary>
 public sealed class VirtualCamera : MonoBehaviour
 {
-    private static readonly ConditionalWeakTable<GameHost, List<VirtualCamera>> Live = new();
-    private static long _activations;
     private bool _snap = true;
+    private GameHost? _liveIn;
 
     /// <summary>Target whose position the camera keeps its offset from; none: the camera stops moving.</summary>
     public Transform? Follow { get; set; }
@@ -41,28 +39,33 @@ public sealed class VirtualCamera : MonoBehaviour
 
     internal long ActivatedAt;
 
-    protected internal override void OnCloned(Component original) => _snap = true;
+    protected internal override void OnCloned(Component original)
+    {
+        _snap = true;
+        _liveIn = null;
+    }
 
     protected override void OnEnable()
     {
-        var host = GameHost.Current;
+        var host = OwnerHost ?? GameHost.Current;
         if (host is null) return;
-        var list = Live.GetOrCreateValue(host);
-        if (!list.Contains(this)) list.Add(this);
-        ActivatedAt = ++_activations;
+        var cameras = VirtualCameraRegistry.For(host);
+        if (!cameras.Live.Contains(this)) cameras.Live.Add(this);
+        _liveIn = host;
+        ActivatedAt = cameras.NextActivation();
         // A camera that comes on starts at its wanted place; the brain blends the view there.
         _snap = true;
     }
 
     protected override void OnDisable()
     {
-        var host = GameHost.Current;
-        if (host is not null && Live.TryGetValue(host, out var list)) list.Remove(this);
+        _liveIn?.Services.Get<VirtualCameraRegistry>()?.Live.Remove(this);
+        _liveIn = null;
     }
 
     protected override void OnDestroy() => OnDisable();
 
-    internal static List<VirtualCamera>? LiveCameras(GameHost host) => Live.TryGetValue(host, out var list) ? list : null;
+    internal static List<VirtualCamera>? LiveCameras(GameHost host) => host.Services.Get<VirtualCameraRegistry>()?.Live;
 
     /// <summary>Where the camera wants to be now, from its targets.</summary>
     public Vector3 WantedPosition()

@@ -11,7 +11,7 @@ public abstract class Behaviour : Component
         set
         {
             if (_enabled == value) return;
-            StructureVersion++;
+            StructureChanged();
             bool wasActive = isActiveAndEnabled;
             _enabled = value;
             bool nowActive = isActiveAndEnabled;

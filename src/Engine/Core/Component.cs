@@ -11,6 +11,8 @@ public abstract class Component : EngineObject
 
     internal bool IsAttached => _gameObject is not null;
 
+    internal override Scene? OwnerScene => _gameObject?.SceneField;
+
     public Transform transform => gameObject.transform;
 
     public override string name
@@ -43,8 +45,9 @@ public abstract class Component : EngineObject
     {
         if (IsDestroyPending || IsDestroyed) return;
         IsDestroyPending = true;
-        var host = GameHost.Current;
-        if (host is null || gameObject.scene is null) DestroyNow();
+        var s = gameObject.scene;
+        var host = s?.Host ?? GameHost.Current;
+        if (host is null || s is null) DestroyNow();
         else host.QueueDestroy(this);
     }
 

@@ -16,15 +16,24 @@ public abstract class EngineObject
     }
 
     /// <summary>True once the engine has removed the object at the end of a frame.</summary>
-    public bool IsDestroyed { get => _destroyed; internal set { if (_destroyed != value) { _destroyed = value; StructureVersion++; } } }
+    public bool IsDestroyed { get => _destroyed; internal set { if (_destroyed != value) { _destroyed = value; StructureChanged(); } } }
 
     private bool _destroyed;
 
-    /// <summary>
-    /// Bumped by every change that can make a component come or go from the live world (activation, enabling,
-    /// parenting, scenes, components added, destruction), so per-step scans can skip an unchanged world.
-    /// </summary>
-    internal static int StructureVersion;
+    /// <summary>The scene this object sits in (none for templates and detached objects).</summary>
+    internal abstract Scene? OwnerScene { get; }
+
+    /// <summary>The game this object lives in: its scene's host, or (for templates and detached objects) the calling thread's.</summary>
+    internal GameHost? OwnerGame => OwnerScene?.Host ?? GameHost.Current;
+
+    /// <summary>Tells this object's game (or, outside any scene, the calling thread's) that its live world may have changed.</summary>
+    internal void StructureChanged() => StructureChanged(OwnerScene);
+
+    internal static void StructureChanged(Scene? scene)
+    {
+        var host = scene?.Host ?? GameHost.Current;
+        if (host is not null) host.StructureVersion++;
+    }
 
     /// <summary>True from the call to Destroy until the object is removed at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -97,7 +106,7 @@ public abstract class EngineObject
     {
         var go = obj switch { GameObject g => g, Component c => c.gameObject, _ => null };
         if (go is null) return;
-        var host = GameHost.Current;
+        var host = go.OwnerGame;
         if (go.transform.parent is not null)
         {
             Debug.LogWarning("DontDestroyOnLoad only works for root GameObjects: " + go.name);

@@ -3,14 +3,18 @@ using System.Diagnostics;
 namespace MakeoverRun.Engine;
 
 /// <summary>
-/// Owns the loaded scenes, the clocks, input, physics, stored settings and the optional window, and runs frames:
+/// One running game. Owns the loaded scenes, the clocks, input, physics, stored settings, the random generator, its
+/// services (<see cref="Services"/>) and the optional window, and runs frames:
 /// input → fixed physics steps → Start/Update → routines and scene loads → tweens, LateUpdate → draw → end of frame.
 /// Without a window backend it is the headless host the tests drive.
+/// <para>
+/// A host and everything in it belong to one thread at a time. Several hosts may run side by side on different
+/// threads; they share no mutable state, so each sees only its own objects, random numbers and events.
+/// </para>
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? _current;
-    private static GameHost? _lastCreated;
 
     private readonly List<MonoBehaviour> _needStart = new();
     private readonly List<MonoBehaviour> _updaters = new();
@@ -18,33 +22,42 @@ public sealed class GameHost : IDisposable
     private readonly List<MonoBehaviour> _lateUpdaters = new();
     private readonly List<MonoBehaviour> _all = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<Action>[] _hooks;
+    private readonly List<Action?>[] _hooks;
+    private int _hookPasses;
+    private bool _hooksRemoved;
     private bool _unregisteredThisFrame;
     private double _fixedAccumulator;
     private bool _disposed;
     private readonly Stopwatch _realtime = new();
 
-    /// <summary>The host of the calling thread (the game runs on one thread).</summary>
-    public static GameHost? Current => _current ?? _lastCreated;
+    /// <summary>
+    /// The host of the calling thread: the one whose frame is running on it, else the one last created, stepped or
+    /// bound (<see cref="MakeCurrent"/>) on it; null when there is none or it has been disposed. Never a host of
+    /// another thread. The static facades (Time, Input, Debug, Physics, Resources…) and the game's singletons
+    /// resolve through it.
+    /// </summary>
+    public static GameHost? Current => _current is { _disposed: false } h ? h : null;
 
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
-        _hooks = new List<Action>[Enum.GetValues<HostPhase>().Length];
-        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Action>();
+        _hooks = new List<Action?>[Enum.GetValues<HostPhase>().Length];
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Action?>();
         Log = new Log { Sink = Options.LogSink };
         WallClock = Options.WallClock ?? new ManualWallClock();
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         DataDirectory = Options.DataDirectory;
-        GameRandom.InitState(Options.RandomSeed);
+        ProductName = Options.ProductName;
+        Version = Options.Version;
+        Random = new System.Random(Options.RandomSeed);
+        Services = new HostServices(this);
         _current = this;
-        _lastCreated = this;
         Time = new GameTime();
         Input = new InputState();
         Resources = new ResourceRegistry();
         Coroutines = new CoroutineScheduler(this);
-        Scenes = new SceneManager();
+        Scenes = new SceneManager(this);
         Settings = new SettingsStore(DataDirectory, Log);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
@@ -64,6 +77,32 @@ public sealed class GameHost : IDisposable
     internal CoroutineScheduler Coroutines { get; }
     public string? DataDirectory { get; }
 
+    /// <summary>This game's services, one per type; see <see cref="HostServices"/>.</summary>
+    public HostServices Services { get; }
+
+    /// <summary>This game's uniform random generator (seeded from <see cref="GameHostOptions.RandomSeed"/>).</summary>
+    public System.Random Random { get; private set; }
+
+    /// <summary>Starts this game's random sequence again from <paramref name="seed"/>.</summary>
+    public void SeedRandom(int seed) => Random = new System.Random(seed);
+
+    public string ProductName { get; set; }
+    public string Version { get; set; }
+
+    /// <summary>Seconds of no input before the screen may sleep; -1 keeps it awake.</summary>
+    public int SleepTimeout { get; set; }
+
+    /// <summary>
+    /// Bumped by every change that can make a component come or go from this game's live world (activation,
+    /// enabling, parenting, scenes, components added, destruction), so per-step scans can skip an unchanged world.
+    /// </summary>
+    internal int StructureVersion;
+
+    private int _particleSeeds = 1;
+
+    /// <summary>Seeds for particle systems: each gets its own, in the order this game makes them.</summary>
+    internal int NextParticleSeed() => ++_particleSeeds;
+
     /// <summary>The window, when there is one.</summary>
     public IWindowBackend? Backend { get; set; }
 
@@ -81,16 +120,49 @@ public sealed class GameHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Makes this host the one the static facades (Time, Input, Debug…) see on this thread.</summary>
+    /// <summary>
+    /// Binds this host to the calling thread: the static facades (Time, Input, Debug…) see it there until another
+    /// host is created, stepped or bound on that thread. A host made on one thread and used on another is bound
+    /// there by its first frame, or by this call before that.
+    /// </summary>
     public void MakeCurrent() => _current = this;
 
-    public void AddHook(HostPhase phase, Action hook) => _hooks[(int)phase].Add(hook);
-    public void RemoveHook(HostPhase phase, Action hook) => _hooks[(int)phase].Remove(hook);
+    /// <summary>
+    /// Calls <paramref name="hook"/> at <paramref name="phase"/> of every frame, after those added before it. Added
+    /// while that phase's hooks run, it first runs at the phase's next pass: the pass under way walks the hooks it
+    /// started with.
+    /// </summary>
+    public void AddHook(HostPhase phase, Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        _hooks[(int)phase].Add(hook);
+    }
+
+    /// <summary>
+    /// Stops calling <paramref name="hook"/> (its first registration at <paramref name="phase"/>) from now on. While
+    /// hooks are running the list keeps its shape until the end of the frame, so the hooks after it are not skipped.
+    /// </summary>
+    public void RemoveHook(HostPhase phase, Action hook)
+    {
+        var list = _hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { } h || !h.Equals(hook)) continue;
+            if (_hookPasses > 0)
+            {
+                list[i] = null;
+                _hooksRemoved = true;
+            }
+            else list.RemoveAt(i);
+            return;
+        }
+    }
 
     internal void Register(MonoBehaviour mb)
     {
         if (mb.Registered) return;
         mb.Registered = true;
+        mb.OwnerHost = this;
         _all.Add(mb);
         _needStart.Add(mb);
         var (u, f, l) = MonoBehaviour.Overrides(mb.GetType());
@@ -174,6 +246,7 @@ public sealed class GameHost : IDisposable
         Coroutines.Resume(Coroutine.WaitKind.EndOfFrame);
         ProcessDestroyQueue();
         RunHooks(HostPhase.EndOfFrame);
+        CompactHooks();
         Settings.EndFrame();
     }
 
@@ -208,11 +281,26 @@ public sealed class GameHost : IDisposable
     private void RunHooks(HostPhase phase)
     {
         var list = _hooks[(int)phase];
-        for (int i = 0; i < list.Count; i++)
+        _hookPasses++;
+        try
         {
-            try { list[i](); }
-            catch (Exception e) { Log.Write(LogLevel.Error, $"Engine hook {phase} failed: {e}"); }
+            // Hooks added by a hook wait for the next pass; removed ones are blanked, not taken out.
+            for (int i = 0, n = list.Count; i < n; i++)
+            {
+                var hook = list[i];
+                if (hook is null) continue;
+                try { hook(); }
+                catch (Exception e) { Log.Write(LogLevel.Error, $"Engine hook {phase} failed: {e}"); }
+            }
         }
+        finally { _hookPasses--; }
+    }
+
+    private void CompactHooks()
+    {
+        if (!_hooksRemoved || _hookPasses > 0) return;
+        _hooksRemoved = false;
+        for (int p = 0; p < _hooks.Length; p++) _hooks[p].RemoveAll(static h => h is null);
     }
 
     private void ProcessDestroyQueue()
@@ -297,6 +385,8 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // Quitting runs as this game; afterwards the thread goes back to the host it had bound before.
+        var before = _current;
         MakeCurrent();
         foreach (var mb in _all.ToArray()) if (mb.Registered) mb.InvokeQuit();
         try { Scenes.UnloadAll(); }
@@ -305,8 +395,8 @@ public sealed class GameHost : IDisposable
         Backend?.Dispose();
         Settings.Dispose();
         Physics.Dispose();
+        Services.Dispose();
         _disposed = true;
-        if (ReferenceEquals(_current, this)) _current = null;
-        if (ReferenceEquals(_lastCreated, this)) _lastCreated = null;
+        _current = before is { _disposed: false } ? before : null;
     }
 }

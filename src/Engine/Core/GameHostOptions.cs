@@ -15,8 +15,12 @@ public sealed class GameHostOptions
     public int ScreenWidth { get; init; } = 720;
     public int ScreenHeight { get; init; } = 1280;
 
-    /// <summary>Seed of the shared random generator.</summary>
+    /// <summary>Seed of the game's random generator (each host has its own).</summary>
     public int RandomSeed { get; init; } = 12345;
+
+    /// <summary>The application's name and version, as the game shows and reports them.</summary>
+    public string ProductName { get; init; } = Application.DefaultProductName;
+    public string Version { get; init; } = Application.DefaultVersion;
 
     /// <summary>Mirror log lines here as well (for example stderr).</summary>
     public Action<LogEntry>? LogSink { get; init; }

@@ -14,6 +14,8 @@ public sealed class GameObject : EngineObject
     internal Scene? SceneField;
     private bool _wasActiveBeforeReparent;
 
+    internal override Scene? OwnerScene => SceneField;
+
     public Transform transform { get; }
 
     public GameObject() : this("GameObject") { }
@@ -74,7 +76,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        StructureVersion++;
+        StructureChanged();
         bool was = activeInHierarchy;
         _activeSelf = value;
         bool now = activeInHierarchy;
@@ -117,7 +119,7 @@ public sealed class GameObject : EngineObject
 
     internal void AfterReparent()
     {
-        StructureVersion++;
+        StructureChanged();
         var parent = transform.parent;
         var oldScene = SceneField;
         if (parent is not null)
@@ -138,8 +140,10 @@ public sealed class GameObject : EngineObject
 
     internal void SetSceneRecursive(Scene? s)
     {
-        StructureVersion++;
+        // Both games change when an object moves between scenes of different hosts (or from a template into one).
+        if (SceneField?.Host != s?.Host) StructureChanged();
         SceneField = s;
+        StructureChanged();
         var children = transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.SetSceneRecursive(s);
     }
@@ -154,7 +158,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         _components.Add(c);
-        StructureVersion++;
+        StructureChanged();
         if (c is MonoBehaviour mb && IsInLiveScene && activeInHierarchy)
         {
             mb.InvokeAwake();
@@ -172,7 +176,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
-        StructureVersion++;
+        StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -278,8 +282,9 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyPending || IsDestroyed) return;
         IsDestroyPending = true;
-        var host = GameHost.Current;
-        if (host is null || scene is null) DestroyNow();
+        var s = scene;
+        var host = s?.Host ?? GameHost.Current;
+        if (host is null || s is null) DestroyNow();
         else host.QueueDestroy(this);
     }
 
@@ -309,7 +314,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponentInternal(Component c)
     {
         _components.Remove(c);
-        StructureVersion++;
+        StructureChanged();
     }
 
     public static GameObject? Find(string name) => GameHost.Current?.Scenes.FindByName(name);

@@ -28,8 +28,9 @@ public sealed class GameTime
 /// <summary>Static view of the running host's clocks.</summary>
 public static class Time
 {
-    private static GameTime Current => GameHost.Current?.Time ?? Fallback;
-    private static readonly GameTime Fallback = new();
+    // With no host, a clock of the calling thread stands in (so a stray timeScale set stays there).
+    [ThreadStatic] private static GameTime? _fallback;
+    private static GameTime Current => GameHost.Current?.Time ?? (_fallback ??= new GameTime());
 
     public static float deltaTime => Current.inFixedTimeStep ? GameTime.FixedStep * Current.timeScale : Current.deltaTime;
     public static float unscaledDeltaTime => Current.unscaledDeltaTime;

@@ -3,13 +3,18 @@ namespace MakeoverRun.Engine;
 /// <summary>Reusable component lists so that message dispatch allocates nothing per call.</summary>
 internal static class MessageScratch
 {
-    private static readonly Stack<List<Component>> Free = new();
+    // Per thread: hosts on other threads send their messages at the same time.
+    [ThreadStatic] private static Stack<List<Component>>? _free;
 
-    public static List<Component> Rent() => Free.Count > 0 ? Free.Pop() : new List<Component>(8);
+    public static List<Component> Rent()
+    {
+        var free = _free;
+        return free is { Count: > 0 } ? free.Pop() : new List<Component>(8);
+    }
 
     public static void Return(List<Component> list)
     {
         list.Clear();
-        Free.Push(list);
+        (_free ??= new Stack<List<Component>>()).Push(list);
     }
 }

@@ -17,6 +17,9 @@ public abstract class MonoBehaviour : Behaviour
     internal bool Registered;
     internal readonly List<Coroutine> OwnCoroutines = new();
 
+    /// <summary>The game whose frames call this behaviour (set when it wakes up in a scene).</summary>
+    internal GameHost? OwnerHost;
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -36,7 +39,7 @@ public abstract class MonoBehaviour : Behaviour
     {
         if (Awoken) return;
         Awoken = true;
-        GameHost.Current?.Register(this);
+        OwnerGame?.Register(this);
         try { Awake(); } catch (Exception e) { LogException(nameof(Awake), e); }
     }
 
@@ -88,14 +91,14 @@ public abstract class MonoBehaviour : Behaviour
         StopAllCoroutines();
         if (EnableCalled) InvokeDisable();
         if (Awoken) Guard(nameof(OnDestroy), OnDestroy);
-        GameHost.Current?.Unregister(this);
+        (OwnerHost ?? GameHost.Current)?.Unregister(this);
     }
 
     /// <summary>Starts a stepwise routine owned by this component. Its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var host = GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
+        var host = OwnerHost ?? GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
         if (!gameObject.activeInHierarchy)
         {
             Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");

@@ -7,9 +7,14 @@ public sealed class Scene
 
     public Scene(string name) { this.name = name; }
 
+    internal Scene(string name, GameHost host) : this(name) { Host = host; }
+
     public string name { get; }
 
-    public bool isLoaded { get => _isLoaded; internal set { _isLoaded = value; EngineObject.StructureVersion++; } }
+    /// <summary>The game this scene belongs to (none for one made outside a host).</summary>
+    internal GameHost? Host { get; }
+
+    public bool isLoaded { get => _isLoaded; internal set { _isLoaded = value; EngineObject.StructureChanged(this); } }
 
     private bool _isLoaded = true;
 

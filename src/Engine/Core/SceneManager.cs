@@ -9,6 +9,7 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private readonly Dictionary<string, SceneDefinition> _registry = new();
     private readonly List<AsyncOperation> _pending = new();
+    private readonly GameHost _host;
     private Scene? _dontDestroy;
 
     /// <summary>How a scene is made and how its load reports progress on successive frames.</summary>
@@ -16,9 +17,10 @@ public sealed class SceneManager
 
     public static readonly IReadOnlyList<float> DefaultProgressSteps = new[] { 0.2f, 0.45f, 0.7f, 0.9f };
 
-    internal SceneManager()
+    internal SceneManager(GameHost host)
     {
-        ActiveScene = new Scene("Untitled");
+        _host = host;
+        ActiveScene = new Scene("Untitled", host);
         _loaded.Add(ActiveScene);
     }
 
@@ -86,7 +88,7 @@ public sealed class SceneManager
             Unload(s);
             _loaded.RemoveAt(i);
         }
-        var scene = new Scene(def.Name);
+        var scene = new Scene(def.Name, _host);
         _loaded.Add(scene);
         ActiveScene = scene;
         try { def.Build(scene); }
@@ -105,7 +107,7 @@ public sealed class SceneManager
     {
         if (_dontDestroy is null)
         {
-            _dontDestroy = new Scene("DontDestroyOnLoad");
+            _dontDestroy = new Scene("DontDestroyOnLoad", _host);
             _loaded.Add(_dontDestroy);
         }
         if (ReferenceEquals(go.SceneField, _dontDestroy)) return;

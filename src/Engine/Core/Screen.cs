@@ -12,8 +12,14 @@ public static class Screen
     /// <summary>Screen density in dots per inch; 0 when the platform reports none.</summary>
     public static float dpi => GameHost.Current?.Input.Dpi ?? FallbackDpi;
 
-    /// <summary>-1 keeps the screen awake.</summary>
-    public static int sleepTimeout { get; set; } = 0;
+    /// <summary>-1 keeps the screen awake (a setting of the running game).</summary>
+    public static int sleepTimeout
+    {
+        get => GameHost.Current?.SleepTimeout ?? 0;
+        set => RunningHost.SleepTimeout = value;
+    }
+
+    internal static GameHost RunningHost => GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
 
     public const int NeverSleep = -1;
 }
@@ -21,8 +27,21 @@ public static class Screen
 /// <summary>Facts and switches of the running application.</summary>
 public static class Application
 {
-    public static string productName { get; set; } = "Makeover Run";
-    public static string version { get; set; } = "1.0.0";
+    /// <summary>Name and version of the running game (<see cref="GameHostOptions"/> gives them; these are the defaults).</summary>
+    public static string productName
+    {
+        get => GameHost.Current?.ProductName ?? DefaultProductName;
+        set => Screen.RunningHost.ProductName = value;
+    }
+
+    public static string version
+    {
+        get => GameHost.Current?.Version ?? DefaultVersion;
+        set => Screen.RunningHost.Version = value;
+    }
+
+    public const string DefaultProductName = "Makeover Run";
+    public const string DefaultVersion = "1.0.0";
 
     /// <summary>Folder for stored progress and event files.</summary>
     public static string persistentDataPath => GameHost.Current?.DataDirectory ?? DefaultDataDirectory();

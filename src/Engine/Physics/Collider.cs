@@ -83,7 +83,7 @@ public abstract class Collider : Behaviour
 
     internal override void OnEffectiveStateChanged(bool active)
     {
-        if (active) GameHost.Current?.Physics.Register(this);
+        if (active) OwnerGame?.Physics.Register(this);
     }
 
     /// <summary>A copy starts outside the physics world; it joins when it comes alive.</summary>

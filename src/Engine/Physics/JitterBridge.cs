@@ -35,15 +35,11 @@ internal sealed class JitterBridge
 
     public void Dispose()
     {
-        if (_world is { } w)
+        if (_world is { } used)
         {
-            // Making a world is costly (large buffers, warm-up on its first steps): the next host takes this one.
-            w.Clear();
-            lock (PoolLock)
-            {
-                if (s_spare is null) s_spare = w;
-                else w.Dispose();
-            }
+            // A used world keeps traces of its game (the order of its buffers), so it goes with its host.
+            used.Dispose();
+            LeaveSpare();
         }
         _world = null;
         Collisions.Clear();
@@ -223,16 +219,35 @@ internal sealed class JitterBridge
         b.Velocity = Vector3.Zero;
     }
 
-    private static readonly object PoolLock = new();
-    private static World? s_spare;
+    // Making a world costs about a millisecond and 2 MB. A host that had one leaves a brand-new spare for the next
+    // host, so that cost falls between games rather than in a frame. A spare has never been stepped, so a game
+    // plays the same on it as on a world made for it; each host owns its world alone.
+    private const int MaxSpares = 4;
+    private static readonly Stack<World> Spares = new();
+
+    private static World NewWorld() => new() { SubstepCount = 2 };
 
     private static World CreateWorld()
     {
-        World? w;
-        lock (PoolLock) { w = s_spare; s_spare = null; }
-        w ??= new World();
-        w.SubstepCount = 2;
-        return w;
+        lock (Spares)
+            if (Spares.Count > 0) return Spares.Pop();
+        return NewWorld();
+    }
+
+    private static void LeaveSpare()
+    {
+        lock (Spares)
+            if (Spares.Count >= MaxSpares) return;
+        var spare = NewWorld();
+        lock (Spares)
+        {
+            if (Spares.Count < MaxSpares)
+            {
+                Spares.Push(spare);
+                return;
+            }
+        }
+        spare.Dispose();
     }
 
     private static bool HasSolid(Rigidbody rb)

@@ -102,10 +102,10 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         // Who takes part, and which body each collider moves with, only changes with the world's structure.
-        if (_rescan || _structureSeen != EngineObject.StructureVersion)
+        if (_rescan || _structureSeen != Host.StructureVersion)
         {
             _rescan = false;
-            _structureSeen = EngineObject.StructureVersion;
+            _structureSeen = Host.StructureVersion;
             Compact();
             Scan();
         }

@@ -120,7 +120,7 @@ public sealed class Rigidbody : Component
 
     private void Touch()
     {
-        if (!InWorld && IsAttached) GameHost.Current?.Physics.Register(this);
+        if (!InWorld && IsAttached) OwnerGame?.Physics.Register(this);
     }
 
     /// <summary>A copy gets its own simulated body when it first takes part.</summary>

@@ -42,10 +42,14 @@ public sealed class ParticleSystem : MonoBehaviour
     private bool _emitting;
     private bool _playing;
     private bool _autoPlayPending;
-    private Random _rng = new(1);
-    private static int _seedCounter = 1;
+    private Random _rng;
 
-    public ParticleSystem() { _rng = new Random(Interlocked.Increment(ref _seedCounter)); }
+    public ParticleSystem() { _rng = new Random(NextSeed()); }
+
+    // Seeds come from the game that makes the system, so its effects repeat whatever other games run beside it.
+    [ThreadStatic] private static int _orphanSeeds;
+
+    private static int NextSeed() => GameHost.Current?.NextParticleSeed() ?? ++_orphanSeeds + 1;
 
     // Cycle
     /// <summary>Length of one emission cycle in seconds.</summary>
@@ -320,6 +324,6 @@ public sealed class ParticleSystem : MonoBehaviour
         bursts = new List<ParticleBurst>(o.bursts);
         _particles = new Particle[Math.Max(16, o._particles.Length)];
         _count = 0;
-        _rng = new Random(Interlocked.Increment(ref _seedCounter));
+        _rng = new Random(NextSeed());
     }
 }

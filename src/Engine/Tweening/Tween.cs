@@ -10,13 +10,11 @@ namespace MakeoverRun.Engine;
 /// </summary>
 public abstract class Tween
 {
-    private static Ease _defaultEase = Ease.OutQuad;
-
-    /// <summary>The ease of tweens that set none (OutQuad unless changed).</summary>
+    /// <summary>The ease of the running game's tweens that set none (OutQuad unless changed).</summary>
     public static Ease DefaultEase
     {
-        get => _defaultEase;
-        set => _defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+        get => GameHost.Current?.Tweens.DefaultEase ?? Ease.OutQuad;
+        set => CurrentRunner.DefaultEase = value;
     }
 
     internal TweenRunner? Runner;
@@ -90,7 +88,7 @@ public abstract class Tween
         float t = DurationValue <= 0f ? 1f : loopTime / DurationValue;
         if (LoopKind == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         if (CustomEase is not null) return t <= 0f ? 0f : t >= 1f ? 1f : CustomEase(t);
-        return Easing.Evaluate(EaseKind == Ease.Unset ? _defaultEase : EaseKind, t);
+        return Easing.Evaluate(EaseKind == Ease.Unset ? Runner?.DefaultEase ?? Ease.OutQuad : EaseKind, t);
     }
 
     private float InLoopTime(float position, out int loop)

@@ -15,6 +15,15 @@ public sealed class TweenRunner
 
     internal GameHost Host { get; }
 
+    private Ease _defaultEase = Ease.OutQuad;
+
+    /// <summary>The ease of this game's tweens that set none (OutQuad unless changed).</summary>
+    public Ease DefaultEase
+    {
+        get => _defaultEase;
+        set => _defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+    }
+
     /// <summary>Tweens in the list (playing, paused, or waiting for their first update).</summary>
     public int Count => _active.Count + _added.Count;
 

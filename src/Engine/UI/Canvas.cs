@@ -56,15 +56,11 @@ public sealed class Canvas : MonoBehaviour
 
     protected override void OnEnable()
     {
-        var host = GameHost.Current;
+        var host = OwnerHost ?? GameHost.Current;
         if (host is not null) UIRuntime.For(host).AddCanvas(this);
     }
 
-    protected override void OnDisable()
-    {
-        var host = GameHost.Current;
-        if (host is not null) UIRuntime.For(host).RemoveCanvas(this);
-    }
+    protected override void OnDisable() => (OwnerHost ?? GameHost.Current)?.Services.Get<UIRuntime>()?.RemoveCanvas(this);
 
     /// <summary>Scale for a screen of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public float ScaleFor(int width, int height)

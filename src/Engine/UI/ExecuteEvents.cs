@@ -3,7 +3,11 @@ namespace MakeoverRun.Engine;
 /// <summary>Finds the component that handles a pointer event and calls it.</summary>
 public static class ExecuteEvents
 {
-    private static readonly List<Component> Scratch = new();
+    // Per thread, as hosts on other threads deliver their own events at the same time.
+    [ThreadStatic] private static List<Component>? _scratch;
+    [ThreadStatic] private static Stack<List<Component>>? _pool;
+
+    private static List<Component> Scratch => _scratch ??= new List<Component>(8);
 
     /// <summary>The first object from <paramref name="go"/> upwards with an enabled handler of <typeparamref name="T"/>.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
@@ -15,12 +19,13 @@ public static class ExecuteEvents
 
     public static bool HasHandler<T>(GameObject go) where T : class, IEventSystemHandler
     {
-        Scratch.Clear();
-        go.GetComponents(Scratch);
+        var scratch = Scratch;
+        scratch.Clear();
+        go.GetComponents(scratch);
         bool found = false;
-        for (int i = 0; i < Scratch.Count && !found; i++)
-            found = Scratch[i] is T && (Scratch[i] is not Behaviour b || b.isActiveAndEnabled);
-        Scratch.Clear();
+        for (int i = 0; i < scratch.Count && !found; i++)
+            found = scratch[i] is T && (scratch[i] is not Behaviour b || b.isActiveAndEnabled);
+        scratch.Clear();
         return found;
     }
 
@@ -28,13 +33,14 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? go, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
         if (go is null || !go) return false;
-        Scratch.Clear();
-        go.GetComponents(Scratch);
+        var scratch = Scratch;
+        scratch.Clear();
+        go.GetComponents(scratch);
         // Handlers may change the object's components; work on a copy of this small list.
-        int n = Scratch.Count;
+        int n = scratch.Count;
         var local = RentList();
-        local.AddRange(Scratch);
-        Scratch.Clear();
+        local.AddRange(scratch);
+        scratch.Clear();
         bool any = false;
         for (int i = 0; i < n; i++)
         {
@@ -65,13 +71,15 @@ public static class ExecuteEvents
     public static readonly Action<IPointerEnterHandler, PointerEventData> pointerEnterHandler = static (h, e) => h.OnPointerEnter(e);
     public static readonly Action<IPointerExitHandler, PointerEventData> pointerExitHandler = static (h, e) => h.OnPointerExit(e);
 
-    private static readonly Stack<List<Component>> Pool = new();
-
-    private static List<Component> RentList() => Pool.Count > 0 ? Pool.Pop() : new List<Component>(8);
+    private static List<Component> RentList()
+    {
+        var pool = _pool;
+        return pool is { Count: > 0 } ? pool.Pop() : new List<Component>(8);
+    }
 
     private static void ReturnList(List<Component> l)
     {
         l.Clear();
-        Pool.Push(l);
+        (_pool ??= new Stack<List<Component>>()).Push(l);
     }
 }

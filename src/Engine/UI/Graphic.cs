@@ -9,7 +9,8 @@ namespace MakeoverRun.Engine;
 public abstract class Graphic : MonoBehaviour
 {
     private RectTransform? _rect;
-    private static readonly List<ICanvasRaycastFilter> FilterScratch = new();
+    // Per thread: hosts on other threads raycast at the same time.
+    [ThreadStatic] private static List<ICanvasRaycastFilter>? _filterScratch;
 
     public Color color { get; set; } = Color.white;
 
@@ -40,19 +41,20 @@ public abstract class Graphic : MonoBehaviour
         var cam = UIView.For(cv).camera;
         if (!rectTransform.ContainsScreenPoint(screenPoint)) return false;
         bool accepted = true;
+        var filterScratch = _filterScratch ??= new List<ICanvasRaycastFilter>();
         for (var t = transform; t is not null; t = t.parent)
         {
-            FilterScratch.Clear();
-            t.gameObject.GetComponents(FilterScratch);
-            for (int i = 0; i < FilterScratch.Count; i++)
+            filterScratch.Clear();
+            t.gameObject.GetComponents(filterScratch);
+            for (int i = 0; i < filterScratch.Count; i++)
             {
-                var f = FilterScratch[i];
+                var f = filterScratch[i];
                 if (f is Behaviour b && !b.enabled) continue;
                 if (!f.IsRaycastLocationValid(screenPoint, cam)) { accepted = false; break; }
             }
             if (!accepted || t.gameObject.GetComponent<Canvas>() is not null) break;
         }
-        FilterScratch.Clear();
+        filterScratch.Clear();
         return accepted;
     }
 }

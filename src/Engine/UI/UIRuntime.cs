@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace MakeoverRun.Engine;
 
@@ -10,8 +9,6 @@ namespace MakeoverRun.Engine;
 /// </summary>
 public sealed class UIRuntime
 {
-    private static readonly ConditionalWeakTable<GameHost, UIRuntime> Table = new();
-
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _roots = new();
@@ -26,8 +23,8 @@ public sealed class UIRuntime
         host.AddHook(HostPhase.AfterLateUpdate, Refresh);
     }
 
-    /// <summary>The interface of <paramref name="host"/>, made on first use.</summary>
-    public static UIRuntime For(GameHost host) => Table.GetValue(host, static h => new UIRuntime(h));
+    /// <summary>The interface of <paramref name="host"/>, made on first use (a service of the host).</summary>
+    public static UIRuntime For(GameHost host) => host.Services.GetOrAdd(static h => new UIRuntime(h));
 
     public EventSystem eventSystem { get; }
 

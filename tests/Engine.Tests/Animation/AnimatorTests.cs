@@ -214,6 +214,71 @@ public class AnimatorTests : HostTest
         Assert.Equal(90f, Yaw(copyGo.transform.Find("bone")!), 2);
     }
 
+    // Poses like BoneDriver, and once, on the frame it is told, switches its own animator off while posing.
+    private sealed class SwitchOffDriver : IPoseDriver
+    {
+        private readonly BoneDriver _inner = new();
+        public int OffAtFrame = -1;
+        public Action<Animator>? SwitchOff;
+        public int Poses;
+        public void Bind(Animator animator) => _inner.Bind(animator);
+        public void Evaluate(Animator animator, in AnimatorStateInfo state)
+        {
+            Poses++;
+            _inner.Evaluate(animator, state);
+            if (Time.frameCount == OffAtFrame) SwitchOff!(animator);
+        }
+    }
+
+    public static TheoryData<string> WaysToSwitchOff() => new() { "disabled", "object deactivated", "destroyed at once" };
+
+    private static void SwitchOff(Animator a, string how)
+    {
+        switch (how)
+        {
+            case "disabled": a.enabled = false; break;
+            case "object deactivated": a.gameObject.SetActive(false); break;
+            default: EngineObject.DestroyImmediate(a); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysToSwitchOff))]
+    public void AnAnimatorSwitchedOffInItsOwnPosePassDoesNotMakeTheNextOneSkipItsFrame(string how)
+    {
+        var drivers = new List<SwitchOffDriver>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("girl" + i);
+            new GameObject("bone", go.transform);
+            var anim = go.AddComponent<Animator>();
+            anim.runtimeAnimatorController = new RuntimeAnimatorController("ren").AddTriggerStates("Walk", "Spin");
+            var d = new SwitchOffDriver();
+            anim.poseDriver = d;
+            drivers.Add(d);
+        }
+        drivers[0].OffAtFrame = 3;
+        drivers[0].SwitchOff = a => SwitchOff(a, how);
+        Host.Step(5);
+        Assert.Equal(3, drivers[0].Poses);
+        Assert.Equal(5, drivers[1].Poses);
+        Assert.Equal(5, drivers[2].Poses);
+    }
+
+    [Fact]
+    public void AnAnimatorSwitchedBackOnPosesAgainFromTheNextPass()
+    {
+        var rigs = new[] { Rig(), Rig() };
+        var d = new SwitchOffDriver { OffAtFrame = 2, SwitchOff = a => a.enabled = false };
+        rigs[0].anim.poseDriver = d;
+        Host.Step(3);
+        Assert.Equal(2, d.Poses);
+        rigs[0].anim.enabled = true;
+        Host.Step(2);
+        Assert.Equal(4, d.Poses);
+        Assert.Equal(5, rigs[1].driver.Evaluated.Count);
+    }
+
     private sealed class Failing : IPoseDriver
     {
         public void Bind(Animator animator) { }
