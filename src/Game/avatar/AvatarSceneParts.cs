@@ -16,7 +16,7 @@ public static class AvatarSceneParts
 
     // Near the track's sides the camera stops short of her, so the side of the world does not fill the view; she
     // stays well inside it.
-    public static readonly Vector2 TrackFollowRangeX = new(-LevelTemplate.TrackHalfWidth + 2.5f, LevelTemplate.TrackHalfWidth - 2.5f);
+    public static readonly Vector2 TrackFollowRangeX = new(-LevelTemplate.TrackHalfWidth + 2f, LevelTemplate.TrackHalfWidth - 2f);
     public static readonly Vector3 SlideOffset = new(0f, 8f, -11f);
     public static readonly Vector3 SLGOffset = new(0f, 16f, -12f);
 
