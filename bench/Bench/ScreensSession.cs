@@ -52,6 +52,7 @@ public sealed class ScreensSession
             Area();
             BridgeAndFall();
             Slide();
+            Outfits();
             Console.WriteLine($"{_size}: gate signs checked on {_signFramesChecked} frames, under the HUD on {_signFramesCovered}{_worstCover}");
         }
         finally
@@ -102,6 +103,10 @@ public sealed class ScreensSession
         var area = SLGManager.Current!;
         Until(() => area.IsInBusinessScene, 60 * 5);
         GameData.Instance!.CoinCount.Value = Math.Max(GameData.Instance.CoinCount.Value, 600);
+        // Two more girls from earlier levels, so the sofa and the bed each get one and the bed's choices open.
+        PetManager.Instance!.SetGirlData("20/80/0/1/2/3/1");
+        PetManager.Instance.SetGirlData("80/50/80/3/3/6/2");
+        area.UpdatePlaceGirl();
         Seconds(1.2f);
         Shot("area-open");
         // The joystick: press low on the screen and drag up, as a player walks.
@@ -206,6 +211,46 @@ public sealed class ScreensSession
         if (picture) Shot("review");
         Tap(review.laterBtn);
         Frames(10);
+    }
+
+    // Close-ups of the outfits at the largest body during the finish dance, front and back, where a loose fit shows.
+    private void Outfits()
+    {
+        var logic = LoadLevel(1);
+        DismissReview(false);
+        var cm = CMManager.Instance!;
+        var vcam = cm.mCMVirtualMainCamera!;
+        var keepOffset = vcam.followOffset;
+        var keepRot = vcam.transform.rotation;
+        var avatar = AvatarSys.Instance!;
+        var outfits = new (string name, int code, (string part, string num)[] parts)[]
+        {
+            ("office", 4, new[] { ("Jacket", "1"), ("Pants", "1") }),
+            ("office-shorts", 3, new[] { ("Jacket", "1"), ("Pants", "2") }),
+            ("sundress", 1, new[] { ("Suit", "1") }),
+            ("tracksuit", 2, new[] { ("Suit", "2") }),
+            ("cheer", 5, new[] { ("Suit", "3") }),
+            ("gown", 6, new[] { ("Suit", "4") }),
+        };
+        avatar.UpdateBodyMesh(100f - avatar.bodyBSValue);
+        avatar.ToBig(XingbianType.pigu, 100f);
+        avatar.ToBig(XingbianType.xiong, 100f);
+        Seconds(1.5f);
+        logic.mPlayer!.mAnim?.SetTrigger("Dance");
+        foreach (var (name, code, parts) in outfits)
+        {
+            avatar.ClothIndex = code;
+            foreach (var (part, num) in parts) avatar.ChangeYifu(part, num);
+            foreach (var (label, offset) in new[] { ("front", new Vector3(0f, 1.3f, 3.4f)), ("back", new Vector3(0f, 1.3f, -3.4f)) })
+            {
+                vcam.followOffset = offset;
+                vcam.transform.rotation = Mathf.LookRotation(new Vector3(0f, 1.05f, 0f) - offset, Vector3.UnitY);
+                Seconds(0.9f);
+                Shot($"dance-{name}-{label}");
+            }
+        }
+        vcam.followOffset = keepOffset;
+        vcam.transform.rotation = keepRot;
     }
 
     private GameLogic LoadLevel(int level)

@@ -20,8 +20,9 @@ public static class AvatarMeshes
         (b, s) => OutfitGeometry.Suit(b, n, s), (HipsShape, BodyShape.FullHips), (ChestShape, BodyShape.FullChest), (SizeShape, BodyShape.FullSize)));
 
     // Jacket and pants keep the size they were put on with while the body changes under them, so they are cut for a
-    // body a size bigger: a girl may grow a little before she shows through.
-    private static readonly BodyShape LooseCut = new(0f, 0f, 0.3f);
+    // body a size bigger: a girl may grow a little before she shows through. The hips gates come late in a level,
+    // and the hips grew straight through the jacket's hem and the waistband, so the cut also allows for wider hips.
+    private static readonly BodyShape LooseCut = new(0.5f, 0f, 0.3f);
 
     private static readonly Lazy<Mesh>[] PantsMeshes = Variants(OutfitGeometry.PantsCount, n => MorphMeshFactory.Build("Pants_" + n, 2,
         (b, s) => OutfitGeometry.Pants(b, n, s), LooseCut, (HipsShape, BodyShape.FullHips), (SizeShape, BodyShape.FullSize)));

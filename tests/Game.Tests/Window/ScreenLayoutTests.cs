@@ -153,4 +153,50 @@ public class ScreenLayoutTests
                 Assert.False(Covers(girlRect, banner, Tolerance * Scale(window)), $"the banner {banner} covers the girl {girlRect}");
         }, w, h);
     }
+
+    [WindowTheory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    public void Area_signs_are_whole_on_screen_or_faded_never_cut_by_the_edges_or_the_banner(int w, int h)
+    {
+        _fx.WithHost((host, window) =>
+        {
+            StartGame(host);
+            GameData.Instance!.CoinCount.Value = 2000;
+            host.Input.KeyPress(KeyCode.J);
+            var area = SLGManager.Current!;
+            Assert.True(host.RunUntil(() => area.IsInBusinessScene, 120), "the area did not open");
+            var faults = new List<string>();
+            int seen = 0;
+            // Walk a loop round the area so signs pass every edge of the view.
+            var dirs = new[] { new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 0.3f), new System.Numerics.Vector2(0, -1), new System.Numerics.Vector2(-1, 0.2f) };
+            foreach (var d in dirs)
+            {
+                for (int f = 0; f < 90; f++)
+                {
+                    area.SetMoveDir(d);
+                    host.RunFrame(1f / 60f);
+                    if (f % 6 != 0) continue;
+                    float bottom = ScreenLayoutProbe.BannerRect() is { } b ? b.yMax : 0f;
+                    foreach (var c in EngineObject.FindObjectsOfType<Canvas>())
+                    {
+                        if (c.renderMode != RenderMode.WorldSpace || !c.gameObject.activeInHierarchy) continue;
+                        float alpha = c.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+                        if (alpha < 0.5f) continue;
+                        var r = c.GetComponent<RectTransform>()!.GetScreenRect();
+                        if (r.width <= 0f || r.height <= 0f) continue;
+                        seen++;
+                        float ix = MathF.Max(0f, MathF.Min(r.xMax, w) - MathF.Max(r.xMin, 0f));
+                        float iy = MathF.Max(0f, MathF.Min(r.yMax, h) - MathF.Max(r.yMin, bottom));
+                        float outside = 1f - ix * iy / (r.width * r.height);
+                        if (outside > 0.15f && faults.Count < 5)
+                            faults.Add($"\"{c.gameObject.name}\" shows at {alpha:0.00} with {outside * 100f:0} % of it off screen or under the banner: {r}");
+                    }
+                }
+            }
+            area.SetMoveDir(System.Numerics.Vector2.Zero);
+            Assert.True(seen >= 5, $"only {seen} sign sightings: the check sees no signs");
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }, w, h);
+    }
 }
