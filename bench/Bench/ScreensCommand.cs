@@ -50,44 +50,53 @@ public static class ScreensCommand
         RL.EndDrawing();
     }
 
-    // One contact sheet of every picture, and a small one for the README.
+    // One contact sheet of every picture, named, and a small one for the README.
     private static void MakeSheet(string dir, List<string> shots)
     {
         var big = Path.Combine(dir, "contact-sheet.png");
         Montage(shots, big, "180x320+3+3", 8, labels: true);
+        // The small one (for the README) has the large size only, in a palette of 200 colours: about 100 KB.
         var small = shots.Where(s => s.Contains("720x1280", StringComparison.Ordinal)).ToList();
-        Montage(small, Path.Combine(dir, "contact-sheet-small.png"), "108x192+2+2", 8, labels: false, colours: 96);
+        var full = Path.Combine(dir, "contact-sheet-small-full.png");
+        var output = Path.Combine(dir, "contact-sheet-small.png");
+        if (Montage(small, full, "135x240+2+2", 8, labels: false)
+            && Tool("convert", new[] { full, "+dither", "-colors", "200", "png8:" + output }, output))
+            File.Delete(full);
     }
 
-    private static void Montage(List<string> shots, string output, string geometry, int columns, bool labels, int colours = 0)
+    private static bool Montage(List<string> shots, string output, string geometry, int columns, bool labels)
     {
-        var psi = new ProcessStartInfo("montage") { UseShellExecute = false, RedirectStandardError = true };
+        var args = new List<string>();
         const string font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (labels && File.Exists(font))
-        {
-            psi.ArgumentList.Add("-font");
-            psi.ArgumentList.Add(font);
-            psi.ArgumentList.Add("-pointsize");
-            psi.ArgumentList.Add("11");
-            psi.ArgumentList.Add("-label");
-            psi.ArgumentList.Add("%t");
-        }
-        foreach (var s in shots) psi.ArgumentList.Add(s);
-        foreach (var a in new[] { "-tile", columns.ToString(CultureInfo.InvariantCulture) + "x", "-geometry", geometry, "-background", "#2b1d2a", "-fill", "white" })
-            psi.ArgumentList.Add(a);
-        if (colours > 0) { psi.ArgumentList.Add("-colors"); psi.ArgumentList.Add(colours.ToString(CultureInfo.InvariantCulture)); }
-        psi.ArgumentList.Add(output);
+        if (labels && File.Exists(font)) args.AddRange(new[] { "-font", font, "-pointsize", "11", "-label", "%t" });
+        args.AddRange(shots);
+        args.AddRange(new[] { "-tile", columns.ToString(CultureInfo.InvariantCulture) + "x", "-geometry", geometry, "-background", "#2b1d2a", "-fill", "white" });
+        args.Add(output);
+        return Tool("montage", args, output);
+    }
+
+    // Runs an ImageMagick tool; says why when it fails or is not installed.
+    private static bool Tool(string name, IEnumerable<string> args, string output)
+    {
+        var psi = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
             using var p = Process.Start(psi)!;
             string err = p.StandardError.ReadToEnd();
             p.WaitForExit();
-            if (p.ExitCode != 0) Console.Error.WriteLine($"montage failed ({p.ExitCode}) for {output}: {err}");
-            else Console.WriteLine($"contact sheet {output}");
+            if (p.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"{name} failed ({p.ExitCode}) for {output}: {err}");
+                return false;
+            }
+            Console.WriteLine($"wrote {output}");
+            return true;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            Console.Error.WriteLine($"montage (ImageMagick) could not be started, no contact sheet: {e.Message}");
+            Console.Error.WriteLine($"{name} (ImageMagick) could not be started, so no {Path.GetFileName(output)}: {e.Message}");
+            return false;
         }
     }
 }

@@ -18,12 +18,12 @@ public class CMManager : MonoSingleton<CMManager>
 
     // After a failure the main camera no longer follows her, and a view left where it was loses her down a pit or
     // behind a wall. It swings once to a view from above her instead, placing her under the failed panel's card.
-    public const float FailHeight = 7f;
-    public const float FailBack = 4.5f;
+    public const float FailHeight = 7.5f;
+    public const float FailBack = 5.5f;
     public const float FailDamping = 0.35f;
 
     /// <summary>Degrees below the middle of the view at which the failed shot shows her (under the panel's card).</summary>
-    public const float FailScreenDrop = 18.5f;
+    public const float FailScreenDrop = 21f;
 
     private bool _noAreaReported;
     private Transform? _failTarget;

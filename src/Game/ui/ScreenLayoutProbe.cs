@@ -14,7 +14,8 @@ public static class ScreenLayoutProbe
     public readonly record struct SignOnScreen(string Label, Rect Screen, float Ahead);
 
     private const float GirlHalfWidth = 0.45f;
-    private const float GirlHeight = 1.8f;
+    // Head and raised hands (the fail pose) included.
+    private const float GirlHeight = 2.2f;
 
     /// <summary>Screen rectangles of every visible element of the in-level panel, and of the banner advert when shown.</summary>
     public static void HudRects(List<Rect> into)
