@@ -4,7 +4,6 @@ using System.Numerics;
 using MakeoverRun.Engine;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Game;
-using RL = Raylib_cs.Raylib;
 
 namespace MakeoverRun.Bench;
 
@@ -27,7 +26,7 @@ public static class ScreensCommand
         {
             foreach (var (w, h) in Sizes)
             {
-                Resize(w, h);
+                if (!window.Resize(w, h)) Console.Error.WriteLine($"The window did not take the size {w}x{h}; pictures keep {window.RenderWidth}x{window.RenderHeight}.");
                 var session = new ScreensSession(window, dir, $"{w}x{h}");
                 session.Play();
                 shots.AddRange(session.Shots);
@@ -36,18 +35,6 @@ public static class ScreensCommand
         finally { window.Dispose(); }
         MakeSheet(dir, shots);
         return 0;
-    }
-
-    private static void Resize(int w, int h)
-    {
-        RL.SetWindowSize(w, h);
-        for (int i = 0; i < 60 && (RL.GetRenderWidth() != w || RL.GetRenderHeight() != h); i++)
-        {
-            RL.BeginDrawing();
-            RL.EndDrawing();
-        }
-        RL.BeginDrawing();
-        RL.EndDrawing();
     }
 
     // One contact sheet of every picture, named, and a small one for the README.

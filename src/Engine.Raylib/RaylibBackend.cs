@@ -350,8 +350,22 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         }
     }
 
+    /// <summary>
+    /// Gives the window a new size and returns once the next frame is drawn and read back whole at that size
+    /// (tests and the screenshot tool change sizes between frames). False when the window system did not take it.
+    /// </summary>
+    public bool Resize(int width, int height)
+    {
+        CheckThread();
+        if (RL.GetRenderWidth() == width && RL.GetRenderHeight() == height) return true;
+        RL.SetWindowSize(width, height);
+        WaitForResize();
+        RefreshSize();
+        return RenderWidth == width && RenderHeight == height;
+    }
+
     // Raylib sets its viewport for a new size only when the window system's answer arrives, and a frame drawn
-    // before the driver has grown its buffers fills just the corner of the old size.
+    // before the driver has resized its buffers fills just a corner of the window, or shows a corner of the old size.
     private static void WaitForResize()
     {
         var clock = Stopwatch.StartNew();
