@@ -249,6 +249,25 @@ public sealed class ScreensSession
                 Shot($"dance-{name}-{label}");
             }
         }
+        // The office look put on while she is slim, then a level's worth of growing under it: the clothes keep the
+        // size they were put on with, which is where the hips used to come through.
+        avatar.UpdateBodyMesh(-avatar.bodyBSValue);
+        avatar.ToBig(XingbianType.pigu, 0f);
+        Seconds(1f);
+        avatar.ClothIndex = 4;
+        avatar.ChangeYifu("Jacket", "1");
+        avatar.ChangeYifu("Pants", "1");
+        Seconds(0.3f);
+        avatar.UpdateBodyMesh(60f);
+        avatar.ToBig(XingbianType.pigu, 100f);
+        Seconds(1.5f);
+        foreach (var (label, offset) in new[] { ("front", new Vector3(0f, 1.3f, 3.4f)), ("back", new Vector3(0f, 1.3f, -3.4f)) })
+        {
+            vcam.followOffset = offset;
+            vcam.transform.rotation = Mathf.LookRotation(new Vector3(0f, 1.05f, 0f) - offset, Vector3.UnitY);
+            Seconds(0.9f);
+            Shot($"dance-office-grown-{label}");
+        }
         vcam.followOffset = keepOffset;
         vcam.transform.rotation = keepRot;
     }
