@@ -59,6 +59,8 @@ public sealed class ScreensSession
         {
             _window.SimulatedPointer = null;
             _host.Backend = null;
+            // The next size starts a new game, which adds its own interface drawers.
+            _window.ClearOverlays();
             _host.Dispose();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
