@@ -1,7 +1,13 @@
 using System.Reflection;
 using MakeoverRun.Bench;
 
-// Runs every benchmark whose name contains the first argument (all when none is given).
+// "screens DIR" saves every screen of the game; otherwise runs every benchmark whose name contains the first
+// argument (all when none is given).
+if (args.Length > 0 && args[0] == "screens")
+{
+    if (args.Length < 2) { Console.Error.WriteLine("usage: screens DIR"); return 2; }
+    return ScreensCommand.Run(args[1]);
+}
 string filter = args.Length > 0 ? args[0] : "";
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)

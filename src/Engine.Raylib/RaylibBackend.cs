@@ -116,6 +116,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         }
         RL.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         WindowIcon.Apply();
+        if (options.Width is null || options.Height is null) WaitForResize();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
 
         RaylibBackend backend;
@@ -347,6 +348,37 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             while (j >= 0 && _overlays[j].Order > d.Order) { _overlays[j + 1] = _overlays[j]; j--; }
             _overlays[j + 1] = d;
         }
+    }
+
+    /// <summary>
+    /// Gives the window a new size and returns once the next frame is drawn and read back whole at that size
+    /// (tests and the screenshot tool change sizes between frames). False when the window system did not take it.
+    /// </summary>
+    public bool Resize(int width, int height)
+    {
+        CheckThread();
+        if (RL.GetRenderWidth() == width && RL.GetRenderHeight() == height) return true;
+        RL.SetWindowSize(width, height);
+        WaitForResize();
+        RefreshSize();
+        return RenderWidth == width && RenderHeight == height;
+    }
+
+    // Raylib sets its viewport for a new size only when the window system's answer arrives, and a frame drawn
+    // before the driver has resized its buffers fills just a corner of the window, or shows a corner of the old size.
+    private static void WaitForResize()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 1000)
+        {
+            RL.PollInputEvents();
+            if (RL.IsWindowResized()) break;
+            Thread.Sleep(2);
+        }
+        // The GL driver grows its back buffer only at a buffer swap: one empty frame, so the first real one is whole.
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
     }
 
     private void RefreshSize()

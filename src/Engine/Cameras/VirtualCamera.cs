@@ -23,6 +23,9 @@ public sealed class VirtualCamera : MonoBehaviour
 
     public bool offsetInTargetSpace { get; set; }
 
+    /// <summary>World x range the wanted position is kept in (min, max); the target may go further aside than the camera.</summary>
+    public Vector2 followRangeX { get; set; } = new(float.NegativeInfinity, float.PositiveInfinity);
+
     /// <summary>Point aimed at, relative to the look-at target, in world axes.</summary>
     public Vector3 lookAtOffset { get; set; } = new(0f, 1f, 0f);
 
@@ -73,7 +76,9 @@ public sealed class VirtualCamera : MonoBehaviour
         var f = Follow;
         if (f is null || f.IsDestroyed) return transform.position;
         var offset = offsetInTargetSpace ? Vector3.Transform(followOffset, f.rotation) : followOffset;
-        return f.position + offset;
+        var want = f.position + offset;
+        want.X = Math.Clamp(want.X, followRangeX.X, followRangeX.Y);
+        return want;
     }
 
     /// <summary>Moves the camera one frame towards its targets.</summary>

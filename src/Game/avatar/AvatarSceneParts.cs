@@ -9,9 +9,14 @@ namespace MakeoverRun.Game;
 /// </summary>
 public static class AvatarSceneParts
 {
-    // Framing: behind and above the girl, looking a little ahead of her along the track.
+    // Framing: behind and above the girl, looking a little ahead of her along the track. The pitch (about 19.5
+    // degrees) puts the horizon just under the HUD: signs, lower than the camera, then always show below it.
     public static readonly Vector3 MainOffset = new(0f, 7.5f, -10.5f);
-    public static readonly Vector3 MainAimAhead = new(0f, 1.2f, 5f);
+    public static readonly Vector3 MainAimAhead = new(0f, 2f, 5f);
+
+    // Near the track's sides the camera stops short of her, so the side of the world does not fill the view; she
+    // stays well inside it.
+    public static readonly Vector2 TrackFollowRangeX = new(-LevelTemplate.TrackHalfWidth + 2f, LevelTemplate.TrackHalfWidth - 2f);
     public static readonly Vector3 SlideOffset = new(0f, 8f, -11f);
     public static readonly Vector3 SLGOffset = new(0f, 16f, -12f);
 
@@ -45,8 +50,10 @@ public static class AvatarSceneParts
         holder.SetActive(false);
         var main = VCam("CM vcam Main", holder.transform, MainOffset, new Vector3(0.15f, 0.3f, 0.05f), 55f);
         main.transform.rotation = Aim(MainOffset, MainAimAhead);
+        main.followRangeX = TrackFollowRangeX;
         var slide = VCam("CM vcam Slide", holder.transform, SlideOffset, new Vector3(0.3f, 0.3f, 0.3f), 60f);
         slide.lookAtOffset = new Vector3(0f, 1f, 0f);
+        slide.followRangeX = TrackFollowRangeX;
         slide.gameObject.SetActive(false);
         var slg = VCam("CM vcam SLG", holder.transform, SLGOffset, new Vector3(0.4f, 0.4f, 0.4f), 50f);
         slg.transform.rotation = Aim(SLGOffset, Vector3.Zero);

@@ -50,6 +50,9 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         MatSign ??= AvatarPalette.Shared.MatSign;
     }
 
+    // After every change of the frame (tweens included), the worn parts take up the body's shape.
+    protected override void LateUpdate() => OutfitFollow.Apply(renSmr, girlSmr);
+
     private static string[,] NewTable() => new[,] { { SuitPart, "0" }, { HairPart, "0" }, { JacketPart, "0" }, { PantsPart, "0" } };
 
     /// <summary>The girl the level flow holds now (stages of a shape change act on whoever that is).</summary>

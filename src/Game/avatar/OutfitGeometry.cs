@@ -14,6 +14,9 @@ public static class OutfitGeometry
     public const int JacketCount = 1;
     public const int PantsCount = 2;
 
+    // Where the pants' waist ends: well above the jacket's hem (1.12), inside the jacket (its cloth stands further off).
+    private const float PantsWaistTop = 1.2f;
+
     public static void Suit(AvatarMeshBuilder b, int number, BodyShape s)
     {
         switch (number)
@@ -59,15 +62,16 @@ public static class OutfitGeometry
     {
         if (number == 1)
         {
-            // jeans with a brown belt
-            ClothTorso(b, s, 0.86f, 1.11f, 0.012f, 0);
+            // jeans with a brown belt; the waist runs on up under the jacket's hem, so no gap opens at the hips
+            // when she bends or sways
+            ClothTorso(b, s, 0.86f, PantsWaistTop, 0.012f, 0);
             ClothLegs(b, s, 0f, 0.97f, 0.013f, 0);
             ClothTorso(b, s, 1.07f, 1.115f, 0.02f, 1);
         }
         else
         {
-            // shorts with turned-up hems
-            ClothTorso(b, s, 0.86f, 1.09f, 0.013f, 0);
+            // shorts with turned-up hems, their waist also running on up under the jacket
+            ClothTorso(b, s, 0.86f, PantsWaistTop, 0.013f, 0);
             ClothLegs(b, s, 0f, 0.26f, 0.016f, 0);
             ClothLegs(b, s, 0.22f, 0.28f, 0.024f, 1);
         }

@@ -8,6 +8,8 @@ public sealed class CoinFly : MonoBehaviour
 {
     public const float Duration = 0.8f;
     private const float Height = 8f;
+    private const float SpinDegrees = 540f;
+    private const float ShrinkFrom = 0.45f;
 
     private Transform? _from;
     private Transform? _to;
@@ -37,5 +39,10 @@ public sealed class CoinFly : MonoBehaviour
         var p = Vector3.Lerp(s, e, t);
         p.Y = 4f * Height * t * (1f - t) + s.Y + (e.Y - s.Y) * t;
         transform.position = p;
+        // Standing on edge and turning as it flies; it shrinks into the pad on the way down, so the spot's price
+        // sign stays readable behind the stream of coins.
+        transform.rotation = Mathf.Euler(0f, t * SpinDegrees, 0f) * Mathf.Euler(90f, 0f, 0f);
+        float size = t < ShrinkFrom ? 1f : 1f - (t - ShrinkFrom) / (1f - ShrinkFrom);
+        transform.localScale = new Vector3(size, size, size);
     }
 }

@@ -128,9 +128,13 @@ public static class ManagementAreaBuilder
 
     private static GameObject Coin()
     {
+        // A lit gold face on a darker, slightly wider rim, so a coin turning in flight reads as a coin.
         var coin = GameObject.CreateTemplate("FX_Warning");
-        coin.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateCylinder(0.6f, 0.15f, 16);
-        coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin", Gold, ShaderKind.Unlit);
+        coin.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateCylinder(0.5f, 0.16f, 20);
+        coin.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin", Gold);
+        var rim = new GameObject("Rim", coin.transform);
+        rim.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateCylinder(0.56f, 0.1f, 20);
+        rim.AddComponent<MeshRenderer>().sharedMaterial = new Material("coin rim", UiPalette.GoldDark);
         coin.AddComponent<CoinFly>();
         return coin;
     }
@@ -145,6 +149,7 @@ public static class ManagementAreaBuilder
         go.transform.localScale = new Vector3(unitsPerPx, unitsPerPx, unitsPerPx);
         go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
         if (billboard) go.AddComponent<Billboard>();
+        go.AddComponent<ScreenEdgeFade>();
         return go.transform;
     }
 
@@ -167,8 +172,9 @@ public static class ManagementAreaBuilder
         var bg = UiKit.Shape("Pill", c, UiKit.Center, new Vector2(0f, 25f), new Vector2(300f, 110f), pill, 55f);
         bg.raycastTarget = false;
         if (icon is not null) UiKit.Picture("Icon", bg.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), icon);
-        var text = UiKit.Label("Text", bg.transform, UiKit.Center, new Vector2(icon is null ? 0f : 40f, 0f), new Vector2(icon is null ? 280f : 200f, 90f),
-            word, 64, UiPalette.Plum, true);
+        // With an icon, the word takes the space right of it (the icon ends 98 px in), a little smaller.
+        var text = UiKit.Label("Text", bg.transform, UiKit.Center, new Vector2(icon is null ? 0f : 49f, 0f), new Vector2(icon is null ? 280f : 182f, 90f),
+            word, icon is null ? 64 : 54, UiPalette.Plum, true);
         text.raycastTarget = false;
         var bar = Bar(c, new Vector2(0f, -58f), new Vector2(260f, 26f), barColor);
         return (text, bar);

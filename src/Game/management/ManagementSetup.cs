@@ -45,7 +45,8 @@ public static class ManagementSetup
         return area;
     }
 
-    public static readonly System.Numerics.Vector3 AreaViewOffset = new(0f, 58f, -30f);
+    // Behind and above at about 40 degrees, close enough that the placed girls read as girls, not dots on a floor.
+    public static readonly System.Numerics.Vector3 AreaViewOffset = new(0f, 36f, -32f);
 
     /// <summary>Height of the track's girl in the area, where everything is built bigger.</summary>
     public const float GirlScale = 3.2f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
@@ -15,11 +16,24 @@ public class CMManager : MonoSingleton<CMManager>
     /// <summary>The management area, set by it when it is built.</summary>
     public IManagementArea? managementArea;
 
+    // After a failure the main camera no longer follows her, and a view left where it was loses her down a pit or
+    // behind a wall. It swings once to a view from above her instead, placing her under the failed panel's card.
+    public const float FailHeight = 7.5f;
+    public const float FailBack = 5.5f;
+    public const float FailDamping = 0.35f;
+
+    /// <summary>Degrees below the middle of the view at which the failed shot shows her (under the panel's card).</summary>
+    public const float FailScreenDrop = 21f;
+
     private bool _noAreaReported;
+    private Transform? _failTarget;
+    private float _failGroundY;
+    private Quaternion _mainRest = Quaternion.Identity;
 
     protected override void Awake()
     {
         base.Awake();
+        if (mCMVirtualMainCamera is not null) _mainRest = mCMVirtualMainCamera.transform.rotation;
         if (mCMVirtualMainCamera is null || mCMVirtualSlideCamera is null || mCMVirtualSLGCamera is null)
             Debug.LogError("CMManager: the main, slide and management-area cameras must all be set in the scene");
     }
@@ -29,11 +43,36 @@ public class CMManager : MonoSingleton<CMManager>
         if (Input.GetKeyDown(KeyCode.J)) ToSLGScene();
     }
 
+    protected override void LateUpdate()
+    {
+        var cam = mCMVirtualMainCamera;
+        var girl = _failTarget;
+        if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
+        var t = cam.transform;
+        var g = girl.position + new Vector3(0f, 0.9f, 0f);
+        // Above the ground she failed on, even while she drops: from there the pit's mouth frames her.
+        var wantPos = new Vector3(g.X, _failGroundY + FailHeight, g.Z - FailBack);
+        var look = g - wantPos;
+        float flat = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
+        float pitch = MathF.Atan2(-look.Y, flat) - FailScreenDrop * Mathf.Deg2Rad;
+        float yaw = MathF.Atan2(look.X, look.Z);
+        var aim = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        var wantRot = Mathf.LookRotation(aim, Vector3.UnitY);
+        float k = 1f - MathF.Exp(-3f * Time.deltaTime / FailDamping);
+        t.position = Vector3.Lerp(t.position, wantPos, k);
+        t.rotation = Quaternion.Slerp(t.rotation, wantRot, k);
+    }
+
     /// <summary>For every new girl: the main camera follows her, the slide camera follows and watches her, the main view is live.</summary>
     public void InitCamera(GameObject girl)
     {
         var target = girl != null ? girl.transform : null;
-        if (mCMVirtualMainCamera is not null) mCMVirtualMainCamera.Follow = target;
+        _failTarget = null;
+        if (mCMVirtualMainCamera is not null)
+        {
+            mCMVirtualMainCamera.Follow = target;
+            mCMVirtualMainCamera.transform.rotation = _mainRest;
+        }
         if (mCMVirtualSlideCamera is not null)
         {
             mCMVirtualSlideCamera.Follow = target;
@@ -56,10 +95,15 @@ public class CMManager : MonoSingleton<CMManager>
         mCMVirtualSLGCamera?.gameObject.SetActive(isTo);
     }
 
-    /// <summary>The main camera stops following: the girl runs on while the view stays.</summary>
+    /// <summary>The main camera stops following her; the failed shot above then frames her.</summary>
     public void FailedCam()
     {
-        if (mCMVirtualMainCamera is not null) mCMVirtualMainCamera.Follow = null;
+        if (mCMVirtualMainCamera is null) return;
+        var girl = mCMVirtualMainCamera.Follow;
+        mCMVirtualMainCamera.Follow = null;
+        if (girl is null || girl.IsDestroyed) return;
+        _failTarget = girl;
+        _failGroundY = girl.position.Y;
     }
 
     /// <summary>Enters the management area: panels, cameras, the area itself, then the girl and the level go.</summary>

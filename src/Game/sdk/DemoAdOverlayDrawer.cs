@@ -25,6 +25,8 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
     private DemoAdKind _shownKind;
     private bool _shownClosable, _shownGranted;
     private string _countdownText = "";
+    // A second, shorter line under it, so a long message wraps inside the card instead of running edge to edge.
+    private string _countdownLine2 = "";
     private int _statusVersion = -1;
     private string[] _statusLines = Array.Empty<string>();
 
@@ -38,7 +40,8 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         if (network is null) return;
         EnsureFont();
         var layout = new DemoAdLayout(frame.Width, frame.Height);
-        _maxTextWidth = frame.Width * 0.94f;
+        // Text keeps to the card's width (84 % of the screen), never the whole screen.
+        _maxTextWidth = frame.Width * 0.8f;
         if (network.TryGetVisibleBanner(out _, out _, out var background)) DrawBanner(layout, network, background);
         var session = network.Current;
         if (session is null) return;
@@ -101,6 +104,7 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
 
         UpdateCountdown(session, now);
         DrawCentred(_countdownText, new Vector2(layout.Width / 2f, bar.yMax + layout.Unit * 1.4f), layout.Unit * 0.9f, White);
+        DrawCentred(_countdownLine2, new Vector2(layout.Width / 2f, bar.yMax + layout.Unit * 2.6f), layout.Unit * 0.8f, White);
 
         bool closable = session.CanClose(now);
         var close = layout.CloseButton;
@@ -123,8 +127,14 @@ public sealed class DemoAdOverlayDrawer : IOverlayDrawer, IDisposable
         _shownKind = session.Kind;
         _shownClosable = closable;
         _shownGranted = session.RewardGranted;
-        if (session.Kind == DemoAdKind.Rewarded)
-            _countdownText = session.RewardGranted ? "Reward earned! Close the advert to collect it." : $"Reward in {shown} s - closing now forfeits it";
+        _countdownLine2 = "";
+        if (session.Kind == DemoAdKind.Rewarded && session.RewardGranted)
+        {
+            _countdownText = "Reward earned!";
+            _countdownLine2 = "Close the advert to collect it.";
+        }
+        else if (session.Kind == DemoAdKind.Rewarded)
+            _countdownText = $"Reward in {shown} s - closing now forfeits it";
         else
             _countdownText = closable ? (shown > 0 ? $"Advert ends in {shown} s - you may close it" : "You may close the advert") : $"You can close the advert in {Math.Max(1, (int)Math.Ceiling(session.ClosableAfter - session.Elapsed(now)))} s";
     }

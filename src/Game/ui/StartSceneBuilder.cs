@@ -12,6 +12,10 @@ public static class StartSceneBuilder
 {
     public const string SceneName = "StartScene";
 
+    // The progress row of the in-level panel, in reference pixels from the top of a 1280-high screen.
+    private const float HudRowTop = 118f;
+    private const float HudRowHeight = 62f;
+
     /// <summary>Builds the scene's objects; with <paramref name="isDebug"/> the game scene is not loaded.</summary>
     public static GameRoot Build(bool isDebug = false)
     {
@@ -57,7 +61,7 @@ public static class StartSceneBuilder
 
         // Vibration toggle, top-left.
         // The toggle's own image is the picture that swaps with the switch.
-        var vibImg = Shape("VibrationBtn", t, TopLeft, new Vector2(36, -40), new Vector2(100, 100), Color.white);
+        var vibImg = Shape("VibrationBtn", t, TopLeft, new Vector2(24, -24), new Vector2(84, 84), Color.white);
         vibImg.sprite = UiSprites.VibrationOn;
         vibImg.preserveAspect = true;
         var vibBtn = vibImg.gameObject.AddComponent<Button>();
@@ -66,28 +70,29 @@ public static class StartSceneBuilder
         gp.VibrationSprites = new Sprite?[] { UiSprites.VibrationOff, UiSprites.VibrationOn };
 
         // Coin counter, top-right.
-        var coinPill = Shape("CoinPill", t, TopRight, new Vector2(-36, -52), new Vector2(210, 72), UiPalette.Cream, 36);
+        var coinPill = Shape("CoinPill", t, TopRight, new Vector2(-24, -32), new Vector2(196, 68), UiPalette.Cream, 34);
         coinPill.shadowColor = UiPalette.Shadow;
         coinPill.raycastTarget = false;
-        Picture("CoinIcon", coinPill.transform, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(76, 76), UiSprites.Coin);
-        gp.mCoinTxt = Label("CoinTxt", coinPill.transform, new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(120, 60), "0", 40,
+        Picture("CoinIcon", coinPill.transform, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(70, 70), UiSprites.Coin);
+        gp.mCoinTxt = Label("CoinTxt", coinPill.transform, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(112, 56), "0", 38,
             UiPalette.Plum, true, TextAnchor.MiddleRight);
 
-        // Level progress, under the top bar.
-        var prg = Node("PrgGo", t, Top, new Vector2(0, -170), new Vector2(560, 90));
+        // Level progress, a slim row right under the top bar: the band below it is where the upcoming gates' names
+        // show, so the whole HUD ends above the horizon of the track camera.
+        var prg = Node("PrgGo", t, Top, new Vector2(0, -HudRowTop), new Vector2(480, HudRowHeight));
         gp.prgGo = prg.gameObject;
-        var track = Shape("PrgBg", prg.transform, Center, Vector2.Zero, new Vector2(380, 30), UiPalette.Track, 15);
+        var track = Shape("PrgBg", prg.transform, Center, Vector2.Zero, new Vector2(330, 24), UiPalette.Track, 12);
         track.shadowColor = UiPalette.Shadow;
         track.shadowOffset = new Vector2(0, -4);
         track.raycastTarget = false;
-        var fill = Shape("PrgFill", track.transform, Center, Vector2.Zero, new Vector2(380, 30), UiPalette.Pink, 15);
+        var fill = Shape("PrgFill", track.transform, Center, Vector2.Zero, new Vector2(330, 24), UiPalette.Pink, 12);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
         gp.prgImg = fill;
-        gp.levelTxt = LevelBadge("Level", prg.transform, new Vector2(-236, 0), UiPalette.Pink);
-        gp.nextLevelTxt = LevelBadge("NextLevel", prg.transform, new Vector2(236, 0), UiPalette.Lavender);
+        gp.levelTxt = LevelBadge("Level", prg.transform, new Vector2(-209, 0), UiPalette.Pink);
+        gp.nextLevelTxt = LevelBadge("NextLevel", prg.transform, new Vector2(209, 0), UiPalette.Lavender);
 
         // Play button, near the bottom.
         var play = RoundButton("PlayBtn", t, Bottom, new Vector2(0, 190), new Vector2(400, 130), UiPalette.Pink, 65);
@@ -103,10 +108,10 @@ public static class StartSceneBuilder
 
     private static Text LevelBadge(string name, Transform parent, Vector2 pos, Color face)
     {
-        var disc = Shape(name + "Disc", parent, Center, pos, new Vector2(84, 84), face, 42);
+        var disc = Shape(name + "Disc", parent, Center, pos, new Vector2(HudRowHeight, HudRowHeight), face, HudRowHeight / 2f);
         disc.shadowColor = UiPalette.Shadow;
         disc.raycastTarget = false;
-        var txt = Label(name + "Txt", disc.transform, Center, new Vector2(0, 2), new Vector2(76, 60), "1", 40, Color.white, true);
+        var txt = Label(name + "Txt", disc.transform, Center, new Vector2(0, 1), new Vector2(56, 44), "1", 32, Color.white, true);
         txt.outlineColor = new Color(0.23f, 0.1f, 0.2f, 0.35f);
         return txt;
     }

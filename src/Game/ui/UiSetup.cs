@@ -28,6 +28,7 @@ public static class UiSetup
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         go.AddComponent<SimpleBillboard>();
+        go.AddComponent<ScreenEdgeFade>();
         var hp = go.AddComponent<HpCanvas>();
 
         var bg = UiKit.Shape("Bg", go.transform, UiKit.Center, Vector2.Zero, new Vector2(140, 50), UiPalette.Cream, 25);

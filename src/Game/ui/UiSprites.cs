@@ -18,6 +18,7 @@ public static class UiSprites
     private static readonly Lazy<Sprite> _heart = new(() => Paint("Heart", HeartShape));
     private static readonly Lazy<Sprite> _star = new(() => Paint("Star", StarShape));
     private static readonly Lazy<Sprite> _glow = new(() => Paint("Glow", GlowShape));
+    private static readonly Lazy<Sprite> _heartBroken = new(() => Paint("HeartBroken", BrokenHeartShape, 256));
 
     public static Sprite Coin => _coin.Value;
     public static Sprite VibrationOn => _vibOn.Value;
@@ -26,36 +27,41 @@ public static class UiSprites
     public static Sprite Heart => _heart.Value;
     public static Sprite Star => _star.Value;
     public static Sprite Glow => _glow.Value;
+    public static Sprite HeartBroken => _heartBroken.Value;
 
     /// <summary>Paints every picture now, each on its own worker (start-up calls this while the window opens).</summary>
     public static void PaintAll()
     {
         Parallel.Invoke(
             () => _ = _coin.Value, () => _ = _vibOn.Value, () => _ = _vibOff.Value, () => _ = _play.Value,
-            () => _ = _heart.Value, () => _ = _star.Value, () => _ = _glow.Value);
+            () => _ = _heart.Value, () => _ = _star.Value, () => _ = _glow.Value, () => _ = _heartBroken.Value);
     }
 
     // A painter returns the colour at a point of the unit square (-1..1, y up), alpha included.
-    private static Sprite Paint(string name, Func<Vector2, Color> shader)
+    // Large pictures get more texels; their edges stay a texel soft.
+    [ThreadStatic] private static int _paintSize;
+
+    private static Sprite Paint(string name, Func<Vector2, Color> shader, int size = Size)
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        _paintSize = size;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
         {
             // Texture rows run top-down.
-            var p = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
+            var p = new Vector2((x + 0.5f) / size * 2f - 1f, 1f - (y + 0.5f) / size * 2f);
             var c = shader(p);
-            int i = (y * Size + x) * 4;
+            int i = (y * size + x) * 4;
             px[i] = ToByte(c.r); px[i + 1] = ToByte(c.g); px[i + 2] = ToByte(c.b); px[i + 3] = ToByte(c.a);
         }
-        var tex = new Texture2D(name, Size, Size, px) { wrapMode = TextureWrap.Clamp };
+        var tex = new Texture2D(name, size, size, px) { wrapMode = TextureWrap.Clamp };
         return new Sprite(name, tex);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // Coverage of a signed distance (negative inside) with a one-texel soft edge.
-    private static float Cover(float d) => Math.Clamp(0.5f - d * Size / 2.4f, 0f, 1f);
+    private static float Cover(float d) => Math.Clamp(0.5f - d * (_paintSize > 0 ? _paintSize : Size) / 2.4f, 0f, 1f);
 
     private static Color Over(Color dst, Color src, float coverage)
     {
@@ -135,7 +141,40 @@ public static class UiSprites
         return Over(Color.clear, Color.white, Cover(d));
     }
 
-    private static Color HeartShape(Vector2 p)
+    private static Color HeartShape(Vector2 p) => Over(Color.clear, Color.white, Cover(HeartDistance(p)));
+
+    // The heart split by a zigzag crack, its two halves pushed a little apart and tipped away from each other.
+    private static Color BrokenHeartShape(Vector2 p)
+    {
+        const float gap = 0.045f;
+        float crack = CrackX(p.Y);
+        bool left = p.X < crack;
+        float side = left ? -1f : 1f;
+        // Each half turns about the heart's bottom point, away from the crack.
+        var pivot = new Vector2(0f, -0.78f);
+        float ang = side * 0.09f;
+        var q = Rotate(p - pivot, ang) + pivot - new Vector2(side * 0.05f, 0f);
+        float heart = HeartDistance(q * 1.08f) / 1.08f;
+        // Distance to the crack line, measured across x; the half keeps only its own side of it.
+        float toCrack = (q.X - CrackX(q.Y)) * -side;
+        float d = MathF.Max(heart, toCrack + gap);
+        var c = Over(Color.clear, Color.white, Cover(d));
+        // A soft highlight on the upper-left lobe.
+        c = Over(c, new Color(1, 1, 1, 0.35f), Cover(MathF.Max(Circle(q, new Vector2(-0.42f, 0.25f), 0.13f), d)));
+        return c;
+    }
+
+    private static float CrackX(float y)
+    {
+        // A zigzag from the notch at the top (y 0.55) to the point (y -0.78).
+        float t = (0.6f - y) / 1.4f * 4f;
+        float tri = MathF.Abs(t - MathF.Floor(t) - 0.5f) * 2f - 0.5f;
+        return tri * 0.16f;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float a) => new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
+
+    private static float HeartDistance(Vector2 p)
     {
         // The classic heart distance: an arc for each lobe over a point at the bottom, in a unit box scaled to fit.
         const float scale = 1.45f;
@@ -149,7 +188,7 @@ public static class UiSprites
             float b = Vector2.DistanceSquared(q, new Vector2(m, m));
             d = MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(q.X - q.Y);
         }
-        return Over(Color.clear, Color.white, Cover(d * scale));
+        return d * scale;
     }
 
     private static float StarDistance(Vector2 p, float r)

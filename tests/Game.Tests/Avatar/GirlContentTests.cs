@@ -29,10 +29,11 @@ public class GirlContentTests : AvatarTest
     }
 
     [Theory]
-    [InlineData("Suit", 4, 3)]
+    // The shapes the outfit rules set, then those that keep a worn part on the body as it changes.
+    [InlineData("Suit", 4, 3 + 2)]
     [InlineData("Hair", 4, 0)]
-    [InlineData("Jacket", 1, 2)]
-    [InlineData("Pants", 2, 2)]
+    [InlineData("Jacket", 1, 2 + 3)]
+    [InlineData("Pants", 2, 2 + 2)]
     public void SourceRigHasEveryVariantSkinnedToTheGirlsBoneNames(string part, int count, int shapes)
     {
         var girlBones = Girl.GetComponentsInChildren<Transform>().Select(t => t.name).ToHashSet();

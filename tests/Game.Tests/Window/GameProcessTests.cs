@@ -135,4 +135,40 @@ public class GameProcessTests
         new Random(11).NextBytes(b);
         return b;
     }
+
+    // The window opens small and is grown to fit the monitor; the first frame must already fill the grown window.
+    [WindowFact]
+    public void TheFirstFrameFillsTheWindowAtTheSizeFittedToTheMonitor()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mr-proc-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "first.png");
+        try
+        {
+            var (code, stdout, stderr) = RunGame("--screenshot", shot, "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"exit {code}: {stdout} {stderr}");
+            _fx.Run(() =>
+            {
+                var img = Raylib_cs.Raylib.LoadImage(shot);
+                try
+                {
+                    Assert.True(img.Width > 360 && img.Height > 640, $"the window kept its opening size {img.Width}x{img.Height}");
+                    // Count black pixels per quarter of the picture: the loading screen has none.
+                    var black = new int[4];
+                    var total = new int[4];
+                    for (int y = 0; y < img.Height; y += 5)
+                        for (int x = 0; x < img.Width; x += 5)
+                        {
+                            var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                            int q = (x < img.Width / 2 ? 0 : 1) + (y < img.Height / 2 ? 0 : 2);
+                            total[q]++;
+                            if (c.R + c.G + c.B < 40) black[q]++;
+                        }
+                    for (int q = 0; q < 4; q++)
+                        Assert.True(black[q] < total[q] / 50, $"quarter {q} of the first frame is {100 * black[q] / total[q]} % black");
+                }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            });
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }

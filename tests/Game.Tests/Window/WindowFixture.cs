@@ -79,13 +79,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Resizes the window and waits until the window system has done it.</summary>
     public static void Resize(RaylibBackend window, int width, int height)
     {
-        Raylib_cs.Raylib.SetWindowSize(width, height);
-        for (int i = 0; i < 60 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        if (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height)
+        if (!window.Resize(width, height))
             throw new InvalidOperationException($"The window did not take the size {width}x{height}.");
     }
 

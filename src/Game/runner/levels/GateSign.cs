@@ -9,13 +9,16 @@ namespace MakeoverRun.Game;
 /// </summary>
 public static class GateSign
 {
+    /// <summary>Name of the sign's object, so the layout checks can find every sign.</summary>
+    public const string ObjectName = "Sign";
+
     private const float UnitsPerPx = 0.02f;
     private const float HeightPx = 80f;
 
     public static void Add(Transform holder, string label, string tintHex, float gateWidth, Vector3 headerLocal)
     {
         float widthPx = MathF.Min(gateWidth / UnitsPerPx, 40f + 34f * label.Length);
-        var go = new GameObject("Sign", holder);
+        var go = new GameObject(ObjectName, holder);
         var rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(widthPx, HeightPx);
         // Just in front of the header, above it, facing the runner.
