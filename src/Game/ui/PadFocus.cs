@@ -108,7 +108,8 @@ public class PadFocus : MonoBehaviour
         bool show = input is not null && input.padConnected && !input.Blocked;
         var (main, other) = show ? Pick() : default;
         Place(mBadgeA, main);
-        Place(mBadgeB, other);
+        // One button for both (the pause screen's resume): its A badge says enough.
+        Place(mBadgeB, other == main ? default : other);
     }
 
     private static void Place(RectTransform? badge, Target target)

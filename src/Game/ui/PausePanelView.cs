@@ -47,7 +47,7 @@ internal static class PausePanelView
         Label("Text", quit.transform, Center, Vector2.Zero, new Vector2(280, 70), "QUIT", 38, UiPalette.Plum, true);
         panel.mQuitBtn = quit;
 
-        Label("Keys", c, Bottom, new Vector2(0, 26), new Vector2(520, 40), "Esc resumes  ·  M mutes  ·  F11 full screen", 24, UiPalette.Plum.WithAlpha(0.6f));
+        Label("Keys", c, Bottom, new Vector2(0, 26), new Vector2(520, 40), "Esc: resume     M: sound     F11: full screen", 24, UiPalette.Plum.WithAlpha(0.6f));
     }
 
     // A row that reads like a setting: its name on the left, an ON / OFF pill on the right.

@@ -166,17 +166,21 @@ public sealed class GamepadTests : IDisposable
         int coins = GameData.Instance!.CoinCount.Value;
         int level = GameData.Instance.LevelIndex.Value;
         int reward = complete.initCoinNum;
+        int rewardClicks = 0;
+        complete.mRewardBtn!.onClick.AddListener(() => rewardClicks++);
         _s.Pad(press);
         if (press == GamepadButton.A)
         {
             Assert.Equal(coins + reward, GameData.Instance.CoinCount.Value);
             Assert.Equal(level + 1, GameData.Instance.LevelIndex.Value);
+            Assert.Equal(0, rewardClicks);
         }
         else
         {
-            // The advert path: either the rewarded advert is on screen or the player is told none is loaded.
+            // The advert path, whatever the advert then does: no coins yet, the level not yet raised.
+            Assert.Equal(1, rewardClicks);
             Assert.Equal(coins, GameData.Instance.CoinCount.Value);
-            Assert.True(_s.Ads!.Current is not null || _s.Host.Log.Contains(CompletePanel.NoAdTip) || EngineObject.FindObjectOfType<DynamicPanel>()!.txtTips!.text == CompletePanel.NoAdTip);
+            Assert.Equal(level, GameData.Instance.LevelIndex.Value);
         }
     }
 
@@ -188,11 +192,13 @@ public sealed class GamepadTests : IDisposable
         var pause = _s.Pause;
         Assert.Same(pause.mResumeBtn, pause.Focused);
         AssertBadgeOn(_s.Focus.mBadgeA!, pause.mResumeBtn!);
+        Assert.False(_s.Focus.mBadgeB!.gameObject.activeSelf, "one badge on a button both would press");
         _s.Pad(GamepadButton.DPadDown);
         _s.Pad(GamepadButton.DPadDown);
         Assert.Same(pause.mSoundBtn, pause.Focused);
         _s.Frame();
         AssertBadgeOn(_s.Focus.mBadgeA!, pause.mSoundBtn!);
+        AssertBadgeOn(_s.Focus.mBadgeB!, pause.mResumeBtn!);
         bool sound = GameData.Instance!.IsSounds.Value;
         _s.Pad(GamepadButton.A);
         Assert.Equal(!sound, GameData.Instance.IsSounds.Value);

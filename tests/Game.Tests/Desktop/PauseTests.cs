@@ -174,9 +174,13 @@ public sealed class PauseTests : IDisposable
     {
         var net = _s.Ads!;
         var facade = SDKFacade.Instance!;
-        Assert.True(_s.Host.RunUntil(() => net.IsInterstitialReady(facade.InterstitialAdUnitId), 60 * 120), "no interstitial ever loaded");
-        net.ShowInterstitial(facade.InterstitialAdUnitId);
-        _s.Frame();
+        // The demo network fails a share of its shows on purpose; try until one is on screen.
+        for (int tries = 0; net.Current is null && tries < 50; tries++)
+        {
+            Assert.True(_s.Host.RunUntil(() => net.IsInterstitialReady(facade.InterstitialAdUnitId), 60 * 120), "no interstitial ever loaded");
+            net.ShowInterstitial(facade.InterstitialAdUnitId);
+            _s.Frame();
+        }
         Assert.NotNull(net.Current);
 
         // Not closable yet: Esc does nothing, and the pause screen does not open under the advert.
