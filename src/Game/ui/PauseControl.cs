@@ -27,6 +27,21 @@ public class PauseControl : MonoBehaviour
         return (logic is not null && logic.mCurretnLevel != null) || (area is not null && area && area.IsInBusinessScene);
     }
 
+    /// <summary>
+    /// A window that loses focus mid-run pauses, so the player comes back to the pause screen rather than to a girl
+    /// who ran on unsteered. Without a window there is no other program to switch to.
+    /// </summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused || mPausePanel is null || !mPausePanel || mPausePanel.IsOpen) return;
+        var host = GameHost.Current;
+        if (host?.Backend is null || host.Input.Blocked || !CanPause()) return;
+        var girl = GameLogic.Existing?.mPlayer;
+        var area = SLGManager.Current;
+        bool running = girl is not null && girl && (girl.isMove || girl.isOnSlide);
+        if (running || (area is not null && area && area.IsInBusinessScene)) mPausePanel.ShowWnd();
+    }
+
     protected override void Update()
     {
         var data = GameData.Instance;

@@ -151,6 +151,24 @@ public sealed class PauseTests : IDisposable
         Assert.Same(girl, _s.Girl);
     }
 
+    [Theory]
+    [InlineData("walking", true)]
+    [InlineData("area", true)]
+    [InlineData("before play", false)]
+    public void A_window_that_loses_focus_pauses_while_something_moves(string where, bool pauses)
+    {
+        if (where == "walking") _s.Walk();
+        else if (where == "area") _s.OpenArea();
+        _s.Host.SetFocused(false);
+        _s.Frame();
+        Assert.Equal(pauses, _s.Pause.IsOpen);
+        // Coming back leaves the choice to the player.
+        _s.Host.SetFocused(true);
+        _s.Frame();
+        Assert.Equal(pauses, _s.Pause.IsOpen);
+        Assert.Equal(pauses ? 0f : 1f, _s.Host.Time.timeScale);
+    }
+
     [Fact]
     public void M_mutes_and_unmutes_and_the_switch_is_stored_for_the_next_run()
     {
