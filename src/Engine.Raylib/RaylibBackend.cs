@@ -111,7 +111,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.SetTargetFPS(options.VSync ? options.TargetFps : 0);
         bool sized = options.Width is not null && options.Height is not null;
         // A size asked for on the command line wins over the remembered one.
-        var remembered = options.PlacementStore is { } store && !sized ? WindowPlacement.Load(store, Monitors(), options.Log ?? Debug.Orphan) : null;
+        var remembered = options.PlacementStore is { } store && !sized ? WindowPlacement.Load(store, Monitors(), options.Log ?? GameHost.Current?.Log ?? Debug.Orphan) : null;
         if (remembered is not null)
         {
             RL.SetWindowSize(remembered.Width, remembered.Height);

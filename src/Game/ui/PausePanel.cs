@@ -29,15 +29,17 @@ public class PausePanel : WindowRoot
 
     public bool IsOpen => _open;
 
+    private Button?[] _buttons = Array.Empty<Button?>();
+
     /// <summary>The buttons in screen order, the way the pad's up and down walk them.</summary>
-    public Button?[] Buttons => new[] { mResumeBtn, mRestartBtn, mSoundBtn, mVibrationBtn, mFullScreenBtn, mQuitBtn };
+    public IReadOnlyList<Button?> Buttons => _buttons;
 
     /// <summary>The button the pad's A would press now.</summary>
     public Button? Focused
     {
         get
         {
-            var list = Buttons;
+            var list = _buttons;
             return _focus >= 0 && _focus < list.Length ? list[_focus] : null;
         }
     }
@@ -46,6 +48,7 @@ public class PausePanel : WindowRoot
     {
         base.Init();
         if (mResumeBtn is null) PausePanelView.Build(this);
+        _buttons = new[] { mResumeBtn, mRestartBtn, mSoundBtn, mVibrationBtn, mFullScreenBtn, mQuitBtn };
         mResumeBtn?.onClick.AddListener(OnClickResumeBtn);
         mRestartBtn?.onClick.AddListener(OnClickRestartBtn);
         mSoundBtn?.onClick.AddListener(OnClickSoundBtn);
@@ -141,7 +144,7 @@ public class PausePanel : WindowRoot
     /// <summary>Moves the pad's focus by <paramref name="step"/> buttons, skipping those that cannot be pressed now.</summary>
     public void MoveFocus(int step)
     {
-        var list = Buttons;
+        var list = _buttons;
         for (int i = 1; i <= list.Length; i++)
         {
             int k = ((_focus + step * i) % list.Length + list.Length) % list.Length;
