@@ -35,12 +35,27 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Raylib's device, or a silent one (with one log line) when no audio device opens.</summary>
     public static IAudioDevice TryOpen()
     {
+        // Quiet before the device is tried: the sound library prints while it searches.
+        bool quieted = AlsaErrorQuiet.Silence();
+        RaylibLog.Hold();
         RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        bool ready = RL.IsAudioDeviceReady();
+        var lines = RaylibLog.Release();
+        if (!ready)
         {
-            Debug.Log("No audio device could be opened; the game runs silently.");
+            // One line for the player, carrying what the audio library said about it.
+            var why = new List<string>();
+            foreach (var (level, text) in lines)
+            {
+                if (level == LogLevel.Info) RaylibLog.Write(level, text);
+                else why.Add(text.StartsWith("Raylib: ", StringComparison.Ordinal) ? text[8..] : text);
+            }
+            string said = why.Count > 0 ? " The audio library said: " + string.Join("; ", why) + "." : "";
+            RaylibLog.Write(LogLevel.Warning, "No audio device could be opened; the game runs silently." + said);
             return new SilentAudioDevice();
         }
+        if (quieted) AlsaErrorQuiet.Restore();
+        foreach (var (level, text) in lines) RaylibLog.Write(level, text);
         return new RaylibAudioDevice();
     }
 
@@ -77,6 +92,20 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsPlaying(AudioSource source) =>
         _main.TryGetValue(source, out var mv) && (mv.Loop || RL.IsSoundPlaying(mv.Clip.Aliases[mv.Index]));
+
+    private float _masterVolume = 1f;
+
+    /// <summary>Loudness of everything the device plays, 0 (mute) … 1.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            if (value == _masterVolume) return;
+            _masterVolume = value;
+            RL.SetMasterVolume(value);
+        }
+    }
 
     /// <summary>Once a frame: restarts loops that ran out and frees finished main voices.</summary>
     public void Update()

@@ -93,7 +93,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         options ??= new RaylibWindowOptions();
         if (_open is not null) throw new InvalidOperationException("A window is already open; Raylib has only one.");
         if (!DisplayCheck.HasDisplay()) throw new NoDisplayException(DisplayCheck.NoDisplayMessage);
-        RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
+        // Raylib's lines go into the game's log, where only warnings and errors are printed.
+        RaylibLog.Target = options.Log;
+        RaylibLog.Install();
+        RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Info);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -106,18 +109,28 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.SetExitKey(KeyboardKey.Null);
         // Without a monitor to wait for (virtual screens), vsync does not pace frames; a cap keeps the CPU cool.
         RL.SetTargetFPS(options.VSync ? options.TargetFps : 0);
-        if (options.Width is null || options.Height is null)
+        bool sized = options.Width is not null && options.Height is not null;
+        // A size asked for on the command line wins over the remembered one.
+        var remembered = options.PlacementStore is { } store && !sized ? WindowPlacement.Load(store, Monitors(), options.Log ?? GameHost.Current?.Log ?? Debug.Orphan) : null;
+        if (remembered is not null)
+        {
+            RL.SetWindowSize(remembered.Width, remembered.Height);
+            RL.SetWindowPosition(remembered.X, remembered.Y);
+        }
+        else if (!sized)
         {
             int monitor = RL.GetCurrentMonitor();
             var (w, h) = WindowSizing.Fit(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
             RL.SetWindowSize(w, h);
             int mx = Math.Max(0, (RL.GetMonitorWidth(monitor) - w) / 2), my = Math.Max(0, (RL.GetMonitorHeight(monitor) - h) / 2);
-            RL.SetWindowPosition(mx, my);
+            var origin = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)origin.X + mx, (int)origin.Y + my);
         }
         RL.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         WindowIcon.Apply();
         if (options.Width is null || options.Height is null) WaitForResize();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (remembered is { FullScreen: true }) RL.ToggleBorderlessWindowed();
 
         RaylibBackend backend;
         try { backend = new RaylibBackend(options); }
@@ -131,8 +144,80 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         // makes no sound.
         backend._audioPending = options.Audio;
         _open = backend;
+        backend._windowed = remembered is not null ? remembered with { FullScreen = false } : backend.CurrentWindowed();
+        backend._savedPlacement = remembered;
         backend.RefreshSize();
         return backend;
+    }
+
+    /// <summary>The monitors as the window system lays them out.</summary>
+    public static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        int n = RL.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    // ---- full screen and the remembered place ----
+
+    private WindowPlacement _windowed = new(0, 0, WindowSizing.ReferenceWidth / 2, WindowSizing.ReferenceHeight / 2, false);
+    private WindowPlacement? _savedPlacement;
+    private int _placementCheck;
+
+    /// <summary>Frames between looks at whether the window was moved or resized (writes wait until it rests).</summary>
+    private const int PlacementCheckFrames = 30;
+
+    /// <summary>The window covers its monitor (borderless: no video mode switch, so pointer mapping and other windows stay sane).</summary>
+    public bool FullScreen
+    {
+        get => !_disposed && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            CheckThread();
+            if (value == FullScreen) return;
+            if (value) _windowed = CurrentWindowed();
+            RL.ToggleBorderlessWindowed();
+            RefreshSize();
+            SavePlacementNow();
+        }
+    }
+
+    /// <summary>F11, and Enter with Alt held, switch full screen on and off.</summary>
+    public static bool IsFullScreenShortcut(KeyCode key, bool altHeld) => key == KeyCode.F11 || (key == KeyCode.Return && altHeld);
+
+    /// <summary>The placement the next run would open at: the windowed place and size, and whether full screen is on.</summary>
+    public WindowPlacement Placement => (FullScreen ? _windowed : CurrentWindowed()) with { FullScreen = FullScreen };
+
+    private WindowPlacement CurrentWindowed()
+    {
+        var p = RL.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    private void TrackPlacement()
+    {
+        if (++_placementCheck < PlacementCheckFrames) return;
+        _placementCheck = 0;
+        if (FullScreen || RL.IsWindowMinimized()) return;
+        var now = CurrentWindowed();
+        if (now == _windowed) { SavePlacementNow(); return; }
+        // Still moving: wait for it to rest before writing.
+        _windowed = now;
+    }
+
+    private void SavePlacementNow()
+    {
+        if (Options.PlacementStore is not { } store || !Options.SavePlacement) return;
+        var p = Placement;
+        if (p == _savedPlacement) return;
+        if (p.Width < WindowSizing.MinimumWidth || p.Height < WindowSizing.MinimumHeight) return;
+        p.Save(store);
+        _savedPlacement = p;
     }
 
     /// <summary>
@@ -172,6 +257,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         host.Input.Dpi = ScreenDpi();
         host.SetFocused(RL.IsWindowFocused());
         host.SetPaused(RL.IsWindowMinimized());
+        TrackPlacement();
+        if (Audio is RaylibAudioDevice rad) rad.MasterVolume = host.AudioVolume;
 
         var input = host.Input;
         // Keys: the queue holds presses even when the key was released again before this frame.
@@ -181,6 +268,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             if (raw == KeyboardKey.Null) break;
             var k = KeyMap.From(raw);
             if (k == KeyCode.None) continue;
+            // The window's own shortcut: the game never sees it (Alt+Enter must not also close an advert).
+            if (IsFullScreenShortcut(k, RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)))
+            {
+                FullScreen = !FullScreen;
+                continue;
+            }
             if (RL.IsKeyDown(raw))
             {
                 OnKey(input, k, true);
@@ -188,7 +281,11 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             }
             else OnKey(input, k, false);
         }
-        for (int i = 0; i < _simulatedKeys.Count; i++) OnKey(input, _simulatedKeys[i], false);
+        for (int i = 0; i < _simulatedKeys.Count; i++)
+        {
+            if (IsFullScreenShortcut(_simulatedKeys[i], false)) FullScreen = !FullScreen;
+            else OnKey(input, _simulatedKeys[i], false);
+        }
         _simulatedKeys.Clear();
         for (int i = _held.Count - 1; i >= 0; i--)
         {
@@ -218,8 +315,78 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (!released) input.FingerMove(pos);
         if (released) input.FingerUp(pos);
         if (!RL.IsWindowFocused() && input.RawFingerDown && !down) input.FingerCancel();
+        PollGamepad(input);
 
         (Audio as RaylibAudioDevice)?.Update();
+    }
+
+    // ---- gamepad ----
+
+    private const int PadSlots = 4;
+    private int _pad = -1;
+    private readonly HashSet<GamepadButton> _padHeld = new();
+    private readonly HashSet<GamepadButton> _padDown = new();
+    private readonly List<GamepadButton> _padReleased = new();
+
+    /// <summary>When set, stands in for a real pad (window tests: a virtual screen has none).</summary>
+    public PadSample? SimulatedPad { get; set; }
+
+    private static readonly (Raylib_cs.GamepadButton raw, GamepadButton button)[] PadButtons =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, GamepadButton.A),
+        (Raylib_cs.GamepadButton.RightFaceRight, GamepadButton.B),
+        (Raylib_cs.GamepadButton.RightFaceLeft, GamepadButton.X),
+        (Raylib_cs.GamepadButton.RightFaceUp, GamepadButton.Y),
+        (Raylib_cs.GamepadButton.MiddleRight, GamepadButton.Start),
+        (Raylib_cs.GamepadButton.MiddleLeft, GamepadButton.Back),
+        (Raylib_cs.GamepadButton.LeftFaceUp, GamepadButton.DPadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, GamepadButton.DPadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, GamepadButton.DPadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, GamepadButton.DPadRight),
+        (Raylib_cs.GamepadButton.LeftTrigger1, GamepadButton.LeftShoulder),
+        (Raylib_cs.GamepadButton.RightTrigger1, GamepadButton.RightShoulder),
+    };
+
+    // The first pad present is used; it is looked for every frame, so one plugged in mid-game works at once.
+    private void PollGamepad(InputState input)
+    {
+        if (SimulatedPad is PadSample sim)
+        {
+            input.SetPadConnected(true);
+            DeliverPad(input, sim.Buttons, sim.Stick);
+            return;
+        }
+        if (_pad < 0 || !RL.IsGamepadAvailable(_pad))
+        {
+            _pad = -1;
+            for (int i = 0; i < PadSlots && _pad < 0; i++) if (RL.IsGamepadAvailable(i)) _pad = i;
+        }
+        if (_pad < 0)
+        {
+            _padHeld.Clear();
+            input.SetPadConnected(false);
+            return;
+        }
+        input.SetPadConnected(true);
+        var down = _padDown;
+        down.Clear();
+        foreach (var (raw, button) in PadButtons) if (RL.IsGamepadButtonDown(_pad, raw)) down.Add(button);
+        // The window system's y runs down; the engine's stick points up as the screen does.
+        var stick = new Vector2(RL.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
+        DeliverPad(input, down, stick);
+    }
+
+    private void DeliverPad(InputState input, IReadOnlySet<GamepadButton> down, Vector2 stick)
+    {
+        foreach (var b in down) if (_padHeld.Add(b)) input.PadButtonDown(b);
+        _padReleased.Clear();
+        foreach (var b in _padHeld) if (!down.Contains(b)) _padReleased.Add(b);
+        foreach (var b in _padReleased)
+        {
+            _padHeld.Remove(b);
+            input.PadButtonUp(b);
+        }
+        input.SetPadStick(stick);
     }
 
     private void OnKey(InputState input, KeyCode k, bool held)
@@ -418,6 +585,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 catch (Exception e) { Debug.LogError($"Overlay {_overlays[i].GetType().Name} failed to close: {e.Message}"); }
             }
             _overlays.Clear();
+            try { SavePlacementNow(); }
+            catch (Exception e) { Debug.LogError($"The window's place could not be remembered: {e.Message}"); }
             _scene.Dispose();
             if (_previousAudio is not null && ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio;
             if (Audio is RaylibAudioDevice rad) rad.Dispose();

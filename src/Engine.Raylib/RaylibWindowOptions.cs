@@ -20,6 +20,18 @@ public sealed class RaylibWindowOptions
 
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Only Raylib's errors reach the console (tests and benchmarks); warnings otherwise.</summary>
+    /// <summary>Only Raylib's errors reach the log (tests and benchmarks); all its lines otherwise (information stays in memory).</summary>
     public bool QuietRaylibLog { get; init; }
+
+    /// <summary>The game's log, where Raylib's own lines go; the calling thread's host when null.</summary>
+    public Log? Log { get; init; }
+
+    /// <summary>
+    /// Stored settings holding the window's remembered place (<see cref="WindowPlacement"/>); null opens at the usual
+    /// place and remembers nothing. Ignored for the size when <see cref="Width"/> and <see cref="Height"/> are given.
+    /// </summary>
+    public SettingsStore? PlacementStore { get; init; }
+
+    /// <summary>Write the place back as it changes and at close (off for one-off runs such as screenshots).</summary>
+    public bool SavePlacement { get; init; } = true;
 }

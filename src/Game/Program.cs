@@ -101,7 +101,15 @@ public static class Program
             {
                 try
                 {
-                    window = RaylibBackend.Open(new RaylibWindowOptions { Width = cl.Width, Height = cl.Height });
+                    window = RaylibBackend.Open(new RaylibWindowOptions
+                    {
+                        Width = cl.Width,
+                        Height = cl.Height,
+                        Log = host.Log,
+                        PlacementStore = host.Settings,
+                        // One-off runs (a size asked for, a screenshot) leave the player's remembered window alone.
+                        SavePlacement = cl.Width is null && cl.ScreenshotPath is null,
+                    });
                 }
                 catch (NoDisplayException e)
                 {

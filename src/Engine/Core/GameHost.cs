@@ -112,6 +112,15 @@ public sealed class GameHost : IDisposable
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    private float _audioVolume = 1f;
+
+    /// <summary>Overall loudness 0 … 1 the window's audio device plays at (0 mutes); nonsense reads as full.</summary>
+    public float AudioVolume
+    {
+        get => _audioVolume;
+        set => _audioVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     /// <summary>Routines running now (for benchmarks and tests).</summary>
     public int RunningRoutines => Coroutines.Count;
 

@@ -11,4 +11,7 @@ public interface IWindowBackend : IDisposable
 
     /// <summary>The player closed the window.</summary>
     bool CloseRequested { get; }
+
+    /// <summary>The window covers its whole monitor; a backend that cannot do that stays windowed.</summary>
+    bool FullScreen { get => false; set { } }
 }

@@ -37,6 +37,13 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _downThisFrame = new();
     private readonly HashSet<KeyCode> _upThisFrame = new();
     private int _blockers;
+    private int _gameplayBlockers;
+    private readonly HashSet<GamepadButton> _padHeld = new();
+    private readonly HashSet<GamepadButton> _padPendingDown = new();
+    private readonly HashSet<GamepadButton> _padPendingUp = new();
+    private readonly HashSet<GamepadButton> _padDownThisFrame = new();
+    private readonly HashSet<GamepadButton> _padUpThisFrame = new();
+    private Vector2 _padStick;
 
     private float _dpi = 96f;
 
@@ -53,7 +60,16 @@ public sealed class InputState
     public void PushBlock() => _blockers++;
     public void PopBlock() { if (_blockers > 0) _blockers--; }
 
-    public int touchCount => Blocked ? 0 : _touchCount;
+    /// <summary>
+    /// While above zero (a pause screen is up), the game sees no touches, keys or pad, but the interface still does
+    /// through the <c>ui…</c> queries; an advert's full block stops those too.
+    /// </summary>
+    public bool GameplayBlocked => _blockers > 0 || _gameplayBlockers > 0;
+
+    public void PushGameplayBlock() => _gameplayBlockers++;
+    public void PopGameplayBlock() { if (_gameplayBlockers > 0) _gameplayBlockers--; }
+
+    public int touchCount => GameplayBlocked ? 0 : _touchCount;
 
     public Touch GetTouch(int index)
     {
@@ -61,16 +77,93 @@ public sealed class InputState
         return _touches[index];
     }
 
+    /// <summary>Touches for the interface's event system: stopped by an advert, not by a pause screen.</summary>
+    public int uiTouchCount => Blocked ? 0 : _touchCount;
+
+    public Touch GetUiTouch(int index)
+    {
+        if (index < 0 || index >= uiTouchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
     /// <summary>Position of the finger (or mouse) even while no button is down.</summary>
     public Vector2 mousePosition { get; private set; }
 
-    public bool GetMouseButton(int button) => button == 0 && !Blocked && _fingerDown;
-    public bool GetMouseButtonDown(int button) => button == 0 && !Blocked && _touchCount > 0 && _touches[0].phase == TouchPhase.Began;
-    public bool GetMouseButtonUp(int button) => button == 0 && !Blocked && _touchCount > 0 && _touches[0].phase is TouchPhase.Ended or TouchPhase.Canceled;
+    public bool GetMouseButton(int button) => button == 0 && !GameplayBlocked && _fingerDown;
+    public bool GetMouseButtonDown(int button) => button == 0 && !GameplayBlocked && _touchCount > 0 && _touches[0].phase == TouchPhase.Began;
+    public bool GetMouseButtonUp(int button) => button == 0 && !GameplayBlocked && _touchCount > 0 && _touches[0].phase is TouchPhase.Ended or TouchPhase.Canceled;
 
-    public bool GetKeyDown(KeyCode k) => !Blocked && _downThisFrame.Contains(k);
-    public bool GetKey(KeyCode k) => !Blocked && _held.Contains(k);
-    public bool GetKeyUp(KeyCode k) => !Blocked && _upThisFrame.Contains(k);
+    public bool GetKeyDown(KeyCode k) => !GameplayBlocked && _downThisFrame.Contains(k);
+    public bool GetKey(KeyCode k) => !GameplayBlocked && _held.Contains(k);
+    public bool GetKeyUp(KeyCode k) => !GameplayBlocked && _upThisFrame.Contains(k);
+
+    /// <summary>A key for the interface (a pause screen's own keys): stopped by an advert, not by a pause screen.</summary>
+    public bool GetUiKeyDown(KeyCode k) => !Blocked && _downThisFrame.Contains(k);
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="k"/> away from everyone after the caller (an advert closed by it
+    /// must not also open what the key means to the game).
+    /// </summary>
+    public void UseKeyDown(KeyCode k) => _downThisFrame.Remove(k);
+
+    // ---- gamepad ----
+
+    /// <summary>A pad is plugged in (the first one the platform offers).</summary>
+    public bool padConnected { get; private set; }
+
+    /// <summary>Stick deflections below this share of full travel read as rest (worn sticks never quite centre).</summary>
+    public const float PadDeadZone = 0.2f;
+
+    /// <summary>The left stick, x right and y up, length 0 … 1 with the dead zone taken out.</summary>
+    public Vector2 GetPadStick() => GameplayBlocked ? Vector2.Zero : DeadZoned(_padStick);
+
+    public bool GetPadButton(GamepadButton b) => !GameplayBlocked && _padHeld.Contains(b);
+    public bool GetPadButtonDown(GamepadButton b) => !GameplayBlocked && _padDownThisFrame.Contains(b);
+    public bool GetPadButtonUp(GamepadButton b) => !GameplayBlocked && _padUpThisFrame.Contains(b);
+
+    /// <summary>A pad button for the interface: stopped by an advert, not by a pause screen.</summary>
+    public bool GetUiPadButtonDown(GamepadButton b) => !Blocked && _padDownThisFrame.Contains(b);
+
+    /// <summary>The stick for the interface (moving a focus): stopped by an advert, not by a pause screen.</summary>
+    public Vector2 GetUiPadStick() => Blocked ? Vector2.Zero : DeadZoned(_padStick);
+
+    /// <summary>A pad press as the backend saw it, ignoring every block (the advert overlay uses these).</summary>
+    public bool RawPadButtonDown(GamepadButton b) => _padDownThisFrame.Contains(b);
+
+    /// <summary>Takes this frame's press of <paramref name="b"/> away from everyone after the caller.</summary>
+    public void UsePadButtonDown(GamepadButton b) => _padDownThisFrame.Remove(b);
+
+    /// <summary>The pad came or went; going releases its buttons and centres its stick.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        if (padConnected == connected) return;
+        padConnected = connected;
+        if (connected) return;
+        foreach (var b in _padHeld) _padPendingUp.Add(b);
+        _padHeld.Clear();
+        _padStick = Vector2.Zero;
+    }
+
+    public void PadButtonDown(GamepadButton b) { if (_padHeld.Add(b)) _padPendingDown.Add(b); }
+    public void PadButtonUp(GamepadButton b) { if (_padHeld.Remove(b)) _padPendingUp.Add(b); }
+    /// <summary>A pad button that goes down and up before the next frame.</summary>
+    public void PadButtonPress(GamepadButton b) { _padPendingDown.Add(b); _padPendingUp.Add(b); }
+
+    /// <summary>Where the left stick points (x right, y up, each −1 … 1); a non-finite reading centres it.</summary>
+    public void SetPadStick(Vector2 stick)
+    {
+        if (!IsFinite(stick)) { _padStick = Vector2.Zero; return; }
+        float len = stick.Length();
+        _padStick = len > 1f ? stick / len : stick;
+    }
+
+    private static Vector2 DeadZoned(Vector2 v)
+    {
+        float len = v.Length();
+        if (len <= PadDeadZone) return Vector2.Zero;
+        // Rescaled so that just past the dead zone is a gentle push, not a jump to a fifth of full speed.
+        return v / len * ((len - PadDeadZone) / (1f - PadDeadZone));
+    }
 
     /// <summary>Touches as the backend saw them, ignoring the advert block (the advert overlay uses these).</summary>
     public bool RawFingerDown => _fingerDown;
@@ -130,6 +223,10 @@ public sealed class InputState
         foreach (var k in _pendingDown) _downThisFrame.Add(k);
         foreach (var k in _pendingUp) _upThisFrame.Add(k);
         _pendingDown.Clear(); _pendingUp.Clear();
+        _padDownThisFrame.Clear(); _padUpThisFrame.Clear();
+        foreach (var b in _padPendingDown) _padDownThisFrame.Add(b);
+        foreach (var b in _padPendingUp) _padUpThisFrame.Add(b);
+        _padPendingDown.Clear(); _padPendingUp.Clear();
 
         _touchCount = 0;
         if (_fingerTapPending)
@@ -189,4 +286,9 @@ public static class Input
     public static bool GetKeyDown(KeyCode k) => Current.GetKeyDown(k);
     public static bool GetKey(KeyCode k) => Current.GetKey(k);
     public static bool GetKeyUp(KeyCode k) => Current.GetKeyUp(k);
+    public static bool padConnected => Current.padConnected;
+    public static Vector2 GetPadStick() => Current.GetPadStick();
+    public static bool GetPadButton(GamepadButton b) => Current.GetPadButton(b);
+    public static bool GetPadButtonDown(GamepadButton b) => Current.GetPadButtonDown(b);
+    public static bool GetPadButtonUp(GamepadButton b) => Current.GetPadButtonUp(b);
 }

@@ -22,6 +22,13 @@ public static class Screen
     internal static GameHost RunningHost => GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
 
     public const int NeverSleep = -1;
+
+    /// <summary>The window covers its monitor; always false (and setting does nothing) without a window.</summary>
+    public static bool fullScreen
+    {
+        get => GameHost.Current?.Backend?.FullScreen ?? false;
+        set { if (GameHost.Current?.Backend is { } window) window.FullScreen = value; }
+    }
 }
 
 /// <summary>Facts and switches of the running application.</summary>

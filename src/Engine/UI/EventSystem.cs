@@ -39,7 +39,8 @@ public sealed class EventSystem
 
     internal void Process(InputState input, float now)
     {
-        if (input.touchCount == 0)
+        // The interface's own touches: a pause screen stops the game's, not these.
+        if (input.uiTouchCount == 0)
         {
             // The finger vanished without an end (input blocked by an overlay): close the press without a click.
             if (_down) Release(_pointer.position, false);
@@ -52,7 +53,7 @@ public sealed class EventSystem
             return;
         }
         _lastMouse = new Vector2(float.NaN, float.NaN);
-        var touch = input.GetTouch(0);
+        var touch = input.GetUiTouch(0);
         switch (touch.phase)
         {
             case TouchPhase.Began:

@@ -11,10 +11,35 @@ public class TimerSys : MonoSingleton<TimerSys>
     public TimeTaskScheduler pt = null!;
 
     private DateTime _origin;
+    private DateTime? _pausedAt;
+    private TimeSpan _pausedFor;
+
+    /// <summary>The service if one is running; unlike <c>Instance</c> it never makes one.</summary>
+    public static TimerSys? Existing => mInstance != null ? mInstance : null;
+
+    /// <summary>
+    /// While set (the pause screen is open) the delays' clock stands still and nothing runs; the time spent paused
+    /// does not count towards any delay.
+    /// </summary>
+    public bool Paused
+    {
+        get => _pausedAt is not null;
+        set
+        {
+            if (value == Paused) return;
+            if (value) _pausedAt = UtcNow();
+            else
+            {
+                var spent = UtcNow() - _pausedAt!.Value;
+                if (spent > TimeSpan.Zero) _pausedFor += spent;
+                _pausedAt = null;
+            }
+        }
+    }
 
     // Milliseconds since this service started: small numbers keep a double exact to the tick, which the raw
     // tick count of today's date (beyond 2^53) would not, and due times would land a frame late.
-    private double NowMilliseconds() => (UtcNow() - _origin).Ticks / (double)TimeSpan.TicksPerMillisecond;
+    private double NowMilliseconds() => ((_pausedAt ?? UtcNow()) - _origin - _pausedFor).Ticks / (double)TimeSpan.TicksPerMillisecond;
 
     private static DateTime UtcNow() => GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow;
 
@@ -31,7 +56,7 @@ public class TimerSys : MonoSingleton<TimerSys>
 
     protected override void Update()
     {
-        pt.Update();
+        if (!Paused) pt.Update();
     }
 
     public int AddTimeTask(Action<int> callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1) =>

@@ -341,9 +341,17 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         }
         var input = host?.Input;
         if (input is null) return;
-        if (input.RawKeyDown(KeyCode.Escape) || input.RawKeyDown(KeyCode.Return))
+        if (input.RawKeyDown(KeyCode.Escape) || input.RawKeyDown(KeyCode.Return)
+            || input.RawPadButtonDown(GamepadButton.B) || input.RawPadButtonDown(GamepadButton.Start))
         {
-            Close();
+            // The press that closed the advert is spent: it must not also pause the game under it.
+            if (Close())
+            {
+                input.UseKeyDown(KeyCode.Escape);
+                input.UseKeyDown(KeyCode.Return);
+                input.UsePadButtonDown(GamepadButton.B);
+                input.UsePadButtonDown(GamepadButton.Start);
+            }
             return;
         }
         if (input.RawTouch is { phase: TouchPhase.Began } touch)

@@ -77,8 +77,33 @@ public class SLGPanel : WindowRoot
         shoushi.SetActive(true);
     }
 
+    private bool _fingerDown, _padDriving;
+
+    // A pad walks the character as a finger would: the knob leans from the base's resting place by the stick.
+    protected override void Update()
+    {
+        if (!_setUp || _fingerDown) return;
+        var dir = GamepadMapping.Direction();
+        if (dir == Vector2.Zero)
+        {
+            if (_padDriving) { _padDriving = false; OnRelease(); }
+            return;
+        }
+        if (!_padDriving)
+        {
+            _padDriving = true;
+            ImgDirPoint.gameObject.SetActive(true);
+            if (shoushi.activeSelf) shoushi.SetActive(false);
+        }
+        var b = ImgDirBg.transform.position;
+        ImgDirPoint.transform.position = new Vector3(new Vector2(b.X, b.Y) + dir * pointDis, 0f);
+        SLGManager.Current?.SetMoveDir(dir);
+    }
+
     public void OnPress(Vector2 pos)
     {
+        _fingerDown = true;
+        _padDriving = false;
         ImgDirPoint.gameObject.SetActive(true);
         ImgDirBg.transform.position = new Vector3(pos, 0f);
         if (shoushi.activeSelf) shoushi.SetActive(false);
@@ -86,6 +111,7 @@ public class SLGPanel : WindowRoot
 
     public void OnRelease()
     {
+        _fingerDown = false;
         ImgDirBg.transform.localPosition = Vector3.Zero;
         ImgDirPoint.transform.localPosition = Vector3.Zero;
         ImgDirPoint.gameObject.SetActive(false);

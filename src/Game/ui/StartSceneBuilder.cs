@@ -35,6 +35,7 @@ public static class StartSceneBuilder
         var tips = BuildTipsPanel(ct);
         BuildNotice(ct);
         var review = BuildReview(ct);
+        var pause = BuildPause(rootGo.transform, loading);
         HapticPulseOverlay.Create(rootGo.transform);
 
         var tenjin = new GameObject("TenjinSvc", rootGo.transform).AddComponent<TenjinSvc>();
@@ -49,9 +50,25 @@ public static class StartSceneBuilder
         root.mGoogleInAppReview = review;
         root.mTenjinSvc = tenjin;
         root.isDebug = isDebug;
+        PadFocus.Create(rootGo.transform, root, pause);
         rootGo.SetActive(true);
         return root;
     }
+
+    /// <summary>The desktop's pause screen on a canvas of its own above the panels, and the keys that open it.</summary>
+    private static PausePanel BuildPause(Transform parent, LoadingPanel loading)
+    {
+        var canvas = ScreenCanvas("PauseCanvas", parent, PauseSortingOrder);
+        var panel = Group("PausePanel", canvas.transform).gameObject.AddComponent<PausePanel>();
+        panel.gameObject.SetActive(false);
+        var control = canvas.gameObject.AddComponent<PauseControl>();
+        control.mPausePanel = panel;
+        control.mLoadingPanel = loading;
+        return panel;
+    }
+
+    /// <summary>Above the panels (and the area's bed choice), below the pad badges.</summary>
+    public const int PauseSortingOrder = 400;
 
     private static GamePanel BuildGamePanel(Transform parent)
     {

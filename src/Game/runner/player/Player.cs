@@ -181,12 +181,14 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         if (!mActiveInput) KeySteer();
     }
 
-    // Desktop: held arrow or A/D keys steer like a drag of constant speed, acting only while held.
+    // Desktop: held arrow or A/D keys (or a pad) steer like a drag of constant speed, acting only while held.
     private void KeySteer()
     {
-        int dir = (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) ? 1 : 0)
-                  - (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) ? 1 : 0);
-        if (dir == 0 || (!isMove && !isOnSlide))
+        float dir = (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) ? 1 : 0)
+                    - (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) ? 1 : 0);
+        // A pad steers the same way; the stick's tilt sets the speed.
+        if (dir == 0f) dir = GamepadMapping.Lateral();
+        if (dir == 0f || (!isMove && !isOnSlide))
         {
             _keyWasHeld = false;
             return;

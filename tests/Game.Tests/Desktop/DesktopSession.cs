@@ -1,0 +1,96 @@
+using System.Numerics;
+using MakeoverRun.Engine;
+
+namespace MakeoverRun.Game.Tests.Desktop;
+
+/// <summary>Stands in for the window: it only remembers whether it was asked to cover the screen.</summary>
+public sealed class FakeWindow : IWindowBackend
+{
+    public bool FullScreen { get; set; }
+    public bool CloseRequested => false;
+    public void PollInput(GameHost host) { }
+    public void Draw(GameHost host) { }
+    public void Dispose() { }
+}
+
+/// <summary>The whole game headless with its first level loaded, driven as a desktop player drives it.</summary>
+public sealed class DesktopSession : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopSession()
+    {
+        Host = new GameHost(new GameHostOptions { DataDirectory = _dir });
+        Host.Backend = Window;
+        GameSetup.Configure(Host);
+        Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
+        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && SLGManager.Current != null && !Loading, 1500))
+            throw new InvalidOperationException("the game never loaded its first level");
+        Host.Step(2);
+    }
+
+    public GameHost Host { get; }
+    public FakeWindow Window { get; } = new();
+    public InputState Input => Host.Input;
+    public GameLogic? Logic => EngineObject.FindObjectOfType<GameLogic>();
+    public GameRoot Root => EngineObject.FindObjectOfType<GameRoot>()!;
+    public Player? Girl => Logic is { } l && l.mPlayer != null ? l.mPlayer : null;
+    public PausePanel Pause => EngineObject.FindObjectOfType<PausePanel>(true)!;
+    public PadFocus Focus => EngineObject.FindObjectOfType<PadFocus>()!;
+    public bool Loading => Root.mLoadingPanel is { } lp && lp.gameObject.activeInHierarchy;
+    public DemoAdNetwork? Ads => SDKFacade.Instance?.m_MaxSDKSvc?.Network as DemoAdNetwork;
+
+    public void Frame(int n = 1) => Host.Step(n);
+
+    /// <summary>A tap of a key before the next frame, then that frame.</summary>
+    public void Key(KeyCode k)
+    {
+        Input.KeyPress(k);
+        Frame();
+    }
+
+    /// <summary>A tap of a pad button before the next frame, then that frame.</summary>
+    public void Pad(GamepadButton b)
+    {
+        Input.SetPadConnected(true);
+        Input.PadButtonPress(b);
+        Frame();
+    }
+
+    /// <summary>Presses and releases the finger over the middle of <paramref name="button"/>, as a player's click.</summary>
+    public void Tap(Button button)
+    {
+        UIRuntime.For(Host).Refresh();
+        var at = button.GetComponent<RectTransform>()!.GetScreenRect().center;
+        Input.FingerDown(at);
+        Frame();
+        Input.FingerUp(at);
+        Frame();
+    }
+
+    /// <summary>Presses play and lets her walk <paramref name="frames"/> frames.</summary>
+    public Player Walk(int frames = 30)
+    {
+        Tap(Root.mGamePanel!.mPlayBtn!);
+        Frame(frames);
+        return Girl!;
+    }
+
+    /// <summary>Opens the management area with its shortcut.</summary>
+    public SLGManager OpenArea()
+    {
+        Key(KeyCode.J);
+        Frame(2);
+        return SLGManager.Current!;
+    }
+
+    public void Dispose()
+    {
+        Host.Backend = null;
+        Host.Dispose();
+        AreaServices.Reset();
+        SDKFacade.GameState = GameSdkState.Shared;
+        ManagementFlow.LevelLoader = null;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
