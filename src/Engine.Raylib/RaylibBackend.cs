@@ -28,6 +28,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private IAudioDevice? _previousAudio;
     private bool _audioPending;
     private bool _simulatedWasDown;
+    private bool _mouseHoldsFinger;
+    private Vector2 _lastMouse = new(float.NaN);
     private bool _captureRequested;
     private readonly HashSet<IOverlayDrawer> _failedOverlays = new(ReferenceEqualityComparer.Instance);
 
@@ -196,29 +198,50 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             _held.RemoveAt(i);
         }
 
-        Vector2 pos;
-        bool pressed, released, down;
         if (SimulatedPointer is PointerSample sim)
         {
-            pos = Mapping.ToTouch(sim.WindowPoint);
-            down = sim.Down;
-            pressed = down && !_simulatedWasDown;
-            released = !down && _simulatedWasDown;
+            var pos = Mapping.ToTouch(sim.WindowPoint);
+            bool down = sim.Down;
+            bool pressed = down && !_simulatedWasDown, released = !down && _simulatedWasDown;
             _simulatedWasDown = down;
+            if (pressed) input.FingerDown(pos);
+            if (!released) input.FingerMove(pos);
+            if (released) input.FingerUp(pos);
+            if (!RL.IsWindowFocused() && input.RawFingerDown && !down) input.FingerCancel();
         }
-        else
-        {
-            pos = Mapping.ToTouch(RL.GetMousePosition());
-            pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-            released = RL.IsMouseButtonReleased(MouseButton.Left);
-            down = RL.IsMouseButtonDown(MouseButton.Left);
-        }
-        if (pressed) input.FingerDown(pos);
-        if (!released) input.FingerMove(pos);
-        if (released) input.FingerUp(pos);
-        if (!RL.IsWindowFocused() && input.RawFingerDown && !down) input.FingerCancel();
+        else FeedMouse(input);
 
         (Audio as RaylibAudioDevice)?.Update();
+    }
+
+    // The real mouse drives the finger only while its button is held, or by moving while no other finger is down:
+    // a mouse resting on the window must not drag (or cancel) a finger the demo bot holds.
+    private void FeedMouse(InputState input)
+    {
+        var raw = RL.GetMousePosition();
+        var pos = Mapping.ToTouch(raw);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        bool moved = raw != _lastMouse;
+        _lastMouse = raw;
+        if (pressed)
+        {
+            input.FingerDown(pos);
+            _mouseHoldsFinger = true;
+        }
+        else if (_mouseHoldsFinger && !released) input.FingerMove(pos);
+        else if (moved && !input.RawFingerDown) input.FingerMove(pos);
+        if (released && _mouseHoldsFinger)
+        {
+            input.FingerUp(pos);
+            _mouseHoldsFinger = false;
+        }
+        if (_mouseHoldsFinger && !down && !RL.IsWindowFocused())
+        {
+            input.FingerCancel();
+            _mouseHoldsFinger = false;
+        }
     }
 
     private void OnKey(InputState input, KeyCode k, bool held)
