@@ -33,14 +33,33 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private bool _captureRequested;
     private readonly HashSet<IOverlayDrawer> _failedOverlays = new(ReferenceEqualityComparer.Instance);
 
-    private RaylibBackend(RaylibWindowOptions options)
+    private RaylibBackend(RaylibWindowOptions options, AntialiasMode antialias, string renderer)
     {
         _threadId = Environment.CurrentManagedThreadId;
         Options = options;
+        Renderer = renderer;
         _scene = new SceneRenderer();
+        if (antialias == AntialiasMode.PostPass)
+        {
+            try { _fxaa = new FxaaPass(); }
+            catch (InvalidOperationException e)
+            {
+                Debug.LogWarning(e.Message + " Edges are drawn without smoothing.");
+                antialias = AntialiasMode.None;
+            }
+        }
+        AntialiasMode = antialias;
     }
 
+    private FxaaPass? _fxaa;
+
     public RaylibWindowOptions Options { get; }
+
+    /// <summary>The OpenGL renderer drawing the window, as the driver names it.</summary>
+    public string Renderer { get; }
+
+    /// <summary>How edges are smoothed in this window (never <see cref="AntialiasMode.Auto"/>).</summary>
+    public AntialiasMode AntialiasMode { get; private set; }
 
     /// <summary>The overlay drawers, drawn after the scene in ascending order (add and remove through the methods).</summary>
     public IReadOnlyList<IOverlayDrawer> OverlayDrawers => _overlays;
@@ -67,6 +86,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     public int LastDrawCalls => _scene.DrawCalls;
 
     internal GpuResources Gpu => _scene.Gpu;
+
+    internal SceneRenderer Scene => _scene;
 
     /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
     public int LastCulled => _scene.Culled;
@@ -98,7 +119,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Warning);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        var aa = options.Antialias;
+        if (aa == AntialiasMode.Auto) aa = GlRenderer.LikelySoftware() ? AntialiasMode.PostPass : AntialiasMode.Msaa4x;
+        if (aa == AntialiasMode.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         int w0 = options.Width ?? WindowSizing.ReferenceWidth / 2, h0 = options.Height ?? WindowSizing.ReferenceHeight / 2;
@@ -120,8 +143,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         WindowIcon.Apply();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
 
+        string renderer = GlRenderer.Current() ?? "unknown renderer";
+        if (options.Antialias == AntialiasMode.Auto && aa == AntialiasMode.Msaa4x && GlRenderer.IsSoftware(renderer))
+            Debug.LogWarning($"Drawing in software ({renderer}) with 4x multisampling: frames may be slow.");
+
         RaylibBackend backend;
-        try { backend = new RaylibBackend(options); }
+        try { backend = new RaylibBackend(options, aa, renderer); }
         catch
         {
             RL.CloseWindow();
@@ -262,7 +289,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         _frameTime.Record(frameSeconds);
 
         RL.BeginDrawing();
-        var camera = _scene.Draw(host, RenderWidth, RenderHeight, out var worldToClip);
+        var camera = DrawScene(host, out var worldToClip);
         if (!_overlaysSorted)
         {
             SortOverlays();
@@ -278,8 +305,14 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 if (_failedOverlays.Add(_overlays[i]))
                     host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e}");
                 ResetDrawState();
+                if (_offscreen) _fxaa!.Resume();
             }
             Rlgl.DrawRenderBatchActive();
+        }
+        if (_offscreen)
+        {
+            _offscreen = false;
+            _fxaa!.End();
         }
         _frameTime.Draw(_scene.DrawCalls, _scene.ParticlesDrawn, Mapping.ScaleX);
         if (_captureRequested)
@@ -298,6 +331,25 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         FramesDrawn++;
         if (_audioPending) OpenAudio();
     }
+
+    private Camera? DrawScene(GameHost host, out System.Numerics.Matrix4x4 worldToClip)
+    {
+        if (_fxaa is null) return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+        try { _fxaa.Begin(RenderWidth, RenderHeight); }
+        catch (InvalidOperationException e)
+        {
+            host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing from now on.");
+            _fxaa.Dispose();
+            _fxaa = null;
+            AntialiasMode = AntialiasMode.None;
+            return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+        }
+        // The canvases go off screen too: they test against the scene's depth, which is there.
+        _offscreen = true;
+        return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+    }
+
+    private bool _offscreen;
 
     private void OpenAudio()
     {
@@ -410,6 +462,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             }
             _overlays.Clear();
             _scene.Dispose();
+            _fxaa?.Dispose();
             if (_previousAudio is not null && ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio;
             if (Audio is RaylibAudioDevice rad) rad.Dispose();
             Audio = new SilentAudioDevice();

@@ -124,6 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            _depthWrites = false;
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
@@ -131,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            _depthWrites = true;
         }
 
         _particles.Draw(_particleSystems, camera);
@@ -220,9 +222,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(_shader.Shader, _shader.LitAmountLoc, lit, ShaderUniformDataType.Float);
             _lastLit = lit;
         }
-        RL.DrawMesh(part, _material, Matrix4x4.Transpose(model));
+        var transposed = Matrix4x4.Transpose(model);
+        RL.DrawMesh(part, _material, transposed);
         DrawCalls++;
+        Recording?.Add(new RecordedDraw(part, tex, _material.Maps[(int)MaterialMapIndex.Albedo].Color, texTransform, lit, transposed, _depthWrites));
     }
+
+    /// <summary>A mesh draw as it went to Raylib, for benchmarks that replay a frame through a bare loop.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Part, RlTexture Texture, Raylib_cs.Color Color, Vector4 TexTransform,
+        float Lit, Matrix4x4 Transform, bool DepthWrites);
+
+    /// <summary>When set, every mesh draw of the following frames is appended here.</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
+
+    private bool _depthWrites = true;
 
     private Vector4 _lastTexTransform = new(float.NaN);
     private float _lastLit = float.NaN;
