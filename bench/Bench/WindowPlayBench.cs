@@ -16,7 +16,7 @@ namespace MakeoverRun.Bench;
 /// just drawn is replayed by a bare Raylib-cs loop (the same meshes, textures, colours and matrices, cleared and
 /// presented the same way) for the ratio of the engine's frame to the bare one. Run under a virtual screen:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
-/// WINDOW_PLAY_LEVELS sets the number of levels (default 5).
+/// WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing (default: the game's choice).
 /// </summary>
 public sealed class WindowPlayBench : IBenchmark
 {
@@ -34,7 +34,8 @@ public sealed class WindowPlayBench : IBenchmark
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         int levels = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_LEVELS"), out int n) && n > 0 ? n : 5;
         var dir = Path.Combine(Path.GetTempPath(), "mr-bench-window-play-" + Guid.NewGuid().ToString("N"));
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        var aa = Enum.TryParse<AntialiasMode>(Environment.GetEnvironmentVariable("RENDER_AA"), true, out var mode) ? mode : AntialiasMode.Auto;
+        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = aa });
         var host = new GameHost(new GameHostOptions { DataDirectory = dir });
         try
         {
@@ -44,6 +45,9 @@ public sealed class WindowPlayBench : IBenchmark
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
             var frames = new List<(double ms, long bytes, Where where, double at)>(20000);
+            var detail = new List<(double logic, int uploads)>(20000);
+            double logicEnd = 0;
+            int uploadsSeen = 0;
             var sw = Stopwatch.StartNew();
             double last = double.NaN;
             long lastBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -59,6 +63,9 @@ public sealed class WindowPlayBench : IBenchmark
                 if (!double.IsNaN(last))
                 {
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0));
+                    int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
+                    detail.Add((logicEnd - last, uploads - uploadsSeen));
+                    uploadsSeen = uploads;
                     recent[recentAt++ % recent.Length] = now - last;
                 }
                 where = SLGManager.Current is { IsInBusinessScene: true } ? Where.Area
@@ -75,6 +82,7 @@ public sealed class WindowPlayBench : IBenchmark
                 last = sw.Elapsed.TotalMilliseconds;
                 lastBytes = GC.GetAllocatedBytesForCurrentThread();
             });
+            host.AddHook(HostPhase.AfterLateUpdate, () => logicEnd = sw.Elapsed.TotalMilliseconds);
             var runs = AutoplayRunner.Play(host, levels, 1, TextWriter.Null, AreaVisitSeconds);
             int won = runs?.FindAll(r => r.Won).Count ?? 0;
             report.Add("levels won", $"{won} of {levels} (frames {frames.Count}, {sw.Elapsed.TotalSeconds:0} s)");
@@ -82,13 +90,15 @@ public sealed class WindowPlayBench : IBenchmark
             double firstSecond = frames.Count > 0 ? frames[0].at + 1.0 : 0;
             Summarise(report, "track", frames.FindAll(f => f.where == Where.Track));
             Summarise(report, "area", frames.FindAll(f => f.where == Where.Area));
-            var all = frames.FindAll(f => f.at > firstSecond);
+            var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
+            for (int i = 0; i < frames.Count; i++)
+                if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
             double median = BenchReport.Median(all.ConvertAll(f => f.ms).ToArray());
             var hitches = all.FindAll(f => f.ms > 2 * median);
             hitches.Sort((a, b) => b.ms.CompareTo(a.ms));
             report.Add("frames over 2x the median after the first second", $"{hitches.Count} of {all.Count} (median {median:0.0} ms; target 0)");
-            for (int i = 0; i < Math.Min(5, hitches.Count); i++)
-                report.Add($"  hitch {i + 1}", string.Create(CultureInfo.InvariantCulture, $"{hitches[i].ms:0.0} ms at {hitches[i].at:0.0} s ({hitches[i].where})"));
+            for (int i = 0; i < Math.Min(8, hitches.Count); i++)
+                report.Add($"  hitch {i + 1}", string.Create(CultureInfo.InvariantCulture, $"{hitches[i].ms:0.0} ms at {hitches[i].at:0.0} s ({hitches[i].where}): game logic {hitches[i].logic:0.0} ms, {hitches[i].uploads} meshes and textures uploaded"));
             if (bare.Ours.Count > 0)
             {
                 double ours = BenchReport.Median(bare.Ours.ToArray()), theirs = BenchReport.Median(bare.Theirs.ToArray());

@@ -334,8 +334,19 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     private Camera? DrawScene(GameHost host, out System.Numerics.Matrix4x4 worldToClip)
     {
-        if (_fxaa is null) return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
-        try { _fxaa.Begin(RenderWidth, RenderHeight); }
+        // Frames with no 3D in them (the loading panel) have no edges to smooth. The first of them is on screen as
+        // soon as possible; the second makes the target and compiles the filter, so the first 3D frame does not.
+        bool warm = FramesDrawn == 1;
+        if (_fxaa is null || (_scene.DrawCalls == 0 && !warm))
+        {
+            if (warm) _scene.WarmDrawStates();
+            return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+        }
+        try
+        {
+            _fxaa.Begin(RenderWidth, RenderHeight);
+            if (warm) _scene.WarmDrawStates();
+        }
         catch (InvalidOperationException e)
         {
             host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing from now on.");

@@ -53,6 +53,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public GpuResources Gpu => _gpu;
 
+    /// <summary>Compiles the driver's pipelines for every mix of state the scene and canvases draw with (see <see cref="DrawStateWarmup"/>).</summary>
+    public void WarmDrawStates() => DrawStateWarmup.Run(_shader, ref _material);
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -101,7 +104,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var gm = _gpu.Get(mesh);
                         if (gm is null) continue;
                         var model = mr.transform.localToWorldMatrix;
-                        if (!InView(gm, model)) { Culled++; continue; }
+                        if (!InView(gm, model))
+                        {
+                            // Out of view now, but on the GPU already: coming into view must not stall a frame.
+                            PrepareTextures(mr);
+                            Culled++;
+                            continue;
+                        }
                         DrawParts(mr, gm, model, camPos);
                         break;
                     }
@@ -198,6 +207,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawOne(ref gm.Part(p), mat, model);
         }
+    }
+
+    private void PrepareTextures(Renderer r)
+    {
+        var mats = r.sharedMaterials;
+        for (int i = 0; i < mats.Length; i++)
+            if (mats[i]?.mainTexture is { } t) _gpu.GetTexture(t, _white);
     }
 
     private static bool IsTransparent(Material m) => m.shader == ShaderKind.Transparent || m.color.a < 0.999f;
