@@ -39,18 +39,10 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         Options = options;
         Renderer = renderer;
         _scene = new SceneRenderer();
-        if (antialias == AntialiasMode.PostPass)
-        {
-            try { _fxaa = new FxaaPass(); }
-            catch (InvalidOperationException e)
-            {
-                Debug.LogWarning(e.Message + " Edges are drawn without smoothing.");
-                antialias = AntialiasMode.None;
-            }
-        }
         AntialiasMode = antialias;
     }
 
+    // Made on the second frame, so that compiling its shader does not delay the first.
     private FxaaPass? _fxaa;
 
     public RaylibWindowOptions Options { get; }
@@ -337,6 +329,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         // Frames with no 3D in them (the loading panel) have no edges to smooth. The first of them is on screen as
         // soon as possible; the second makes the target and compiles the filter, so the first 3D frame does not.
         bool warm = FramesDrawn == 1;
+        if (warm && AntialiasMode == AntialiasMode.PostPass)
+        {
+            try { _fxaa = new FxaaPass(); }
+            catch (InvalidOperationException e)
+            {
+                host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing.");
+                AntialiasMode = AntialiasMode.None;
+            }
+        }
         if (_fxaa is null || (_scene.DrawCalls == 0 && !warm))
         {
             if (warm) _scene.WarmDrawStates();
