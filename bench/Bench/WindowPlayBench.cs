@@ -82,11 +82,28 @@ public sealed class WindowPlayBench : IBenchmark
                 last = sw.Elapsed.TotalMilliseconds;
                 lastBytes = GC.GetAllocatedBytesForCurrentThread();
             });
-            host.AddHook(HostPhase.AfterLateUpdate, () => logicEnd = sw.Elapsed.TotalMilliseconds);
+            // Bytes allocated while drawing (and the end-of-frame routines), apart from the game's own.
+            long drawStart = 0, drawBytes = 0;
+            int drawAllocating = 0, drawFrames = 0;
+            host.AddHook(HostPhase.AfterLateUpdate, () =>
+            {
+                logicEnd = sw.Elapsed.TotalMilliseconds;
+                drawStart = GC.GetAllocatedBytesForCurrentThread();
+            });
+            host.AddHook(HostPhase.EndOfFrame, () =>
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread() - drawStart;
+                if (where == Where.Other) return;
+                drawFrames++;
+                drawBytes += b;
+                if (b > 0) drawAllocating++;
+            });
             var runs = AutoplayRunner.Play(host, levels, 1, TextWriter.Null, AreaVisitSeconds);
             int won = runs?.FindAll(r => r.Won).Count ?? 0;
             report.Add("levels won", $"{won} of {levels} (frames {frames.Count}, {sw.Elapsed.TotalSeconds:0} s)");
 
+            report.Add("managed bytes per frame while drawing (track and area)", string.Create(CultureInfo.InvariantCulture,
+                $"{(double)drawBytes / Math.Max(1, drawFrames):0.0} B, {drawAllocating} of {drawFrames} frames allocate (target 0)"));
             double firstSecond = frames.Count > 0 ? frames[0].at + 1.0 : 0;
             Summarise(report, "track", frames.FindAll(f => f.where == Where.Track));
             Summarise(report, "area", frames.FindAll(f => f.where == Where.Area));
