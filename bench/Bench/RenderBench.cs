@@ -12,7 +12,7 @@ namespace MakeoverRun.Bench;
 /// Raylib-cs loop in the same window, in alternating blocks; managed bytes per drawn frame; and cold start of the game
 /// to its first drawn frame. Run under a virtual screen tall enough for 720×1280:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- RenderFrame</c>.
-/// RENDER_NO_MSAA=1 measures without multisampling (which roughly doubles the cost under software GL).
+/// RENDER_NO_MSAA=1 measures without edge smoothing.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -28,7 +28,7 @@ public sealed class RenderBench : IBenchmark
     {
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         var host = new GameHost();
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = Environment.GetEnvironmentVariable("RENDER_NO_MSAA") is null });
+        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = Environment.GetEnvironmentVariable("RENDER_NO_MSAA") is null ? AntialiasMode.Auto : AntialiasMode.None });
         host.Backend = window;
         List<(MakeoverRun.Engine.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Color color)> placed = new();
         List<RenderScene.UiElement> ui = new();

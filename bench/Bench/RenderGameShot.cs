@@ -7,7 +7,8 @@ namespace MakeoverRun.Bench;
 
 /// <summary>
 /// Pictures of the game itself: the panel after loading, then a moment after pressing play (RENDER_SHOT_DIR names the
-/// folder). Also times the frames while the level runs.
+/// folder). Also times the frames while the level runs. RENDER_AA picks the edge smoothing (Auto, Msaa4x, PostPass or
+/// None) to compare the pictures.
 /// </summary>
 public sealed class RenderGameShot : IBenchmark
 {
@@ -19,8 +20,10 @@ public sealed class RenderGameShot : IBenchmark
         string dir = Environment.GetEnvironmentVariable("RENDER_SHOT_DIR") ?? Path.GetTempPath();
         var data = Path.Combine(Path.GetTempPath(), "mr-bench-game-" + Environment.ProcessId);
         var host = new GameHost(new GameHostOptions { DataDirectory = data });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        var aa = Enum.TryParse<AntialiasMode>(Environment.GetEnvironmentVariable("RENDER_AA"), true, out var mode) ? mode : AntialiasMode.Auto;
+        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = aa });
         host.Backend = window;
+        report.Add("edge smoothing", $"{window.AntialiasMode} on {window.Renderer}");
         GameSetup.Configure(host);
         host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
         host.StepSeconds(4);

@@ -15,6 +15,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Deformed-mesh uploads done (tests and benchmarks read it).</summary>
     public int DeformUploads { get; private set; }
     public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
 
     public int MeshCount => _meshes.Count;
 
@@ -110,6 +111,7 @@ internal sealed unsafe class GpuResources : IDisposable
             };
             tex = RL.LoadTextureFromImage(img);
         }
+        TextureUploads++;
         RL.SetTextureFilter(tex, texture.bilinear ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         RL.SetTextureWrap(tex, texture.wrapMode == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         _textures[texture] = (tex, texture.Version, _frame);

@@ -28,17 +28,30 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private IAudioDevice? _previousAudio;
     private bool _audioPending;
     private bool _simulatedWasDown;
+    private bool _mouseHoldsFinger;
+    private Vector2 _lastMouse = new(float.NaN);
     private bool _captureRequested;
     private readonly HashSet<IOverlayDrawer> _failedOverlays = new(ReferenceEqualityComparer.Instance);
 
-    private RaylibBackend(RaylibWindowOptions options)
+    private RaylibBackend(RaylibWindowOptions options, AntialiasMode antialias, string renderer)
     {
         _threadId = Environment.CurrentManagedThreadId;
         Options = options;
+        Renderer = renderer;
         _scene = new SceneRenderer();
+        AntialiasMode = antialias;
     }
 
+    // Made on the second frame, so that compiling its shader does not delay the first.
+    private FxaaPass? _fxaa;
+
     public RaylibWindowOptions Options { get; }
+
+    /// <summary>The OpenGL renderer drawing the window, as the driver names it.</summary>
+    public string Renderer { get; }
+
+    /// <summary>How edges are smoothed in this window (never <see cref="AntialiasMode.Auto"/>).</summary>
+    public AntialiasMode AntialiasMode { get; private set; }
 
     /// <summary>The overlay drawers, drawn after the scene in ascending order (add and remove through the methods).</summary>
     public IReadOnlyList<IOverlayDrawer> OverlayDrawers => _overlays;
@@ -65,6 +78,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     public int LastDrawCalls => _scene.DrawCalls;
 
     internal GpuResources Gpu => _scene.Gpu;
+
+    internal SceneRenderer Scene => _scene;
 
     /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
     public int LastCulled => _scene.Culled;
@@ -99,7 +114,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.SetTraceLogLevel(options.QuietRaylibLog ? TraceLogLevel.Error : TraceLogLevel.Info);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        var aa = options.Antialias;
+        if (aa == AntialiasMode.Auto) aa = GlRenderer.LikelySoftware() ? AntialiasMode.PostPass : AntialiasMode.Msaa4x;
+        if (aa == AntialiasMode.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         int w0 = options.Width ?? WindowSizing.ReferenceWidth / 2, h0 = options.Height ?? WindowSizing.ReferenceHeight / 2;
@@ -132,8 +149,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (remembered is { FullScreen: true }) RL.ToggleBorderlessWindowed();
 
+        string renderer = GlRenderer.Current() ?? "unknown renderer";
+        if (options.Antialias == AntialiasMode.Auto && aa == AntialiasMode.Msaa4x && GlRenderer.IsSoftware(renderer))
+            Debug.LogWarning($"Drawing in software ({renderer}) with 4x multisampling: frames may be slow.");
+
         RaylibBackend backend;
-        try { backend = new RaylibBackend(options); }
+        try { backend = new RaylibBackend(options, aa, renderer); }
         catch
         {
             RL.CloseWindow();
@@ -294,27 +315,18 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             _held.RemoveAt(i);
         }
 
-        Vector2 pos;
-        bool pressed, released, down;
         if (SimulatedPointer is PointerSample sim)
         {
-            pos = Mapping.ToTouch(sim.WindowPoint);
-            down = sim.Down;
-            pressed = down && !_simulatedWasDown;
-            released = !down && _simulatedWasDown;
+            var pos = Mapping.ToTouch(sim.WindowPoint);
+            bool down = sim.Down;
+            bool pressed = down && !_simulatedWasDown, released = !down && _simulatedWasDown;
             _simulatedWasDown = down;
+            if (pressed) input.FingerDown(pos);
+            if (!released) input.FingerMove(pos);
+            if (released) input.FingerUp(pos);
+            if (!RL.IsWindowFocused() && input.RawFingerDown && !down) input.FingerCancel();
         }
-        else
-        {
-            pos = Mapping.ToTouch(RL.GetMousePosition());
-            pressed = RL.IsMouseButtonPressed(MouseButton.Left);
-            released = RL.IsMouseButtonReleased(MouseButton.Left);
-            down = RL.IsMouseButtonDown(MouseButton.Left);
-        }
-        if (pressed) input.FingerDown(pos);
-        if (!released) input.FingerMove(pos);
-        if (released) input.FingerUp(pos);
-        if (!RL.IsWindowFocused() && input.RawFingerDown && !down) input.FingerCancel();
+        else FeedMouse(input);
         PollGamepad(input);
 
         (Audio as RaylibAudioDevice)?.Update();
@@ -389,6 +401,36 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         input.SetPadStick(stick);
     }
 
+    // The real mouse drives the finger only while its button is held, or by moving while no other finger is down:
+    // a mouse resting on the window must not drag (or cancel) a finger the demo bot holds.
+    private void FeedMouse(InputState input)
+    {
+        var raw = RL.GetMousePosition();
+        var pos = Mapping.ToTouch(raw);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        bool moved = raw != _lastMouse;
+        _lastMouse = raw;
+        if (pressed)
+        {
+            input.FingerDown(pos);
+            _mouseHoldsFinger = true;
+        }
+        else if (_mouseHoldsFinger && !released) input.FingerMove(pos);
+        else if (moved && !input.RawFingerDown) input.FingerMove(pos);
+        if (released && _mouseHoldsFinger)
+        {
+            input.FingerUp(pos);
+            _mouseHoldsFinger = false;
+        }
+        if (_mouseHoldsFinger && !down && !RL.IsWindowFocused())
+        {
+            input.FingerCancel();
+            _mouseHoldsFinger = false;
+        }
+    }
+
     private void OnKey(InputState input, KeyCode k, bool held)
     {
         if (k == KeyCode.F3) FrameTimeVisible = !FrameTimeVisible;
@@ -407,7 +449,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         _frameTime.Record(frameSeconds);
 
         RL.BeginDrawing();
-        var camera = _scene.Draw(host, RenderWidth, RenderHeight, out var worldToClip);
+        var camera = DrawScene(host, out var worldToClip);
         if (!_overlaysSorted)
         {
             SortOverlays();
@@ -423,8 +465,14 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 if (_failedOverlays.Add(_overlays[i]))
                     host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e}");
                 ResetDrawState();
+                if (_offscreen) _fxaa!.Resume();
             }
             Rlgl.DrawRenderBatchActive();
+        }
+        if (_offscreen)
+        {
+            _offscreen = false;
+            _fxaa!.End();
         }
         _frameTime.Draw(_scene.DrawCalls, _scene.ParticlesDrawn, Mapping.ScaleX);
         if (_captureRequested)
@@ -443,6 +491,45 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         FramesDrawn++;
         if (_audioPending) OpenAudio();
     }
+
+    private Camera? DrawScene(GameHost host, out System.Numerics.Matrix4x4 worldToClip)
+    {
+        // Frames with no 3D in them (the loading panel) have no edges to smooth. The first of them is on screen as
+        // soon as possible; the second makes the target and compiles the filter, so the first 3D frame does not.
+        bool warm = FramesDrawn == 1;
+        if (warm && AntialiasMode == AntialiasMode.PostPass)
+        {
+            try { _fxaa = new FxaaPass(); }
+            catch (InvalidOperationException e)
+            {
+                host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing.");
+                AntialiasMode = AntialiasMode.None;
+            }
+        }
+        if (_fxaa is null || (_scene.DrawCalls == 0 && !warm))
+        {
+            if (warm) _scene.WarmDrawStates();
+            return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+        }
+        try
+        {
+            _fxaa.Begin(RenderWidth, RenderHeight);
+            if (warm) _scene.WarmDrawStates();
+        }
+        catch (InvalidOperationException e)
+        {
+            host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing from now on.");
+            _fxaa.Dispose();
+            _fxaa = null;
+            AntialiasMode = AntialiasMode.None;
+            return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+        }
+        // The canvases go off screen too: they test against the scene's depth, which is there.
+        _offscreen = true;
+        return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
+    }
+
+    private bool _offscreen;
 
     private void OpenAudio()
     {
@@ -588,6 +675,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             try { SavePlacementNow(); }
             catch (Exception e) { Debug.LogError($"The window's place could not be remembered: {e.Message}"); }
             _scene.Dispose();
+            _fxaa?.Dispose();
             if (_previousAudio is not null && ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio;
             if (Audio is RaylibAudioDevice rad) rad.Dispose();
             Audio = new SilentAudioDevice();

@@ -12,8 +12,11 @@ public sealed class RaylibWindowOptions
     /// <summary>Open audio as well (off for window tests that need no sound).</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Smooth edges (4× multisampling); costly on software GL, where it can be turned off.</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// Smooth edges: by default 4× multisampling on a GPU and the cheaper post pass on a software renderer, where
+    /// multisampling alone would take most of the frame.
+    /// </summary>
+    public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
 
     /// <summary>Pace frames to the monitor, and to at most <see cref="TargetFps"/> (off for benchmarks and tests).</summary>
     public bool VSync { get; init; } = true;

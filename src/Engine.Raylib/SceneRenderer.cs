@@ -53,6 +53,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public GpuResources Gpu => _gpu;
 
+    /// <summary>Compiles the driver's pipelines for every mix of state the scene and canvases draw with (see <see cref="DrawStateWarmup"/>).</summary>
+    public void WarmDrawStates() => DrawStateWarmup.Run(_shader, ref _material);
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -101,7 +104,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var gm = _gpu.Get(mesh);
                         if (gm is null) continue;
                         var model = mr.transform.localToWorldMatrix;
-                        if (!InView(gm, model)) { Culled++; continue; }
+                        if (!InView(gm, model))
+                        {
+                            // Out of view now, but on the GPU already: coming into view must not stall a frame.
+                            PrepareTextures(mr);
+                            Culled++;
+                            continue;
+                        }
                         DrawParts(mr, gm, model, camPos);
                         break;
                     }
@@ -124,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            _depthWrites = false;
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
@@ -131,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            _depthWrites = true;
         }
 
         _particles.Draw(_particleSystems, camera);
@@ -198,6 +209,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private void PrepareTextures(Renderer r)
+    {
+        var mats = r.sharedMaterials;
+        for (int i = 0; i < mats.Length; i++)
+            if (mats[i]?.mainTexture is { } t) _gpu.GetTexture(t, _white);
+    }
+
     private static bool IsTransparent(Material m) => m.shader == ShaderKind.Transparent || m.color.a < 0.999f;
 
     private void DrawOne(ref Raylib_cs.Mesh part, Material mat, Matrix4x4 model)
@@ -220,9 +238,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(_shader.Shader, _shader.LitAmountLoc, lit, ShaderUniformDataType.Float);
             _lastLit = lit;
         }
-        RL.DrawMesh(part, _material, Matrix4x4.Transpose(model));
+        var transposed = Matrix4x4.Transpose(model);
+        RL.DrawMesh(part, _material, transposed);
         DrawCalls++;
+        Recording?.Add(new RecordedDraw(part, tex, _material.Maps[(int)MaterialMapIndex.Albedo].Color, texTransform, lit, transposed, _depthWrites));
     }
+
+    /// <summary>A mesh draw as it went to Raylib, for benchmarks that replay a frame through a bare loop.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Part, RlTexture Texture, Raylib_cs.Color Color, Vector4 TexTransform,
+        float Lit, Matrix4x4 Transform, bool DepthWrites);
+
+    /// <summary>When set, every mesh draw of the following frames is appended here.</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
+
+    private bool _depthWrites = true;
 
     private Vector4 _lastTexTransform = new(float.NaN);
     private float _lastLit = float.NaN;

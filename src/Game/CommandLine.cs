@@ -13,8 +13,9 @@ public sealed class CommandLine
           --screenshot FILE      save the last drawn frame as a PNG and quit (with --frames)
           --frames N             frames to draw before the screenshot (default 120)
           --headless             run without a window
-          --autoplay N           with --headless: a bot plays N levels and prints a JSON summary; it plays in
-                                 a fresh temporary data folder unless --data-dir is given
+          --autoplay N           a bot plays N levels and prints a JSON summary; in the window at the
+                                 game's own pace (a demo to watch), with --headless as fast as it can; it
+                                 plays in a fresh temporary data folder unless --data-dir is given
           --level K              with --autoplay: start at level K
           --balance DIR          with --autoplay: write balance.md and balance.png into DIR
           --version              print the game's name and version
@@ -134,9 +135,9 @@ public sealed class CommandLine
             }
         }
         if (Headless && ScreenshotPath is not null) return "--screenshot needs a window; it cannot be used with --headless.";
-        if (Autoplay is not null && !Headless) return "--autoplay runs without a window; add --headless.";
-        if (Level is not null && Autoplay is null) return "--level is used with --headless --autoplay N.";
-        if (BalanceDir is not null && Autoplay is null) return "--balance is used with --headless --autoplay N.";
+        if (Autoplay is not null && ScreenshotPath is not null) return "--screenshot and --autoplay cannot be used together.";
+        if (Level is not null && Autoplay is null) return "--level is used with --autoplay N.";
+        if (BalanceDir is not null && Autoplay is null) return "--balance is used with --autoplay N.";
         if (Frames is not null && ScreenshotPath is null && !Headless) return "--frames goes with --screenshot FILE (or --headless).";
         return null;
     }

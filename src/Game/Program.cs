@@ -124,6 +124,12 @@ public static class Program
             else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
 
             if (cl.Headless) return RunHeadless(host, cl, stdout);
+            if (cl.Autoplay is int demo)
+            {
+                // The demo: the bot plays in the window, paced by it, until its levels are done or the window closes.
+                HeadlessHooks.BalanceFolder = cl.BalanceDir;
+                return HeadlessHooks.Autoplay!(host, demo, cl.Level, stdout);
+            }
             if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
             host.RunRealtime();
             return 0;

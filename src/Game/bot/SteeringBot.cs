@@ -59,6 +59,8 @@ public sealed class SteeringBot
         _host.RunFrame();
         _clock?.AdvanceSeconds(_host.Options.FixedFrameTime);
         Frames++;
+        // Playing in the window: closing it ends the demo as it ends the game.
+        if (_host.Backend is { CloseRequested: true } && !_host.QuitRequested) _host.RequestQuit();
     }
 
     /// <summary>Presses and releases a finger over the middle of <paramref name="target"/>, as a player taps it.</summary>

@@ -130,7 +130,7 @@ public class BalanceReportTests : IDisposable
     [Theory]
     [InlineData(new[] { "--headless", "--autoplay", "3", "--balance", "out" }, null)]
     [InlineData(new[] { "--headless", "--autoplay", "3", "--balance" }, "--balance needs a folder")]
-    [InlineData(new[] { "--headless", "--balance", "out" }, "--balance is used with --headless --autoplay N")]
+    [InlineData(new[] { "--headless", "--balance", "out" }, "--balance is used with --autoplay N")]
     public void The_balance_option_goes_with_autoplay(string[] args, string? error)
     {
         var cl = CommandLine.Parse(args);

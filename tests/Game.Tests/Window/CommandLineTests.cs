@@ -25,6 +25,12 @@ public class CommandLineTests
         Assert.Equal(7, eq.Level);
 
         Assert.Equal(120, CommandLine.Parse(new[] { "--screenshot", "x.png" }).ScreenshotFrames);
+
+        // Without --headless the bot plays in the window, as a demo.
+        var demo = CommandLine.Parse(new[] { "--autoplay", "2", "--level", "3" });
+        Assert.Null(demo.Error);
+        Assert.False(demo.Headless);
+        Assert.Equal((2, 3), (demo.Autoplay!.Value, demo.Level!.Value));
     }
 
     [Theory]
@@ -43,7 +49,8 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number", "--screenshot", "a.png", "--frames", "ten")]
     [InlineData("--frames goes with --screenshot", "--frames", "10")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
-    [InlineData("add --headless", "--autoplay", "3")]
+    [InlineData("cannot be used together", "--autoplay", "3", "--screenshot", "a.png")]
+    [InlineData("--balance is used with", "--balance", "out")]
     [InlineData("--autoplay needs a number", "--headless", "--autoplay", "x")]
     [InlineData("--level is used with", "--headless", "--level", "2")]
     [InlineData("--level needs a level number", "--headless", "--autoplay", "1", "--level", "0")]

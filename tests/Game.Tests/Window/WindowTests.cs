@@ -188,6 +188,32 @@ public class WindowTests
         }, width, height);
     }
 
+    [WindowFact]
+    public void AFingerTheGameHoldsIsNotDraggedOrCancelledByAMouseRestingOnTheWindow()
+    {
+        // The demo bot steers by putting its own finger on the input; the real mouse sits still over the window.
+        _fx.WithHost((host, window) =>
+        {
+            var probe = new GameObject("probe").AddComponent<TouchProbe>();
+            Raylib_cs.Raylib.SetMousePosition(20, 30);
+            host.Step(2);
+            var start = new Vector2(180f, 250f);
+            host.Input.FingerDown(start);
+            host.RunFrame();
+            Assert.Equal((TouchPhase.Began, start), (probe.Seen[^1].phase, probe.Seen[^1].pos));
+            for (int i = 1; i <= 20; i++)
+            {
+                var at = start + new Vector2(4f * i, 0f);
+                host.Input.FingerMove(at);
+                host.RunFrame();
+                Assert.Equal((TouchPhase.Moved, at), (probe.Seen[^1].phase, probe.Seen[^1].pos));
+            }
+            host.Input.FingerUp(start);
+            host.RunFrame();
+            Assert.Equal(TouchPhase.Ended, probe.Seen[^1].phase);
+        });
+    }
+
     private sealed class Recorder : IOverlayDrawer
     {
         private readonly List<string> _log;

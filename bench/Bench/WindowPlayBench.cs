@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using MakeoverRun.Engine;
+using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Game;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MakeoverRun.Bench;
+
+/// <summary>
+/// The bot plays levels 1–5 and the management area between them in a 720×1280 window with the game's own window
+/// settings (frame pacing off, so the figures are the frames' own cost): median, p99 and worst frame on the track and
+/// in the area, frames over twice the median after the first second, managed bytes per frame. Now and then the frame
+/// just drawn is replayed by a bare Raylib-cs loop (the same meshes, textures, colours and matrices, cleared and
+/// presented the same way) for the ratio of the engine's frame to the bare one. Run under a virtual screen:
+/// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
+/// WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing (default: the game's choice).
+/// </summary>
+public sealed class WindowPlayBench : IBenchmark
+{
+    private const float AreaVisitSeconds = 20f;
+    // Every this many track or area frames, the last frame is replayed bare.
+    private const int ReplayEvery = 240;
+    private const int ReplayFrames = 12;
+
+    public string Name => "WindowPlay";
+
+    private enum Where { Other, Track, Area }
+
+    public void Run(BenchReport report)
+    {
+        if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_LEVELS"), out int n) && n > 0 ? n : 5;
+        var dir = Path.Combine(Path.GetTempPath(), "mr-bench-window-play-" + Guid.NewGuid().ToString("N"));
+        var aa = Enum.TryParse<AntialiasMode>(Environment.GetEnvironmentVariable("RENDER_AA"), true, out var mode) ? mode : AntialiasMode.Auto;
+        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = aa });
+        var host = new GameHost(new GameHostOptions { DataDirectory = dir });
+        try
+        {
+            host.Backend = window;
+            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode})");
+            GameSetup.Configure(host);
+            host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
+
+            var frames = new List<(double ms, long bytes, Where where, double at)>(20000);
+            var detail = new List<(double logic, int uploads)>(20000);
+            double logicEnd = 0;
+            int uploadsSeen = 0;
+            var sw = Stopwatch.StartNew();
+            double last = double.NaN;
+            long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            var where = Where.Other;
+            var bare = new BareReplay(window);
+            int sinceReplay = 0;
+            var recent = new double[ReplayFrames];
+            int recentAt = 0;
+            host.AddHook(HostPhase.AfterInput, () =>
+            {
+                double now = sw.Elapsed.TotalMilliseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (!double.IsNaN(last))
+                {
+                    frames.Add((now - last, bytes - lastBytes, where, last / 1000.0));
+                    int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
+                    detail.Add((logicEnd - last, uploads - uploadsSeen));
+                    uploadsSeen = uploads;
+                    recent[recentAt++ % recent.Length] = now - last;
+                }
+                where = SLGManager.Current is { IsInBusinessScene: true } ? Where.Area
+                    : GameLogic.Existing is { isPlaying: true, mPlayer: { isMove: true } } ? Where.Track : Where.Other;
+                if (where != Where.Other && ++sinceReplay >= ReplayEvery && bare.HasFrame)
+                {
+                    sinceReplay = 0;
+                    // The engine's frames just before, of nearly the same view, against the bare replay of the last one.
+                    if (recentAt >= recent.Length) foreach (var ms in recent) bare.AddOurs(ms);
+                    bare.Replay(ReplayFrames);
+                }
+                // Recording allocates nothing in steady state (the list keeps its capacity).
+                bare.Arm(where != Where.Other && sinceReplay == ReplayEvery - 1);
+                last = sw.Elapsed.TotalMilliseconds;
+                lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            });
+            // Bytes allocated while drawing (and the end-of-frame routines), apart from the game's own.
+            long drawStart = 0, drawBytes = 0;
+            int drawAllocating = 0, drawFrames = 0;
+            host.AddHook(HostPhase.AfterLateUpdate, () =>
+            {
+                logicEnd = sw.Elapsed.TotalMilliseconds;
+                drawStart = GC.GetAllocatedBytesForCurrentThread();
+            });
+            host.AddHook(HostPhase.EndOfFrame, () =>
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread() - drawStart;
+                if (where == Where.Other) return;
+                drawFrames++;
+                drawBytes += b;
+                if (b > 0) drawAllocating++;
+            });
+            var runs = AutoplayRunner.Play(host, levels, 1, TextWriter.Null, AreaVisitSeconds);
+            int won = runs?.FindAll(r => r.Won).Count ?? 0;
+            report.Add("levels won", $"{won} of {levels} (frames {frames.Count}, {sw.Elapsed.TotalSeconds:0} s)");
+
+            report.Add("managed bytes per frame while drawing (track and area)", string.Create(CultureInfo.InvariantCulture,
+                $"{(double)drawBytes / Math.Max(1, drawFrames):0.0} B, {drawAllocating} of {drawFrames} frames allocate (target 0)"));
+            double firstSecond = frames.Count > 0 ? frames[0].at + 1.0 : 0;
+            Summarise(report, "track", frames.FindAll(f => f.where == Where.Track));
+            Summarise(report, "area", frames.FindAll(f => f.where == Where.Area));
+            var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
+            for (int i = 0; i < frames.Count; i++)
+                if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
+            double median = BenchReport.Median(all.ConvertAll(f => f.ms).ToArray());
+            var hitches = all.FindAll(f => f.ms > 2 * median);
+            hitches.Sort((a, b) => b.ms.CompareTo(a.ms));
+            report.Add("frames over 2x the median after the first second", $"{hitches.Count} of {all.Count} (median {median:0.0} ms; target 0)");
+            for (int i = 0; i < Math.Min(8, hitches.Count); i++)
+                report.Add($"  hitch {i + 1}", string.Create(CultureInfo.InvariantCulture, $"{hitches[i].ms:0.0} ms at {hitches[i].at:0.0} s ({hitches[i].where}): game logic {hitches[i].logic:0.0} ms, {hitches[i].uploads} meshes and textures uploaded"));
+            if (bare.Ours.Count > 0)
+            {
+                double ours = BenchReport.Median(bare.Ours.ToArray()), theirs = BenchReport.Median(bare.Theirs.ToArray());
+                report.Add("replayed frames: engine / bare loop median", string.Create(CultureInfo.InvariantCulture,
+                    $"{ours:0.00} / {theirs:0.00} ms = {ours / theirs:0.00}x over {bare.Theirs.Count} bare frames, {bare.Meshes} meshes last"));
+            }
+            bare.Dispose();
+        }
+        finally
+        {
+            host.Backend = null;
+            host.Dispose();
+            window.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Summarise(BenchReport report, string what, List<(double ms, long bytes, Where where, double at)> frames)
+    {
+        if (frames.Count == 0) { report.Add(what, "no frames"); return; }
+        var ms = frames.ConvertAll(f => f.ms).ToArray();
+        long bytes = 0;
+        int allocating = 0;
+        foreach (var f in frames) { bytes += f.bytes; if (f.bytes > 0) allocating++; }
+        report.Add($"{what} frames", string.Create(CultureInfo.InvariantCulture,
+            $"{ms.Length}: median {BenchReport.Median(ms):0.00} ms, p99 {BenchReport.Percentile(ms, 0.99):0.00} ms, max {ms.Max():0.0} ms (target p99 <= 16.7)"));
+        report.Add($"{what} managed bytes per frame", string.Create(CultureInfo.InvariantCulture,
+            $"{(double)bytes / frames.Count:0} B, {allocating} of {frames.Count} frames allocate (target 0)"));
+    }
+
+    /// <summary>Records one engine frame's mesh draws and draws them again with nothing but Raylib-cs calls.</summary>
+    private sealed class BareReplay : IDisposable
+    {
+        private readonly RaylibBackend _window;
+        private readonly LitShader _shader = new();
+        private Raylib_cs.Material _material;
+        private readonly List<SceneRenderer.RecordedDraw> _recorded = new(512);
+        private SceneRenderer.RecordedDraw[] _draws = Array.Empty<SceneRenderer.RecordedDraw>();
+        private Matrix4x4 _view;
+        private float _fov, _near, _far;
+        private Vector3 _camPos;
+        private Raylib_cs.Color _background;
+        private bool _armed;
+
+        public BareReplay(RaylibBackend window)
+        {
+            _window = window;
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _shader.Shader;
+        }
+
+        public List<double> Ours { get; } = new();
+        public List<double> Theirs { get; } = new();
+        public int Meshes => _draws.Length;
+        public bool HasFrame => _draws.Length > 0;
+
+        /// <summary>Records the frame about to be drawn (taken at the next call).</summary>
+        public void Arm(bool on)
+        {
+            if (_armed && _recorded.Count > 0 && Camera.main is { } cam)
+            {
+                _draws = _recorded.ToArray();
+                _view = cam.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+                _fov = cam.fieldOfView; _near = cam.nearClipPlane; _far = cam.farClipPlane;
+                _camPos = cam.transform.position;
+                _background = SceneRenderer.ToRl(cam.backgroundColor);
+            }
+            _recorded.Clear();
+            _armed = on;
+            _window.Scene.Recording = on ? _recorded : null;
+        }
+
+        public void Replay(int frames)
+        {
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                Frame();
+                Theirs.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        private void Frame()
+        {
+            int w = _window.RenderWidth, h = _window.RenderHeight;
+            RL.BeginDrawing();
+            RL.ClearBackground(_background);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            double top = _near * Math.Tan(_fov * Math.PI / 360.0);
+            double right = top * w / h;
+            Rlgl.Frustum(-right, right, -top, top, _near, _far);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            RL.SetShaderValue(_shader.Shader, _shader.LightDirLoc, Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f)), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader.Shader, _shader.LightColorLoc, Vector3.One, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader.Shader, _shader.AmbientLoc, new Vector3(0.55f), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader.Shader, _shader.ViewPosLoc, _camPos, ShaderUniformDataType.Vec3);
+            bool depth = true;
+            for (int i = 0; i < _draws.Length; i++)
+            {
+                ref var d = ref _draws[i];
+                if (d.DepthWrites != depth)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (d.DepthWrites) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                    depth = d.DepthWrites;
+                }
+                RL.SetShaderValue(_shader.Shader, _shader.TexTransformLoc, d.TexTransform, ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(_shader.Shader, _shader.LitAmountLoc, d.Lit, ShaderUniformDataType.Float);
+                MaterialMaps.SetAlbedo(ref _material, d.Color, d.Texture);
+                RL.DrawMesh(d.Part, _material, d.Transform);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(1);
+            RL.EndMode3D();
+            RL.EndDrawing();
+        }
+
+        /// <summary>The engine's own frame time for the same scene, taken around the replay for the ratio.</summary>
+        public void AddOurs(double ms) => Ours.Add(ms);
+
+        public void Dispose()
+        {
+            _window.Scene.Recording = null;
+            _shader.Dispose();
+        }
+    }
+}
