@@ -18,7 +18,6 @@ public sealed class AvatarShot : IBenchmark
         GameSetup.Configure(host);
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         host.Backend = window;
-        window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));
         host.Scenes.LoadScene(StartSceneBuilder.SceneName);
         host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mPlayer != null, 2000);
         host.StepSeconds(1.0);
@@ -74,7 +73,6 @@ public sealed class AvatarRunShot : IBenchmark
         GameSetup.Configure(host);
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         host.Backend = window;
-        window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));
         host.Scenes.LoadScene(StartSceneBuilder.SceneName);
         host.RunUntil(() => GameLogic.Existing?.mPlayer != null, 2000);
         foreach (int level in new[] { 14, 13 })

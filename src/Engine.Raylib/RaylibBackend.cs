@@ -32,6 +32,14 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     private Vector2 _lastMouse = new(float.NaN);
     private bool _captureRequested;
     private readonly HashSet<IOverlayDrawer> _failedOverlays = new(ReferenceEqualityComparer.Instance);
+    // The host's overlays and canvases, looked at again whenever its list changes or another host draws.
+    private readonly RaylibOverlayPainter _painter = new();
+    private readonly List<IOverlayDrawer> _hostDrawers = new();
+    private OverlayList? _hostList;
+    private int _hostVersion;
+    private CanvasRenderer? _hostCanvases;
+    // The window's drawers and the host's, in drawing order.
+    private readonly List<IOverlayDrawer> _drawList = new();
 
     private RaylibBackend(RaylibWindowOptions options, AntialiasMode antialias, string renderer)
     {
@@ -253,9 +261,24 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         _overlaysSorted = false;
     }
 
-    public bool RemoveOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+    /// <summary>Adds an engine-level overlay to this window only (the host's own overlays are drawn anyway).</summary>
+    public void AddOverlay(IOverlay overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        AddOverlay(new HostOverlayDrawer(overlay, _painter));
+    }
 
-    public void ClearOverlays() => _overlays.Clear();
+    public bool RemoveOverlay(IOverlayDrawer drawer)
+    {
+        _overlaysSorted = false;
+        return _overlays.Remove(drawer);
+    }
+
+    public void ClearOverlays()
+    {
+        _overlays.Clear();
+        _overlaysSorted = false;
+    }
 
     /// <summary>Re-sorts the drawers (call when a drawer's order changed).</summary>
     public void InvalidateOverlayOrder() => _overlaysSorted = false;
@@ -450,20 +473,22 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
         RL.BeginDrawing();
         var camera = DrawScene(host, out var worldToClip);
+        SyncHostOverlays(host);
         if (!_overlaysSorted)
         {
             SortOverlays();
             _overlaysSorted = true;
         }
         var frame = new OverlayFrame(RenderWidth, RenderHeight, Mapping.ScaleX, camera, worldToClip);
-        for (int i = 0; i < _overlays.Count; i++)
+        for (int i = 0; i < _drawList.Count; i++)
         {
-            try { _overlays[i].Draw(host, frame); }
+            var drawer = _drawList[i];
+            try { drawer.Draw(host, frame); }
             catch (Exception e)
             {
                 // Once per drawer, or a broken one would write a line every frame.
-                if (_failedOverlays.Add(_overlays[i]))
-                    host.Log.Write(LogLevel.Error, $"Overlay {_overlays[i].GetType().Name} failed to draw: {e}");
+                if (_failedOverlays.Add(drawer))
+                    host.Log.Write(LogLevel.Error, $"Overlay {NameOf(drawer)} failed to draw: {e}");
                 ResetDrawState();
                 if (_offscreen) _fxaa!.Resume();
             }
@@ -594,13 +619,17 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     private void SortOverlays()
     {
+        // The host's first among equal orders: the game sets them up before anything is added to the window.
+        _drawList.Clear();
+        _drawList.AddRange(_hostDrawers);
+        _drawList.AddRange(_overlays);
         // Insertion sort: stable, and the list is short.
-        for (int i = 1; i < _overlays.Count; i++)
+        for (int i = 1; i < _drawList.Count; i++)
         {
-            var d = _overlays[i];
+            var d = _drawList[i];
             int j = i - 1;
-            while (j >= 0 && _overlays[j].Order > d.Order) { _overlays[j + 1] = _overlays[j]; j--; }
-            _overlays[j + 1] = d;
+            while (j >= 0 && _drawList[j].Order > d.Order) { _drawList[j + 1] = _drawList[j]; j--; }
+            _drawList[j + 1] = d;
         }
     }
 
@@ -634,6 +663,36 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         RL.ClearBackground(Raylib_cs.Color.Black);
         RL.EndDrawing();
     }
+
+    // Whatever the host asks for is drawn, whether it was set up before or after this window was attached.
+    private void SyncHostOverlays(GameHost host)
+    {
+        var list = host.Overlays;
+        if (ReferenceEquals(list, _hostList) && list.Version == _hostVersion) return;
+        if (!ReferenceEquals(list, _hostList) || (_hostCanvases is not null && !CanvasFolderMatches(list)))
+        {
+            _hostCanvases?.Dispose();
+            _hostCanvases = null;
+        }
+        _hostList = list;
+        _hostVersion = list.Version;
+        _hostDrawers.Clear();
+        if (list.CanvasesWanted)
+        {
+            _hostCanvases ??= new CanvasRenderer(list.CanvasFontFolder);
+            _hostCanvasFolder = list.CanvasFontFolder;
+            _hostDrawers.Add(_hostCanvases);
+        }
+        for (int i = 0; i < list.Count; i++) _hostDrawers.Add(new HostOverlayDrawer(list[i], _painter));
+        _overlaysSorted = false;
+    }
+
+    private string? _hostCanvasFolder;
+
+    private bool CanvasFolderMatches(OverlayList list) => list.CanvasesWanted && list.CanvasFontFolder == _hostCanvasFolder;
+
+    private static string NameOf(IOverlayDrawer drawer) =>
+        drawer is HostOverlayDrawer h ? h.Overlay.GetType().Name : drawer.GetType().Name;
 
     private void RefreshSize()
     {
@@ -674,6 +733,11 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             _overlays.Clear();
             try { SavePlacementNow(); }
             catch (Exception e) { Debug.LogError($"The window's place could not be remembered: {e.Message}"); }
+            _hostCanvases?.Dispose();
+            _hostCanvases = null;
+            _hostDrawers.Clear();
+            _drawList.Clear();
+            _painter.Dispose();
             _scene.Dispose();
             _fxaa?.Dispose();
             if (_previousAudio is not null && ReferenceEquals(AudioOutput.Device, Audio)) AudioOutput.Device = _previousAudio;

@@ -43,11 +43,6 @@ public static class Program
             stdout.WriteLine($"{Application.productName} {GameVersion}");
             return 0;
         }
-        if (cl.Autoplay is not null && HeadlessHooks.Autoplay is null)
-        {
-            stderr.WriteLine("--autoplay is not available yet: this build cannot play levels without a window.");
-            return 2;
-        }
         if (!ContentPaths.TryFind(out var noContent))
         {
             stderr.WriteLine(noContent);
@@ -159,7 +154,7 @@ public static class Program
         if (cl.Autoplay is int levels)
         {
             HeadlessHooks.BalanceFolder = cl.BalanceDir;
-            return HeadlessHooks.Autoplay!(host, levels, cl.Level, stdout);
+            return HeadlessHooks.Autoplay(host, levels, cl.Level, stdout);
         }
         if (cl.Frames is int frames)
         {

@@ -106,6 +106,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The window, when there is one.</summary>
     public IWindowBackend? Backend { get; set; }
 
+    /// <summary>What a window draws over the scene; set up with or without a window attached.</summary>
+    public OverlayList Overlays { get; } = new();
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public bool IsFocused { get; private set; } = true;

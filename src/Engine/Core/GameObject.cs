@@ -292,7 +292,6 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed) return;
         IsDestroyPending = true;
-        bool live = IsInLiveScene && activeInHierarchy;
         // Children first so that OnDestroy of a parent sees a consistent world.
         var children = transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) children[i].gameObject.DestroyNow();
@@ -302,7 +301,6 @@ public sealed class GameObject : EngineObject
             if (c is Behaviour b) b.InvokeDisableAndDestroy();
             c.IsDestroyed = true;
         }
-        _ = live;
         var s = SceneField;
         if (transform.parent is null) s?.RemoveRoot(this);
         transform.DetachFromParentForDestroy();

@@ -22,7 +22,6 @@ public sealed class GameTime
     public float fixedTime => (float)fixedTimeAsDouble;
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
-    internal float FrameDeltaTime;
 }
 
 /// <summary>Static view of the running host's clocks.</summary>

@@ -1,5 +1,4 @@
 using MakeoverRun.Engine;
-using MakeoverRun.Engine.Raylib;
 
 namespace MakeoverRun.Game;
 
@@ -23,6 +22,6 @@ public static class SdkSetup
             network = new DemoAdNetwork(settings) { AutoClose = host.Backend is null };
             return network;
         });
-        if (host.Backend is RaylibBackend window) window.AddOverlay(new DemoAdOverlayDrawer(() => network));
+        host.Overlays.Add(new DemoAdOverlayDrawer(() => network));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using MakeoverRun.Engine;
-using MakeoverRun.Engine.Raylib;
 
 namespace MakeoverRun.Game;
 
@@ -14,8 +13,8 @@ public static class UiSetup
         host.Resources.Register(HpCanvas.ResourcePath, static () => BuildHpCanvas());
         host.Resources.Register(StringDefine.PrefabsRootPath + HpCanvas.ResourcePath, static () => BuildHpCanvas());
         SoundClips.Register(host);
-        // With a window, the canvases are drawn over the 3D view.
-        if (host.Backend is RaylibBackend window) window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));
+        // A window, attached now or later, draws the canvases over the 3D view.
+        host.Overlays.DrawCanvases(ContentPaths.Combine("fonts"));
     }
 
     /// <summary>The floating levels-left widget: a world-space canvas 1.4 × 0.5 world units, facing the camera.</summary>

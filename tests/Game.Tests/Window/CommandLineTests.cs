@@ -82,19 +82,6 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void AutoplayWithoutItsRunnerSaysSoAndExits2()
-    {
-        var saved = HeadlessHooks.Autoplay;
-        HeadlessHooks.Autoplay = null;
-        try
-        {
-            Assert.Equal(2, Run("--headless", "--autoplay", "2", "--data-dir", _dir));
-            Assert.Contains("not available yet", _err.ToString());
-        }
-        finally { HeadlessHooks.Autoplay = saved; }
-    }
-
-    [Fact]
     public void AutoplayHandsTheLevelsToItsRunner()
     {
         var saved = HeadlessHooks.Autoplay;

@@ -5,8 +5,8 @@ namespace MakeoverRun.Game;
 
 /// <summary>
 /// The girl on the track: walks forward by herself while <see cref="isMove"/> is set, is steered by one finger
-/// (or the arrow / A-D keys), and reacts to the track's tagged volumes. Her movement modes are flags that may
-/// overlap; <see cref="Mode"/> resolves them in the order the frame step gives them.
+/// (or the arrow / A-D keys), and reacts to the track's tagged volumes. How she moves is the state machine
+/// <see cref="GirlMovement"/>; the mode flags below are views of it.
 /// </summary>
 public sealed class Player : MonoBehaviour, IAvatarGirl
 {
@@ -47,14 +47,14 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     public GameObject?[] xiongShouGo = new GameObject?[2];
     public IGirlAnimator? meshAnim;
     public float m_TargetY;
-    public bool isLinerMove;
-    public bool isOnSlide;
-    public bool isOnBridge;
+    public bool isLinerMove { get => _moves.IsIn(PlayerMode.Linear); set => _moves.Place(PlayerMode.Linear, value); }
+    public bool isOnSlide { get => _moves.IsIn(PlayerMode.Slide); set => _moves.Place(PlayerMode.Slide, value); }
+    public bool isOnBridge { get => _moves.IsIn(PlayerMode.Bridge); set => _moves.Place(PlayerMode.Bridge, value); }
     public float LeftBound = -TrackBound;
     public float RightBound = TrackBound;
     public float xMove;
     public float isForward = 1f;
-    public bool isJump;
+    public bool isJump { get => _moves.IsIn(PlayerMode.Jump); set => _moves.Place(PlayerMode.Jump, value); }
     public int treadmill;
     public float jumpTarget = 20f;
     public float grivatyMul = 6f;
@@ -62,12 +62,14 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     /// <summary>Supplies the motor and animators when the girl is created (her template sets these).</summary>
     public static Func<Player, IGirlMotor?>? MotorFactory;
 
-    public PlayerMode Mode =>
-        isOnSlide ? PlayerMode.Slide
-        : isOnBridge ? PlayerMode.Bridge
-        : isLinerMove ? PlayerMode.Linear
-        : isJump ? PlayerMode.Jump
-        : PlayerMode.Walking;
+    // A value, so that a copy of the girl carries her own modes.
+    private GirlMovement _moves;
+
+    /// <summary>The modes she is in; writing the flags above places her in a mode without its entry or exit.</summary>
+    public GirlMovement Movement => _moves;
+
+    /// <summary>The mode that steers her now.</summary>
+    public PlayerMode Mode => _moves.Current;
 
     protected override void Awake()
     {
@@ -101,25 +103,7 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     protected override void Update()
     {
         GetInputDirection();
-        float dt = Time.deltaTime;
-        var forward = transform.forward;
-        if (isMove)
-        {
-            if (isLinerMove)
-                transform.Translate(forward * isForward * zSpeed * dt, worldSpace: true);
-            else if (m_Cc is not null)
-            {
-                if (!m_Cc.isGrounded) m_TargetY += grivatyMul * -m_Grivaty * dt;
-                m_Cc.Move((forward * isForward * zSpeed + new Vector3(0, m_TargetY, 0)) * dt);
-            }
-            if (mActiveInput || _keySteer) Steer();
-        }
-        if (isOnSlide) RideSlide();
-        if (isJump && m_Cc is not null && m_Cc.isGrounded && m_TargetY < 0f)
-        {
-            isJump = false;
-            ChangeAnim(PlayerAnimationType.Walk);
-        }
+        _moves.Step(this, Time.deltaTime, mActiveInput || _keySteer);
         if (_keySteer && !mActiveInput) xMove = 0f;
         if (isMove && IsOffTrack(transform.position)) Fall();
     }
@@ -130,32 +114,6 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
 
     // Off the track, or into a fail volume: the level is lost (the level flow ignores a second report).
     private static void Fall() => GameLogic.Instance?.FailedLevel();
-
-    private void Steer()
-    {
-        if (isOnBridge)
-        {
-            TargetX = Mathf.Clamp(TargetX, -BridgeRollLimit, BridgeRollLimit);
-            var e = transform.localEulerAngles;
-            transform.localEulerAngles = new Vector3(e.X, e.Y, -TargetX);
-        }
-        else if (isLinerMove || isJump)
-        {
-            TargetX = Mathf.Clamp(TargetX, LeftBound, RightBound);
-            var p = transform.position;
-            transform.position = new Vector3(TargetX, p.Y, p.Z);
-        }
-        else m_Cc?.Move(transform.right * xMove);
-    }
-
-    private void RideSlide()
-    {
-        TargetX = Mathf.Clamp(TargetX, -SlideHalfWidth, SlideHalfWidth);
-        var lp = transform.localPosition;
-        transform.localPosition = new Vector3(TargetX, MathF.Abs(TargetX) / 10f + SlideCentreDepth, lp.Z);
-        var e = transform.localEulerAngles;
-        transform.localEulerAngles = new Vector3(e.X, e.Y, TargetX * SlideRollPerUnit);
-    }
 
     // ---- input ----
 
@@ -193,9 +151,9 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
             _keyWasHeld = false;
             return;
         }
-        if (!_keyWasHeld) SeedTarget();
+        if (!_keyWasHeld) _moves.SeedTarget(this);
         _keyWasHeld = true;
-        float k = isOnBridge ? BridgeDragGain : 1f;
+        float k = _moves.DragGain(this);
         xMove = isForward * k * dir * KeySteerSpeed * Time.deltaTime;
         TargetX += xMove;
         _keySteer = true;
@@ -207,20 +165,7 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     {
         mActiveInput = true;
         lastMovePos = new Vector3(screenPos.X, screenPos.Y, 0);
-        SeedTarget();
-    }
-
-    private void SeedTarget()
-    {
-        if (isOnSlide) TargetX = transform.localPosition.X;
-        else if (isOnBridge)
-        {
-            // The roll is written as -TargetX; read it back in -180 … 180.
-            float z = transform.localEulerAngles.Z;
-            if (z > 180f) z -= 360f;
-            TargetX = -z;
-        }
-        else TargetX = transform.position.X;
+        _moves.SeedTarget(this);
     }
 
     public void TouchMove(Vector3 screenPos)
@@ -228,7 +173,7 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         if (!mActiveInput) return;
         currMovePos = new Vector3(screenPos.X, screenPos.Y, 0);
         float dpi = DPI > 0f ? DPI : FallbackDpi;
-        float k = isOnBridge ? BridgeDragGain : 1f;
+        float k = _moves.DragGain(this);
         float step = isForward * k * xSpeed * ((currMovePos.X - lastMovePos.X) / dpi / 3f);
         lastMovePos = currMovePos;
         // Samples far apart enough to overflow say nothing about where she should go.
@@ -248,57 +193,20 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
-        var services = RunnerServices.Current;
-        if (go.CompareTag(TagDefine.WallV))
+        if (GirlMovement.ChangeFor(go.tag, entering: true) is { } change)
+        {
+            if (change.Enters) EnterModeVolume(other, change.Mode);
+            else _moves.Leave(this, change.Mode);
+        }
+        else if (go.CompareTag(TagDefine.WallV))
         {
             if (transform.position.X < 0f) RightBound = -DividerBound;
             else LeftBound = DividerBound;
-        }
-        else if (go.CompareTag(TagDefine.WallH))
-        {
-            isLinerMove = true;
-            go.SendMessage("OnTriggerWall");
-        }
-        else if (go.CompareTag(TagDefine.BridgeStart))
-        {
-            var p = transform.position;
-            float x = other.transform.parent is { } bridge ? bridge.position.X : other.transform.position.X;
-            transform.position = new Vector3(x, p.Y, p.Z);
-            ChangeAnim(PlayerAnimationType.Bridge);
-            isOnBridge = true;
-        }
-        else if (go.CompareTag(TagDefine.BridgeEnd))
-        {
-            TargetX = transform.position.X;
-            ChangeAnim(PlayerAnimationType.Walk);
-            var e = transform.localEulerAngles;
-            transform.localEulerAngles = new Vector3(e.X, e.Y, 0f);
-            isOnBridge = false;
-        }
-        else if (go.CompareTag(TagDefine.SlideStart))
-        {
-            isMove = false;
-            services.ChangeMainToSlideCam(true);
-            ChangeAnim(PlayerAnimationType.Slide);
-            other.transform.parent?.gameObject.SendMessage("StartSlide");
-            isOnSlide = true;
         }
         else if (go.CompareTag(TagDefine.Treadmill))
         {
             UpdateTreadmill(1);
             go.SendMessage("StartTreadmill");
-        }
-        else if (go.CompareTag(TagDefine.Jump))
-        {
-            ChangeAnim(PlayerAnimationType.Fail);
-            isJump = true;
-            m_TargetY = jumpTarget;
-        }
-        else if (go.CompareTag(TagDefine.Trampoline))
-        {
-            isJump = true;
-            m_TargetY = jumpTarget * TrampolineGain;
-            go.SendMessage("StartTrampoline");
         }
         else if (go.CompareTag(TagDefine.Failed))
         {
@@ -306,15 +214,40 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         }
     }
 
+    // What a mode's volume does beyond starting the mode: where it puts her, how hard it launches her, whom it tells.
+    private void EnterModeVolume(Collider volume, PlayerMode mode)
+    {
+        var go = volume.gameObject;
+        string tag = go.tag;
+        if (tag == TagDefine.BridgeStart)
+        {
+            var p = transform.position;
+            float x = volume.transform.parent is { } bridge ? bridge.position.X : volume.transform.position.X;
+            transform.position = new Vector3(x, p.Y, p.Z);
+        }
+        else if (tag == TagDefine.Jump) ChangeAnim(PlayerAnimationType.Fail);
+
+        _moves.Enter(this, mode);
+
+        if (tag == TagDefine.WallH) go.SendMessage("OnTriggerWall");
+        else if (tag == TagDefine.SlideStart) volume.transform.parent?.gameObject.SendMessage("StartSlide");
+        else if (tag == TagDefine.Jump) m_TargetY = jumpTarget;
+        else if (tag == TagDefine.Trampoline)
+        {
+            m_TargetY = jumpTarget * TrampolineGain;
+            go.SendMessage("StartTrampoline");
+        }
+    }
+
     protected override void OnTriggerExit(Collider other)
     {
         var go = other.gameObject;
-        if (go.CompareTag(TagDefine.WallV))
+        if (GirlMovement.ChangeFor(go.tag, entering: false) is { } change) _moves.Leave(this, change.Mode);
+        else if (go.CompareTag(TagDefine.WallV))
         {
             LeftBound = -TrackBound;
             RightBound = TrackBound;
         }
-        else if (go.CompareTag(TagDefine.WallH)) isLinerMove = false;
         else if (go.CompareTag(TagDefine.Treadmill))
         {
             UpdateTreadmill(-1);
@@ -387,16 +320,8 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         ChangeAnim(isTurn ? PlayerAnimationType.WalkBack : PlayerAnimationType.Walk);
     }
 
-    public void OnSlideExit()
-    {
-        var p = transform.position;
-        transform.position = new Vector3(p.X, p.Y + SlideExitLift, p.Z);
-        ChangeAnim(PlayerAnimationType.Walk);
-        RunnerServices.Current.ChangeMainToSlideCam(false);
-        transform.rotation = Quaternion.Identity;
-        isOnSlide = false;
-        isMove = true;
-    }
+    /// <summary>The slide's follower reached its end: she is lifted off it and walks on.</summary>
+    public void OnSlideExit() => _moves.Leave(this, PlayerMode.Slide);
 
     public void UpdateTreadmill(int add)
     {

@@ -1,4 +1,7 @@
 namespace MakeoverRun.Game;
 
-/// <summary>How the girl moves this frame, from her mode flags in order of precedence.</summary>
-public enum PlayerMode { Walking, Linear, Bridge, Slide, Jump }
+/// <summary>
+/// The girl's movement modes, highest precedence first: when several are on at once, the first one here decides
+/// how she steers, and hands what it leaves alone (her forward motion, her drag gain) to the next one on.
+/// </summary>
+public enum PlayerMode { Slide, Bridge, Linear, Jump, Walking }
