@@ -20,7 +20,7 @@ public sealed class UIRuntime
         _host = host;
         eventSystem = new EventSystem(this);
         host.AddHook(HostPhase.AfterInput, OnAfterInput);
-        host.AddHook(HostPhase.AfterLateUpdate, Refresh);
+        host.AddHook(HostPhase.AfterLateUpdate, OnAfterLateUpdate);
     }
 
     /// <summary>The interface of <paramref name="host"/>, made on first use (a service of the host).</summary>
@@ -42,6 +42,12 @@ public sealed class UIRuntime
     {
         Refresh();
         eventSystem.Process(_host.Input, (float)_host.Time.unscaledTimeAsDouble);
+    }
+
+    // This pass only feeds the drawer: without a window the next frame's pass after input is the one that counts.
+    private void OnAfterLateUpdate()
+    {
+        if (_host.Backend is not null) Refresh();
     }
 
     /// <summary>Fits screen-space canvases to the screen, lays every rectangle out top-down and rebuilds the drawing order.</summary>
