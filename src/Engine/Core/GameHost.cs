@@ -118,6 +118,12 @@ public sealed class GameHost : IDisposable
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Managed bytes the last finished frame allocated on its thread (for benchmarks).</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    /// <summary>Wall time of the last finished frame, in <see cref="Stopwatch"/> ticks (for benchmarks).</summary>
+    public long LastFrameTicks { get; private set; }
+
     /// <summary>Routines running now (for benchmarks and tests).</summary>
     public int RunningRoutines => Coroutines.Count;
 
@@ -191,6 +197,8 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
+        long startTicks = Stopwatch.GetTimestamp();
+        long startBytes = GC.GetAllocatedBytesForCurrentThread();
         float dt = deltaTime ?? Options.FixedFrameTime;
         // A clock that ran backwards or reported nonsense gives a frame in which no time passes.
         if (!(dt >= 0f) || float.IsPositiveInfinity(dt)) dt = 0f;
@@ -254,6 +262,8 @@ public sealed class GameHost : IDisposable
         RunHooks(HostPhase.EndOfFrame);
         CompactHooks();
         Settings.EndFrame();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        LastFrameTicks = Stopwatch.GetTimestamp() - startTicks;
     }
 
     private void BeginTime(float dt)
