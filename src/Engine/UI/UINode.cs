@@ -18,4 +18,7 @@ internal struct UINode
     /// <summary>Alpha and raycast blocking inherited down to here, as of the last refresh.</summary>
     public float alpha;
     public bool blocks;
+
+    /// <summary>Its rectangle's size as of the last refresh, for its children's layout (zero without a rectangle).</summary>
+    public System.Numerics.Vector2 size;
 }

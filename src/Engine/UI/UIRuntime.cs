@@ -95,8 +95,9 @@ public sealed class UIRuntime
                 }
                 n.alpha = alpha;
                 n.blocks = blocks;
+                if (n.rect is { } rect)
+                    n.size = n.parent >= 0 ? rect.SyncUnder(_nodes[n.parent].size) : SyncRoot(rect);
                 _nodes[node] = n;
-                n.rect?.Sync();
                 for (int g = n.firstGraphic, end = n.firstGraphic + n.graphicCount; g < end; g++)
                 {
                     var graphic = _nodeGraphics[g];
@@ -104,6 +105,12 @@ public sealed class UIRuntime
                 }
             }
         }
+    }
+
+    private static System.Numerics.Vector2 SyncRoot(RectTransform rect)
+    {
+        rect.Sync();
+        return rect.size;
     }
 
     private bool PlanIsStale()
