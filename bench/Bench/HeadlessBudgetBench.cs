@@ -25,6 +25,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
         int levels = 0, won = 0;
         // One warm-up run so that the first measured one is not paying for the JIT.
         PlayOnce(new[] { new Stats(), new Stats(), new Stats() }, out _, out _);
+        _wall = 0;
         var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         for (int i = 0; i < runs; i++)
         {
@@ -43,11 +44,14 @@ public sealed class HeadlessBudgetBench : IBenchmark
             var s = frames[(int)where];
             if (s.Count == 0) continue;
             string name = where.ToString().ToLowerInvariant();
-            report.Add($"{name}: frames, µs per frame median / p99",
-                string.Create(c, $"{s.Count}, {s.Micros(0.5):0.0} / {s.Micros(0.99):0.0}"));
+            report.Add($"{name}: frames, µs per frame median / mean / p99",
+                string.Create(c, $"{s.Count}, {s.Micros(0.5):0.0} / {s.MeanMicros:0.0} / {s.Micros(0.99):0.0}"));
             report.Add($"{name}: bytes per frame average, frames that allocate, most in one frame",
                 string.Create(c, $"{(double)s.Bytes / s.Count:0.0} B, {s.Allocating}, {s.MaxBytes} B"));
         }
+        double inFrames = 0;
+        foreach (var s in frames) inFrames += s.MeanMicros * s.Count;
+        report.Add("wall time inside frames (the rest is the bot and set-up)", string.Create(c, $"{inFrames / 1e6:0.00} s of {_wall:0.00} s"));
         report.Add("collections gen 0 / 1 / 2 over the measured runs",
             $"{GC.CollectionCount(0) - gcBefore[0]} / {GC.CollectionCount(1) - gcBefore[1]} / {GC.CollectionCount(2) - gcBefore[2]}");
     }
@@ -78,6 +82,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
             double start = host.Time.timeAsDouble;
             var result = AutoplayRunner.Play(host, LevelCatalog.CycleLength, 1, TextWriter.Null);
             double wall = sw.Elapsed.TotalSeconds, game = host.Time.timeAsDouble - start;
+            _wall += wall;
             played = result?.Count ?? 0;
             won = result?.FindAll(x => x.Won).Count ?? 0;
             return game / wall;
@@ -90,6 +95,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
 
     // Found once per level rather than per frame, so the bench itself stays out of the figures it takes.
     private static GameLogic? _logic;
+    private static double _wall;
 
     private static GameLogic? SteeringBotLogic()
     {
@@ -111,6 +117,16 @@ public sealed class HeadlessBudgetBench : IBenchmark
             Bytes += bytes;
             if (bytes > 0) Allocating++;
             if (bytes > MaxBytes) MaxBytes = bytes;
+        }
+
+        public double MeanMicros
+        {
+            get
+            {
+                long sum = 0;
+                foreach (long t in _ticks) sum += t;
+                return sum * 1e6 / Stopwatch.Frequency / Math.Max(1, _ticks.Count);
+            }
         }
 
         public double Micros(double p)
