@@ -24,6 +24,7 @@ public sealed class RectTransform : Component
     private Vector2 _syncedLocal;
     private Vector2 _syncedAnchorRef;
     private Transform? _syncedParent;
+    private Vector2 _syncedParentSize, _syncedParentPivot;
 
     private Transform? _parentLookupFor;
     private RectTransform? _parentRect;
@@ -171,6 +172,8 @@ public sealed class RectTransform : Component
         _syncedLocal = target;
         _syncedAnchorRef = anchorRef;
         _syncedParent = transform.parent;
+        _syncedParentSize = parentSize;
+        _syncedParentPivot = p._pivot;
         _synced = true;
     }
 
@@ -186,8 +189,15 @@ public sealed class RectTransform : Component
             _synced = false;
             return _sizeDelta;
         }
-        Capture(p, parentSize);
-        Apply(p, parentSize);
+        // Nothing moved it, its parent or the parent's box since the last layout: it is where it should be.
+        var local = transform.localPosition;
+        bool settled = _synced && ReferenceEquals(_syncedParent, transform.parent) && parentSize == _syncedParentSize
+            && p._pivot == _syncedParentPivot && local.X == _syncedLocal.X && local.Y == _syncedLocal.Y;
+        if (!settled)
+        {
+            Capture(p, parentSize);
+            Apply(p, parentSize);
+        }
         return new Vector2(parentSize.X * (_anchorMax.X - _anchorMin.X) + _sizeDelta.X, parentSize.Y * (_anchorMax.Y - _anchorMin.Y) + _sizeDelta.Y);
     }
 
