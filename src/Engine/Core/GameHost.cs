@@ -27,6 +27,12 @@ public sealed class GameHost : IDisposable
     private bool _hooksRemoved;
     private bool _unregisteredThisFrame;
     private double _fixedAccumulator;
+    // What the last Start pass saw: when neither the world nor the waiting list changed since, nothing can start.
+    private int _startsSeenVersion = -1;
+    private int _startsSeenCount = -1;
+    private Camera? _mainCamera;
+    private int _mainCameraFrame = -1;
+    private int _mainCameraVersion = -1;
     private bool _disposed;
     private readonly Stopwatch _realtime = new();
 
@@ -124,6 +130,12 @@ public sealed class GameHost : IDisposable
         set => _audioVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>Managed bytes the last finished frame allocated on its thread (for benchmarks).</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    /// <summary>Wall time of the last finished frame, in <see cref="Stopwatch"/> ticks (for benchmarks).</summary>
+    public long LastFrameTicks { get; private set; }
+
     /// <summary>Routines running now (for benchmarks and tests).</summary>
     public int RunningRoutines => Coroutines.Count;
 
@@ -197,6 +209,8 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
+        long startTicks = Stopwatch.GetTimestamp();
+        long startBytes = GC.GetAllocatedBytesForCurrentThread();
         float dt = deltaTime ?? Options.FixedFrameTime;
         // A clock that ran backwards or reported nonsense gives a frame in which no time passes.
         if (!(dt >= 0f) || float.IsPositiveInfinity(dt)) dt = 0f;
@@ -260,6 +274,8 @@ public sealed class GameHost : IDisposable
         RunHooks(HostPhase.EndOfFrame);
         CompactHooks();
         Settings.EndFrame();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        LastFrameTicks = Stopwatch.GetTimestamp() - startTicks;
     }
 
     private void BeginTime(float dt)
@@ -276,18 +292,38 @@ public sealed class GameHost : IDisposable
     private void RunStarts()
     {
         int n = _needStart.Count;
+        if (n == _startsSeenCount && StructureVersion == _startsSeenVersion) return;
         int write = 0;
+        bool started = false;
         for (int i = 0; i < n; i++)
         {
             var mb = _needStart[i];
             if (!mb.Registered || mb.Started) continue;
-            if (mb.isActiveAndEnabled) mb.InvokeStart();
+            if (mb.isActiveAndEnabled) { mb.InvokeStart(); started = true; }
             else _needStart[write++] = mb;
         }
         // Keep those still waiting and those added by Start calls.
         int added = _needStart.Count - n;
         for (int i = 0; i < added; i++) _needStart[write++] = _needStart[n + i];
         _needStart.RemoveRange(write, _needStart.Count - write);
+        // A Start may have woken others that this pass has not looked at: look again next time.
+        _startsSeenCount = started || added > 0 ? -1 : _needStart.Count;
+        _startsSeenVersion = StructureVersion;
+    }
+
+    /// <summary>
+    /// The live camera (<see cref="Camera.main"/>): looked up at most once a frame, and again only when the world
+    /// changed since, so the many per-frame readers do not each search the scenes.
+    /// </summary>
+    internal Camera? MainCamera()
+    {
+        if (_mainCameraFrame == Time.frameCount && _mainCameraVersion == StructureVersion) return _mainCamera;
+        var go = Scenes.FindWithTag(Camera.MainCameraTag);
+        var cam = go?.GetComponent<Camera>();
+        _mainCamera = cam is not null && cam.isActiveAndEnabled ? cam : null;
+        _mainCameraFrame = Time.frameCount;
+        _mainCameraVersion = StructureVersion;
+        return _mainCamera;
     }
 
     private void RunHooks(HostPhase phase)

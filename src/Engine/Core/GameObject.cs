@@ -45,7 +45,14 @@ public sealed class GameObject : EngineObject
     public string tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set
+        {
+            string t = string.IsNullOrEmpty(value) ? "Untagged" : value;
+            if (t == _tag) return;
+            _tag = t;
+            // Lookups by tag (the live camera) are cached against the world's shape.
+            StructureChanged();
+        }
     }
 
     public int layer { get; set; }

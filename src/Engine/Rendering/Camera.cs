@@ -15,12 +15,7 @@ public sealed class Camera : Behaviour
 
     public static Camera? main
     {
-        get
-        {
-            var go = GameObject.FindWithTag(MainCameraTag);
-            var cam = go?.GetComponent<Camera>();
-            return cam is not null && cam.isActiveAndEnabled ? cam : null;
-        }
+        get => GameHost.Current?.MainCamera();
     }
 
     public float aspect => Screen.height == 0 ? 1f : (float)Screen.width / Screen.height;

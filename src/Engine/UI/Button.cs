@@ -36,12 +36,31 @@ public sealed class Button : MonoBehaviour, IPointerDownHandler, IPointerUpHandl
     public bool IsInteractable()
     {
         if (!_interactable || !isActiveAndEnabled) return false;
+        var groups = GroupsAbove();
+        for (int i = 0; i < groups.Count; i++)
+            if (!groups[i].interactable) return false;
+        return true;
+    }
+
+    // The groups on this object and its ancestors, found again only when the world changed shape (a parent or a
+    // component came or went), since every frame's state update asks for them.
+    private readonly List<CanvasGroup> _groups = new();
+    private int _groupsVersion = -1;
+
+    protected internal override void OnCloned(Component original) => _groupsVersion = -1;
+
+    private List<CanvasGroup> GroupsAbove()
+    {
+        var host = OwnerHost;
+        if (host is not null && host.StructureVersion == _groupsVersion) return _groups;
+        _groups.Clear();
         for (var t = transform; t is not null; t = t.parent)
         {
             var g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g is not null && !g.interactable) return false;
+            if (g is not null) _groups.Add(g);
         }
-        return true;
+        _groupsVersion = host?.StructureVersion ?? -1;
+        return _groups;
     }
 
     protected override void Awake() => targetGraphic ??= gameObject.GetComponent<Graphic>();

@@ -24,6 +24,7 @@ public sealed class RectTransform : Component
     private Vector2 _syncedLocal;
     private Vector2 _syncedAnchorRef;
     private Transform? _syncedParent;
+    private Vector2 _syncedParentSize, _syncedParentPivot;
 
     private Transform? _parentLookupFor;
     private RectTransform? _parentRect;
@@ -138,12 +139,18 @@ public sealed class RectTransform : Component
     {
         var p = parentRect;
         if (p is null) return;
+        Capture(p, null);
+    }
+
+    // parentSize: the parent's size when the caller already knows it (the layout pass, top-down), else null.
+    private void Capture(RectTransform p, Vector2? parentSize)
+    {
         var local = transform.localPosition;
         var lp = new Vector2(local.X, local.Y);
         if (!_synced || !ReferenceEquals(_syncedParent, transform.parent))
         {
             // First layout, or a new parent: keep a placement made on the Transform, else the anchored position.
-            if (!_anchoredSetExplicitly && (lp != Vector2.Zero || _synced)) _anchoredPosition = lp - AnchorReference(p);
+            if (!_anchoredSetExplicitly && (lp != Vector2.Zero || _synced)) _anchoredPosition = lp - AnchorReference(p, parentSize ?? p.size);
             return;
         }
         if (lp != _syncedLocal) _anchoredPosition = lp - _syncedAnchorRef;
@@ -153,23 +160,54 @@ public sealed class RectTransform : Component
     {
         var p = parentRect;
         if (p is null) { _synced = false; return; }
-        var anchorRef = AnchorReference(p);
+        Apply(p, p.size);
+    }
+
+    private void Apply(RectTransform p, Vector2 parentSize)
+    {
+        var anchorRef = AnchorReference(p, parentSize);
         var target = anchorRef + _anchoredPosition;
         var local = transform.localPosition;
         if (local.X != target.X || local.Y != target.Y) transform.localPosition = new Vector3(target.X, target.Y, local.Z);
         _syncedLocal = target;
         _syncedAnchorRef = anchorRef;
         _syncedParent = transform.parent;
+        _syncedParentSize = parentSize;
+        _syncedParentPivot = p._pivot;
         _synced = true;
     }
 
-    // The point in the parent's local space that the anchored position is measured from.
-    private Vector2 AnchorReference(RectTransform p)
+    /// <summary>
+    /// <see cref="Sync"/> for the layout pass, which goes top-down and so already has the parent's size: asking
+    /// <see cref="size"/> instead would walk up to the canvas again for every element. Returns this one's size.
+    /// </summary>
+    internal Vector2 SyncUnder(Vector2 parentSize)
     {
-        var pr = p.rect;
+        var p = parentRect;
+        if (p is null)
+        {
+            _synced = false;
+            return _sizeDelta;
+        }
+        // Nothing moved it, its parent or the parent's box since the last layout: it is where it should be.
+        var local = transform.localPosition;
+        bool settled = _synced && ReferenceEquals(_syncedParent, transform.parent) && parentSize == _syncedParentSize
+            && p._pivot == _syncedParentPivot && local.X == _syncedLocal.X && local.Y == _syncedLocal.Y;
+        if (!settled)
+        {
+            Capture(p, parentSize);
+            Apply(p, parentSize);
+        }
+        return new Vector2(parentSize.X * (_anchorMax.X - _anchorMin.X) + _sizeDelta.X, parentSize.Y * (_anchorMax.Y - _anchorMin.Y) + _sizeDelta.Y);
+    }
+
+    // The point in the parent's local space that the anchored position is measured from.
+    private Vector2 AnchorReference(RectTransform p, Vector2 parentSize)
+    {
+        var pp = p._pivot;
         float ax = _anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X;
         float ay = _anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y;
-        return new Vector2(pr.x + pr.width * ax, pr.y + pr.height * ay);
+        return new Vector2(-pp.X * parentSize.X + parentSize.X * ax, -pp.Y * parentSize.Y + parentSize.Y * ay);
     }
 
     /// <summary>World positions of the corners: bottom-left, top-left, top-right, bottom-right.</summary>

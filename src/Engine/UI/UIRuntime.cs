@@ -15,12 +15,21 @@ public sealed class UIRuntime
     private readonly List<UIDrawItem> _draw = new();
     private readonly List<Graphic> _graphicScratch = new();
 
+    // The interface trees flattened in drawing order. Rebuilt only when the world changed shape (objects shown or
+    // hidden, components added or enabled, parents or sibling order changed: all bump the host's structure
+    // version); between such changes a refresh only lays rectangles out and reads the groups' alpha.
+    private readonly List<UINode> _nodes = new();
+    private readonly List<Graphic> _nodeGraphics = new();
+    private readonly List<(RenderMode mode, int order)> _rootKeys = new();
+    private int _planVersion = -1;
+    private bool _planStale = true;
+
     private UIRuntime(GameHost host)
     {
         _host = host;
         eventSystem = new EventSystem(this);
         host.AddHook(HostPhase.AfterInput, OnAfterInput);
-        host.AddHook(HostPhase.AfterLateUpdate, Refresh);
+        host.AddHook(HostPhase.AfterLateUpdate, OnAfterLateUpdate);
     }
 
     /// <summary>The interface of <paramref name="host"/>, made on first use (a service of the host).</summary>
@@ -34,9 +43,17 @@ public sealed class UIRuntime
     /// <summary>Enabled root canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> rootCanvases => _roots;
 
-    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void AddCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _planStale = true;
+    }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        _planStale = true;
+    }
 
     private void OnAfterInput()
     {
@@ -44,8 +61,71 @@ public sealed class UIRuntime
         eventSystem.Process(_host.Input, (float)_host.Time.unscaledTimeAsDouble);
     }
 
+    // This pass only feeds the drawer: without a window the next frame's pass after input is the one that counts.
+    private void OnAfterLateUpdate()
+    {
+        if (_host.Backend is not null) Refresh();
+    }
+
     /// <summary>Fits screen-space canvases to the screen, lays every rectangle out top-down and rebuilds the drawing order.</summary>
     public void Refresh()
+    {
+        if (PlanIsStale()) BuildPlan();
+        _draw.Clear();
+        int node = 0;
+        for (int r = 0; r < _roots.Count; r++)
+        {
+            var c = _roots[r];
+            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight);
+            for (; node < _nodes.Count && _nodes[node].root == r; node++)
+            {
+                var n = _nodes[node];
+                float alpha = 1f;
+                bool blocks = true;
+                if (n.parent >= 0)
+                {
+                    var p = _nodes[n.parent];
+                    alpha = p.alpha;
+                    blocks = p.blocks;
+                }
+                if (n.group is { enabled: true } group)
+                {
+                    alpha *= group.alpha;
+                    blocks &= group.blocksRaycasts;
+                }
+                n.alpha = alpha;
+                n.blocks = blocks;
+                if (n.rect is { } rect)
+                    n.size = n.parent >= 0 ? rect.SyncUnder(_nodes[n.parent].size) : SyncRoot(rect);
+                _nodes[node] = n;
+                for (int g = n.firstGraphic, end = n.firstGraphic + n.graphicCount; g < end; g++)
+                {
+                    var graphic = _nodeGraphics[g];
+                    if (graphic.enabled) _draw.Add(new UIDrawItem(graphic, c, alpha, blocks));
+                }
+            }
+        }
+    }
+
+    private static System.Numerics.Vector2 SyncRoot(RectTransform rect)
+    {
+        rect.Sync();
+        return rect.size;
+    }
+
+    private bool PlanIsStale()
+    {
+        if (_planStale || _planVersion != _host.StructureVersion) return true;
+        // Drawing order of the canvases is plain data, not structure: compare it with what the plan was built on.
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var c = _roots[i];
+            if (_rootKeys[i].mode != c.renderMode || _rootKeys[i].order != c.sortingOrder) return true;
+        }
+        return false;
+    }
+
+    private void BuildPlan()
     {
         _roots.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -57,13 +137,16 @@ public sealed class UIRuntime
             while (at > 0 && Before(c, _roots[at - 1])) at--;
             _roots.Insert(at, c);
         }
-        _draw.Clear();
+        _rootKeys.Clear();
+        _nodes.Clear();
+        _nodeGraphics.Clear();
         for (int i = 0; i < _roots.Count; i++)
         {
-            var c = _roots[i];
-            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight);
-            Walk(c.transform, c, 1f, true);
+            _rootKeys.Add((_roots[i].renderMode, _roots[i].sortingOrder));
+            AddNodes(_roots[i].transform, i, -1);
         }
+        _planVersion = _host.StructureVersion;
+        _planStale = false;
     }
 
     private static bool Before(Canvas a, Canvas b)
@@ -73,26 +156,26 @@ public sealed class UIRuntime
         return a.sortingOrder < b.sortingOrder;
     }
 
-    private void Walk(Transform t, Canvas root, float alpha, bool blocks)
+    private void AddNodes(Transform t, int root, int parent)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.enabled)
-        {
-            alpha *= group.alpha;
-            blocks &= group.blocksRaycasts;
-        }
-        go.GetComponent<RectTransform>()?.Sync();
+        int first = _nodeGraphics.Count;
         _graphicScratch.Clear();
         go.GetComponents(_graphicScratch);
-        for (int i = 0; i < _graphicScratch.Count; i++)
-        {
-            var g = _graphicScratch[i];
-            if (g.enabled) _draw.Add(new UIDrawItem(g, root, alpha, blocks));
-        }
+        _nodeGraphics.AddRange(_graphicScratch);
         _graphicScratch.Clear();
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), root, alpha, blocks);
+        int index = _nodes.Count;
+        _nodes.Add(new UINode
+        {
+            root = root,
+            parent = parent,
+            group = go.GetComponent<CanvasGroup>(),
+            rect = go.GetComponent<RectTransform>(),
+            firstGraphic = first,
+            graphicCount = _nodeGraphics.Count - first,
+        });
+        for (int i = 0; i < t.childCount; i++) AddNodes(t.GetChild(i), root, index);
     }
 
     /// <summary>Every element under <paramref name="screenPoint"/>, topmost first.</summary>

@@ -75,6 +75,45 @@ public class CanvasLayoutTests : UiTest
         Assert.Equal(0.5f, list[2].alpha);
     }
 
+    [Theory]
+    // A change made after the interface was laid out once shows in the next frame's drawing order.
+    [InlineData("front to the back", "Front,Back,Faded")]
+    [InlineData("top canvas below", "Faded,Back,Front")]
+    [InlineData("group fades", "Back,Front,Faded")]
+    [InlineData("back hidden", "Front,Faded")]
+    [InlineData("front image off", "Back,Faded")]
+    [InlineData("image added", "Back,Front,Added,Faded")]
+    [InlineData("group moved under the first canvas", "Back,Front,Faded")]
+    public void DrawOrderFollowsChangesAfterTheFirstLayout(string change, string expected)
+    {
+        var back = Box("Back", Vector2.Zero, new Vector2(100, 100));
+        var front = Box("Front", Vector2.Zero, new Vector2(100, 100));
+        var top = MakeCanvas();
+        top.sortingOrder = 5;
+        var group = RectTransform.Create("Group", top.transform);
+        var fade = group.gameObject.AddComponent<CanvasGroup>();
+        Box("Faded", Vector2.Zero, new Vector2(10, 10), group.transform);
+        Canvas.sortingOrder = 1;
+        Host.RunFrame();
+
+        switch (change)
+        {
+            case "front to the back": front.transform.SetAsFirstSibling(); break;
+            case "top canvas below": top.sortingOrder = 0; break;
+            case "group fades": fade.alpha = 0.25f; break;
+            case "back hidden": back.gameObject.SetActive(false); break;
+            case "front image off": front.enabled = false; break;
+            case "image added": Box("Added", Vector2.Zero, new Vector2(10, 10)); break;
+            case "group moved under the first canvas": group.transform.SetParent(Canvas.transform, false); break;
+        }
+        Host.RunFrame();
+
+        var list = UIRuntime.For(Host).drawList;
+        Assert.Equal(expected, string.Join(",", list.Select(i => i.graphic.name)));
+        var faded = list.Single(i => i.graphic.name == "Faded");
+        Assert.Equal(change == "group fades" ? 0.25f : 1f, faded.alpha);
+    }
+
     [Fact]
     public void FillAmountIsClampedAndOnlyFilledImagesAreCut()
     {
