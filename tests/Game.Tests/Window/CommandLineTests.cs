@@ -25,6 +25,17 @@ public class CommandLineTests
         Assert.Equal(7, eq.Level);
 
         Assert.Equal(120, CommandLine.Parse(new[] { "--screenshot", "x.png" }).ScreenshotFrames);
+
+        // A designer's options: any level in the window, reload on change, record and replay.
+        var design = CommandLine.Parse(new[] { "--level", "12", "--watch" });
+        Assert.Null(design.Error);
+        Assert.Equal((12, true), (design.Level, design.Watch));
+        var rec = CommandLine.Parse(new[] { "--headless", "--autoplay", "3", "--record=run.rec" });
+        Assert.Null(rec.Error);
+        Assert.Equal("run.rec", rec.RecordPath);
+        var play = CommandLine.Parse(new[] { "--replay", "run.rec", "--data-dir", "/tmp/d" });
+        Assert.Null(play.Error);
+        Assert.Equal("run.rec", play.ReplayPath);
     }
 
     [Theory]
@@ -45,7 +56,16 @@ public class CommandLineTests
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("add --headless", "--autoplay", "3")]
     [InlineData("--autoplay needs a number", "--headless", "--autoplay", "x")]
-    [InlineData("--level is used with", "--headless", "--level", "2")]
+    [InlineData("--replay and --record cannot be used together", "--replay", "a.rec", "--record", "b.rec")]
+    [InlineData("--replay takes the levels", "--headless", "--replay", "a.rec", "--autoplay", "2")]
+    [InlineData("--replay takes the levels", "--replay", "a.rec", "--level", "2")]
+    [InlineData("--replay takes the levels", "--replay", "a.rec", "--reset-progress")]
+    [InlineData("--screenshot cannot be used with --replay", "--replay", "a.rec", "--screenshot", "a.png")]
+    [InlineData("--watch changes levels under a run", "--watch", "--record", "a.rec")]
+    [InlineData("--watch changes levels under a run", "--watch", "--replay", "a.rec")]
+    [InlineData("--record needs a file", "--record")]
+    [InlineData("--replay needs a recording file", "--replay", "--headless")]
+    [InlineData("--level needs a level number", "--level", "x")]
     [InlineData("--level needs a level number", "--headless", "--autoplay", "1", "--level", "0")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {

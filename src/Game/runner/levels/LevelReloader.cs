@@ -58,13 +58,14 @@ public sealed class LevelReloader
         {
             LastError = "Level file rejected: " + e.Message;
             _host.Log.Write(LogLevel.Error, LastError + " (the last good version stays in play)");
-            GameRoot.AddTips(LastError);
+            LevelErrorBanner.Show(e);
             return false;
         }
         string objectName = Path.GetFileNameWithoutExtension(file);
         // The checked template is kept, not the file: a later cache clear must not bring back a broken file.
         _host.Resources.Register(LevelCatalog.ResourcePath(template), () => LevelBuilder.Build(parsed, objectName));
         LastError = null;
+        LevelErrorBanner.Hide();
         Reloads++;
         var logic = GameLogic.Existing;
         if (logic is not null && logic.CurrentTemplate == template)
