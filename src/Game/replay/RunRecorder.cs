@@ -103,17 +103,21 @@ public sealed class RunRecorder
     /// <summary>Closes the recording, or, replaying, notes a recorded level end the replay never reached.</summary>
     public void Finish()
     {
+        string hash = GameLogic.Existing is { } logic ? StateHash(logic) : "";
         if (_file is not null)
         {
-            _file.WriteLine(RunRecording.EndLine(Frame));
+            _file.WriteLine(RunRecording.EndLine(Frame, hash));
             _file.Flush();
             return;
         }
-        if (_expected is not null && Mismatch is null && _checkAt < _expected.Checkpoints.Count)
+        if (_expected is null || Mismatch is not null) return;
+        if (_checkAt < _expected.Checkpoints.Count)
         {
             var want = _expected.Checkpoints[_checkAt];
             Fail($"the recorded run ended level {want.Level} at frame {want.Frame}; the replay stopped before it");
         }
+        else if (_expected.Frames >= 0 && (_expected.Frames != Frame || _expected.EndHash != hash))
+            Fail($"the run ends differently: recorded at frame {_expected.Frames} with state {_expected.EndHash}, now at frame {Frame} with state {hash}");
     }
 
     private void Fail(string what)

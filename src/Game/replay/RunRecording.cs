@@ -34,6 +34,8 @@ public sealed class RunRecording
     public List<LevelCheckpoint> Checkpoints { get; } = new();
     /// <summary>Frames the recorded run lasted; -1 when it was cut off before it could say.</summary>
     public long Frames { get; set; } = -1;
+    /// <summary>State hash when the recorded run stopped.</summary>
+    public string EndHash { get; set; } = "";
 
     /// <summary>This build: the game's version and the identity of the compiled game, which changes with any rebuild of changed code.</summary>
     public static string CurrentBuild =>
@@ -85,7 +87,7 @@ public sealed class RunRecording
     public static string CheckpointLine(LevelCheckpoint c) =>
         "{\"f\":" + c.Frame.ToString(C) + ",\"levelEnd\":" + c.Level.ToString(C) + ",\"template\":" + c.Template.ToString(C) + ",\"hash\":\"" + c.Hash + "\"}";
 
-    public static string EndLine(long frames) => "{\"end\":" + frames.ToString(C) + "}";
+    public static string EndLine(long frames, string hash) => "{\"end\":" + frames.ToString(C) + ",\"hash\":\"" + hash + "\"}";
 
     // Non-finite positions are part of what a platform can send; JSON has no word for them, so they go as text.
     private static string Num(float v) => float.IsFinite(v) ? v.ToString("R", C) : "\"" + v.ToString(C) + "\"";
@@ -133,7 +135,12 @@ public sealed class RunRecording
                 using var doc = JsonDocument.Parse(lines[i]);
                 var o = doc.RootElement;
                 if (i == 0) { rec.ReadHeader(o, where); continue; }
-                if (o.TryGetProperty("end", out var end)) { rec.Frames = end.GetInt64(); continue; }
+                if (o.TryGetProperty("end", out var end))
+                {
+                    rec.Frames = end.GetInt64();
+                    rec.EndHash = o.TryGetProperty("hash", out var eh) ? eh.GetString() ?? "" : "";
+                    continue;
+                }
                 long frame = o.GetProperty("f").GetInt64();
                 if (o.TryGetProperty("in", out var kind))
                 {
