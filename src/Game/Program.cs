@@ -70,11 +70,6 @@ public static class Program
                 stderr.WriteLine("Replay: the recording cannot be used: " + e.Message);
                 return 1;
             }
-            if (replay.Driver == RunRecording.DriverBot && !cl.Headless)
-            {
-                stderr.WriteLine("Replay: this recording is of the bot's run; play it back with --headless.");
-                return 2;
-            }
         }
 
         bool bot = cl.Headless && (cl.Autoplay is not null || replay?.Driver == RunRecording.DriverBot);
@@ -96,7 +91,7 @@ public static class Program
         else if (bot) stderr.WriteLine($"Autoplay: playing in the data folder {dataDir} given by --data-dir.");
 
         // A recorded or replayed run keeps the wall clock to the frames it ran, so delayed tasks land on the same frame.
-        bool playerRecording = replay?.Driver == RunRecording.DriverPlayer || (cl.RecordPath is not null && !bot);
+        bool playerRecording = !bot && (replay is not null || cl.RecordPath is not null);
         DateTime clockStart = replay?.WallClockStart ?? DateTime.UtcNow;
         var host = new GameHost(new GameHostOptions
         {
@@ -122,11 +117,11 @@ public static class Program
             StreamWriter? recordFile = null;
             if (replay is not null)
             {
-                host.Services.Set(new RunSeeds { AdNetwork = replay.AdSeed });
-                recorder = new RunRecorder(host, null, replay, replay.Driver == RunRecording.DriverPlayer ? stdout : null)
-                {
-                    CompareInput = replay.Driver == RunRecording.DriverBot,
-                };
+                // Headless, the bot plays a bot's recording again and its input is held against the recorded input; in the
+                // window the recorded input is fed in, as for a person's run.
+                bool rerunBot = bot;
+                host.Services.Set(new RunSeeds { AdNetwork = replay.AdSeed, AdvertsEndThemselves = replay.Driver == RunRecording.DriverBot });
+                recorder = new RunRecorder(host, null, replay, rerunBot ? null : stdout) { CompareInput = rerunBot };
             }
             else if (cl.RecordPath is not null)
             {
@@ -189,7 +184,10 @@ public static class Program
             {
                 try
                 {
-                    window = RaylibBackend.Open(new RaylibWindowOptions { Width = cl.Width, Height = cl.Height });
+                    // A replay opens at the recorded screen size, so recorded touches land where they were made.
+                    int? width = cl.Width ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Width : null);
+                    int? height = cl.Height ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Height : null);
+                    window = RaylibBackend.Open(new RaylibWindowOptions { Width = width, Height = height });
                 }
                 catch (NoDisplayException e)
                 {
@@ -212,7 +210,7 @@ public static class Program
                 if (cl.Watch) _ = new LevelFileWatcher(host, ContentPaths.Combine("levels"), reloader);
             }
 
-            if (replay is not null && replay.Driver == RunRecording.DriverBot)
+            if (replay is not null && botRun)
             {
                 HeadlessHooks.BalanceFolder = null;
                 return HeadlessHooks.Autoplay!(host, replay.Levels, replay.StartLevel, stdout);
@@ -269,17 +267,33 @@ public static class Program
     private static int PlayBack(GameHost host, RaylibBackend? window, RunRecording replay, RunRecorder recorder)
     {
         host.Input.LiveInputLocked = true;
-        int next = 0;
+        int next = 0, nextScreen = 0;
         var inputs = replay.Inputs;
+        var screens = replay.Screens;
+        RecordedScreen? screen = null;
+        // The window sets its own size, dots per inch, focus and pause as each frame starts; the recorded ones go over them.
+        if (window is not null) host.AddHook(HostPhase.AfterInput, () => ApplyScreen(host, screen));
         long frames = replay.Frames >= 0 ? replay.Frames : long.MaxValue;
         while (recorder.Frame < frames && !host.QuitRequested && !(window?.CloseRequested ?? false))
         {
             long f = recorder.Frame;
+            while (nextScreen < screens.Count && screens[nextScreen].Frame <= f) screen = screens[nextScreen++];
+            if (window is null) ApplyScreen(host, screen);
             while (next < inputs.Count && inputs[next].Frame <= f) host.Input.Apply(inputs[next++].Event);
             host.RunFrame(replay.FrameTimes.TryGetValue(f, out float dt) ? dt : replay.FixedFrameTime);
             if (next >= inputs.Count && replay.Frames < 0 && recorder.CheckpointsSeen >= replay.Checkpoints.Count) break;
         }
         return 0;
+    }
+
+    private static void ApplyScreen(GameHost host, RecordedScreen? recorded)
+    {
+        if (recorded is not { } s) return;
+        host.ScreenWidth = s.Width;
+        host.ScreenHeight = s.Height;
+        host.Input.Dpi = s.Dpi;
+        if (host.IsFocused != s.Focused) host.SetFocused(s.Focused);
+        if (host.IsPaused != s.Paused) host.SetPaused(s.Paused);
     }
 
     private static int ReplayVerdict(string path, RunRecording replay, RunRecorder recorder, int code, TextWriter stderr)

@@ -30,6 +30,18 @@ public sealed class RunRecorder
         _levelLines = levelLines;
         host.Input.Received += OnInput;
         host.AddHook(HostPhase.EndOfFrame, OnEndOfFrame);
+        if (file is not null) host.AddHook(HostPhase.AfterInput, OnAfterInput);
+    }
+
+    private RecordedScreen? _screen;
+
+    // The window sets these at the start of each frame; a line is written only when one of them changed.
+    private void OnAfterInput()
+    {
+        var now = new RecordedScreen(Frame, _host.ScreenWidth, _host.ScreenHeight, _host.Input.Dpi, _host.IsFocused, _host.IsPaused);
+        if (_screen is { } last && last with { Frame = Frame } == now) return;
+        _screen = now;
+        _file!.WriteLine(RunRecording.ScreenLine(now));
     }
 
     /// <summary>Frames finished since the recorder was attached; input arriving now belongs to this frame.</summary>

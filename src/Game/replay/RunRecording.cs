@@ -31,6 +31,8 @@ public sealed class RunRecording
     public List<RecordedInput> Inputs { get; } = new();
     /// <summary>Frame times that differ from <see cref="FixedFrameTime"/>, by frame.</summary>
     public Dictionary<long, float> FrameTimes { get; } = new();
+    /// <summary>The screen's size, dots per inch, focus and pause, each time one of them changed.</summary>
+    public List<RecordedScreen> Screens { get; } = new();
     public List<LevelCheckpoint> Checkpoints { get; } = new();
     /// <summary>Frames the recorded run lasted; -1 when it was cut off before it could say.</summary>
     public long Frames { get; set; } = -1;
@@ -83,6 +85,10 @@ public sealed class RunRecording
     }
 
     public static string FrameTimeLine(long frame, float dt) => "{\"f\":" + frame.ToString(C) + ",\"dt\":" + Num(dt) + "}";
+
+    public static string ScreenLine(RecordedScreen s) =>
+        "{\"f\":" + s.Frame.ToString(C) + ",\"screen\":[" + s.Width.ToString(C) + "," + s.Height.ToString(C) + "],\"dpi\":" + Num(s.Dpi)
+        + ",\"focused\":" + (s.Focused ? "true" : "false") + ",\"paused\":" + (s.Paused ? "true" : "false") + "}";
 
     public static string CheckpointLine(LevelCheckpoint c) =>
         "{\"f\":" + c.Frame.ToString(C) + ",\"levelEnd\":" + c.Level.ToString(C) + ",\"template\":" + c.Template.ToString(C) + ",\"hash\":\"" + c.Hash + "\"}";
@@ -156,6 +162,9 @@ public sealed class RunRecording
                     rec.Inputs.Add(new RecordedInput(frame, e));
                 }
                 else if (o.TryGetProperty("dt", out var dt)) rec.FrameTimes[frame] = ReadNum(dt);
+                else if (o.TryGetProperty("screen", out var screen))
+                    rec.Screens.Add(new RecordedScreen(frame, screen[0].GetInt32(), screen[1].GetInt32(), ReadNum(o.GetProperty("dpi")),
+                        o.GetProperty("focused").GetBoolean(), o.GetProperty("paused").GetBoolean()));
                 else if (o.TryGetProperty("levelEnd", out var level))
                     rec.Checkpoints.Add(new LevelCheckpoint(frame, level.GetInt32(), o.GetProperty("template").GetInt32(), o.GetProperty("hash").GetString() ?? ""));
                 else throw new RecordingFormatException($"{where}: a line of a kind this build does not know");

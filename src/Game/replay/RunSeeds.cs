@@ -7,4 +7,7 @@ namespace MakeoverRun.Game;
 public sealed class RunSeeds
 {
     public int AdNetwork { get; init; }
+
+    /// <summary>The run was recorded without a window, where adverts end by themselves; a replay in the window keeps that.</summary>
+    public bool AdvertsEndThemselves { get; init; }
 }

@@ -70,6 +70,30 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(8, stored["LevelIndex"].Int);
     }
 
+    [Fact]
+    public void The_recorded_input_alone_fed_back_as_a_persons_run_comes_to_the_same_level_ends()
+    {
+        // The bot plays through the player's own input, so its recording read as a person's needs no bot to replay.
+        string file = Path_("bot.rec");
+        var (code, recorded, err) = Run("--headless", "--autoplay", "2", "--data-dir", Path_("data"), "--record", file);
+        Assert.True(code == 0, err);
+        var lines = File.ReadAllLines(file);
+        lines[0] = lines[0].Replace("\"driver\":\"bot\"", "\"driver\":\"player\"");
+        File.WriteAllLines(file, lines);
+
+        var (rcode, replayed, rerr) = Run("--headless", "--replay", file);
+        Assert.True(rcode == 0, rerr);
+        Assert.Contains("matched the recording (recorded by this build): 2 level ends", rerr);
+        Assert.Equal(2, replayed.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            var want = JsonDocument.Parse(recorded[i]).RootElement;
+            var got = JsonDocument.Parse(replayed[i]).RootElement;
+            foreach (var key in new[] { "level", "template", "outcome", "looks" })
+                Assert.Equal(want.GetProperty(key).ToString(), got.GetProperty(key).ToString());
+        }
+    }
+
     [Theory]
     [InlineData("input", "level 5, frame", "input differs: recorded")]
     [InlineData("hash", "level 5, frame", "level end differs")]
