@@ -123,6 +123,7 @@ public sealed class InputState
     public void FingerDown(Vector2 pos)
     {
         if (!Take(InputEvent.Finger(InputEventKind.FingerDown, pos))) return;
+        if (!IsFinite(pos)) return;
         if (_fingerDown) { MoveFinger(pos); return; }
         _fingerDown = true;
         _fingerPos = pos;
