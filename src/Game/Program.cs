@@ -178,49 +178,45 @@ public static class Program
 
     private static int RunGame(GameHost host, CommandLine cl, RunRecording? replay, RunRecorder? recorder, TextWriter stdout, TextWriter stderr)
     {
+        RaylibBackend? window = null;
+        if (!cl.Headless)
         {
-            RaylibBackend? window = null;
-            if (!cl.Headless)
+            try
             {
-                try
-                {
-                    // A replay opens at the recorded screen size, so recorded touches land where they were made.
-                    int? width = cl.Width ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Width : null);
-                    int? height = cl.Height ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Height : null);
-                    window = RaylibBackend.Open(new RaylibWindowOptions { Width = width, Height = height });
-                }
-                catch (NoDisplayException e)
-                {
-                    stderr.WriteLine(e.Message);
-                    return 1;
-                }
-                host.Backend = window;
+                // A replay opens at the recorded screen size, so recorded touches land where they were made.
+                int? width = cl.Width ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Width : null);
+                int? height = cl.Height ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Height : null);
+                window = RaylibBackend.Open(new RaylibWindowOptions { Width = width, Height = height });
             }
-
-            GameSetup.Configure(host);
-            if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
-            else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
-
-            int? startLevel = replay is not null ? replay.StartLevel : cl.Level;
-            bool botRun = cl.Headless && (cl.Autoplay is not null || replay?.Driver == RunRecording.DriverBot);
-            if (startLevel is int k && !botRun) StartAtLevel(host, k);
-            if (replay is null)
+            catch (NoDisplayException e)
             {
-                var reloader = LevelReloader.Install(host, ContentPaths.Combine("levels"));
-                if (cl.Watch) _ = new LevelFileWatcher(host, ContentPaths.Combine("levels"), reloader);
+                stderr.WriteLine(e.Message);
+                return 1;
             }
-
-            if (replay is not null && botRun)
-            {
-                HeadlessHooks.BalanceFolder = null;
-                return HeadlessHooks.Autoplay!(host, replay.Levels, replay.StartLevel, stdout);
-            }
-            if (replay is not null) return PlayBack(host, window, replay, recorder!);
-            if (cl.Headless) return RunHeadless(host, cl, stdout);
-            if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
-            host.RunRealtime();
-            return 0;
+            host.Backend = window;
         }
+
+        GameSetup.Configure(host);
+        if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
+        else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
+
+        int? startLevel = replay is not null ? replay.StartLevel : cl.Level;
+        bool botRun = cl.Headless && (cl.Autoplay is not null || replay?.Driver == RunRecording.DriverBot);
+        if (startLevel is int k && !botRun) StartAtLevel(host, k);
+        // Replays too: an F5 pressed while recording is part of the run.
+        var reloader = LevelReloader.Install(host, ContentPaths.Combine("levels"));
+        using var watcher = cl.Watch ? new LevelFileWatcher(host, ContentPaths.Combine("levels"), reloader) : null;
+
+        if (replay is not null && botRun)
+        {
+            HeadlessHooks.BalanceFolder = null;
+            return HeadlessHooks.Autoplay!(host, replay.Levels, replay.StartLevel, stdout);
+        }
+        if (replay is not null) return PlayBack(host, window, replay, recorder!);
+        if (cl.Headless) return RunHeadless(host, cl, stdout);
+        if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
+        host.RunRealtime();
+        return 0;
     }
 
     // The stored progress the recorded run started from, written into the (fresh) data folder before anything reads it.
