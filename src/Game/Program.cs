@@ -150,6 +150,8 @@ public static class Program
                 host.Services.Set(new RunSeeds { AdNetwork = rec.AdSeed });
                 recorder = new RunRecorder(host, recordFile, null, bot ? null : stdout);
             }
+            // The bot reports what it does besides input (closing adverts) here.
+            if (recorder is not null) host.Services.Set(recorder);
             if (playerRecording && host.WallClock is ManualWallClock clock)
                 host.AddHook(HostPhase.EndOfFrame, () => clock.AdvanceSeconds(host.Time.unscaledDeltaTime));
 
@@ -263,7 +265,7 @@ public static class Program
     private static int PlayBack(GameHost host, RaylibBackend? window, RunRecording replay, RunRecorder recorder)
     {
         host.Input.LiveInputLocked = true;
-        int next = 0, nextScreen = 0;
+        int next = 0, nextScreen = 0, nextAction = 0;
         var inputs = replay.Inputs;
         var screens = replay.Screens;
         RecordedScreen? screen = null;
@@ -275,6 +277,9 @@ public static class Program
             long f = recorder.Frame;
             while (nextScreen < screens.Count && screens[nextScreen].Frame <= f) screen = screens[nextScreen++];
             if (window is null) ApplyScreen(host, screen);
+            // Actions first: the bot closed an advert before it pressed anything in that gap between frames.
+            while (nextAction < replay.Actions.Count && replay.Actions[nextAction].Frame <= f)
+                if (replay.Actions[nextAction++].Name == RecordedAction.CloseAdvert && SDKFacade.Instance?.m_MaxSDKSvc?.Network is DemoAdNetwork net) net.Close();
             while (next < inputs.Count && inputs[next].Frame <= f) host.Input.Apply(inputs[next++].Event);
             host.RunFrame(replay.FrameTimes.TryGetValue(f, out float dt) ? dt : replay.FixedFrameTime);
             if (next >= inputs.Count && replay.Frames < 0 && recorder.CheckpointsSeen >= replay.Checkpoints.Count) break;

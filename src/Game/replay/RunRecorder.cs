@@ -57,6 +57,22 @@ public sealed class RunRecorder
 
     private int CurrentLevel => GameData.Instance?.LevelIndex.Value ?? 0;
 
+    private int _actionAt;
+
+    /// <summary>Notes an action done to the game between frames (see <see cref="RecordedAction"/>).</summary>
+    public void Acted(string name)
+    {
+        if (_file is not null) { _file.WriteLine(RunRecording.ActionLine(new RecordedAction(Frame, name))); return; }
+        if (_expected is null || !CompareInput || Mismatch is not null) return;
+        var now = new RecordedAction(Frame, name);
+        if (_actionAt >= _expected.Actions.Count || _expected.Actions[_actionAt] != now)
+        {
+            Fail($"action differs: recorded {(_actionAt < _expected.Actions.Count ? RunRecording.ActionLine(_expected.Actions[_actionAt]) : "none")}, now {RunRecording.ActionLine(now)}");
+            return;
+        }
+        _actionAt++;
+    }
+
     private void OnInput(InputEvent e)
     {
         if (_file is not null) { _file.WriteLine(RunRecording.InputLine(new RecordedInput(Frame, e))); return; }

@@ -29,6 +29,7 @@ public sealed class RunRecording
     public float FixedFrameTime { get; set; }
     public Dictionary<string, SettingValue> Progress { get; } = new(StringComparer.Ordinal);
     public List<RecordedInput> Inputs { get; } = new();
+    public List<RecordedAction> Actions { get; } = new();
     /// <summary>Frame times that differ from <see cref="FixedFrameTime"/>, by frame.</summary>
     public Dictionary<long, float> FrameTimes { get; } = new();
     /// <summary>The screen's size, dots per inch, focus and pause, each time one of them changed.</summary>
@@ -83,6 +84,8 @@ public sealed class RunRecording
         if (e.Kind == InputEventKind.FingerCancel) return f + "}";
         return f + ",\"x\":" + Num(e.Position.X) + ",\"y\":" + Num(e.Position.Y) + "}";
     }
+
+    public static string ActionLine(RecordedAction a) => "{\"f\":" + a.Frame.ToString(C) + ",\"act\":\"" + a.Name + "\"}";
 
     public static string FrameTimeLine(long frame, float dt) => "{\"f\":" + frame.ToString(C) + ",\"dt\":" + Num(dt) + "}";
 
@@ -160,6 +163,12 @@ public sealed class RunRecording
                         _ => InputEvent.Finger(k, new Vector2(ReadNum(o.GetProperty("x")), ReadNum(o.GetProperty("y")))),
                     };
                     rec.Inputs.Add(new RecordedInput(frame, e));
+                }
+                else if (o.TryGetProperty("act", out var act))
+                {
+                    string action = act.GetString() ?? "";
+                    if (action != RecordedAction.CloseAdvert) throw new RecordingFormatException($"{where}: action \"{action}\" is not known to this build");
+                    rec.Actions.Add(new RecordedAction(frame, action));
                 }
                 else if (o.TryGetProperty("dt", out var dt)) rec.FrameTimes[frame] = ReadNum(dt);
                 else if (o.TryGetProperty("screen", out var screen))

@@ -73,11 +73,13 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void The_recorded_input_alone_fed_back_as_a_persons_run_comes_to_the_same_level_ends()
     {
-        // The bot plays through the player's own input, so its recording read as a person's needs no bot to replay.
+        // The bot plays through the player's own input, so its recording read as a person's needs no bot to replay;
+        // the advert it closed after level 5 is in the recording too, or the last taps would land on the advert.
         string file = Path_("bot.rec");
-        var (code, recorded, err) = Run("--headless", "--autoplay", "2", "--data-dir", Path_("data"), "--record", file);
+        var (code, recorded, err) = Run("--headless", "--autoplay", "2", "--level", "4", "--data-dir", Path_("data"), "--record", file);
         Assert.True(code == 0, err);
         var lines = File.ReadAllLines(file);
+        Assert.Contains(lines, l => l.Contains("\"act\":\"closeAdvert\""));
         lines[0] = lines[0].Replace("\"driver\":\"bot\"", "\"driver\":\"player\"");
         File.WriteAllLines(file, lines);
 
@@ -98,7 +100,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("input", "level 5, frame", "input differs: recorded")]
     [InlineData("hash", "level 5, frame", "level end differs")]
     [InlineData("older build", "recorded by build 0.9.0/oldbuild; this is", "level end differs")]
-    [InlineData("cut after the first level", "level 5, frame", "input (FingerDown) the recorded run never sent")]
+    [InlineData("cut after the first level", "level 5, frame", "action differs: recorded none, now {\"f\":")]
     public void A_replay_that_no_longer_matches_names_the_first_difference(string change, string where, string what)
     {
         var (file, _) = RecordBotRun();
