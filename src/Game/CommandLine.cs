@@ -16,7 +16,11 @@ public sealed class CommandLine
           --autoplay N           a bot plays N levels and prints a JSON summary; in the window at the
                                  game's own pace (a demo to watch), with --headless as fast as it can; it
                                  plays in a fresh temporary data folder unless --data-dir is given
-          --level K              with --autoplay: start at level K
+          --level K              start at level K (in the window, headless or with --autoplay)
+          --record FILE          write what is needed to play this run again into FILE
+          --replay FILE          play a recorded run again (in a fresh data folder unless --data-dir is given) and
+                                 say where it stops matching
+          --watch                reload a level whenever its file in content/levels changes (F5 reloads by hand)
           --balance DIR          with --autoplay: write balance.md and balance.png into DIR
           --version              print the game's name and version
           --help                 show this text
@@ -34,6 +38,9 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public int? Level { get; private set; }
     public string? BalanceDir { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public bool Watch { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -130,13 +137,34 @@ public sealed class CommandLine
                         BalanceDir = v;
                         break;
                     }
+                case "--record":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return "--record needs a file to write the recording to.";
+                        RecordPath = v;
+                        break;
+                    }
+                case "--replay":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return "--replay needs a recording file.";
+                        ReplayPath = v;
+                        break;
+                    }
+                case "--watch":
+                    Watch = true;
+                    break;
                 default:
                     return $"Unknown option '{args[i]}'. Try --help.";
             }
         }
         if (Headless && ScreenshotPath is not null) return "--screenshot needs a window; it cannot be used with --headless.";
         if (Autoplay is not null && ScreenshotPath is not null) return "--screenshot and --autoplay cannot be used together.";
-        if (Level is not null && Autoplay is null) return "--level is used with --autoplay N.";
+        if (ReplayPath is not null && RecordPath is not null) return "--replay and --record cannot be used together: a replay plays a recording back.";
+        if (ReplayPath is not null && (Autoplay is not null || Level is not null || ResetProgress))
+            return "--replay takes the levels, the start level and the stored progress from the recording; drop --autoplay, --level and --reset-progress.";
+        if (ReplayPath is not null && ScreenshotPath is not null) return "--screenshot cannot be used with --replay.";
+        if (Watch && (ReplayPath is not null || RecordPath is not null)) return "--watch changes levels under a run; it cannot be used with --record or --replay.";
         if (BalanceDir is not null && Autoplay is null) return "--balance is used with --autoplay N.";
         if (Frames is not null && ScreenshotPath is null && !Headless) return "--frames goes with --screenshot FILE (or --headless).";
         return null;

@@ -56,9 +56,20 @@ public static class Program
         // While the window opens (native work on this thread), the workers get the first frame's code and pictures ready.
         if (!cl.Headless) StartupWarmup.Start();
 
-        bool bot = cl.Headless && cl.Autoplay is not null;
-        // The bot must never play on the player's own save: without --data-dir it gets a folder of its own.
-        bool scratch = bot && cl.DataDir is null;
+        RunRecording? replay = null;
+        if (cl.ReplayPath is not null)
+        {
+            try { replay = RunRecording.Load(cl.ReplayPath); }
+            catch (RecordingFormatException e)
+            {
+                stderr.WriteLine("Replay: the recording cannot be used: " + e.Message);
+                return 1;
+            }
+        }
+
+        bool bot = cl.Headless && (cl.Autoplay is not null || replay?.Driver == RunRecording.DriverBot);
+        // The bot, and a replay, must never play on the player's own save: without --data-dir they get a folder of their own.
+        bool scratch = (bot || replay is not null) && cl.DataDir is null;
         string dataDir = cl.DataDir ?? (scratch ? AutoplayDataFolder() : Application.DefaultDataDirectory());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -70,14 +81,19 @@ public static class Program
             stderr.WriteLine($"The data folder '{dataDir}' cannot be used: {why}.");
             return 1;
         }
-        if (scratch) stderr.WriteLine($"Autoplay: playing in a fresh temporary data folder {dataDir} (removed at the end; --data-dir DIR plays in DIR and keeps it).");
+        if (scratch && replay is not null) stderr.WriteLine($"Replay: playing in a fresh temporary data folder {dataDir} (removed at the end; --data-dir DIR plays in DIR and keeps it).");
+        else if (scratch) stderr.WriteLine($"Autoplay: playing in a fresh temporary data folder {dataDir} (removed at the end; --data-dir DIR plays in DIR and keeps it).");
         else if (bot) stderr.WriteLine($"Autoplay: playing in the data folder {dataDir} given by --data-dir.");
 
+        // A recorded or replayed run keeps the wall clock to the frames it ran, so delayed tasks land on the same frame.
+        bool playerRecording = !bot && (replay is not null || cl.RecordPath is not null);
+        DateTime clockStart = replay?.WallClockStart ?? DateTime.UtcNow;
         var host = new GameHost(new GameHostOptions
         {
             DataDirectory = dataDir,
+            RandomSeed = replay?.RandomSeed ?? new GameHostOptions().RandomSeed,
             // The bot keeps game pace: how long start-up took on this machine must not change when adverts load.
-            WallClock = bot ? new ManualWallClock(DateTime.UtcNow) : new SystemWallClock(),
+            WallClock = bot || playerRecording ? new ManualWallClock(clockStart) : new SystemWallClock(),
             LogSink = e => { if (e.Level != LogLevel.Info) stderr.WriteLine($"[{e.Level}] {e.Message}"); },
         });
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestQuit(); };
@@ -91,43 +107,63 @@ public static class Program
                 else stderr.WriteLine("Stored progress could not be reset: the file was not written (see the error above); this run starts afresh.");
             }
 
-            RaylibBackend? window = null;
-            if (!cl.Headless)
+            if (replay is not null && !UseRecordedProgress(host, replay, stderr)) return 1;
+            RunRecorder? recorder = null;
+            StreamWriter? recordFile = null;
+            if (replay is not null)
             {
+                // Headless, the bot plays a bot's recording again and its input is held against the recorded input; in the
+                // window the recorded input is fed in, as for a person's run.
+                bool rerunBot = bot;
+                host.Services.Set(new RunSeeds { AdNetwork = replay.AdSeed, AdvertsEndThemselves = replay.Driver == RunRecording.DriverBot });
+                recorder = new RunRecorder(host, null, replay, rerunBot ? null : stdout) { CompareInput = rerunBot };
+            }
+            else if (cl.RecordPath is not null)
+            {
+                var rec = new RunRecording
+                {
+                    Build = RunRecording.CurrentBuild,
+                    Driver = bot ? RunRecording.DriverBot : RunRecording.DriverPlayer,
+                    Levels = cl.Autoplay ?? 0,
+                    StartLevel = cl.Level,
+                    RandomSeed = host.Options.RandomSeed,
+                    AdSeed = AdSeedToRecord(),
+                    WallClockStart = clockStart,
+                    FixedFrameTime = host.Options.FixedFrameTime,
+                };
+                foreach (var (key, value) in host.Settings.Values) rec.Progress[key] = value;
                 try
                 {
-                    window = RaylibBackend.Open(new RaylibWindowOptions
-                    {
-                        Width = cl.Width,
-                        Height = cl.Height,
-                        Log = host.Log,
-                        PlacementStore = host.Settings,
-                        // One-off runs (a size asked for, a screenshot) leave the player's remembered window alone.
-                        SavePlacement = cl.Width is null && cl.ScreenshotPath is null,
-                    });
+                    recordFile = new StreamWriter(cl.RecordPath, false, new System.Text.UTF8Encoding(false));
+                    recordFile.WriteLine(rec.HeaderLine());
                 }
-                catch (NoDisplayException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    stderr.WriteLine(e.Message);
+                    stderr.WriteLine($"Record: the recording '{cl.RecordPath}' cannot be written: {e.Message}");
                     return 1;
                 }
-                host.Backend = window;
+                host.Services.Set(new RunSeeds { AdNetwork = rec.AdSeed });
+                recorder = new RunRecorder(host, recordFile, null, bot ? null : stdout);
             }
+            // The bot reports what it does besides input (closing adverts) here.
+            if (recorder is not null) host.Services.Set(recorder);
+            if (playerRecording && host.WallClock is ManualWallClock clock)
+                host.AddHook(HostPhase.EndOfFrame, () => clock.AdvanceSeconds(host.Time.unscaledDeltaTime));
 
-            GameSetup.Configure(host);
-            if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
-            else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
-
-            if (cl.Headless) return RunHeadless(host, cl, stdout);
-            if (cl.Autoplay is int demo)
+            try
             {
-                // The demo: the bot plays in the window, paced by it, until its levels are done or the window closes.
-                HeadlessHooks.BalanceFolder = cl.BalanceDir;
-                return HeadlessHooks.Autoplay!(host, demo, cl.Level, stdout);
+                int code = RunGame(host, cl, replay, recorder, stdout, stderr);
+                return replay is not null ? ReplayVerdict(cl.ReplayPath!, replay, recorder!, code, stderr) : code;
             }
-            if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
-            host.RunRealtime();
-            return 0;
+            finally
+            {
+                if (recordFile is not null)
+                {
+                    recorder!.Finish();
+                    recordFile.Dispose();
+                    stderr.WriteLine($"Record: {recorder.Frame} frames and {recorder.CheckpointsSeen} level ends written to {cl.RecordPath}");
+                }
+            }
         }
         finally
         {
@@ -135,6 +171,153 @@ public static class Program
             host.Dispose();
             if (scratch) RemoveScratchFolder(dataDir, stderr);
         }
+    }
+
+    private static int RunGame(GameHost host, CommandLine cl, RunRecording? replay, RunRecorder? recorder, TextWriter stdout, TextWriter stderr)
+    {
+        RaylibBackend? window = null;
+        if (!cl.Headless)
+        {
+            try
+            {
+                // A replay opens at the recorded screen size, so recorded touches land where they were made.
+                int? width = cl.Width ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Width : null);
+                int? height = cl.Height ?? (replay is { Screens.Count: > 0 } ? replay.Screens[0].Height : null);
+                window = RaylibBackend.Open(new RaylibWindowOptions
+                {
+                    Width = width,
+                    Height = height,
+                    Log = host.Log,
+                    PlacementStore = host.Settings,
+                    // One-off runs (a size asked for, a screenshot, a replay) leave the player's remembered window alone.
+                    SavePlacement = width is null && cl.ScreenshotPath is null && replay is null,
+                });
+            }
+            catch (NoDisplayException e)
+            {
+                stderr.WriteLine(e.Message);
+                return 1;
+            }
+            host.Backend = window;
+        }
+
+        GameSetup.Configure(host);
+        if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
+        else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
+
+        int? startLevel = replay is not null ? replay.StartLevel : cl.Level;
+        // The bot takes its start level itself, in the window (the demo) as headless.
+        bool botRun = cl.Autoplay is not null || (cl.Headless && replay?.Driver == RunRecording.DriverBot);
+        if (startLevel is int k && !botRun) StartAtLevel(host, k);
+        // Replays too: an F5 pressed while recording is part of the run.
+        var reloader = LevelReloader.Install(host, ContentPaths.Combine("levels"));
+        using var watcher = cl.Watch ? new LevelFileWatcher(host, ContentPaths.Combine("levels"), reloader) : null;
+
+        if (replay is not null && botRun)
+        {
+            HeadlessHooks.BalanceFolder = null;
+            return HeadlessHooks.Autoplay!(host, replay.Levels, replay.StartLevel, stdout);
+        }
+        if (replay is not null) return PlayBack(host, window, replay, recorder!);
+        if (cl.Headless) return RunHeadless(host, cl, stdout);
+        if (cl.Autoplay is int demo)
+        {
+            // The demo: the bot plays in the window, paced by it, until its levels are done or the window closes.
+            HeadlessHooks.BalanceFolder = cl.BalanceDir;
+            return HeadlessHooks.Autoplay!(host, demo, cl.Level, stdout);
+        }
+        if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
+        host.RunRealtime();
+        return 0;
+    }
+
+    // The stored progress the recorded run started from, written into the (fresh) data folder before anything reads it.
+    private static bool UseRecordedProgress(GameHost host, RunRecording replay, TextWriter stderr)
+    {
+        host.Settings.DeleteAll();
+        foreach (var (key, v) in replay.Progress)
+        {
+            switch (v.Kind)
+            {
+                case SettingKind.Int: host.Settings.SetInt(key, (int)v.Int); break;
+                case SettingKind.Float: host.Settings.SetFloat(key, v.Float); break;
+                default: host.Settings.SetString(key, v.Text ?? ""); break;
+            }
+        }
+        if (host.Settings.Flush()) return true;
+        stderr.WriteLine("Replay: the recorded progress could not be stored in the data folder (see the error above).");
+        return false;
+    }
+
+    // The demo ad network's seed: the settings file's when it fixes one, else a fresh one that the recording keeps.
+    private static int AdSeedToRecord()
+    {
+        var settings = DemoAdNetworkSettingsLoader.LoadOrReport(DemoAdNetworkSettingsLoader.DefaultFile);
+        return settings is { RandomSeed: not 0 } ? settings.RandomSeed : Random.Shared.Next(1, int.MaxValue);
+    }
+
+    /// <summary>Moves the run to level <paramref name="level"/> once the level flow has loaded its first level.</summary>
+    public static void StartAtLevel(GameHost host, int level)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            if (GameLogic.Existing is not { } logic || !logic.isPlaying || GameData.Instance is not { } data) return;
+            host.RemoveHook(HostPhase.AfterInput, once!);
+            if (data.LevelIndex.Value == level) return;
+            data.LevelIndex.Value = level;
+            logic.LoadLevel();
+        };
+        host.AddHook(HostPhase.AfterInput, once);
+    }
+
+    // A person's recorded run: the recorded input at its frames, at the recorded frame times; live input is shut out.
+    private static int PlayBack(GameHost host, RaylibBackend? window, RunRecording replay, RunRecorder recorder)
+    {
+        host.Input.LiveInputLocked = true;
+        int next = 0, nextScreen = 0, nextAction = 0;
+        var inputs = replay.Inputs;
+        var screens = replay.Screens;
+        RecordedScreen? screen = null;
+        // The window sets its own size, dots per inch, focus and pause as each frame starts; the recorded ones go over them.
+        if (window is not null) host.AddHook(HostPhase.AfterInput, () => ApplyScreen(host, screen));
+        long frames = replay.Frames >= 0 ? replay.Frames : long.MaxValue;
+        while (recorder.Frame < frames && !host.QuitRequested && !(window?.CloseRequested ?? false))
+        {
+            long f = recorder.Frame;
+            while (nextScreen < screens.Count && screens[nextScreen].Frame <= f) screen = screens[nextScreen++];
+            if (window is null) ApplyScreen(host, screen);
+            // Actions first: the bot closed an advert before it pressed anything in that gap between frames.
+            while (nextAction < replay.Actions.Count && replay.Actions[nextAction].Frame <= f)
+                if (replay.Actions[nextAction++].Name == RecordedAction.CloseAdvert && SDKFacade.Instance?.m_MaxSDKSvc?.Network is DemoAdNetwork net) net.Close();
+            while (next < inputs.Count && inputs[next].Frame <= f) host.Input.Apply(inputs[next++].Event);
+            host.RunFrame(replay.FrameTimes.TryGetValue(f, out float dt) ? dt : replay.FixedFrameTime);
+            if (next >= inputs.Count && replay.Frames < 0 && recorder.CheckpointsSeen >= replay.Checkpoints.Count) break;
+        }
+        return 0;
+    }
+
+    private static void ApplyScreen(GameHost host, RecordedScreen? recorded)
+    {
+        if (recorded is not { } s) return;
+        host.ScreenWidth = s.Width;
+        host.ScreenHeight = s.Height;
+        host.Input.Dpi = s.Dpi;
+        if (host.IsFocused != s.Focused) host.SetFocused(s.Focused);
+        if (host.IsPaused != s.Paused) host.SetPaused(s.Paused);
+    }
+
+    private static int ReplayVerdict(string path, RunRecording replay, RunRecorder recorder, int code, TextWriter stderr)
+    {
+        recorder.Finish();
+        string builds = replay.Build == RunRecording.CurrentBuild ? "this build" : $"build {replay.Build}; this is {RunRecording.CurrentBuild}";
+        if (recorder.Mismatch is not null)
+        {
+            stderr.WriteLine($"Replay: {path} no longer matches (recorded by {builds}): first difference at {recorder.Mismatch}");
+            return 1;
+        }
+        stderr.WriteLine($"Replay: {path} matched the recording (recorded by {builds}): {recorder.CheckpointsSeen} level ends, {recorder.Frame} frames");
+        return code;
     }
 
     private static string AutoplayDataFolder() =>

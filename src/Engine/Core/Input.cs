@@ -174,11 +174,50 @@ public sealed class InputState
     // sample would poison every position steered from it, so it stops here.
     private static bool IsFinite(Vector2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
 
+    /// <summary>Called with every finger and key call as it arrives (a recording listens here).</summary>
+    public event Action<InputEvent>? Received;
+
+    /// <summary>
+    /// While set, the calls from the window or a bot are dropped and only <see cref="Apply"/> feeds the game, so a
+    /// replay is not mixed with the live mouse.
+    /// </summary>
+    public bool LiveInputLocked { get; set; }
+
+    private bool _applying;
+
+    private bool Take(in InputEvent e)
+    {
+        if (LiveInputLocked && !_applying) return false;
+        Received?.Invoke(e);
+        return true;
+    }
+
+    /// <summary>Feeds one recorded event, as if the backend had just made that call.</summary>
+    public void Apply(InputEvent e)
+    {
+        _applying = true;
+        try
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.FingerDown: FingerDown(e.Position); break;
+                case InputEventKind.FingerMove: FingerMove(e.Position); break;
+                case InputEventKind.FingerUp: FingerUp(e.Position); break;
+                case InputEventKind.FingerCancel: FingerCancel(); break;
+                case InputEventKind.KeyDown: KeyDown(e.Key); break;
+                case InputEventKind.KeyUp: KeyUp(e.Key); break;
+                case InputEventKind.KeyPress: KeyPress(e.Key); break;
+            }
+        }
+        finally { _applying = false; }
+    }
+
     /// <summary>Puts the finger down at <paramref name="pos"/>; a press at a non-finite position is dropped.</summary>
     public void FingerDown(Vector2 pos)
     {
+        if (!Take(InputEvent.Finger(InputEventKind.FingerDown, pos))) return;
         if (!IsFinite(pos)) return;
-        if (_fingerDown) { FingerMove(pos); return; }
+        if (_fingerDown) { MoveFinger(pos); return; }
         _fingerDown = true;
         _fingerPos = pos;
         mousePosition = pos;
@@ -186,6 +225,12 @@ public sealed class InputState
 
     /// <summary>Moves the finger (or the mouse); a non-finite position is dropped.</summary>
     public void FingerMove(Vector2 pos)
+    {
+        if (!Take(InputEvent.Finger(InputEventKind.FingerMove, pos))) return;
+        MoveFinger(pos);
+    }
+
+    private void MoveFinger(Vector2 pos)
     {
         if (!IsFinite(pos)) return;
         mousePosition = pos;
@@ -195,6 +240,7 @@ public sealed class InputState
     /// <summary>Lifts the finger; at a non-finite position it still lifts, where it was last seen.</summary>
     public void FingerUp(Vector2 pos)
     {
+        if (!Take(InputEvent.Finger(InputEventKind.FingerUp, pos))) return;
         if (!IsFinite(pos)) pos = _fingerDown ? _fingerPos : mousePosition;
         mousePosition = pos;
         if (!_fingerDown) return;
@@ -206,15 +252,16 @@ public sealed class InputState
 
     public void FingerCancel()
     {
+        if (!Take(InputEvent.Finger(InputEventKind.FingerCancel, default))) return;
         if (!_fingerDown) return;
         _fingerDown = false;
         _fingerCanceled = true;
     }
 
-    public void KeyDown(KeyCode k) { if (_held.Add(k)) _pendingDown.Add(k); }
-    public void KeyUp(KeyCode k) { if (_held.Remove(k)) _pendingUp.Add(k); }
+    public void KeyDown(KeyCode k) { if (Take(InputEvent.OfKey(InputEventKind.KeyDown, k)) && _held.Add(k)) _pendingDown.Add(k); }
+    public void KeyUp(KeyCode k) { if (Take(InputEvent.OfKey(InputEventKind.KeyUp, k)) && _held.Remove(k)) _pendingUp.Add(k); }
     /// <summary>A key that goes down and up before the next frame (a tap).</summary>
-    public void KeyPress(KeyCode k) { _pendingDown.Add(k); _pendingUp.Add(k); }
+    public void KeyPress(KeyCode k) { if (Take(InputEvent.OfKey(InputEventKind.KeyPress, k))) { _pendingDown.Add(k); _pendingUp.Add(k); } }
 
     /// <summary>Turns what arrived since the last frame into this frame's phases.</summary>
     internal void BeginFrame()

@@ -235,6 +235,7 @@ public sealed class SteeringBot
     /// <summary>Closes a full-screen advert once its close button works, as a player would.</summary>
     public void CloseAdvert()
     {
-        if (SDKFacade.Instance?.m_MaxSDKSvc?.Network is DemoAdNetwork net && net.Current is not null) net.Close();
+        if (SDKFacade.Instance?.m_MaxSDKSvc?.Network is DemoAdNetwork net && net.Current is not null && net.Close())
+            _host.Services.Get<RunRecorder>()?.Acted(RecordedAction.CloseAdvert);
     }
 }

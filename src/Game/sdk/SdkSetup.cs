@@ -18,8 +18,10 @@ public static class SdkSetup
         {
             var settings = DemoAdNetworkSettingsLoader.LoadOrReport(DemoAdNetworkSettingsLoader.DefaultFile);
             if (settings is null) return null;
+            // A recorded run, or its replay, fixes the network's draws.
+            if (host.Services.Get<RunSeeds>() is { } seeds) settings = settings with { RandomSeed = seeds.AdNetwork };
             // Without a window nobody can close an advert, so it ends by itself once it has run.
-            network = new DemoAdNetwork(settings) { AutoClose = host.Backend is null };
+            network = new DemoAdNetwork(settings) { AutoClose = host.Backend is null || host.Services.Get<RunSeeds>() is { AdvertsEndThemselves: true } };
             return network;
         });
         host.Overlays.Add(new DemoAdOverlayDrawer(() => network));

@@ -31,6 +31,16 @@ public class CommandLineTests
         Assert.Null(demo.Error);
         Assert.False(demo.Headless);
         Assert.Equal((2, 3), (demo.Autoplay!.Value, demo.Level!.Value));
+        // A designer's options: any level in the window, reload on change, record and replay.
+        var design = CommandLine.Parse(new[] { "--level", "12", "--watch" });
+        Assert.Null(design.Error);
+        Assert.Equal((12, true), (design.Level, design.Watch));
+        var rec = CommandLine.Parse(new[] { "--headless", "--autoplay", "3", "--record=run.rec" });
+        Assert.Null(rec.Error);
+        Assert.Equal("run.rec", rec.RecordPath);
+        var play = CommandLine.Parse(new[] { "--replay", "run.rec", "--data-dir", "/tmp/d" });
+        Assert.Null(play.Error);
+        Assert.Equal("run.rec", play.ReplayPath);
     }
 
     [Theory]
@@ -52,7 +62,16 @@ public class CommandLineTests
     [InlineData("cannot be used together", "--autoplay", "3", "--screenshot", "a.png")]
     [InlineData("--balance is used with", "--balance", "out")]
     [InlineData("--autoplay needs a number", "--headless", "--autoplay", "x")]
-    [InlineData("--level is used with", "--headless", "--level", "2")]
+    [InlineData("--replay and --record cannot be used together", "--replay", "a.rec", "--record", "b.rec")]
+    [InlineData("--replay takes the levels", "--headless", "--replay", "a.rec", "--autoplay", "2")]
+    [InlineData("--replay takes the levels", "--replay", "a.rec", "--level", "2")]
+    [InlineData("--replay takes the levels", "--replay", "a.rec", "--reset-progress")]
+    [InlineData("--screenshot cannot be used with --replay", "--replay", "a.rec", "--screenshot", "a.png")]
+    [InlineData("--watch changes levels under a run", "--watch", "--record", "a.rec")]
+    [InlineData("--watch changes levels under a run", "--watch", "--replay", "a.rec")]
+    [InlineData("--record needs a file", "--record")]
+    [InlineData("--replay needs a recording file", "--replay", "--headless")]
+    [InlineData("--level needs a level number", "--level", "x")]
     [InlineData("--level needs a level number", "--headless", "--autoplay", "1", "--level", "0")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {

@@ -58,6 +58,41 @@ public class GameProcessTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
+    [WindowFact]
+    public void Level_K_starts_the_window_at_that_level_and_the_recorded_session_replays_headless_to_the_same_state()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mr-proc-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "shot.png");
+        var rec = Path.Combine(dir, "session.rec");
+        try
+        {
+            var (code, stdout, stderr) = RunGame("--level", "7", "--screenshot", shot, "--frames", "400", "--data-dir", Path.Combine(dir, "data"), "--record", rec);
+            Assert.True(code == 0, $"exit {code}: {stdout} {stderr}");
+            var stored = Engine.SettingsFile.Parse(File.ReadAllBytes(Path.Combine(dir, "data", Engine.SettingsFile.FileName)));
+            Assert.Equal(7, stored["LevelIndex"].Int);
+            _fx.Run(() =>
+            {
+                var img = Raylib_cs.Raylib.LoadImage(shot);
+                try
+                {
+                    // The level is up, not the loading screen: the play button's pink fills the lower middle.
+                    var c = Raylib_cs.Raylib.GetImageColor(img, img.Width / 2 - 150, img.Height * 1025 / 1280);
+                    Assert.True(c.R > 200 && c.G < 140 && c.B > 90 && c.B < 170, $"no play button at the bottom ({c.R},{c.G},{c.B})");
+                }
+                finally { Raylib_cs.Raylib.UnloadImage(img); }
+            });
+
+            // The window's own frame times went into the recording, so the headless replay runs the same frames.
+            Assert.Contains("\"dt\":", File.ReadAllText(rec));
+            var (rcode, _, rerr) = RunGame("--headless", "--replay", rec, "--data-dir", Path.Combine(dir, "replayed"));
+            Assert.True(rcode == 0, rerr);
+            Assert.Contains("matched the recording (recorded by this build): 0 level ends, 400 frames", rerr);
+            var replayed = Engine.SettingsFile.Parse(File.ReadAllBytes(Path.Combine(dir, "replayed", Engine.SettingsFile.FileName)));
+            Assert.Equal(7, replayed["LevelIndex"].Int);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     /// <summary>The game's files copied to <paramref name="dir"/>/game, with its content folder or without one.</summary>
     private static string CopyGame(string dir, bool withContent)
     {

@@ -1,0 +1,13 @@
+namespace MakeoverRun.Game;
+
+/// <summary>
+/// Seeds a recorded run was played with, kept on the host so the demo ad network draws the same fills and failures
+/// when the run is played back.
+/// </summary>
+public sealed class RunSeeds
+{
+    public int AdNetwork { get; init; }
+
+    /// <summary>The run was recorded without a window, where adverts end by themselves; a replay in the window keeps that.</summary>
+    public bool AdvertsEndThemselves { get; init; }
+}
