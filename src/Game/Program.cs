@@ -25,7 +25,13 @@ public static class Program
     }
 
     /// <summary>The whole program: options, host, window, frames. Returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, HeadlessHooks.Autoplay);
+
+    /// <param name="autoplay">Plays the levels of <c>--autoplay</c>; null when this build cannot play them headless.</param>
+    /// <param name="contentRoot">A content folder of the run's own (tools and tests); null finds the shipped one.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, HeadlessHooks.AutoplayRunner? autoplay,
+        string? contentRoot = null)
     {
         var cl = CommandLine.Parse(args);
         if (cl.Error is not null)
@@ -43,12 +49,12 @@ public static class Program
             stdout.WriteLine($"{Application.productName} {GameVersion}");
             return 0;
         }
-        if (cl.Autoplay is not null && HeadlessHooks.Autoplay is null)
+        if (cl.Autoplay is not null && autoplay is null)
         {
             stderr.WriteLine("--autoplay is not available yet: this build cannot play levels without a window.");
             return 2;
         }
-        if (!ContentPaths.TryFind(out var noContent))
+        if (contentRoot is null && !ContentPaths.TryFind(out var noContent))
         {
             stderr.WriteLine(noContent);
             return 1;
@@ -85,6 +91,7 @@ public static class Program
             WallClock = bot ? new ManualWallClock(DateTime.UtcNow) : new SystemWallClock(),
             LogSink = e => { if (e.Level != LogLevel.Info) stderr.WriteLine($"[{e.Level}] {e.Message}"); },
         });
+        if (contentRoot is not null) host.Services.Set(new ContentRoot(contentRoot));
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestQuit(); };
         Console.CancelKeyPress += onCancel;
         try
@@ -115,7 +122,7 @@ public static class Program
             if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
             else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
 
-            if (cl.Headless) return RunHeadless(host, cl, stdout);
+            if (cl.Headless) return RunHeadless(host, cl, stdout, autoplay);
             if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
             host.RunRealtime();
             return 0;
@@ -140,12 +147,12 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(GameHost host, CommandLine cl, TextWriter stdout)
+    private static int RunHeadless(GameHost host, CommandLine cl, TextWriter stdout, HeadlessHooks.AutoplayRunner? autoplay)
     {
         if (cl.Autoplay is int levels)
         {
             HeadlessHooks.BalanceFolder = cl.BalanceDir;
-            return HeadlessHooks.Autoplay!(host, levels, cl.Level, stdout);
+            return autoplay!(host, levels, cl.Level, stdout);
         }
         if (cl.Frames is int frames)
         {

@@ -12,7 +12,13 @@ public class GirlSetting : MonoBehaviour
     private static readonly string[] PartNames = { "Suit", "Hair", "Jacket", "Pants" };
 
     /// <summary>Finds the outfit source rig when a girl is created; the game points it at its source rig.</summary>
-    public static Func<Transform?>? SourceLocator;
+    public static Func<Transform?>? SourceLocator
+    {
+        get => Hosted.Get<Locator>()?.Find;
+        set => Hosted.State<Locator>().Find = value;
+    }
+
+    private sealed class Locator { public Func<Transform?>? Find; }
 
     public Transform? girlSourceTrans;
     public GameObject girlTarget = null!;

@@ -19,9 +19,6 @@ public sealed class AvatarInGameTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

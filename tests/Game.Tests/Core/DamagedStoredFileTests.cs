@@ -16,9 +16,6 @@ public sealed class DamagedStoredFileTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -43,7 +40,7 @@ public sealed class DamagedStoredFileTests : IDisposable
         _host = new GameHost(new GameHostOptions { DataDirectory = _dir });
         GameSetup.Configure(_host);
         _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Current != null, 1500),
+        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Existing != null, 1500),
             "the game did not reach its first level");
         _host.Step(30);
         return GameRoot.Instance!;
@@ -90,7 +87,7 @@ public sealed class DamagedStoredFileTests : IDisposable
         var data = GameData.Instance!;
         Assert.True((250, 4) == (data.CoinCount.Value, data.LevelIndex.Value), damage);
         Assert.Equal("37.5/50/0/2/1/3/0", PlayerPrefs.GetString("GirlCntOne"));
-        Assert.Equal(120, SLGManager.Current!.UnlockCtrls[3].currentValue);
+        Assert.Equal(120, SLGManager.Existing!.UnlockCtrls[3].currentValue);
         var error = Assert.Single(_host!.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is damaged"));
         Assert.Contains(MainFile, error.Message);
         Assert.Contains(named, error.Message);
@@ -136,7 +133,7 @@ public sealed class DamagedStoredFileTests : IDisposable
         var root = StartGame();
 
         Assert.Equal((250, 4), (GameData.Instance!.CoinCount.Value, GameData.Instance.LevelIndex.Value));
-        Assert.Equal(120, SLGManager.Current!.UnlockCtrls[3].currentValue);
+        Assert.Equal(120, SLGManager.Existing!.UnlockCtrls[3].currentValue);
         Assert.Single(_host!.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains('"' + key + '"'));
         Assert.Equal(StoredProgressNotice.RestoredText, root.mDynamicWnd!.txtTips!.text);
         Assert.True(_host.Settings.Flush());

@@ -4,24 +4,23 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Levels;
 
 /// <summary>The bot on the whole game, from the command line: start-up, thirty levels, the area between them.</summary>
+[Collection(Window.WindowCollection.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-autoplay-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        HeadlessHooks.BalanceFolder = null;
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args)
+    private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args) => RunWith(HeadlessHooks.Autoplay, args);
+
+    private (int Code, List<JsonElement> Lines, string Err) RunWith(HeadlessHooks.AutoplayRunner runner, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(args, stdout, stderr);
+        int code = Program.Run(args, stdout, stderr, runner);
         var lines = new List<JsonElement>();
         foreach (var l in stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
             if (l.StartsWith("{\"level\"")) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
@@ -68,8 +67,7 @@ public sealed class AutoplayTests : IDisposable
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
         string? played = null;
-        var savedRunner = HeadlessHooks.Autoplay;
-        HeadlessHooks.Autoplay = (host, levels, start, output) =>
+        HeadlessHooks.AutoplayRunner runner = (host, levels, start, output) =>
         {
             played = host.DataDirectory;
             return Game.AutoplayRunner.Run(host, levels, start, output, TextWriter.Null);
@@ -77,8 +75,8 @@ public sealed class AutoplayTests : IDisposable
         try
         {
             var (code, lines, err) = withDataDir
-                ? Run("--headless", "--autoplay", "1", "--data-dir", given)
-                : Run("--headless", "--autoplay", "1");
+                ? RunWith(runner, "--headless", "--autoplay", "1", "--data-dir", given)
+                : RunWith(runner, "--headless", "--autoplay", "1");
             Assert.True(code == 0, err);
             Assert.Single(lines);
             // The player's folder is never made, let alone written.
@@ -101,7 +99,6 @@ public sealed class AutoplayTests : IDisposable
         }
         finally
         {
-            HeadlessHooks.Autoplay = savedRunner;
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
         }
     }

@@ -18,9 +18,6 @@ public sealed class ManagementWalkTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -30,7 +27,7 @@ public sealed class ManagementWalkTests : IDisposable
         var runs = AutoplayRunner.Play(_host, 6, 1, TextWriter.Null);
         Assert.NotNull(runs);
         Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         var first = area.UnlockCtrls[0];
         Assert.True(first.isUnlock, "the first spot was never paid for");
         Assert.True(first.isPlaceGirl, "no girl was placed on the first spot");
@@ -82,7 +79,7 @@ public sealed class ManagementWalkTests : IDisposable
         bool wasOpen = false;
         _host.AddHook(MakeoverRun.Engine.HostPhase.EndOfFrame, () =>
         {
-            var area = SLGManager.Current;
+            var area = SLGManager.Existing;
             bool open = area is not null && area.IsInBusinessScene;
             if (open && !wasOpen) visits++;
             wasOpen = open;

@@ -18,9 +18,6 @@ public sealed class GameLoopTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -28,8 +25,8 @@ public sealed class GameLoopTests : IDisposable
     public void TheAreaOpensAfterALevelAndItsExitLoadsTheNext()
     {
         _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Current != null, 1500));
-        var area = SLGManager.Current!;
+        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Existing != null, 1500));
+        var area = SLGManager.Existing!;
         var logic = EngineObject.FindObjectOfType<GameLogic>()!;
         Assert.False(area.IsInBusinessScene);
         // The area lies beyond the finish.

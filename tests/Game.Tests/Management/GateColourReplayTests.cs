@@ -21,7 +21,7 @@ public class GateColourReplayTests : AreaTest
         Build();
         RunnerSetup.Register(Host);
         var services = new GameServices();
-        RunnerServices.Current = services;
+        Host.Services.Set<IRunnerServices>(services);
         var trackSource = GirlPrefabBuilder.CreateSourceRig();
         var level = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n))!;
         var gates = level.GetComponentsInChildren<ExhibitData>(true);

@@ -27,8 +27,6 @@ public class AutoplayTests
         }
         finally
         {
-            RunnerServices.Reset();
-            LevelFlowServices.Reset();
             dir.Delete(true);
         }
     }

@@ -22,7 +22,7 @@ public sealed class HostileSession : IDisposable
         Host = new GameHost(new GameHostOptions { DataDirectory = _dir });
         GameSetup.Configure(Host);
         Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && Root != null && SLGManager.Current != null, 1500))
+        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && Root != null && SLGManager.Existing != null, 1500))
             throw new InvalidOperationException("the game never loaded its first level");
     }
 
@@ -59,7 +59,7 @@ public sealed class HostileSession : IDisposable
         var cam = Camera.main;
         if (cam is not null && !Finite(cam.transform.position))
             Fault = $"the camera is at {cam.transform.position} at frame {Host.Time.frameCount}";
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is not null && area && area.playerCtrl is { } man && !Finite(man.transform.position))
             Fault = $"the area character is at {man.transform.position} at frame {Host.Time.frameCount}";
         if (Fault is not null) return;
@@ -86,7 +86,7 @@ public sealed class HostileSession : IDisposable
     }
 
     private string Describe(Player girl) =>
-        $"mode {girl.Mode}, walking {girl.isMove}, area open {SLGManager.Current?.IsInBusinessScene}, yaw {girl.transform.eulerAngles.Y}, facing {girl.isForward}, finish at {Logic?.mCurretnLevel?.finishPos}, last seen on the track at {_lastOnTrack}";
+        $"mode {girl.Mode}, walking {girl.isMove}, area open {SLGManager.Existing?.IsInBusinessScene}, yaw {girl.transform.eulerAngles.Y}, facing {girl.isForward}, finish at {Logic?.mCurretnLevel?.finishPos}, last seen on the track at {_lastOnTrack}";
 
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -122,7 +122,7 @@ public sealed class HostileSession : IDisposable
     /// <summary>Leaves the management area by its exit, as walking into it does.</summary>
     public void TakeExit()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null || !area.IsInBusinessScene) return;
         area.transform.parent!.GetComponentInChildren<NextLevel>()!.SceneNextLevelEvent();
     }
@@ -130,9 +130,6 @@ public sealed class HostileSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class CommandLineTests
 {
     [Fact]
@@ -77,28 +78,17 @@ public class ProgramTests : IDisposable
     [Fact]
     public void AutoplayWithoutItsRunnerSaysSoAndExits2()
     {
-        var saved = HeadlessHooks.Autoplay;
-        HeadlessHooks.Autoplay = null;
-        try
-        {
-            Assert.Equal(2, Run("--headless", "--autoplay", "2", "--data-dir", _dir));
-            Assert.Contains("not available yet", _err.ToString());
-        }
-        finally { HeadlessHooks.Autoplay = saved; }
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--autoplay", "2", "--data-dir", _dir }, _out, _err, autoplay: null));
+        Assert.Contains("not available yet", _err.ToString());
     }
 
     [Fact]
     public void AutoplayHandsTheLevelsToItsRunner()
     {
-        var saved = HeadlessHooks.Autoplay;
         (int levels, int? start)? got = null;
-        HeadlessHooks.Autoplay = (host, levels, start, output) => { got = (levels, start); output.Write("{}"); return 0; };
-        try
-        {
-            Assert.Equal(0, Run("--headless", "--autoplay", "4", "--level", "2", "--data-dir", _dir));
-            Assert.Equal((4, (int?)2), got);
-        }
-        finally { HeadlessHooks.Autoplay = saved; }
+        HeadlessHooks.AutoplayRunner runner = (host, levels, start, output) => { got = (levels, start); output.Write("{}"); return 0; };
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--autoplay", "4", "--level", "2", "--data-dir", _dir }, _out, _err, runner));
+        Assert.Equal((4, (int?)2), got);
     }
 
     [Fact]
