@@ -157,6 +157,7 @@ public class HapticTests : CoreHostTest
     [Fact]
     public void DesktopDeviceIsTheDefaultAndShowsTheImpulse()
     {
+        Host.Services.Remove<IHapticDevice>();
         HapticSys.Desktop.Cancel();
         Advance(0.3f);
 

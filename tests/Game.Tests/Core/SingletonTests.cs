@@ -153,10 +153,11 @@ public sealed class PublicConstructorService : Singleton<PublicConstructorServic
 
 public class PlainSingletonTests
 {
-    // A plain singleton lives for the whole process, so this is the only test that reads PlainService.
+    // A plain singleton lives as long as its host; this is the only test that reads PlainService.
     [Fact]
     public void ConstructsOnceAndInitialisesOnce()
     {
+        using var host = new GameHost(new GameHostOptions());
         var a = PlainService.Instance;
         var b = PlainService.Instance;
 
@@ -168,12 +169,17 @@ public class PlainSingletonTests
     [Fact]
     public void TypeWithoutNonPublicConstructorFailsEveryTimeAndReleasesTheLock()
     {
+        using var host = new GameHost(new GameHostOptions());
         var e = Assert.Throws<InvalidOperationException>(() => PublicConstructorService.Instance);
         Assert.Equal("Non-Public Constructor() not found in PublicConstructorService", e.Message);
 
         // Another thread can take the type's lock again, and the slot is still empty.
         Exception? seen = null;
-        var other = new Thread(() => seen = Record.Exception(() => PublicConstructorService.Instance));
+        var other = new Thread(() =>
+        {
+            using var own = new GameHost(new GameHostOptions());
+            seen = Record.Exception(() => PublicConstructorService.Instance);
+        });
         other.Start();
         Assert.True(other.Join(TimeSpan.FromSeconds(10)));
         Assert.IsType<InvalidOperationException>(seen);

@@ -48,6 +48,8 @@ public sealed class LevelLoadTests : IDisposable
     {
         LevelCatalog.Register(_host.Resources, _folder);
         PlayerPrefs.SetInt("LevelIndex", levelIndex);
+        // The level flow asks for the camera manager when it wakes; the scene has one.
+        AvatarSceneParts.BuildCameras();
         _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         _host.Step(1);
     }
