@@ -7,17 +7,13 @@ namespace MakeoverRun.Game.Tests.Core;
 /// The whole game started on a stored file that is broken in one way or another: it starts, plays frames,
 /// says what was wrong, keeps the broken file aside and plays on with the last good values.
 /// </summary>
-public sealed class DamagedStoredFileTests : IDisposable
+public sealed class DamagedStoredFileTests : GameScenario
 {
     private const string GoodSpot3 = "False-800-120-False-Null-0";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-damaged-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir;
     private GameHost? _host;
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public DamagedStoredFileTests() : base("mr-damaged") { _dir = DataDir; }
 
     private string MainFile => Path.Combine(_dir, SettingsFile.FileName);
 
@@ -37,11 +33,8 @@ public sealed class DamagedStoredFileTests : IDisposable
 
     private GameRoot StartGame()
     {
-        _host = new GameHost(new GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(_host);
-        _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Existing != null, 1500),
-            "the game did not reach its first level");
+        _host = Configure();
+        Assert.True(ReachFirstLevel(), "the game did not reach its first level");
         _host.Step(30);
         return GameRoot.Instance!;
     }

@@ -3,22 +3,14 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Levels;
 
 /// <summary>The bot's visits to the management area, on a host of the test's own.</summary>
-public sealed class ManagementWalkTests : IDisposable
+public sealed class ManagementWalkTests : GameScenario
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-walk-" + Guid.NewGuid().ToString("N"));
     private readonly MakeoverRun.Engine.GameHost _host;
 
-    public ManagementWalkTests()
+    public ManagementWalkTests() : base("mr-walk")
     {
-        _host = new MakeoverRun.Engine.GameHost(new MakeoverRun.Engine.GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(_host);
+        _host = Configure();
         _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     [Fact]

@@ -7,26 +7,23 @@ namespace MakeoverRun.Game.Tests.Runner;
 /// The whole game headless, played by a stream of hostile input, with the watch that every frame completes, every
 /// position stays finite and every level that is walked comes to an end with its panel.
 /// </summary>
-public sealed class HostileSession : IDisposable
+public sealed class HostileSession : GameScenario
 {
     /// <summary>Game seconds a level may be walked before it counts as never ending.</summary>
     public const float WalkLimit = 90f;
     /// <summary>Game seconds from the end of a level to its panel (the finish pose, an advert and a closing margin).</summary>
     public const float PanelLimit = 20f;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-hostile-" + Guid.NewGuid().ToString("N"));
     private double _walkSince = -1, _endedSince = -1;
 
-    public HostileSession()
+    public HostileSession() : base("mr-hostile")
     {
-        Host = new GameHost(new GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(Host);
+        Configure();
         Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
         if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && Root != null && SLGManager.Existing != null, 1500))
             throw new InvalidOperationException("the game never loaded its first level");
     }
 
-    public GameHost Host { get; }
     public GameLogic? Logic => EngineObject.FindObjectOfType<GameLogic>();
     public GameRoot? Root => EngineObject.FindObjectOfType<GameRoot>();
     public Player? Girl => Logic is { } l && l.mPlayer != null ? l.mPlayer : null;
@@ -125,11 +122,5 @@ public sealed class HostileSession : IDisposable
         var area = SLGManager.Existing;
         if (area is null || !area.IsInBusinessScene) return;
         area.transform.parent!.GetComponentInChildren<NextLevel>()!.SceneNextLevelEvent();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
