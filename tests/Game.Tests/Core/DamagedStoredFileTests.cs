@@ -90,7 +90,7 @@ public sealed class DamagedStoredFileTests : GameScenario
         Assert.Equal(StoredProgressNotice.RestoredText, root.mDynamicWnd!.txtTips!.text);
         Assert.Equal(SettingsFallback.None, _host.Settings.TakeNotice());
         // The main file is written again from the good copy.
-        Assert.True(_host.Settings.Flush());
+        Assert.True(_host.Settings.Flush(), string.Join("\n", _host.Log.Lines(LogLevel.Warning).Concat(_host.Log.Lines(LogLevel.Error))));
         var stored = SettingsFile.Parse(File.ReadAllBytes(MainFile));
         Assert.Equal(250, stored["CoinCount"].Int);
         Assert.Equal(GoodSpot3, stored["UNLOCKCTRL3"].Text);
