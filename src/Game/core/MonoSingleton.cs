@@ -86,7 +86,7 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
 
     protected override void Awake()
     {
-        if (GameHost.Current is not null) Hosted.State<Slots>().Awake = (T)this;
+        if (GameHost.Current is not null && this is T self) Hosted.State<Slots>().Awake = self;
     }
 
     /// <summary>Any component of this type going away empties the slot; the next read searches again.</summary>
