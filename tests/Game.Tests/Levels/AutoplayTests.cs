@@ -4,7 +4,6 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Levels;
 
 /// <summary>The bot on the whole game, from the command line: start-up, thirty levels, the area between them.</summary>
-[Collection(Window.WindowCollection.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-autoplay-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +15,7 @@ public sealed class AutoplayTests : IDisposable
 
     private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args) => RunWith(HeadlessHooks.Autoplay, args);
 
-    private (int Code, List<JsonElement> Lines, string Err) RunWith(HeadlessHooks.AutoplayRunner runner, params string[] args)
+    internal static (int Code, List<JsonElement> Lines, string Err) RunWith(HeadlessHooks.AutoplayRunner runner, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -56,51 +55,6 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(code == 0, err);
         Assert.Equal(new[] { 29, 30, 31 }, lines.Select(l => l.GetProperty("level").GetInt32()));
         Assert.Equal(new[] { 29, 30, 1 }, lines.Select(l => l.GetProperty("template").GetInt32()));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_bot_never_plays_on_the_players_own_save(bool withDataDir)
-    {
-        string xdg = Path.Combine(_dir, "xdg"), given = Path.Combine(_dir, "given");
-        string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        string? played = null;
-        HeadlessHooks.AutoplayRunner runner = (host, levels, start, output) =>
-        {
-            played = host.DataDirectory;
-            return Game.AutoplayRunner.Run(host, levels, start, output, TextWriter.Null);
-        };
-        try
-        {
-            var (code, lines, err) = withDataDir
-                ? RunWith(runner, "--headless", "--autoplay", "1", "--data-dir", given)
-                : RunWith(runner, "--headless", "--autoplay", "1");
-            Assert.True(code == 0, err);
-            Assert.Single(lines);
-            // The player's folder is never made, let alone written.
-            Assert.False(Directory.Exists(Path.Combine(xdg, "makeover-run")));
-            var said = err.Split('\n').Where(l => l.StartsWith("Autoplay: playing in", StringComparison.Ordinal)).ToList();
-            Assert.Single(said);
-            if (withDataDir)
-            {
-                Assert.Equal(given, played);
-                Assert.Contains(given + " given by --data-dir", said[0]);
-                Assert.True(File.Exists(Path.Combine(given, MakeoverRun.Engine.SettingsFile.FileName)));
-            }
-            else
-            {
-                Assert.NotNull(played);
-                Assert.StartsWith(Path.GetTempPath(), played);
-                Assert.Contains("fresh temporary data folder " + played, said[0]);
-                Assert.False(Directory.Exists(played), "the temporary folder is removed at the end");
-            }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
     }
 
     [Fact]
