@@ -74,7 +74,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
             });
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
-                where = SLGManager.Current is { IsInBusinessScene: true } ? Where.Area
+                where = SLGManager.Existing is { IsInBusinessScene: true } ? Where.Area
                     : SteeringBotLogic() is { isPlaying: true } ? Where.Track : Where.Other;
                 measuring = true;
             });

@@ -35,8 +35,6 @@ public sealed class LevelFrameBench : IBenchmark
         var t = BenchReport.Time(20, 200, () => { for (int i = 0; i < 200; i++) anim.Update(1f / 60f); });
         report.Add("girl animator Update, walking", $"{BenchReport.Median(t) * 1000 / 200:0.000} µs median");
         host.Dispose();
-        LevelFlowServices.Reset();
-        RunnerServices.Reset();
     }
 
     private static double RunLevel(int level)
@@ -54,8 +52,6 @@ public sealed class LevelFrameBench : IBenchmark
         }
         double us = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / Math.Max(1, frames);
         host.Dispose();
-        LevelFlowServices.Reset();
-        RunnerServices.Reset();
         return us;
     }
 }

@@ -40,8 +40,8 @@ public sealed class LevelsBotBench : IBenchmark
             using var host = new GameHost(new GameHostOptions());
             host.MakeCurrent();
             var track = new LevelsBotTrack(host);
-            RunnerServices.Current = track;
-            LevelFlowServices.Current = track;
+            host.Services.Set<IRunnerServices>(track);
+            host.Services.Set<ILevelFlowServices>(track);
             LevelCatalog.Register(host.Resources, ContentPaths.Combine("levels"));
             EffectPrefabs.Register(host.Resources);
             host.Resources.Register(GameLogic.PlayerPath, Girl);
@@ -65,8 +65,6 @@ public sealed class LevelsBotBench : IBenchmark
             frames += bot.Frames;
             report?.Add($"level{n,-2} {run.Outcome,-6}", $"{run.Seconds:0.0} game s in {wall * 1000:0} ms");
         }
-        RunnerServices.Reset();
-        LevelFlowServices.Reset();
         return (played, won, sim, frames, wonSim, wonWall);
     }
 

@@ -37,9 +37,6 @@ public sealed class LevelsLongRunBench : IBenchmark
         var runs = AutoplayRunner.Play(host, total, 1, TextWriter.Null);
         report.Add("levels won", $"{runs?.Count(r => r.Won) ?? 0} of {total}");
         host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

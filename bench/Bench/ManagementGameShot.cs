@@ -20,7 +20,7 @@ public sealed class ManagementGameShot : IBenchmark
         host.Backend = window;
         GameSetup.Configure(host);
         host.Scenes.LoadScene("StartScene");
-        host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Current != null, 1500);
+        host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Existing != null, 1500);
         host.Step(30);
         GameData.Instance!.LevelIndex.Value = 2;
         GameData.Instance.CoinCount.Value = 400;
@@ -30,7 +30,7 @@ public sealed class ManagementGameShot : IBenchmark
         host.Input.KeyPress(KeyCode.J);
         host.Step(90);
         Shot(host, window, prefix + "-open.png", report);
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         var spot = area.UnlockCtrls[0];
         for (int f = 0; f < 300; f++)
         {

@@ -26,7 +26,7 @@ public sealed class ManagementMinute : IBenchmark
         var pets = PetManager.Instance!;
         for (int i = 0; i < 4; i++) pets.SetGirlData($"{20 + 15 * i}/50/30/{1 + i}/1/{1 + i}/0");
         ManagementFlow.OpenArea();
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         int frame = 0;
         // Walks up and down the aisle, weaving a little, away from the pads.
         void Frame()
@@ -38,7 +38,7 @@ public sealed class ManagementMinute : IBenchmark
             frame++;
         }
         for (int i = 0; i < 300; i++) Frame();
-        report.Add("arrow open", ArrorManager.Current!.isShow ? "yes" : "no");
+        report.Add("arrow open", ArrorManager.Existing!.isShow ? "yes" : "no");
         int shown = 0;
         foreach (var g in new[] { pets.girl1, pets.girl2, pets.girl3, pets.girl4 }) if (g is not null && g.gameObject.activeSelf) shown++;
         report.Add("followers shown", shown.ToString());

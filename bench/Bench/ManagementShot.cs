@@ -40,7 +40,7 @@ public sealed class ManagementShot : IBenchmark
         host.Step(30);
         Shot(host, window, prefix + "-open.png", report);
 
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         var spot = area.UnlockCtrls[0];
         Walk(host, area, spot.transform.position, 240);
         host.StepSeconds(2.5);

@@ -59,7 +59,5 @@ public sealed class PerfPhasesBench : IBenchmark
         foreach (var (t, p) in bricks) if (System.Numerics.Vector3.Distance(t.position, p) > 0.05f) Moved++;
         Total += bricks.Count;
         host.Dispose();
-        LevelFlowServices.Reset();
-        RunnerServices.Reset();
     }
 }

@@ -45,8 +45,6 @@ public sealed class RunnerLevelBench : IBenchmark
         host2.StepSeconds(0.25);
         report.Add("managed bytes per frame, on the treadmills", BenchReport.AllocatedPerCall(30, () => host2.RunFrame(1f / 60f)), "B (target 0)");
         host2.Dispose();
-        LevelFlowServices.Reset();
-        RunnerServices.Reset();
     }
 
     private static (GameHost, GameLogic, RunnerQuietFlow) Reboot(GameHost old, int level)

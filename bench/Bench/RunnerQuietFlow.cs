@@ -43,7 +43,7 @@ internal sealed class RunnerQuietFlow : ILevelFlowServices
         AvatarContent.Register(host);
         RunnerSetup.Register(host);
         var flow = new RunnerQuietFlow();
-        LevelFlowServices.Current = flow;
+        host.Services.Set<ILevelFlowServices>(flow);
         PlayerPrefs.SetInt("LevelIndex", level);
         RunnerScene.Build(host.Scenes.ActiveScene);
         host.Step(2);

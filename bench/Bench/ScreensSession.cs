@@ -102,7 +102,7 @@ public sealed class ScreensSession
 
     private void Area()
     {
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         Until(() => area.IsInBusinessScene, 60 * 5);
         GameData.Instance!.CoinCount.Value = Math.Max(GameData.Instance.CoinCount.Value, 600);
         // Two more girls from earlier levels, so the sofa and the bed each get one and the bed's choices open.

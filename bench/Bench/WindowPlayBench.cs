@@ -68,7 +68,7 @@ public sealed class WindowPlayBench : IBenchmark
                     uploadsSeen = uploads;
                     recent[recentAt++ % recent.Length] = now - last;
                 }
-                where = SLGManager.Current is { IsInBusinessScene: true } ? Where.Area
+                where = SLGManager.Existing is { IsInBusinessScene: true } ? Where.Area
                     : GameLogic.Existing is { isPlaying: true, mPlayer: { isMove: true } } ? Where.Track : Where.Other;
                 if (where != Where.Other && ++sinceReplay >= ReplayEvery && bare.HasFrame)
                 {

@@ -1,16 +1,15 @@
 namespace MakeoverRun.Game;
 
-/// <summary>Where the game's data files are: the content folder copied beside the program.</summary>
+/// <summary>
+/// Where the game's data files are: the content folder copied beside the program, unless the running host
+/// registered a <see cref="ContentRoot"/> of its own.
+/// </summary>
 public static class ContentPaths
 {
-    private static string? _root;
+    // Found once for the process; it never changes after that.
+    private static string? _found;
 
-    /// <summary>Override for tools and tests that keep content elsewhere.</summary>
-    public static string Root
-    {
-        get => _root ??= Find();
-        set => _root = value;
-    }
+    public static string Root => Hosted.Get<ContentRoot>()?.Folder ?? (_found ??= Find());
 
     public static string Combine(params string[] parts) => Path.Combine(new[] { Root }.Concat(parts).ToArray());
 
@@ -20,9 +19,9 @@ public static class ContentPaths
     public static bool TryFind(out string? problem)
     {
         problem = null;
-        if (_root is not null) return true;
+        if (Hosted.Get<ContentRoot>() is not null || _found is not null) return true;
         var found = Search();
-        if (found is not null) { _root = found; return true; }
+        if (found is not null) { _found = found; return true; }
         problem = NotFoundMessage;
         return false;
     }

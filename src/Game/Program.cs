@@ -25,7 +25,13 @@ public static class Program
     }
 
     /// <summary>The whole program: options, host, window, frames. Returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, HeadlessHooks.Autoplay);
+
+    /// <param name="autoplay">Plays the levels of <c>--autoplay</c> (tests hand in a stand-in).</param>
+    /// <param name="contentRoot">A content folder of the run's own (tools and tests); null finds the shipped one.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, HeadlessHooks.AutoplayRunner autoplay,
+        string? contentRoot = null)
     {
         var cl = CommandLine.Parse(args);
         if (cl.Error is not null)
@@ -43,7 +49,7 @@ public static class Program
             stdout.WriteLine($"{Application.productName} {GameVersion}");
             return 0;
         }
-        if (!ContentPaths.TryFind(out var noContent))
+        if (contentRoot is null && !ContentPaths.TryFind(out var noContent))
         {
             stderr.WriteLine(noContent);
             return 1;
@@ -96,6 +102,7 @@ public static class Program
             WallClock = bot || playerRecording ? new ManualWallClock(clockStart) : new SystemWallClock(),
             LogSink = e => { if (e.Level != LogLevel.Info) stderr.WriteLine($"[{e.Level}] {e.Message}"); },
         });
+        if (contentRoot is not null) host.Services.Set(new ContentRoot(contentRoot));
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; host.RequestQuit(); };
         Console.CancelKeyPress += onCancel;
         try
@@ -152,7 +159,7 @@ public static class Program
 
             try
             {
-                int code = RunGame(host, cl, replay, recorder, stdout, stderr);
+                int code = RunGame(host, cl, replay, recorder, autoplay, stdout, stderr);
                 return replay is not null ? ReplayVerdict(cl.ReplayPath!, replay, recorder!, code, stderr) : code;
             }
             finally
@@ -173,7 +180,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(GameHost host, CommandLine cl, RunRecording? replay, RunRecorder? recorder, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(GameHost host, CommandLine cl, RunRecording? replay, RunRecorder? recorder, HeadlessHooks.AutoplayRunner autoplay, TextWriter stdout, TextWriter stderr)
     {
         RaylibBackend? window = null;
         if (!cl.Headless)
@@ -216,15 +223,15 @@ public static class Program
         if (replay is not null && botRun)
         {
             HeadlessHooks.BalanceFolder = null;
-            return HeadlessHooks.Autoplay!(host, replay.Levels, replay.StartLevel, stdout);
+            return autoplay(host, replay.Levels, replay.StartLevel, stdout);
         }
         if (replay is not null) return PlayBack(host, window, replay, recorder!);
-        if (cl.Headless) return RunHeadless(host, cl, stdout);
+        if (cl.Headless) return RunHeadless(host, cl, stdout, autoplay);
         if (cl.Autoplay is int demo)
         {
             // The demo: the bot plays in the window, paced by it, until its levels are done or the window closes.
             HeadlessHooks.BalanceFolder = cl.BalanceDir;
-            return HeadlessHooks.Autoplay!(host, demo, cl.Level, stdout);
+            return autoplay(host, demo, cl.Level, stdout);
         }
         if (cl.ScreenshotPath is not null) return RunForScreenshot(host, window!, cl.ScreenshotPath, cl.ScreenshotFrames, stdout);
         host.RunRealtime();
@@ -332,12 +339,12 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(GameHost host, CommandLine cl, TextWriter stdout)
+    private static int RunHeadless(GameHost host, CommandLine cl, TextWriter stdout, HeadlessHooks.AutoplayRunner autoplay)
     {
         if (cl.Autoplay is int levels)
         {
             HeadlessHooks.BalanceFolder = cl.BalanceDir;
-            return HeadlessHooks.Autoplay(host, levels, cl.Level, stdout);
+            return autoplay(host, levels, cl.Level, stdout);
         }
         if (cl.Frames is int frames)
         {

@@ -1,2 +1,3 @@
-// Hosts share static facades and the services' static slots; run tests one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test's host lives on its own thread and shares nothing with the others: classes run in parallel. Tests that
+// open a real window, or change the process's environment, join the one non-parallel window collection.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

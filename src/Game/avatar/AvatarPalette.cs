@@ -9,10 +9,11 @@ namespace MakeoverRun.Game;
 /// </summary>
 public sealed class AvatarPalette
 {
-    private static AvatarPalette? _shared;
+    // Never changed once made, so every host shares it.
+    private static readonly Lazy<AvatarPalette> _shared = new(() => new AvatarPalette());
 
     /// <summary>The palette of this run.</summary>
-    public static AvatarPalette Shared => _shared ??= new AvatarPalette();
+    public static AvatarPalette Shared => _shared.Value;
 
     private AvatarPalette()
     {

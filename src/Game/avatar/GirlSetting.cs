@@ -12,7 +12,13 @@ public class GirlSetting : MonoBehaviour
     private static readonly string[] PartNames = { "Suit", "Hair", "Jacket", "Pants" };
 
     /// <summary>Finds the outfit source rig when a girl is created; the game points it at its source rig.</summary>
-    public static Func<Transform?>? SourceLocator;
+    public static Func<Transform?>? SourceLocator
+    {
+        get => Hosted.Get<Locator>()?.Find;
+        set => Hosted.State<Locator>().Find = value;
+    }
+
+    private sealed class Locator { public Func<Transform?>? Find; }
 
     public Transform? girlSourceTrans;
     public GameObject girlTarget = null!;
@@ -150,10 +156,13 @@ public class GirlSetting : MonoBehaviour
 
     private Material? ColourAt(bool hair, int position)
     {
-        // The avatar's lists are the ones the gates paint from; the area only shows them.
-        var list = hair ? AvatarPalette.Shared.HairColors : AvatarPalette.Shared.SkinColors;
-        if (position >= 1 && position <= list.Length) return list[position - 1];
-        Debug.LogError($"{(hair ? "Hair" : "Skin")} colour {position} of girl '{name}' is not in the avatar's colour list; her colour is left as it was.");
+        // The area's colour lists (copies of the ones the gates paint from); the avatar's own when no area is loaded.
+        var area = SLGManager.Existing;
+        IReadOnlyList<Material> list = area is not null
+            ? (hair ? area.hairColors : area.skinColors)
+            : (hair ? AvatarPalette.Shared.HairColors : AvatarPalette.Shared.SkinColors);
+        if (position >= 1 && position <= list.Count) return list[position - 1];
+        Debug.LogError($"{(hair ? "Hair" : "Skin")} colour {position} of girl '{name}' is not in the colour list; her colour is left as it was.");
         return null;
     }
 

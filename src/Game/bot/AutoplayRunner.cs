@@ -137,7 +137,7 @@ public static class AutoplayRunner
     // What else could hold a level up: the management area still open, an advert, a stopped clock.
     private static string GameState()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         var net = SDKFacade.Instance?.m_MaxSDKSvc?.Network as DemoAdNetwork;
         return $"management area {(area is not null && area && area.IsInBusinessScene ? "still open" : "closed")}, advert on screen: {(net?.Current is not null ? "yes" : "no")}, time scale {Time.timeScale.ToString(CultureInfo.InvariantCulture)}";
     }

@@ -57,13 +57,13 @@ public sealed class ManagementWalk
         _target = default;
         _visitStart = _host.Time.timeAsDouble;
         // The area opens once the complete panel has moved the game on.
-        if (!_bot.WaitFor(() => SLGManager.Current is { IsInBusinessScene: true, isMove: true }, 10f))
+        if (!_bot.WaitFor(() => SLGManager.Existing is { IsInBusinessScene: true, isMove: true }, 10f))
         {
             StuckAt = Where(null);
             Debug.LogError($"Autoplay: the management area did not open after the level ({StuckAt}); the next level is loaded directly");
             return 0;
         }
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         var man = area.playerCtrl.transform;
         var data = GameData.Instance!;
         int coinsBefore = data.CoinCount.Value;
@@ -114,7 +114,7 @@ public sealed class ManagementWalk
     /// </summary>
     public bool CloseArea()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null || !area || !area.IsInBusinessScene) return false;
         Release();
         var exit = area.transform.parent?.GetComponentInChildren<NextLevel>(true) ?? EngineObject.FindObjectOfType<NextLevel>(true);

@@ -42,16 +42,13 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
     Transform? IAvatarLevel.PlayerSource => PlayerSource != null ? PlayerSource.transform : null;
     IAvatarGirl? IAvatarLevel.CurrentGirl => mPlayer;
 
-    /// <summary>The level flow if one is running; unlike <c>Instance</c> it never makes one.</summary>
-    public static GameLogic? Existing => mInstance != null ? mInstance : null;
-
     protected override void Awake()
     {
         base.Awake();
-        if (mInstance == null) mInstance = this;
+        // The camera manager must exist before the first load.
+        _ = CMManager.Instance;
         // The avatar reaches the girl and the outfit rig through the level flow.
-        var avatar = AvatarSys.Instance;
-        if (avatar is not null) avatar.levelFlow = this;
+        if (AvatarSys.Existing is { } avatar) avatar.levelFlow = this;
     }
 
     protected override void Start()

@@ -11,7 +11,10 @@ public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
 
-    private static readonly List<KeyValuePair<string, Action<Scene>>> Parts = new();
+    // Each host registers its own builders.
+    private sealed class PartList { public readonly List<KeyValuePair<string, Action<Scene>>> Items = new(); }
+
+    private static List<KeyValuePair<string, Action<Scene>>> Parts => Hosted.State<PartList>().Items;
 
     /// <summary>What the load reports frame by frame while the scene is read (the engine holds it at 0.9).</summary>
     public static readonly float[] ProgressSteps = { 0.05f, 0.12f, 0.2f, 0.3f, 0.38f, 0.45f, 0.55f, 0.63f, 0.72f, 0.8f, 0.86f, 0.9f };

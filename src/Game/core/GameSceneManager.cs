@@ -19,7 +19,14 @@ public class GameSceneManager : Singleton<GameSceneManager>
     /// <summary>Name of the last scene whose load reached the activation gate; empty until then.</summary>
     public string CurrentMapName { get; private set; } = "";
 
-    public static float LoadingProgress;
+    /// <summary>The host's load progress, 0 to 100.</summary>
+    public static float LoadingProgress
+    {
+        get => Hosted.Get<Progress>()?.Value ?? 0f;
+        set => Hosted.State<Progress>().Value = value;
+    }
+
+    private sealed class Progress { public float Value; }
 
     public bool AlreadyLoadScene { get; private set; }
 

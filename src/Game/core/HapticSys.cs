@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game;
@@ -15,22 +14,24 @@ public static class HapticSys
     /// <summary>Wait 0 ms, vibrate 30 ms, pause 45 ms, over and over until cancelled.</summary>
     public static readonly IReadOnlyList<int> DrainPattern = new[] { 0, 30, 45 };
 
-    // Game time restarts with every host, so the last-impulse time is kept per host.
-    private sealed class HostState { public double LastImpulseTime; }
+    // Game time restarts with every host, so the last-impulse time is kept per host, with the host's devices.
+    private sealed class HostState
+    {
+        public double LastImpulseTime;
+        public readonly DesktopHapticDevice Desktop = new();
+    }
 
-    private static readonly ConditionalWeakTable<GameHost, HostState> States = new();
-    private static readonly HostState NoHostState = new();
-    /// <summary>The desktop device the window draws; the default <see cref="Device"/>.</summary>
-    public static DesktopHapticDevice Desktop { get; } = new();
+    /// <summary>The host's desktop device, which the window draws; the default <see cref="Device"/>.</summary>
+    public static DesktopHapticDevice Desktop => State().Desktop;
 
-    // After Desktop: static fields start in the order they are written.
-    private static IHapticDevice _device = Desktop;
-
-    /// <summary>The device that plays the vibrations; <see cref="Desktop"/> unless replaced.</summary>
+    /// <summary>
+    /// The device that plays the host's vibrations: the registered <see cref="IHapticDevice"/> (a test's recording
+    /// one), else <see cref="Desktop"/>.
+    /// </summary>
     public static IHapticDevice Device
     {
-        get => _device;
-        set => _device = value ?? throw new ArgumentNullException(nameof(value), "The haptics service needs a device.");
+        get => Hosted.Get<IHapticDevice>() ?? Desktop;
+        set => Hosted.Host.Services.Set(value ?? throw new ArgumentNullException(nameof(value), "The haptics service needs a device."));
     }
 
     /// <summary>Game time of the last impulse that was let through (0 at the start of a run).</summary>
@@ -45,18 +46,23 @@ public static class HapticSys
         // Within a microsecond counts as equal, so "exactly 0.1 s later" is dropped whatever the rounding of frame times.
         if (now - state.LastImpulseTime <= ThrottleInterval + 1e-6) return;
         state.LastImpulseTime = now;
-        _device.Impulse(kind);
+        Device.Impulse(kind);
     }
 
     /// <summary>The repeating drain vibration (spot payment, treadmill) until <see cref="Cancel"/>.</summary>
     public static void DrainVibration()
     {
         if (!VibrationOn()) return;
-        _device.PlayPattern(DrainPattern, 0);
+        Device.PlayPattern(DrainPattern, 0);
     }
 
     /// <summary>Stops any vibration, whatever the switch says.</summary>
-    public static void Cancel() => _device.Cancel();
+    public static void Cancel()
+    {
+        // No host, no device to stop.
+        if (GameHost.Current is null) return;
+        Device.Cancel();
+    }
 
     private static bool VibrationOn()
     {
@@ -74,9 +80,5 @@ public static class HapticSys
         return time.inFixedTimeStep ? time.fixedTimeAsDouble : time.timeAsDouble;
     }
 
-    private static HostState State()
-    {
-        var host = GameHost.Current;
-        return host is null ? NoHostState : States.GetOrCreateValue(host);
-    }
+    private static HostState State() => Hosted.State<HostState>();
 }

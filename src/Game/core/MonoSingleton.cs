@@ -3,13 +3,27 @@ using MakeoverRun.Engine;
 namespace MakeoverRun.Game;
 
 /// <summary>
-/// Base of the component services. The first <see cref="Instance"/> read adopts the one component of type
-/// <typeparamref name="T"/> already in the loaded scenes, or makes one on an object named after the type.
+/// Base of the component services, one of each per host. The first <see cref="Instance"/> read adopts the one
+/// component of type <typeparamref name="T"/> already in the loaded scenes, or makes one on an object named after
+/// the type.
 /// </summary>
 public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T>
 {
     protected static readonly object syslock = new();
-    protected static T? mInstance;
+
+    // The instance and the last component of the type woken, kept with the host that runs them.
+    private sealed class Slots
+    {
+        public T? Instance;
+        public T? Awake;
+    }
+
+    /// <summary>The host's instance; null when none was adopted or made yet (or no host runs).</summary>
+    protected static T? mInstance
+    {
+        get => Hosted.Get<Slots>()?.Instance;
+        set => Hosted.State<Slots>().Instance = value;
+    }
 
     protected MonoSingleton() { }
 
@@ -18,12 +32,14 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
         get
         {
             // A component the engine destroyed compares equal to null, so it counts as no instance.
-            if (mInstance != null) return mInstance;
+            var slots = Hosted.Get<Slots>();
+            if (slots is not null && slots.Instance != null) return slots.Instance;
             // Re-entrant: the new component's Awake runs while the lock is held and may read Instance again.
             lock (syslock)
             {
-                if (mInstance != null) return mInstance;
                 if (GameHost.Current is null) throw new InvalidOperationException("No GameHost is running.");
+                slots = Hosted.State<Slots>();
+                if (slots.Instance != null) return slots.Instance;
 
                 var found = EngineObject.FindObjectsOfType<T>();
                 if (found.Count > 1)
@@ -33,8 +49,8 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
                 }
                 if (found.Count == 1)
                 {
-                    mInstance = found[0];
-                    Debug.Log("Already exist: " + mInstance.gameObject.name);
+                    slots.Instance = found[0];
+                    Debug.Log("Already exist: " + slots.Instance.gameObject.name);
                 }
                 else
                 {
@@ -43,21 +59,42 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
                     var go = GameObject.Find(typeName) ?? new GameObject(typeName);
                     var created = go.AddComponent<T>();
                     // Awake may have read Instance already and stored this same component.
-                    mInstance = created;
+                    slots.Instance = created;
                 }
 
-                var instance = mInstance;
+                var instance = slots.Instance;
                 if (instance.transform.parent is null) DontDestroyOnLoad(instance.gameObject);
                 return instance;
             }
         }
     }
 
-    protected override void Awake() { }
+    /// <summary>
+    /// The instance, else the component of this type last woken in the loaded scenes, or null; unlike
+    /// <see cref="Instance"/> it never adopts, makes or logs (a scene being unloaded must not make a new one).
+    /// </summary>
+    public static T? Existing
+    {
+        get
+        {
+            var slots = Hosted.Get<Slots>();
+            if (slots is null) return null;
+            if (slots.Instance != null) return slots.Instance;
+            return slots.Awake != null ? slots.Awake : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (GameHost.Current is not null && this is T self) Hosted.State<Slots>().Awake = self;
+    }
 
     /// <summary>Any component of this type going away empties the slot; the next read searches again.</summary>
     protected override void OnDestroy()
     {
-        mInstance = null;
+        var slots = Hosted.Get<Slots>();
+        if (slots is null) return;
+        slots.Instance = null;
+        if (ReferenceEquals(slots.Awake, this)) slots.Awake = null;
     }
 }

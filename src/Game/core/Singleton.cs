@@ -1,13 +1,21 @@
 namespace MakeoverRun.Game;
 
 /// <summary>
-/// Base of the plain services that live outside any scene. The instance is made on first use and lives for the
-/// rest of the process; a deriving type declares one non-public parameterless constructor.
+/// Base of the plain services that live outside any scene, one of each per host. The instance is made on first
+/// use and lives as long as its host; a deriving type declares one non-public parameterless constructor.
 /// </summary>
 public abstract class Singleton<T> : ISingleton where T : Singleton<T>
 {
-    protected static T? mInstance;
     protected static readonly object syslock = new();
+
+    private sealed class Slot { public T? Instance; }
+
+    /// <summary>The host's instance; null until first made.</summary>
+    protected static T? mInstance
+    {
+        get => Hosted.Get<Slot>()?.Instance;
+        set => Hosted.State<Slot>().Instance = value;
+    }
 
     protected Singleton() { }
 
@@ -15,12 +23,13 @@ public abstract class Singleton<T> : ISingleton where T : Singleton<T>
     {
         get
         {
-            if (mInstance is not null) return mInstance;
+            var slot = Hosted.State<Slot>();
+            if (slot.Instance is not null) return slot.Instance;
             lock (syslock)
             {
-                mInstance ??= SingletonCreator.CreateSingleton<T>();
+                slot.Instance ??= SingletonCreator.CreateSingleton<T>();
             }
-            return mInstance;
+            return slot.Instance;
         }
     }
 

@@ -14,9 +14,6 @@ public class TimerSys : MonoSingleton<TimerSys>
     private DateTime? _pausedAt;
     private TimeSpan _pausedFor;
 
-    /// <summary>The service if one is running; unlike <c>Instance</c> it never makes one.</summary>
-    public static TimerSys? Existing => mInstance != null ? mInstance : null;
-
     /// <summary>
     /// While set (the pause screen is open) the delays' clock stands still and nothing runs; the time spent paused
     /// does not count towards any delay.

@@ -18,19 +18,45 @@ public sealed class AreaCamera : MonoBehaviour
     public Transform? shot;
 
     /// <summary>A point that, while set, the view centres on instead of the character.</summary>
-    public static Transform? focusOverride;
+    public static Transform? focusOverride
+    {
+        get => Hosted.Get<Views>()?.FocusOverride;
+        set => Hosted.State<Views>().FocusOverride = value;
+    }
 
     /// <summary>The camera manager's area view, when the scene has one; it then follows the character instead of this camera.</summary>
-    public static VirtualCamera? areaVirtualCamera;
-    public static Transform? areaCharacter;
+    public static VirtualCamera? areaVirtualCamera
+    {
+        get => Hosted.Get<Views>()?.VirtualCamera;
+        set => Hosted.State<Views>().VirtualCamera = value;
+    }
+
+    public static Transform? areaCharacter
+    {
+        get => Hosted.Get<Views>()?.Character;
+        set => Hosted.State<Views>().Character = value;
+    }
+
+    // The views of the host's area, and the main cameras parked while it is open.
+    private sealed class Views
+    {
+        public Transform? FocusOverride;
+        public VirtualCamera? VirtualCamera;
+        public Transform? Character;
+        public readonly List<Camera> Parked = new();
+    }
+
+    private static List<Camera> Parked => Hosted.State<Views>().Parked;
 
     /// <summary>Forgets the views of an area that is gone; a new area sets its own.</summary>
     public static void ResetViews()
     {
-        focusOverride = null;
-        areaVirtualCamera = null;
-        areaCharacter = null;
-        Parked.Clear();
+        var views = Hosted.Get<Views>();
+        if (views is null) return;
+        views.FocusOverride = null;
+        views.VirtualCamera = null;
+        views.Character = null;
+        views.Parked.Clear();
     }
 
     /// <summary>Centres the area's view on <paramref name="focus"/> (an interaction), or back on the character with null.</summary>
@@ -47,37 +73,38 @@ public sealed class AreaCamera : MonoBehaviour
     private Vector3 _focus;
     private bool _snapped;
 
-    private static readonly List<Camera> Parked = new();
-
     /// <summary>
     /// Makes the area's camera the live view, parking the other main cameras while the area is open, or hands
     /// the view back to them.
     /// </summary>
     public static void Live(bool live)
     {
+        var parked = Parked;
         var cam = FindObjectOfType<AreaCamera>(true);
         if (cam is null) return;
         if (live)
         {
-            Parked.Clear();
+            parked.Clear();
             foreach (var go in GameObject.FindGameObjectsWithTag(Camera.MainCameraTag))
             {
                 var other = go.GetComponent<Camera>();
                 if (other is null || go == cam.gameObject || !other.enabled) continue;
                 other.enabled = false;
-                Parked.Add(other);
+                parked.Add(other);
             }
         }
         cam.gameObject.SetActive(live);
         cam._snapped = false;
         if (live) return;
-        for (int i = 0; i < Parked.Count; i++) if (Parked[i] != null) Parked[i].enabled = true;
-        Parked.Clear();
+        for (int i = 0; i < parked.Count; i++) if (parked[i] != null) parked[i].enabled = true;
+        parked.Clear();
     }
 
     protected override void LateUpdate()
     {
-        if (focusOverride is not null && focusOverride.IsDestroyed) focusOverride = null;
+        var views = Hosted.State<Views>();
+        if (views.FocusOverride is not null && views.FocusOverride.IsDestroyed) views.FocusOverride = null;
+        var focusOverride = views.FocusOverride;
         if (shot is not null && shot.gameObject.activeInHierarchy)
         {
             transform.position = shot.position;

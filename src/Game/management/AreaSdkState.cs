@@ -6,6 +6,6 @@ namespace MakeoverRun.Game;
 public sealed class AreaSdkState : ISdkGameState
 {
     public int LevelIndex => GameData.Instance?.LevelIndex.Value ?? PlayerPrefs.GetInt("LevelIndex", 1);
-    public bool IsInBusinessScene => SLGManager.Current is { IsInBusinessScene: true };
+    public bool IsInBusinessScene => SLGManager.Existing is { IsInBusinessScene: true };
     public void CancelVibration() => HapticSys.Cancel();
 }

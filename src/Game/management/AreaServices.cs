@@ -1,15 +1,7 @@
 namespace MakeoverRun.Game;
 
-/// <summary>The services the area uses; the game installs its own, tests install a recording one.</summary>
+/// <summary>The services the area uses: the host's registered ones (the game's, or a test's recording ones), else offline ones.</summary>
 public static class AreaServices
 {
-    private static IAreaServices? _current;
-
-    public static IAreaServices Current
-    {
-        get => _current ??= new OfflineAreaServices();
-        set => _current = value;
-    }
-
-    public static void Reset() => _current = null;
+    public static IAreaServices Current => Hosted.Get<IAreaServices>() ?? Hosted.GetOrAdd(static _ => new OfflineAreaServices());
 }

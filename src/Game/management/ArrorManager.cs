@@ -10,21 +10,6 @@ public class ArrorManager : MonoSingleton<ArrorManager>
 
     private bool _touched;
 
-    /// <summary>The arrow of the loaded scene, or null; unlike Instance it never creates one (a scene being unloaded must not make a new one).</summary>
-    public static ArrorManager? Current { get; private set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Current = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (ReferenceEquals(Current, this)) Current = null;
-    }
-
     protected override void Start()
     {
         // Closed when created, unless the area already opened it in the same frame.
@@ -54,7 +39,7 @@ public class ArrorManager : MonoSingleton<ArrorManager>
             return;
         }
         marker.gameObject.SetActive(true);
-        var sing = SLGManager.Current?.playerCtrl?.transform.Find("Sing");
+        var sing = SLGManager.Existing?.playerCtrl?.transform.Find("Sing");
         if (sing is not null) mNavPathArrow.points[0] = sing;
         marker.position = pos.position;
     }

@@ -81,7 +81,7 @@ public class ChuangSelect : MonoBehaviour
 
     private static UnlockCtrl? Bed()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is not null && area.UnlockCtrls.Count > BedSpot) return area.UnlockCtrls[BedSpot];
         Debug.LogError("The area has no bed spot.");
         return null;

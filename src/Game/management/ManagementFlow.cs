@@ -9,13 +9,32 @@ namespace MakeoverRun.Game;
 public static class ManagementFlow
 {
     /// <summary>Loads the level for the stored level number; the level flow sets it.</summary>
-    public static Action? LevelLoader;
+    public static Action? LevelLoader
+    {
+        get => Hosted.Get<Hooks>()?.LevelLoader;
+        set => Hosted.State<Hooks>().LevelLoader = value;
+    }
 
     /// <summary>Put away the runner's girl and level and its panel; the level flow sets it.</summary>
-    public static Action? RunnerCloser;
+    public static Action? RunnerCloser
+    {
+        get => Hosted.Get<Hooks>()?.RunnerCloser;
+        set => Hosted.State<Hooks>().RunnerCloser = value;
+    }
 
     /// <summary>Raised after the area has opened and after it has closed.</summary>
-    public static event Action<bool>? AreaChanged;
+    public static event Action<bool>? AreaChanged
+    {
+        add => Hosted.State<Hooks>().AreaChanged += value;
+        remove => Hosted.State<Hooks>().AreaChanged -= value;
+    }
+
+    private sealed class Hooks
+    {
+        public Action? LevelLoader;
+        public Action? RunnerCloser;
+        public Action<bool>? AreaChanged;
+    }
 
     private static IAreaServices Svc => AreaServices.Current;
 
@@ -25,7 +44,7 @@ public static class ManagementFlow
     /// </summary>
     public static void OpenArea()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null)
         {
             Debug.LogError("There is no management area in the scene; it cannot be opened.");
@@ -40,7 +59,7 @@ public static class ManagementFlow
         PetManager.Instance?.OpenPet(true);
         RunnerCloser?.Invoke();
         Svc.StatisticsEvent("Scene_Start");
-        AreaChanged?.Invoke(true);
+        Hosted.Get<Hooks>()?.AreaChanged?.Invoke(true);
     }
 
     internal static void HidePanel() => EngineObject.FindObjectOfType<SLGPanel>(true)?.HideWnd();
@@ -48,7 +67,7 @@ public static class ManagementFlow
     internal static void LoadNextLevel()
     {
         AreaCamera.Live(false);
-        AreaChanged?.Invoke(false);
+        Hosted.Get<Hooks>()?.AreaChanged?.Invoke(false);
         if (LevelLoader is null) Debug.Log("Next level " + GameData.Instance!.LevelIndex.Value);
         else LevelLoader();
     }

@@ -7,8 +7,8 @@ public static class ManagementSetup
 {
     public static void Register(GameHost host)
     {
-        AreaServices.Current = new GameAreaServices();
-        SDKFacade.GameState = new AreaSdkState();
+        host.Services.Set<IAreaServices>(new GameAreaServices());
+        host.Services.Set<ISdkGameState>(new AreaSdkState());
         GameSceneBuilder.Register("management", static _ => BuildInScene());
     }
 

@@ -26,7 +26,7 @@ public class NextLevel : MonoBehaviour
     public void ManEnter()
     {
         Register();
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         // Only an open area can be left; the character also stands here while a runner level is played.
         if (area is null || !area.IsInBusinessScene) return;
         if (Svc.IsCanPlayInserAD()) Svc.OnPlayInserAD("SceneNextLevelEvent");
@@ -35,7 +35,7 @@ public class NextLevel : MonoBehaviour
 
     public void SceneNextLevelEvent()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null || !area.IsInBusinessScene) return;
         area.isMove = false;
         PetManager.Instance?.OpenPet(false);
@@ -45,7 +45,7 @@ public class NextLevel : MonoBehaviour
         area.SetManPos(0);
         area.RewardCanvas?.SetActive(false);
         Svc.StatisticsEvent("Scene_NextLevel");
-        ArrorManager.Current?.CloseArrow();
+        ArrorManager.Existing?.CloseArrow();
         area.IsInBusinessScene = false;
         ManagementFlow.LoadNextLevel();
     }

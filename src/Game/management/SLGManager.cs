@@ -42,21 +42,6 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
 
     private static IAreaServices Svc => AreaServices.Current;
 
-    /// <summary>The area of the loaded scene, or null; unlike Instance it never creates one (a scene being unloaded must not make a new one).</summary>
-    public static SLGManager? Current { get; private set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Current = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (ReferenceEquals(Current, this)) Current = null;
-    }
-
     protected override void Start() => SetUp();
 
     /// <summary>Scene set-up: restores the spots, applies the staging rule, registers the advert follow-ups.</summary>
@@ -143,7 +128,7 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
         bool u1 = UnlockCtrls.Count > 1 && UnlockCtrls[1].isUnlock;
         bool u2 = UnlockCtrls.Count > 2 && UnlockCtrls[2].isUnlock;
         var target = AreaRules.Guidance(data.LevelIndex.Value, data.CoinCount.Value, u0, u1, u2);
-        var arrow = ArrorManager.Current!;
+        var arrow = ArrorManager.Existing!;
         if (target == GuidanceTarget.None)
         {
             arrow.CloseArrow();
@@ -166,7 +151,7 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
     {
         get
         {
-            var nav = ArrorManager.Current?.mNavPathArrow;
+            var nav = ArrorManager.Existing?.mNavPathArrow;
             return nav is null || nav.points.Count < 2 ? null : nav.points[1];
         }
     }

@@ -72,7 +72,7 @@ public class UnlockCtrl : MonoBehaviour
             MaxValue = 100;
         }
         currentValue = MaxValue;
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         ThisIndex = area is null ? -1 : area.UnlockCtrls.IndexOf(this);
         if (ThisIndex < 0)
         {
@@ -155,10 +155,10 @@ public class UnlockCtrl : MonoBehaviour
         if (!isUnlock) SubCoro = StartCoroutine(SubCoins());
         else if (isPlaceGirl) StartJiaohu();
         else StartPlace();
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         area.unlockIndex = -1;
         SetColor(true);
-        ArrorManager.Current?.CloseArrow();
+        ArrorManager.Existing?.CloseArrow();
         ScaleTo(1.5f);
     }
 
@@ -170,10 +170,10 @@ public class UnlockCtrl : MonoBehaviour
         StopSequences();
         if (isPlaceGirl) prgImg_3.fillAmount = 0f;
         else prgImg_2.fillAmount = 0f;
-        if (ThisIndex == 2) SLGManager.Current?.chuangSelect?.SetActive(false);
+        if (ThisIndex == 2) SLGManager.Existing?.chuangSelect?.SetActive(false);
         SetColor(false);
         // Interactions move the character off the pad and hide it; the arrow returns when they end, not now.
-        if (SLGManager.Current is { isMove: true }) ArrorManager.Current?.OpenArrow();
+        if (SLGManager.Existing is { isMove: true }) ArrorManager.Existing?.OpenArrow();
         ScaleTo(1.3f);
         Svc.CancelVibration();
     }
@@ -189,7 +189,7 @@ public class UnlockCtrl : MonoBehaviour
     private IEnumerator SubCoins()
     {
         yield return WaitHalf;
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         area.unlockIndex = ThisIndex;
         payStep = 0;
         Svc.StartDrainVibration();
@@ -227,7 +227,7 @@ public class UnlockCtrl : MonoBehaviour
         unlockGo.SetActive(false);
         lockGo.SetActive(true);
         Svc.StatisticsEvent("Scene_Unlock_" + (ThisIndex + 1).ToString(CultureInfo.InvariantCulture));
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         if (ThisIndex == 0)
         {
             area.playerCtrl.ChangeSign();
@@ -248,14 +248,14 @@ public class UnlockCtrl : MonoBehaviour
     /// <summary>Coin fly from the character to the spot.</summary>
     public void PlayAnim(int value)
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null) return;
         area.FlyCoin(area.playerCtrl.transform, transform);
     }
 
     public void SetColor(bool isSelect)
     {
-        var sprites = SLGManager.Current?.sprites;
+        var sprites = SLGManager.Existing?.sprites;
         if (sprites is null || sprites.Length < 4) return;
         int s = isSelect ? 1 : 0;
         if (colorImg.Length > 0 && colorImg[0] is not null) colorImg[0].sprite = sprites[s];
@@ -333,7 +333,7 @@ public class UnlockCtrl : MonoBehaviour
         ToLevelIndex = level + 10;
         SaveData();
         ShowHp(level);
-        SLGManager.Current!.unlockIndex = -1;
+        SLGManager.Existing!.unlockIndex = -1;
         StartJiaohu();
     }
 
@@ -382,7 +382,7 @@ public class UnlockCtrl : MonoBehaviour
         if (hpCanvas is not null) return;
         hpCanvas = girl.gameObject.GetComponentInChildren<HpCanvas>(true);
         if (hpCanvas is not null) return;
-        var made = SLGManager.Current?.MakeHpCanvas();
+        var made = SLGManager.Existing?.MakeHpCanvas();
         if (made is null) return;
         made.transform.SetParent(girl.transform, true);
         made.transform.position = NeckPosition() + new Vector3(0f, 7.5f, 0f);
@@ -404,7 +404,7 @@ public class UnlockCtrl : MonoBehaviour
             prgImg_3.fillAmount += 0.01f;
         }
         JiaohuCoro = null;
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         if (ThisIndex == 2)
         {
             area.chuangSelect?.SetActive(true);
@@ -422,7 +422,7 @@ public class UnlockCtrl : MonoBehaviour
 
     private void MoveManBeforeSpot()
     {
-        var man = SLGManager.Current!.playerCtrl.transform;
+        var man = SLGManager.Existing!.playerCtrl.transform;
         man.position = transform.position - 10f * transform.forward;
     }
 
@@ -431,7 +431,7 @@ public class UnlockCtrl : MonoBehaviour
 
     public void ShowInteraction(int index, bool isTimeline)
     {
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         if ((uint)index >= (uint)endTime.Length)
         {
             Debug.LogError($"Spot {ThisIndex} has no interaction {index}; it has {endTime.Length}.");
@@ -440,7 +440,7 @@ public class UnlockCtrl : MonoBehaviour
         isInteracting = true;
         jiaohuGo.SetActive(false);
         SetColor(false);
-        ArrorManager.Current?.CloseArrow();
+        ArrorManager.Existing?.CloseArrow();
         area.RewardCanvas?.SetActive(false);
         if (isTimeline && interactionShow is not null)
         {
@@ -468,7 +468,7 @@ public class UnlockCtrl : MonoBehaviour
 
     private void EndInteraction(bool isTimeline, GirlSetting? showGirl)
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null || this == null) return;
         interactionInit?.SetActive(true);
         interactionShow?.SetActive(false);
@@ -479,7 +479,7 @@ public class UnlockCtrl : MonoBehaviour
             holder.localRotation = Mathf.Euler(0f, -82f, 0f);
         }
         area.UpdateReward();
-        ArrorManager.Current?.OpenArrow();
+        ArrorManager.Existing?.OpenArrow();
         int level = LevelIndex;
         if (level <= 4 && level == ThisIndex + 2) area.SetArrow();
         area.ChangewInteraction(false);

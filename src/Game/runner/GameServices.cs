@@ -79,11 +79,11 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
 
     // ---- management area ----
     // Not in the area when there is no area.
-    public bool IsInBusinessScene => SLGManager.Current is { IsInBusinessScene: true };
+    public bool IsInBusinessScene => SLGManager.Existing is { IsInBusinessScene: true };
 
     public void ResetSLGTimer()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null) Missing("SLGManager");
         else area.timer = 0f;
     }

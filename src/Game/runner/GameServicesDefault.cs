@@ -1,9 +1,7 @@
 namespace MakeoverRun.Game;
 
-/// <summary>The one <see cref="GameServices"/> both seams fall back to when nothing else was set.</summary>
+/// <summary>The one <see cref="GameServices"/> of a host that both seams fall back to when nothing else was registered.</summary>
 internal static class GameServicesDefault
 {
-    private static GameServices? _instance;
-
-    public static GameServices Instance => _instance ??= new GameServices();
+    public static GameServices Instance => Hosted.GetOrAdd(static _ => new GameServices());
 }

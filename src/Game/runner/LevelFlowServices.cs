@@ -1,18 +1,7 @@
 namespace MakeoverRun.Game;
 
-/// <summary>Where the level flow finds its <see cref="ILevelFlowServices"/>; set once by the game's set-up.</summary>
+/// <summary>Where the level flow finds its <see cref="ILevelFlowServices"/>: the host's registered one, else the game's own.</summary>
 public static class LevelFlowServices
 {
-    private static ILevelFlowServices? _current;
-
-    public static ILevelFlowServices Current
-    {
-        get => _current ??= GameServicesDefault.Instance;
-        set => _current = value;
-    }
-
-    public static bool IsSet => _current is not null;
-
-    /// <summary>Back to the game's own services.</summary>
-    public static void Reset() => _current = null;
+    public static ILevelFlowServices Current => Hosted.Get<ILevelFlowServices>() ?? GameServicesDefault.Instance;
 }

@@ -8,8 +8,8 @@ public static class RunnerSetup
     public static void Register(GameHost host)
     {
         var services = new GameServices();
-        RunnerServices.Current = services;
-        LevelFlowServices.Current = services;
+        host.Services.Set<IRunnerServices>(services);
+        host.Services.Set<ILevelFlowServices>(services);
         GamePanel.StartLevelAction = () => GameLogic.Instance?.StartLevel();
         GameSceneBuilder.Register("runner", RunnerScene.Build);
         LevelCatalog.Register(host.Resources, ContentPaths.Combine("levels"));

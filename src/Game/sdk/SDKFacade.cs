@@ -13,8 +13,8 @@ public class SDKFacade : MonoSingleton<SDKFacade>
     public const string BadAdNameError = "当前adName不合理";
     public const string StatisticsLogPrefix = "Statistics``  ";
 
-    /// <summary>What the advert rules read from the game; tests put a hand-set state here.</summary>
-    public static ISdkGameState GameState { get; set; } = GameSdkState.Shared;
+    /// <summary>What the advert rules read from the game: the host's registered state (a test's hand-set one), else the plain one.</summary>
+    public static ISdkGameState GameState => Hosted.Get<ISdkGameState>() ?? GameSdkState.Shared;
 
     public string TalkingDataAppId { get; private set; } = "";
     public string MaxSdkKey { get; private set; } = "";

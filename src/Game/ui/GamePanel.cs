@@ -16,7 +16,13 @@ public class GamePanel : WindowRoot
     private Image? mVibrationImg;
 
     /// <summary>What the play button starts when set; otherwise the level flow's own start.</summary>
-    public static Action? StartLevelAction;
+    public static Action? StartLevelAction
+    {
+        get => Hosted.Get<Hooks>()?.StartLevel;
+        set => Hosted.State<Hooks>().StartLevel = value;
+    }
+
+    private sealed class Hooks { public Action? StartLevel; }
 
     public override void Init()
     {

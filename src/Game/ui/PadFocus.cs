@@ -75,7 +75,7 @@ public class PadFocus : MonoBehaviour
             return (On(complete.mNormalBtn), On(complete.mRewardBtn));
         if (root.mFailedPanel is { } failed && failed.gameObject.activeInHierarchy)
             return (On(failed.mRetryBtn), default);
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is not null && area && area.IsInBusinessScene)
         {
             if (area.RewardCanvas is { } sign && sign.activeInHierarchy && sign.GetComponentInChildren<WorldButton>() is { } wb)

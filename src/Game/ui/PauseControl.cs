@@ -23,7 +23,7 @@ public class PauseControl : MonoBehaviour
     {
         if (mLoadingPanel is not null && mLoadingPanel && mLoadingPanel.gameObject.activeInHierarchy) return false;
         var logic = GameLogic.Existing;
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         return (logic is not null && logic.mCurretnLevel != null) || (area is not null && area && area.IsInBusinessScene);
     }
 
@@ -37,7 +37,7 @@ public class PauseControl : MonoBehaviour
         var host = GameHost.Current;
         if (host?.Backend is null || host.Input.Blocked || !CanPause()) return;
         var girl = GameLogic.Existing?.mPlayer;
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         bool running = girl is not null && girl && (girl.isMove || girl.isOnSlide);
         if (running || (area is not null && area && area.IsInBusinessScene)) mPausePanel.ShowWnd();
     }

@@ -102,7 +102,7 @@ public class PausePanel : WindowRoot
     public static bool CanRestart()
     {
         var logic = GameLogic.Existing;
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         return logic is not null && logic.isPlaying && logic.mCurretnLevel != null && !(area is not null && area && area.IsInBusinessScene);
     }
 

@@ -39,6 +39,6 @@ public class RewardCanvas : MonoBehaviour
             HandGo?.SetActive(false);
             PlayerPrefs.SetString(IsShowHandKey, "False");
         }
-        SLGManager.Current?.UnlockRen();
+        SLGManager.Existing?.UnlockRen();
     }
 }

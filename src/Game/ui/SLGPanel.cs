@@ -97,7 +97,7 @@ public class SLGPanel : WindowRoot
         }
         var b = ImgDirBg.transform.position;
         ImgDirPoint.transform.position = new Vector3(new Vector2(b.X, b.Y) + dir * pointDis, 0f);
-        SLGManager.Current?.SetMoveDir(dir);
+        SLGManager.Existing?.SetMoveDir(dir);
     }
 
     public void OnPress(Vector2 pos)
@@ -115,7 +115,7 @@ public class SLGPanel : WindowRoot
         ImgDirBg.transform.localPosition = Vector3.Zero;
         ImgDirPoint.transform.localPosition = Vector3.Zero;
         ImgDirPoint.gameObject.SetActive(false);
-        SLGManager.Current?.SetMoveDir(Vector2.Zero);
+        SLGManager.Existing?.SetMoveDir(Vector2.Zero);
     }
 
     public void OnDragTo(Vector2 pos)
@@ -124,6 +124,6 @@ public class SLGPanel : WindowRoot
         var basePos = new Vector2(b.X, b.Y);
         var knob = AreaRules.KnobPosition(basePos, pos, pointDis);
         ImgDirPoint.transform.position = new Vector3(knob, 0f);
-        SLGManager.Current?.SetMoveDir(pos - basePos);
+        SLGManager.Existing?.SetMoveDir(pos - basePos);
     }
 }

@@ -4,34 +4,13 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Avatar;
 
 /// <summary>The avatar and the cameras inside the whole game, headless: the level flow's girl is the one reshaped and dressed.</summary>
-public sealed class AvatarInGameTests : IDisposable
+public sealed class AvatarInGameTests : GameScenario
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-avatar-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualWallClock _clock = new();
     private readonly GameHost _host;
 
-    public AvatarInGameTests()
+    public AvatarInGameTests() : base("mr-avatar")
     {
-        _host = new GameHost(new GameHostOptions { DataDirectory = _dir, WallClock = _clock });
-        GameSetup.Configure(_host);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += 0.02f)
-        {
-            _clock.AdvanceSeconds(0.02);
-            _host.RunFrame(0.02f);
-        }
+        _host = Configure(new ManualWallClock());
     }
 
     [Fact]

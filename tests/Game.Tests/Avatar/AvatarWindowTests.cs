@@ -30,13 +30,6 @@ public class AvatarWindowTests
         return (avatar, girl);
     }
 
-    private static FrameCapture Capture(GameHost host, RaylibBackend window)
-    {
-        window.RequestCapture();
-        host.Step(1);
-        return window.LastCapture!;
-    }
-
     /// <summary>Share of pixels that changed clearly between two frames.</summary>
     private static double Changed(FrameCapture a, FrameCapture b)
     {
@@ -64,7 +57,7 @@ public class AvatarWindowTests
             // The animator's idle sway would change the frame by itself.
             girl.GetComponent<GirlAnimation>()!.body!.enabled = false;
             host.Step(3);
-            var before = Capture(host, window);
+            var before = FrameShot.Capture(host, window);
             Assert.True(before.DistinctColours(4) > 20, "the girl is not drawn");
             var ren = avatar.renSmr!;
             switch (change)
@@ -75,7 +68,7 @@ public class AvatarWindowTests
                 case "suit": avatar.ChangeYifu("Suit", "4"); break;
             }
             host.Step(2);
-            var after = Capture(host, window);
+            var after = FrameShot.Capture(host, window);
             double share = Changed(before, after);
             Assert.True(share > 0.004, $"{change}: only {share:P2} of the frame changed");
         });

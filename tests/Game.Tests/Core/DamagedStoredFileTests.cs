@@ -7,20 +7,13 @@ namespace MakeoverRun.Game.Tests.Core;
 /// The whole game started on a stored file that is broken in one way or another: it starts, plays frames,
 /// says what was wrong, keeps the broken file aside and plays on with the last good values.
 /// </summary>
-public sealed class DamagedStoredFileTests : IDisposable
+public sealed class DamagedStoredFileTests : GameScenario
 {
     private const string GoodSpot3 = "False-800-120-False-Null-0";
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-damaged-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir;
     private GameHost? _host;
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public DamagedStoredFileTests() : base("mr-damaged") { _dir = DataDir; }
 
     private string MainFile => Path.Combine(_dir, SettingsFile.FileName);
 
@@ -40,11 +33,8 @@ public sealed class DamagedStoredFileTests : IDisposable
 
     private GameRoot StartGame()
     {
-        _host = new GameHost(new GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(_host);
-        _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Current != null, 1500),
-            "the game did not reach its first level");
+        _host = Configure();
+        Assert.True(ReachFirstLevel(), "the game did not reach its first level");
         _host.Step(30);
         return GameRoot.Instance!;
     }
@@ -90,7 +80,7 @@ public sealed class DamagedStoredFileTests : IDisposable
         var data = GameData.Instance!;
         Assert.True((250, 4) == (data.CoinCount.Value, data.LevelIndex.Value), damage);
         Assert.Equal("37.5/50/0/2/1/3/0", PlayerPrefs.GetString("GirlCntOne"));
-        Assert.Equal(120, SLGManager.Current!.UnlockCtrls[3].currentValue);
+        Assert.Equal(120, SLGManager.Existing!.UnlockCtrls[3].currentValue);
         var error = Assert.Single(_host!.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is damaged"));
         Assert.Contains(MainFile, error.Message);
         Assert.Contains(named, error.Message);
@@ -100,7 +90,7 @@ public sealed class DamagedStoredFileTests : IDisposable
         Assert.Equal(StoredProgressNotice.RestoredText, root.mDynamicWnd!.txtTips!.text);
         Assert.Equal(SettingsFallback.None, _host.Settings.TakeNotice());
         // The main file is written again from the good copy.
-        Assert.True(_host.Settings.Flush());
+        Assert.True(_host.Settings.Flush(), string.Join("\n", _host.Log.Lines(LogLevel.Warning).Concat(_host.Log.Lines(LogLevel.Error))));
         var stored = SettingsFile.Parse(File.ReadAllBytes(MainFile));
         Assert.Equal(250, stored["CoinCount"].Int);
         Assert.Equal(GoodSpot3, stored["UNLOCKCTRL3"].Text);
@@ -136,7 +126,7 @@ public sealed class DamagedStoredFileTests : IDisposable
         var root = StartGame();
 
         Assert.Equal((250, 4), (GameData.Instance!.CoinCount.Value, GameData.Instance.LevelIndex.Value));
-        Assert.Equal(120, SLGManager.Current!.UnlockCtrls[3].currentValue);
+        Assert.Equal(120, SLGManager.Existing!.UnlockCtrls[3].currentValue);
         Assert.Single(_host!.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains('"' + key + '"'));
         Assert.Equal(StoredProgressNotice.RestoredText, root.mDynamicWnd!.txtTips!.text);
         Assert.True(_host.Settings.Flush());

@@ -9,12 +9,11 @@ public class HapticTests : CoreHostTest
 
     public HapticTests()
     {
-        HapticSys.Device = _device;
+        Host.Services.Set<IHapticDevice>(_device);
     }
 
     public override void Dispose()
     {
-        HapticSys.Device = HapticSys.Desktop;
         base.Dispose();
     }
 
@@ -158,7 +157,7 @@ public class HapticTests : CoreHostTest
     [Fact]
     public void DesktopDeviceIsTheDefaultAndShowsTheImpulse()
     {
-        HapticSys.Device = HapticSys.Desktop;
+        Host.Services.Remove<IHapticDevice>();
         HapticSys.Desktop.Cancel();
         Advance(0.3f);
 

@@ -136,6 +136,46 @@ public class SingletonTests : CoreHostTest
         Assert.NotSame(first, second);
         Assert.True(EngineObject.IsAlive(second));
     }
+
+    [Theory]
+    [InlineData(1, "Already exist: GameLogic")]
+    [InlineData(2, "More than 1!")]
+    public void A_placed_level_flow_becomes_the_instance_only_when_asked_for(int placed, string line)
+    {
+        for (int i = 0; i < placed; i++) new GameObject("GameLogic").AddComponent<GameLogic>();
+        Assert.Equal(0, Host.Log.Count("Already exist: GameLogic", LogLevel.Info));
+
+        var logic = GameLogic.Instance;
+        Assert.True(Host.Log.Contains(line));
+        Assert.Equal(placed == 1, logic is not null);
+        Assert.Equal(0, Host.Log.Count("New Instance Name: GameLogic", LogLevel.Info));
+        // Waking asked for the camera manager, which the scene did not hold.
+        Assert.True(Host.Log.Contains("New Instance Name: CMManager", LogLevel.Info));
+    }
+
+    [Fact]
+    public void Each_host_has_its_own_services_and_finding_one_never_makes_it()
+    {
+        var first = Host;
+        var timer = TimerSys.Instance!;
+        Assert.Same(timer, TimerSys.Existing);
+        Assert.Null(SLGManager.Existing);
+        Assert.Empty(EngineObject.FindObjectsOfType<SLGManager>(true));
+
+        TimerSys? other = null;
+        var thread = new Thread(() =>
+        {
+            using var second = new GameHost(new GameHostOptions());
+            Assert.Null(TimerSys.Existing);
+            other = TimerSys.Instance;
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)));
+        Assert.NotNull(other);
+        Assert.NotSame(timer, other);
+        Assert.Same(first, GameHost.Current);
+        Assert.Same(timer, TimerSys.Instance);
+    }
 }
 
 public sealed class PlainService : Singleton<PlainService>
@@ -153,10 +193,11 @@ public sealed class PublicConstructorService : Singleton<PublicConstructorServic
 
 public class PlainSingletonTests
 {
-    // A plain singleton lives for the whole process, so this is the only test that reads PlainService.
+    // A plain singleton lives as long as its host; this is the only test that reads PlainService.
     [Fact]
     public void ConstructsOnceAndInitialisesOnce()
     {
+        using var host = new GameHost(new GameHostOptions());
         var a = PlainService.Instance;
         var b = PlainService.Instance;
 
@@ -168,12 +209,17 @@ public class PlainSingletonTests
     [Fact]
     public void TypeWithoutNonPublicConstructorFailsEveryTimeAndReleasesTheLock()
     {
+        using var host = new GameHost(new GameHostOptions());
         var e = Assert.Throws<InvalidOperationException>(() => PublicConstructorService.Instance);
         Assert.Equal("Non-Public Constructor() not found in PublicConstructorService", e.Message);
 
         // Another thread can take the type's lock again, and the slot is still empty.
         Exception? seen = null;
-        var other = new Thread(() => seen = Record.Exception(() => PublicConstructorService.Instance));
+        var other = new Thread(() =>
+        {
+            using var own = new GameHost(new GameHostOptions());
+            seen = Record.Exception(() => PublicConstructorService.Instance);
+        });
         other.Start();
         Assert.True(other.Join(TimeSpan.FromSeconds(10)));
         Assert.IsType<InvalidOperationException>(seen);

@@ -24,7 +24,7 @@ public sealed class DesktopSession : IDisposable
         Host.Backend = Window;
         GameSetup.Configure(Host);
         Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && SLGManager.Current != null && !Loading, 1500))
+        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && SLGManager.Existing != null && !Loading, 1500))
             throw new InvalidOperationException("the game never loaded its first level");
         Host.Step(2);
     }
@@ -81,16 +81,13 @@ public sealed class DesktopSession : IDisposable
     {
         Key(KeyCode.J);
         Frame(2);
-        return SLGManager.Current!;
+        return SLGManager.Existing!;
     }
 
     public void Dispose()
     {
         Host.Backend = null;
         Host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

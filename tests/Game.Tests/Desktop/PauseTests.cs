@@ -100,7 +100,7 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(at, girl.transform.position);
         Assert.Equal(gameTime, _s.Host.Time.time);
         Assert.Empty(fired);
-        Assert.False(SLGManager.Current!.IsInBusinessScene);
+        Assert.False(SLGManager.Existing!.IsInBusinessScene);
         _s.Input.FingerUp(finger + new Vector2(300, 0));
         _s.Input.KeyUp(KeyCode.RightArrow);
         _s.Input.SetPadStick(Vector2.Zero);

@@ -10,18 +10,16 @@ public sealed class AutoplayTests : IDisposable
 
     public void Dispose()
     {
-        HeadlessHooks.BalanceFolder = null;
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args)
+    private (int Code, List<JsonElement> Lines, string Err) Run(params string[] args) => RunWith(HeadlessHooks.Autoplay, args);
+
+    internal static (int Code, List<JsonElement> Lines, string Err) RunWith(HeadlessHooks.AutoplayRunner runner, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(args, stdout, stderr);
+        int code = Program.Run(args, stdout, stderr, runner);
         var lines = new List<JsonElement>();
         foreach (var l in stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
             if (l.StartsWith("{\"level\"")) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
@@ -59,50 +57,29 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(new[] { 29, 30, 1 }, lines.Select(l => l.GetProperty("template").GetInt32()));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_bot_never_plays_on_the_players_own_save(bool withDataDir)
+    [Fact]
+    public void The_bot_plays_levels_headless_and_reports_them_as_json()
     {
-        string xdg = Path.Combine(_dir, "xdg"), given = Path.Combine(_dir, "given");
-        string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
-        string? played = null;
-        var savedRunner = HeadlessHooks.Autoplay;
-        HeadlessHooks.Autoplay = (host, levels, start, output) =>
-        {
-            played = host.DataDirectory;
-            return Game.AutoplayRunner.Run(host, levels, start, output, TextWriter.Null);
-        };
+        var dir = Directory.CreateTempSubdirectory("autoplay");
         try
         {
-            var (code, lines, err) = withDataDir
-                ? Run("--headless", "--autoplay", "1", "--data-dir", given)
-                : Run("--headless", "--autoplay", "1");
-            Assert.True(code == 0, err);
-            Assert.Single(lines);
-            // The player's folder is never made, let alone written.
-            Assert.False(Directory.Exists(Path.Combine(xdg, "makeover-run")));
-            var said = err.Split('\n').Where(l => l.StartsWith("Autoplay: playing in", StringComparison.Ordinal)).ToList();
-            Assert.Single(said);
-            if (withDataDir)
-            {
-                Assert.Equal(given, played);
-                Assert.Contains(given + " given by --data-dir", said[0]);
-                Assert.True(File.Exists(Path.Combine(given, MakeoverRun.Engine.SettingsFile.FileName)));
-            }
-            else
-            {
-                Assert.NotNull(played);
-                Assert.StartsWith(Path.GetTempPath(), played);
-                Assert.Contains("fresh temporary data folder " + played, said[0]);
-                Assert.False(Directory.Exists(played), "the temporary folder is removed at the end");
-            }
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Program.Run(new[] { "--headless", "--autoplay", "2", "--data-dir", dir.FullName }, stdout, stderr);
+            Assert.Equal(0, code);
+            var line = stdout.ToString().Trim().Split('\n')[^1];
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            Assert.Equal(2, root.GetProperty("won").GetInt32());
+            Assert.Equal(3, root.GetProperty("levelIndex").GetInt32());
+            Assert.True(root.GetProperty("coins").GetInt32() >= 2 * 110);
+            var levels = root.GetProperty("levels");
+            Assert.Equal(2, levels.GetArrayLength());
+            Assert.Equal("won", levels[0].GetProperty("result").GetString());
         }
         finally
         {
-            HeadlessHooks.Autoplay = savedRunner;
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+            dir.Delete(true);
         }
     }
 }

@@ -19,7 +19,7 @@ public class BotTrackTests : RunnerTest
     {
         _out = output;
         _flow = new FakeLevelFlow(Host, Services);
-        LevelFlowServices.Current = _flow;
+        Host.Services.Set<ILevelFlowServices>(_flow);
         Host.Resources.Register(GameLogic.PlayerPath, () =>
         {
             var girl = GameObject.CreateTemplate("Player");

@@ -20,16 +20,10 @@ public sealed class DamagedContentTests : IDisposable
             foreach (var f in Directory.GetFiles(Path.Combine(_shipped, sub)))
                 File.Copy(f, Path.Combine(_dir, "content", sub, Path.GetFileName(f)));
         }
-        ContentPaths.Root = Path.Combine(_dir, "content");
     }
 
     public void Dispose()
     {
-        ContentPaths.Root = _shipped;
-        HeadlessHooks.BalanceFolder = null;
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -62,11 +56,12 @@ public sealed class DamagedContentTests : IDisposable
     private static string Items(int n) => "{ \"name\": \"big\", \"length\": 600, \"pieces\": [ "
         + string.Join(", ", Enumerable.Repeat("{ \"type\": \"item\", \"kind\": \"addBodySize\", \"z\": 10 }", n)) + " ] }";
 
-    private static (int Code, List<JsonElement> Lines, string Err) Play(int levels, string data)
+    private (int Code, List<JsonElement> Lines, string Err) Play(int levels, string data)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(new[] { "--headless", "--autoplay", levels.ToString(), "--level", "1", "--data-dir", data }, stdout, stderr);
+        int code = Program.Run(new[] { "--headless", "--autoplay", levels.ToString(), "--level", "1", "--data-dir", data }, stdout, stderr,
+            HeadlessHooks.Autoplay, Path.Combine(_dir, "content"));
         var lines = new List<JsonElement>();
         foreach (var l in stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
             if (l.StartsWith("{\"level\"")) lines.Add(JsonDocument.Parse(l).RootElement.Clone());

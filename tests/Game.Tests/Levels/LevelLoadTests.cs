@@ -20,10 +20,10 @@ public sealed class LevelLoadTests : IDisposable
         _host = new GameHost(new GameHostOptions());
         _host.MakeCurrent();
         var services = new FakeRunnerServices(_host);
-        RunnerServices.Current = services;
-        LevelFlowServices.Current = new FakeLevelFlow(_host, services);
+        _host.Services.Set<IRunnerServices>(services);
+        _host.Services.Set<ILevelFlowServices>(new FakeLevelFlow(_host, services));
         EffectPrefabs.Register(_host.Resources);
-        Player.MotorFactory = p => new FakeMotor(p.transform);
+        _host.Services.Set(new GirlMotorSource(p => new FakeMotor(p.transform)));
         var anim = new FakeAnimator();
         _host.Resources.Register(GameLogic.PlayerPath, () =>
         {
@@ -38,7 +38,6 @@ public sealed class LevelLoadTests : IDisposable
 
     public void Dispose()
     {
-        Player.MotorFactory = null;
         _host.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
@@ -49,6 +48,8 @@ public sealed class LevelLoadTests : IDisposable
     {
         LevelCatalog.Register(_host.Resources, _folder);
         PlayerPrefs.SetInt("LevelIndex", levelIndex);
+        // The level flow asks for the camera manager when it wakes; the scene has one.
+        AvatarSceneParts.BuildCameras();
         _logic = new GameObject("GameLogic").AddComponent<GameLogic>();
         _host.Step(1);
     }

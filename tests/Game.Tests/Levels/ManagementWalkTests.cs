@@ -3,25 +3,14 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Levels;
 
 /// <summary>The bot's visits to the management area, on a host of the test's own.</summary>
-public sealed class ManagementWalkTests : IDisposable
+public sealed class ManagementWalkTests : GameScenario
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-walk-" + Guid.NewGuid().ToString("N"));
     private readonly MakeoverRun.Engine.GameHost _host;
 
-    public ManagementWalkTests()
+    public ManagementWalkTests() : base("mr-walk")
     {
-        _host = new MakeoverRun.Engine.GameHost(new MakeoverRun.Engine.GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(_host);
+        _host = Configure();
         _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     [Fact]
@@ -30,7 +19,7 @@ public sealed class ManagementWalkTests : IDisposable
         var runs = AutoplayRunner.Play(_host, 6, 1, TextWriter.Null);
         Assert.NotNull(runs);
         Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         var first = area.UnlockCtrls[0];
         Assert.True(first.isUnlock, "the first spot was never paid for");
         Assert.True(first.isPlaceGirl, "no girl was placed on the first spot");
@@ -82,7 +71,7 @@ public sealed class ManagementWalkTests : IDisposable
         bool wasOpen = false;
         _host.AddHook(MakeoverRun.Engine.HostPhase.EndOfFrame, () =>
         {
-            var area = SLGManager.Current;
+            var area = SLGManager.Existing;
             bool open = area is not null && area.IsInBusinessScene;
             if (open && !wasOpen) visits++;
             wasOpen = open;

@@ -17,10 +17,6 @@ public sealed class ReplayTests : IDisposable
 
     public void Dispose()
     {
-        HeadlessHooks.BalanceFolder = null;
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -15,7 +15,7 @@ public abstract class AreaTest : IDisposable
     {
         Host = NewHost();
         Svc = new RecordingAreaServices();
-        AreaServices.Current = Svc;
+        Host.Services.Set<IAreaServices>(Svc);
     }
 
     protected GameHost Host { get; private set; }
@@ -66,7 +66,7 @@ public abstract class AreaTest : IDisposable
         Host.Dispose();
         Host = NewHost();
         Svc = new RecordingAreaServices();
-        AreaServices.Current = Svc;
+        Host.Services.Set<IAreaServices>(Svc);
     }
 
     protected void StepSeconds(double s) => Host.StepSeconds(s);
@@ -97,7 +97,6 @@ public abstract class AreaTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        AreaServices.Reset();
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

@@ -4,32 +4,21 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Management;
 
 /// <summary>The whole game headless: start scene, game scene with its level, the area opened by J and left by the exit.</summary>
-public sealed class GameLoopTests : IDisposable
+public sealed class GameLoopTests : GameScenario
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-loop-" + Guid.NewGuid().ToString("N"));
     private readonly GameHost _host;
 
-    public GameLoopTests()
+    public GameLoopTests() : base("mr-loop")
     {
-        _host = new GameHost(new GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(_host);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _host = Configure();
     }
 
     [Fact]
     public void TheAreaOpensAfterALevelAndItsExitLoadsTheNext()
     {
         _host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Current != null, 1500));
-        var area = SLGManager.Current!;
+        Assert.True(_host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Existing != null, 1500));
+        var area = SLGManager.Existing!;
         var logic = EngineObject.FindObjectOfType<GameLogic>()!;
         Assert.False(area.IsInBusinessScene);
         // The area lies beyond the finish.

@@ -21,7 +21,7 @@ public class GateColourReplayTests : AreaTest
         Build();
         RunnerSetup.Register(Host);
         var services = new GameServices();
-        RunnerServices.Current = services;
+        Host.Services.Set<IRunnerServices>(services);
         var trackSource = GirlPrefabBuilder.CreateSourceRig();
         var level = Resources.Load<GameObject>(LevelCatalog.ResourcePath(n))!;
         var gates = level.GetComponentsInChildren<ExhibitData>(true);
@@ -49,12 +49,12 @@ public class GateColourReplayTests : AreaTest
 
             string where = $"level {n} gate '{template.name}' (recorded {looks})";
             var ex = gate.GetComponent<ExhibitData>()!;
-            if (ex.skinColorIndexLst.Contains((int)SkinColorMatIndex.skinColor_T))
+            if (ex.skinColorIndexLst.Contains(SkinColorMatIndex.skinColor_T))
             {
                 Assert.True(avatar.materials[0].color == placed.renSmr!.sharedMaterials[0].color, where + ": upper skin differs");
                 Assert.True(avatar.materials[2].color == placed.renSmr.sharedMaterials[2].color, where + ": lower skin differs");
             }
-            if (ex.skinColorIndexLst.Contains((int)SkinColorMatIndex.hair))
+            if (ex.skinColorIndexLst.Contains(SkinColorMatIndex.hair))
             {
                 var trackHair = avatar.girlSmr["Hair"];
                 Assert.Equal(trackHair.gameObject.activeSelf, placed.girlSmr["Hair"].gameObject.activeSelf);

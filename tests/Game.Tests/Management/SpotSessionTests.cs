@@ -9,11 +9,10 @@ public class SpotSessionTests : AreaTest
 {
     private readonly RecordingHapticDevice _device = new();
 
-    public SpotSessionTests() { HapticSys.Device = _device; }
+    public SpotSessionTests() { Host.Services.Set<IHapticDevice>(_device); }
 
     public override void Dispose()
     {
-        HapticSys.Device = HapticSys.Desktop;
         base.Dispose();
     }
 

@@ -22,8 +22,8 @@ public class ExhibitTests : RunnerTest
         var gate = Gate(null, e =>
         {
             e.ClothIndex = 5;
-            e.yifuTypeLst.Add("Suit"); e.yifuLst.Add("2");
-            e.yifuTypeLst.Add("Hair"); e.yifuLst.Add("0");
+            e.yifuTypeLst.Add(YifuType.Suit); e.yifuLst.Add("2");
+            e.yifuTypeLst.Add(YifuType.Hair); e.yifuLst.Add("0");
         });
         Enter(gate, girl);
         // Hair first: putting on hair hides the suit.
@@ -45,7 +45,7 @@ public class ExhibitTests : RunnerTest
     public void A_hair_gate_puts_the_worn_suit_back_on(int worn, string? suit)
     {
         Services.ClothIndex = worn;
-        var gate = Gate(null, e => { e.HairIndex = 2; e.yifuTypeLst.Add("Hair"); e.yifuLst.Add("2"); });
+        var gate = Gate(null, e => { e.HairIndex = 2; e.yifuTypeLst.Add(YifuType.Hair); e.yifuLst.Add("2"); });
         Enter(gate, MakeGirl(Vector3.Zero));
         var outfits = Services.Calls.Where(c => c.StartsWith("Yifu:")).ToList();
         var expected = new List<string> { $"Yifu:Hair=2 cloth={worn}" };
@@ -59,7 +59,7 @@ public class ExhibitTests : RunnerTest
         var girl = MakeGirl(Vector3.Zero);
         var ball = new GameObject("Ball");
         ball.AddComponent<BoxCollider>();
-        var gate = Gate(null, e => { e.yifuTypeLst.Add("Suit"); e.yifuLst.Add("1"); });
+        var gate = Gate(null, e => { e.yifuTypeLst.Add(YifuType.Suit); e.yifuLst.Add("1"); });
         Enter(gate, ball);
         Assert.Empty(Services.Calls);
         Enter(gate, girl);
@@ -75,9 +75,9 @@ public class ExhibitTests : RunnerTest
         var m2 = new Material("Red", Color.red);
         var gate = Gate(null, e =>
         {
-            e.skinColorIndexLst.Add(0); e.skinColorLst.Add(m1);
-            e.skinColorIndexLst.Add(7); e.skinColorLst.Add(m2);
-            e.xingbianType = 2; e.targetValue = 50;
+            e.skinColorIndexLst.Add(SkinColorMatIndex.skinColor_T); e.skinColorLst.Add(m1);
+            e.skinColorIndexLst.Add(SkinColorMatIndex.hair); e.skinColorLst.Add(m2);
+            e.xingbianType = XingbianType.xiong; e.targetValue = 50;
         });
         Host.Step(1);
         float t0 = Host.Time.time;
@@ -94,7 +94,7 @@ public class ExhibitTests : RunnerTest
     public void Mismatched_lists_are_reported_and_skipped()
     {
         var girl = MakeGirl(Vector3.Zero);
-        var gate = Gate(null, e => { e.yifuTypeLst.Add("Suit"); e.ClothIndex = 2; });
+        var gate = Gate(null, e => { e.yifuTypeLst.Add(YifuType.Suit); e.ClothIndex = 2; });
         Enter(gate, girl);
         Assert.True(Host.Log.Contains("1 outfit parts but 0 part numbers", LogLevel.Error));
         Assert.Contains("Looks:-1,-1,2,-1", Services.Calls);

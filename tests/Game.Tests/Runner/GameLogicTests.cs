@@ -15,8 +15,8 @@ public abstract class LevelFlowTest : RunnerTest
     protected LevelFlowTest()
     {
         _flow = new FakeLevelFlow(Host, Services);
-        LevelFlowServices.Current = _flow;
-        Player.MotorFactory = p => new FakeMotor(p.transform);
+        Host.Services.Set<ILevelFlowServices>(_flow);
+        Host.Services.Set(new GirlMotorSource(p => new FakeMotor(p.transform)));
         Host.Resources.Register(GameLogic.PlayerPath, () =>
         {
             var girl = GameObject.CreateTemplate("Player");
@@ -30,7 +30,6 @@ public abstract class LevelFlowTest : RunnerTest
 
     public override void Dispose()
     {
-        Player.MotorFactory = null;
         base.Dispose();
     }
 

@@ -13,7 +13,7 @@ public class GirlMovementTests : RunnerTest
 
     public GirlMovementTests()
     {
-        Player.MotorFactory = p => new FakeMotor(p.transform);
+        Host.Services.Set(new GirlMotorSource(p => new FakeMotor(p.transform)));
         Host.Input.Dpi = 96f;
         var go = new GameObject("Girl") { tag = TagDefine.Player };
         go.SetActive(false);
@@ -22,12 +22,6 @@ public class GirlMovementTests : RunnerTest
         go.transform.position = new Vector3(0, 0, -5);
         go.SetActive(true);
         Host.Step(1);
-    }
-
-    public override void Dispose()
-    {
-        Player.MotorFactory = null;
-        base.Dispose();
     }
 
     private void Place(string modes)

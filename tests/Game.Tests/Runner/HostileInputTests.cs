@@ -40,7 +40,7 @@ public sealed class HostileInputTests : IDisposable
                 case 10: _s.CloseAdvert(); break;
                 default: if (down) input.FingerMove(at); break;
             }
-            var area = SLGManager.Current;
+            var area = SLGManager.Existing;
             if (area is not null && area && area.IsInBusinessScene)
             {
                 if (areaSince < 0) areaSince = _s.Host.Time.timeAsDouble;
@@ -172,7 +172,7 @@ public sealed class HostileInputTests : IDisposable
             if (fault is null && girl is not null && !HostileSession.Finite(girl.transform.position)) fault = $"her position {girl.transform.position}";
             var cam = Camera.main;
             if (fault is null && cam is not null && !HostileSession.Finite(cam.transform.position)) fault = $"the camera at {cam.transform.position}";
-            var man = SLGManager.Current?.playerCtrl;
+            var man = SLGManager.Existing?.playerCtrl;
             if (fault is null && man is not null && !HostileSession.Finite(man.transform.position)) fault = $"the area character at {man.transform.position}";
         });
         var runs = AutoplayRunner.Play(_s.Host, 2, level, TextWriter.Null);
@@ -226,7 +226,7 @@ public sealed class HostileInputTests : IDisposable
         _s.Host.Input.KeyPress(KeyCode.J);
         _s.Frame();
         _s.Frame();
-        var area = SLGManager.Current!;
+        var area = SLGManager.Existing!;
         Assert.True(area.IsInBusinessScene);
         var man = area.playerCtrl;
         var input = _s.Host.Input;

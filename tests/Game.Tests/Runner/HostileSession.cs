@@ -7,26 +7,23 @@ namespace MakeoverRun.Game.Tests.Runner;
 /// The whole game headless, played by a stream of hostile input, with the watch that every frame completes, every
 /// position stays finite and every level that is walked comes to an end with its panel.
 /// </summary>
-public sealed class HostileSession : IDisposable
+public sealed class HostileSession : GameScenario
 {
     /// <summary>Game seconds a level may be walked before it counts as never ending.</summary>
     public const float WalkLimit = 90f;
     /// <summary>Game seconds from the end of a level to its panel (the finish pose, an advert and a closing margin).</summary>
     public const float PanelLimit = 20f;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-hostile-" + Guid.NewGuid().ToString("N"));
     private double _walkSince = -1, _endedSince = -1;
 
-    public HostileSession()
+    public HostileSession() : base("mr-hostile")
     {
-        Host = new GameHost(new GameHostOptions { DataDirectory = _dir });
-        GameSetup.Configure(Host);
+        Configure();
         Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && Root != null && SLGManager.Current != null, 1500))
+        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && Root != null && SLGManager.Existing != null, 1500))
             throw new InvalidOperationException("the game never loaded its first level");
     }
 
-    public GameHost Host { get; }
     public GameLogic? Logic => EngineObject.FindObjectOfType<GameLogic>();
     public GameRoot? Root => EngineObject.FindObjectOfType<GameRoot>();
     public Player? Girl => Logic is { } l && l.mPlayer != null ? l.mPlayer : null;
@@ -59,7 +56,7 @@ public sealed class HostileSession : IDisposable
         var cam = Camera.main;
         if (cam is not null && !Finite(cam.transform.position))
             Fault = $"the camera is at {cam.transform.position} at frame {Host.Time.frameCount}";
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is not null && area && area.playerCtrl is { } man && !Finite(man.transform.position))
             Fault = $"the area character is at {man.transform.position} at frame {Host.Time.frameCount}";
         if (Fault is not null) return;
@@ -86,7 +83,7 @@ public sealed class HostileSession : IDisposable
     }
 
     private string Describe(Player girl) =>
-        $"mode {girl.Mode}, walking {girl.isMove}, area open {SLGManager.Current?.IsInBusinessScene}, yaw {girl.transform.eulerAngles.Y}, facing {girl.isForward}, finish at {Logic?.mCurretnLevel?.finishPos}, last seen on the track at {_lastOnTrack}";
+        $"mode {girl.Mode}, walking {girl.isMove}, area open {SLGManager.Existing?.IsInBusinessScene}, yaw {girl.transform.eulerAngles.Y}, facing {girl.isForward}, finish at {Logic?.mCurretnLevel?.finishPos}, last seen on the track at {_lastOnTrack}";
 
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
@@ -122,17 +119,8 @@ public sealed class HostileSession : IDisposable
     /// <summary>Leaves the management area by its exit, as walking into it does.</summary>
     public void TakeExit()
     {
-        var area = SLGManager.Current;
+        var area = SLGManager.Existing;
         if (area is null || !area.IsInBusinessScene) return;
         area.transform.parent!.GetComponentInChildren<NextLevel>()!.SceneNextLevelEvent();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        AreaServices.Reset();
-        SDKFacade.GameState = GameSdkState.Shared;
-        ManagementFlow.LevelLoader = null;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

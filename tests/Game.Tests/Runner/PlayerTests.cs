@@ -13,7 +13,7 @@ public class PlayerTests : RunnerTest
 
     public PlayerTests()
     {
-        Player.MotorFactory = p => new FakeMotor(p.transform);
+        Host.Services.Set(new GirlMotorSource(p => new FakeMotor(p.transform)));
         Host.Input.Dpi = 96f;
         var go = new GameObject("Girl") { tag = TagDefine.Player };
         go.SetActive(false);
@@ -27,7 +27,6 @@ public class PlayerTests : RunnerTest
 
     public override void Dispose()
     {
-        Player.MotorFactory = null;
         base.Dispose();
     }
 

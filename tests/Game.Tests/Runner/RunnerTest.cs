@@ -12,7 +12,7 @@ public abstract class RunnerTest : IDisposable
         Host.MakeCurrent();
         RunnerSetup.Register(Host);
         Services = new FakeRunnerServices(Host);
-        RunnerServices.Current = Services;
+        Host.Services.Set<IRunnerServices>(Services);
     }
 
     protected GameHost Host { get; }
@@ -36,8 +36,6 @@ public abstract class RunnerTest : IDisposable
 
     public virtual void Dispose()
     {
-        RunnerServices.Reset();
-        LevelFlowServices.Reset();
         Host.Dispose();
     }
 }

@@ -28,13 +28,8 @@ public class RunnerWindowTests
         }
     }
 
-    private static FrameCapture Shot(GameHost host, RaylibBackend window, string name)
-    {
-        window.RequestScreenshot(Path.Combine(ShotFolder, name + ".png"));
-        window.RequestCapture();
-        host.RunFrame(1f / 60f);
-        return window.LastCapture!;
-    }
+    private static FrameCapture Shot(GameHost host, RaylibBackend window, string name) =>
+        FrameShot.Capture(host, window, Path.Combine(ShotFolder, name + ".png"));
 
     // Framebuffer rect (origin bottom-left) to a window point (origin top-left).
     private static Vector2 WindowPoint(RaylibBackend window, Vector2 screen)

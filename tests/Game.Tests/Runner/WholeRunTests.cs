@@ -17,13 +17,11 @@ public class WholeRunTests : IDisposable
         AvatarContent.Register(_host);
         RunnerSetup.Register(_host);
         _flow = new FakeLevelFlowOverAvatar(_host);
-        LevelFlowServices.Current = _flow;
+        _host.Services.Set<ILevelFlowServices>(_flow);
     }
 
     public void Dispose()
     {
-        RunnerServices.Reset();
-        LevelFlowServices.Reset();
         _host.Dispose();
     }
 

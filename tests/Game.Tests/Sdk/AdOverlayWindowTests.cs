@@ -34,14 +34,6 @@ public class AdOverlayWindowTests
         return network;
     }
 
-    private static FrameCapture Capture(GameHost host, RaylibBackend window, string? keep = null)
-    {
-        if (keep is not null) window.RequestScreenshot(keep);
-        window.RequestCapture();
-        host.RunFrame();
-        return window.LastCapture!;
-    }
-
     private static float Brightness((byte r, byte g, byte b, byte a) c) => (c.r + c.g + c.b) / (3f * 255f);
 
     [WindowFact]
@@ -51,7 +43,7 @@ public class AdOverlayWindowTests
         {
             var network = Start(host, window);
             network.ShowBanner("b");
-            var frame = Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-banner.png"));
+            var frame = FrameShot.Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-banner.png"));
             var layout = new DemoAdLayout(frame.Width, frame.Height);
 
             var inBanner = frame.GetPixel((int)(layout.Banner.x + layout.Banner.width * 0.8f), (int)(layout.Banner.y + 3));
@@ -70,7 +62,7 @@ public class AdOverlayWindowTests
             var network = Start(host, window);
             network.ShowInterstitial("i");
             host.Step(2);
-            var early = Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-interstitial-early.png"));
+            var early = FrameShot.Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-interstitial-early.png"));
             var layout = new DemoAdLayout(early.Width, early.Height);
             var corner = early.GetPixel(2, early.Height - 3);
             Assert.True(Brightness(corner) < 0.15f, $"the game should be dimmed, saw {corner}");
@@ -79,12 +71,12 @@ public class AdOverlayWindowTests
             var closeEarly = early.GetPixel((int)layout.CloseButton.center.X, (int)(layout.CloseButton.y + 2));
 
             host.StepSeconds(2.2);
-            var later = Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-interstitial-closable.png"));
+            var later = FrameShot.Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-interstitial-closable.png"));
             var closeLater = later.GetPixel((int)layout.CloseButton.center.X, (int)(layout.CloseButton.y + 2));
             Assert.True(Brightness(closeLater) > Brightness(closeEarly) + 0.3f, $"close button should light up: {closeEarly} -> {closeLater}");
 
             network.Close();
-            var after = Capture(host, window);
+            var after = FrameShot.Capture(host, window);
             Assert.Null(network.Current);
             Assert.True(Brightness(after.GetPixel(2, after.Height - 3)) > Brightness(corner), "the game should show again after the close");
         });
@@ -98,7 +90,7 @@ public class AdOverlayWindowTests
             var network = Start(host, window);
             network.ShowRewardedAd("r");
             host.Step(2);
-            var frame = Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-rewarded.png"));
+            var frame = FrameShot.Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-rewarded.png"));
             var layout = new DemoAdLayout(frame.Width, frame.Height);
             var top = frame.GetPixel((int)layout.Card.center.X, (int)(layout.Card.y + 4));
             Assert.True(top.g > top.r, $"rewarded card is teal at the top, saw {top}");
@@ -114,7 +106,7 @@ public class AdOverlayWindowTests
             var network = Start(host, window);
             network.ShowMediationDebugger();
             host.Step(2);
-            var frame = Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-debugger.png"));
+            var frame = FrameShot.Capture(host, window, Path.Combine(Path.GetTempPath(), "mr-ad-debugger.png"));
             Assert.True(frame.DistinctColours(4) > 4, "the debugger view looks blank");
             var layout = new DemoAdLayout(frame.Width, frame.Height);
             Assert.True(Brightness(frame.GetPixel((int)layout.CloseButton.center.X, (int)(layout.CloseButton.y + 3))) > 0.7f);

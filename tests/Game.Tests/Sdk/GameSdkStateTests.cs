@@ -21,7 +21,7 @@ public class GameSdkStateTests : SdkTest
         area.IsInBusinessScene = true;
         Assert.True(state.IsInBusinessScene);
 
-        SDKFacade.GameState = state;
+        Host.Services.Set<ISdkGameState>(state);
         Assert.Equal("00007", SDKFacade.LevelIDConvertToNum(state.LevelIndex));
     }
 }

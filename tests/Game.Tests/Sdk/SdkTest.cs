@@ -18,7 +18,7 @@ public abstract class SdkTest : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "mr-sdk-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         _host = new GameHost(new GameHostOptions { DataDirectory = DataDir });
-        SDKFacade.GameState = State;
+        _host.Services.Set<ISdkGameState>(State);
         Host.Resources.Register(SDKFacade.ConfigPath, () => Config);
         Host.Resources.Register(SdkSetup.AdNetworkPath, () => Network);
     }
@@ -95,7 +95,6 @@ public abstract class SdkTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        SDKFacade.GameState = GameSdkState.Shared;
         try { Directory.Delete(DataDir, true); }
         catch (IOException) { }
     }

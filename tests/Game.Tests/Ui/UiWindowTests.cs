@@ -13,13 +13,6 @@ public class UiWindowTests
 
     public UiWindowTests(WindowFixture fx) { _fx = fx; }
 
-    private static FrameCapture Capture(GameHost host, RaylibBackend window)
-    {
-        window.RequestCapture();
-        host.RunFrame();
-        return window.LastCapture!;
-    }
-
     // The pixel of a capture (rows from the top) under the centre of an element.
     private static (byte r, byte g, byte b, byte a) PixelAt(FrameCapture frame, Component element, float fx = 0.5f, float fy = 0.5f)
     {
@@ -40,7 +33,7 @@ public class UiWindowTests
             host.Scenes.LoadScene(StartSceneBuilder.SceneName);
             var root = GameRoot.Instance!;
             host.Step(30);
-            var loading = Capture(host, window);
+            var loading = FrameShot.Capture(host, window);
             Assert.True(loading.DistinctColours(4) > 20, "the loading frame looks blank");
             Assert.True(root.mLoadingPanel!.gameObject.activeSelf);
             // The left end of the bar is filled pink, the far right end not yet.
@@ -56,7 +49,7 @@ public class UiWindowTests
             Assert.Equal(100f, GameSceneManager.LoadingProgress);
 
             host.Step(2);
-            var panel = Capture(host, window);
+            var panel = FrameShot.Capture(host, window);
             Assert.True(panel.DistinctColours(4) > 20, "the game panel frame looks blank");
             // Below the label, on the button's face.
             var play = PixelAt(panel, root.mGamePanel!.mPlayBtn!, 0.5f, 0.15f);
@@ -77,7 +70,7 @@ public class UiWindowTests
             var root = StartSceneBuilder.Build(isDebug: true);
             host.Step(3);
             var btn = root.mGamePanel!.mVibrationBtn!;
-            var before = PixelAt(Capture(host, window), btn, 0.5f, 0.2f);
+            var before = PixelAt(FrameShot.Capture(host, window), btn, 0.5f, 0.2f);
             Assert.True(IsPink(before), $"the pink 'on' disc expected, saw {before}");
 
             var centre = btn.GetComponent<RectTransform>()!.GetScreenRect().center;
@@ -91,7 +84,7 @@ public class UiWindowTests
             Assert.False(GameData.Instance.IsVibration.Value);
             Assert.Same(root.mGamePanel.VibrationSprites[0], btn.GetComponent<Image>()!.sprite);
             host.Step(2);
-            var after = PixelAt(Capture(host, window), btn, 0.5f, 0.2f);
+            var after = PixelAt(FrameShot.Capture(host, window), btn, 0.5f, 0.2f);
             Assert.False(IsPink(after), $"the grey 'off' disc expected, saw {after}");
         }, width, height);
     }
@@ -127,7 +120,7 @@ public class UiWindowTests
             up.fillMethod = FillMethod.Vertical;
             up.fillAmount = 0.3f;
             host.Step(2);
-            var f = Capture(host, window);
+            var f = FrameShot.Capture(host, window);
 
             Assert.True(Near(PixelAt(f, bar, 0.25f, 0.5f), red));
             Assert.True(Near(PixelAt(f, bar, 0.75f, 0.5f), Color.black));
@@ -156,7 +149,7 @@ public class UiWindowTests
             hp.transform.position = new Vector3(0.6f, 1.2f, 0f);
             hp.GetComponent<HpCanvas>()!.UpdateHp(10);
             host.Step(2);
-            var f = Capture(host, window);
+            var f = FrameShot.Capture(host, window);
             var fill = hp.GetComponent<HpCanvas>()!.hpImg!;
             var s = cam.WorldToScreenPoint(fill.transform.position);
             Assert.True(s.X > f.Width / 2f, "the widget sits right of the centre");
@@ -179,7 +172,7 @@ public class UiWindowTests
             host.Step(5);
             Assert.Equal(1, host.Log.Count("U+52A0"));
             Assert.Equal(3, host.Log.Count("drawn as '?'"));
-            var f = Capture(host, window);
+            var f = FrameShot.Capture(host, window);
             Assert.True(f.DistinctColours(1) > 2, "the label drew nothing");
         });
     }

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public class CommandLineTests
 {
     [Fact]
@@ -103,15 +104,10 @@ public class ProgramTests : IDisposable
     [Fact]
     public void AutoplayHandsTheLevelsToItsRunner()
     {
-        var saved = HeadlessHooks.Autoplay;
         (int levels, int? start)? got = null;
-        HeadlessHooks.Autoplay = (host, levels, start, output) => { got = (levels, start); output.Write("{}"); return 0; };
-        try
-        {
-            Assert.Equal(0, Run("--headless", "--autoplay", "4", "--level", "2", "--data-dir", _dir));
-            Assert.Equal((4, (int?)2), got);
-        }
-        finally { HeadlessHooks.Autoplay = saved; }
+        HeadlessHooks.AutoplayRunner runner = (host, levels, start, output) => { got = (levels, start); output.Write("{}"); return 0; };
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--autoplay", "4", "--level", "2", "--data-dir", _dir }, _out, _err, runner));
+        Assert.Equal((4, (int?)2), got);
     }
 
     [Fact]

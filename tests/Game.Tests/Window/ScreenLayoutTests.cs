@@ -164,7 +164,7 @@ public class ScreenLayoutTests
             StartGame(host);
             GameData.Instance!.CoinCount.Value = 2000;
             host.Input.KeyPress(KeyCode.J);
-            var area = SLGManager.Current!;
+            var area = SLGManager.Existing!;
             Assert.True(host.RunUntil(() => area.IsInBusinessScene, 120), "the area did not open");
             var faults = new List<string>();
             int seen = 0;

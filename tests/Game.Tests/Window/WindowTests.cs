@@ -37,13 +37,6 @@ public class WindowTests
         return go;
     }
 
-    private static FrameCapture Capture(GameHost host, RaylibBackend window)
-    {
-        window.RequestCapture();
-        host.RunFrame();
-        return window.LastCapture!;
-    }
-
     // Screen point of the engine's projection (y up) as a pixel row from the top.
     private static (int x, int y) PixelOf(Camera cam, Vector3 world, int height)
     {
@@ -58,7 +51,7 @@ public class WindowTests
         {
             var cam = BuildScene();
             host.Step(2);
-            var frame = Capture(host, window);
+            var frame = FrameShot.Capture(host, window);
             Assert.Equal(window.RenderWidth, frame.Width);
             Assert.True(frame.DistinctColours(4) > 20, "the frame looks blank");
 
@@ -172,7 +165,7 @@ public class WindowTests
             Assert.Equal((host.Time.frameCount, TouchPhase.Ended), (probe.Seen[^1].frame, probe.Seen[^1].phase));
 
             // The marker drawn at the finger's pixel is under the window point the pointer is at.
-            var frame = Capture(host, window);
+            var frame = FrameShot.Capture(host, window);
             Assert.Equal((frame.Width, frame.Height), marker.Size);
             var m = window.Mapping;
             var under = frame.GetPixel((int)(moved.X * m.ScaleX), (int)(moved.Y * m.ScaleY));
@@ -289,7 +282,7 @@ public class WindowTests
             ps.endColor = Color.white;
             ps.bursts.Add(new ParticleBurst(0f, 3));
             host.Step(1);
-            var frame = Capture(host, window);
+            var frame = FrameShot.Capture(host, window);
             Assert.True(window.ParticlesDrawn >= 3);
             var (x, y) = PixelOf(cam, fx.transform.position, frame.Height);
             var c = frame.GetPixel(x, y);

@@ -6,12 +6,11 @@ namespace MakeoverRun.Game;
 /// <summary>A gate: dresses, recolours or reshapes the girl once, when she runs through it.</summary>
 public sealed class ExhibitData : MonoBehaviour
 {
-    public List<string> yifuTypeLst = new();
+    public List<YifuType> yifuTypeLst = new();
     public List<string> yifuLst = new();
-    public List<int> skinColorIndexLst = new();
+    public List<SkinColorMatIndex> skinColorIndexLst = new();
     public List<Material> skinColorLst = new();
-    /// <summary>0 none, 1 hips, 2 chest.</summary>
-    public int xingbianType;
+    public XingbianType xingbianType;
     public int targetValue;
     public GameObject? EffectOBJ;
     public Vector3 offsetEffect;
@@ -50,11 +49,11 @@ public sealed class ExhibitData : MonoBehaviour
         if (skinColorIndexLst.Count != skinColorLst.Count)
             Debug.LogError($"Gate '{name}': {skinColorIndexLst.Count} colour slots but {skinColorLst.Count} materials; colours skipped");
         else
-            for (int i = 0; i < skinColorIndexLst.Count; i++) services.ChangeSkinColor(skinColorIndexLst[i], skinColorLst[i]);
+            for (int i = 0; i < skinColorIndexLst.Count; i++) services.ChangeSkinColor((int)skinColorIndexLst[i], skinColorLst[i]);
 
-        if (xingbianType != 0)
+        if (xingbianType != XingbianType.None)
         {
-            int shape = xingbianType, target = targetValue;
+            int shape = (int)xingbianType, target = targetValue;
             services.After(0.2f, () => RunnerServices.Current.ToBig(shape, target));
         }
 
@@ -68,20 +67,30 @@ public sealed class ExhibitData : MonoBehaviour
         bool hair = false, clothes = false;
         for (int i = 0; i < yifuTypeLst.Count; i++)
         {
-            if (yifuTypeLst[i] != "Hair") continue;
-            services.ChangeYifu(yifuTypeLst[i], yifuLst[i]);
+            if (yifuTypeLst[i] != YifuType.Hair) continue;
+            services.ChangeYifu(nameof(YifuType.Hair), yifuLst[i]);
             hair = true;
         }
         for (int i = 0; i < yifuTypeLst.Count; i++)
         {
-            if (yifuTypeLst[i] == "Hair") continue;
-            services.ChangeYifu(yifuTypeLst[i], yifuLst[i]);
+            if (yifuTypeLst[i] == YifuType.Hair) continue;
+            services.ChangeYifu(PartName(yifuTypeLst[i]), yifuLst[i]);
             clothes = true;
         }
         if (!hair || clothes) return;
         int suit = SuitOf(services.ClothIndex);
         if (suit > 0) services.ChangeYifu("Suit", suit.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    // The outfit part as the avatar names its meshes, without boxing or formatting per gate.
+    private static string PartName(YifuType part) => part switch
+    {
+        YifuType.Suit => nameof(YifuType.Suit),
+        YifuType.Hair => nameof(YifuType.Hair),
+        YifuType.Pants => nameof(YifuType.Pants),
+        YifuType.Jacket => nameof(YifuType.Jacket),
+        _ => part.ToString(),
+    };
 
     /// <summary>The suit number an outfit code wears; 0 for none or for jacket and pants (3, 4), which hair leaves alone.</summary>
     public static int SuitOf(int clothIndex) => clothIndex switch

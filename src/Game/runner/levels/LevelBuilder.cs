@@ -172,9 +172,9 @@ public static class LevelBuilder
         var gate = new GameObject("Gate_" + p.Label, holder);
         gate.transform.localPosition = local;
         var ex = gate.AddComponent<ExhibitData>();
-        foreach (var o in p.Outfits) { ex.yifuTypeLst.Add(o.Part); ex.yifuLst.Add(o.Num); }
-        foreach (var c in p.Colors) { ex.skinColorIndexLst.Add(c.Slot); ex.skinColorLst.Add(GatePalette.Material(c.Slot, c.Palette)); }
-        ex.xingbianType = p.Shape;
+        foreach (var o in p.Outfits) { ex.yifuTypeLst.Add(Enum.Parse<YifuType>(o.Part)); ex.yifuLst.Add(o.Num); }
+        foreach (var c in p.Colors) { ex.skinColorIndexLst.Add((SkinColorMatIndex)c.Slot); ex.skinColorLst.Add(GatePalette.Material(c.Slot, c.Palette)); }
+        ex.xingbianType = (XingbianType)p.Shape;
         ex.targetValue = p.ShapeTarget;
         ex.HairIndex = p.HairIndex;
         ex.HairMatIndex = p.HairMatIndex;

@@ -59,8 +59,8 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     public float jumpTarget = 20f;
     public float grivatyMul = 6f;
 
-    /// <summary>Supplies the motor and animators when the girl is created (her template sets these).</summary>
-    public static Func<Player, IGirlMotor?>? MotorFactory;
+    /// <summary>Supplies the motor when the girl is created: the host's registered <see cref="GirlMotorSource"/>.</summary>
+    public static Func<Player, IGirlMotor?>? MotorFactory => Hosted.Get<GirlMotorSource>()?.Make;
 
     // A value, so that a copy of the girl carries her own modes.
     private GirlMovement _moves;
