@@ -1,6 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
 
 namespace MakeoverRun.Bench;
 

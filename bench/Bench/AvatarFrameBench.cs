@@ -1,7 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -43,7 +44,7 @@ public sealed class AvatarFrameBench : IBenchmark
             cm.InitCamera(girl);
             var floor = new GameObject("Floor");
             floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreatePlane(24f, 60f);
-            floor.AddComponent<MeshRenderer>().sharedMaterial = new MakeoverRun.Engine.Material("Floor", MakeoverRun.Engine.Color.FromBytes(252, 226, 240));
+            floor.AddComponent<MeshRenderer>().sharedMaterial = new MakeoverRun.Engine.Rendering.Material("Floor", MakeoverRun.Engine.Rendering.Color.FromBytes(252, 226, 240));
         });
         host.Scenes.LoadScene("AvatarBench");
         host.Step(Warmup);
@@ -100,7 +101,7 @@ public sealed class AvatarFrameBench : IBenchmark
         private readonly List<GpuMesh> _gpu = new();
         private readonly List<(GpuMesh mesh, Matrix4x4 model, Raylib_cs.Color color)> _statics = new();
         private readonly AvatarSys _avatar;
-        private readonly MakeoverRun.Engine.Camera _camera;
+        private readonly MakeoverRun.Engine.Rendering.Camera _camera;
         private readonly Matrix4x4 _view;
         private readonly int _w, _h;
         private float _step = 1f;
@@ -109,7 +110,7 @@ public sealed class AvatarFrameBench : IBenchmark
         {
             _skinned = skinned;
             _avatar = avatar;
-            _camera = MakeoverRun.Engine.Camera.main!;
+            _camera = MakeoverRun.Engine.Rendering.Camera.main!;
             _w = RL.GetRenderWidth(); _h = RL.GetRenderHeight();
             _view = _camera.worldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
             _material = RL.LoadMaterialDefault();

@@ -1,5 +1,5 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Avatar;
 
 namespace MakeoverRun.Bench;
 

@@ -1,6 +1,12 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Cameras;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner.Movement;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
 
 namespace MakeoverRun.Bench;
 

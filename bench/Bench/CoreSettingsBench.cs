@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Core;
 
 namespace MakeoverRun.Bench;
 

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Game.Runner.Movement;
 
 namespace MakeoverRun.Bench;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Runner.Levels;
 
 namespace MakeoverRun.Bench;
 

@@ -1,5 +1,7 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Runner.Effects;
+using MakeoverRun.Game.Runner.Levels;
 
 namespace MakeoverRun.Bench;
 

@@ -1,5 +1,7 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
 
 namespace MakeoverRun.Bench;
 

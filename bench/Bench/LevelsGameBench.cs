@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner.Effects;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
 
 namespace MakeoverRun.Bench;
 

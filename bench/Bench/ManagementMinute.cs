@@ -1,6 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

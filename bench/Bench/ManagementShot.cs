@@ -1,7 +1,12 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Raylib.UI;
+using MakeoverRun.Engine.Rendering;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

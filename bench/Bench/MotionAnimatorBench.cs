@@ -1,5 +1,9 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Engine.Cameras;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Splines;
 
 namespace MakeoverRun.Bench;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Tweening;
 
 namespace MakeoverRun.Bench;
 

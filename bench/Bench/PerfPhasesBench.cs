@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Movement;
 
 namespace MakeoverRun.Bench;
 

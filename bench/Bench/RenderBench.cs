@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Raylib.UI;
+using MakeoverRun.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -30,7 +32,7 @@ public sealed class RenderBench : IBenchmark
         var host = new GameHost();
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = Environment.GetEnvironmentVariable("RENDER_NO_MSAA") is null ? AntialiasMode.Auto : AntialiasMode.None });
         host.Backend = window;
-        List<(MakeoverRun.Engine.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Color color)> placed = new();
+        List<(MakeoverRun.Engine.Rendering.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Rendering.Color color)> placed = new();
         List<RenderScene.UiElement> ui = new();
         host.Scenes.Register("Bench", s => { placed = RenderScene.Build(s, Meshes, effects: false); ui = RenderScene.BuildUi(UiElements); });
         string fonts = MakeoverRun.Game.ContentPaths.Combine("fonts");
@@ -113,7 +115,7 @@ public sealed class RenderBench : IBenchmark
     {
         private readonly LitShader _shader = new();
         private Raylib_cs.Material _material;
-        private readonly Dictionary<MakeoverRun.Engine.Mesh, GpuMesh> _gpu = new();
+        private readonly Dictionary<MakeoverRun.Engine.Rendering.Mesh, GpuMesh> _gpu = new();
         private readonly (GpuMesh mesh, Matrix4x4 transform, Raylib_cs.Color color)[] _draws;
         private readonly Matrix4x4 _view;
         private readonly Camera _camera;
@@ -121,7 +123,7 @@ public sealed class RenderBench : IBenchmark
         private readonly List<RenderScene.UiElement> _ui;
         private readonly Font _font;
 
-        public BareLoop(GameHost host, RaylibBackend window, List<(MakeoverRun.Engine.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Color color)> placed,
+        public BareLoop(GameHost host, RaylibBackend window, List<(MakeoverRun.Engine.Rendering.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Rendering.Color color)> placed,
             List<RenderScene.UiElement> ui, string fontFile)
         {
             _ui = ui;

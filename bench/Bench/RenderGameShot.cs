@@ -1,5 +1,5 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Game;
 

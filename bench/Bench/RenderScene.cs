@@ -1,5 +1,6 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
 namespace MakeoverRun.Bench;
 
@@ -30,7 +31,7 @@ public static class RenderScene
     public static List<UiElement> BuildUi(int count)
     {
         var list = new List<UiElement>();
-        var canvas = MakeoverRun.Game.UiKit.ScreenCanvas("BenchCanvas", null, 0);
+        var canvas = MakeoverRun.Game.Ui.UiKit.ScreenCanvas("BenchCanvas", null, 0);
         var topLeft = new Vector2(0f, 1f);
         for (int i = 0; i < count; i++)
         {
@@ -41,13 +42,13 @@ public static class RenderScene
             if (i % 2 == 0)
             {
                 var c = Palette[i % Palette.Length];
-                MakeoverRun.Game.UiKit.Shape("Panel" + i, canvas.transform, topLeft, pos, size, c, 18f).raycastTarget = false;
+                MakeoverRun.Game.Ui.UiKit.Shape("Panel" + i, canvas.transform, topLeft, pos, size, c, 18f).raycastTarget = false;
                 list.Add(new UiElement(x, y, size.X, size.Y, c, null, 0));
             }
             else
             {
                 string text = "Level " + (i + 1);
-                MakeoverRun.Game.UiKit.Label("Label" + i, canvas.transform, topLeft, pos, size, text, 30, Color.FromHex("#5B3A5E"), false, MakeoverRun.Engine.TextAnchor.MiddleCenter);
+                MakeoverRun.Game.Ui.UiKit.Label("Label" + i, canvas.transform, topLeft, pos, size, text, 30, Color.FromHex("#5B3A5E"), false, MakeoverRun.Engine.UI.TextAnchor.MiddleCenter);
                 list.Add(new UiElement(x, y, size.X, size.Y, Color.FromHex("#5B3A5E"), text, 30));
             }
         }

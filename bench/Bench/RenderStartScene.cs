@@ -1,6 +1,7 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Core;
 
 namespace MakeoverRun.Bench;
 

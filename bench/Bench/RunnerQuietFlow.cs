@@ -1,5 +1,9 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Bench;
 

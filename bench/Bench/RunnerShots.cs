@@ -1,6 +1,8 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner.Movement;
 
 namespace MakeoverRun.Bench;
 

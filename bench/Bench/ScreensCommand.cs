@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using MakeoverRun.Engine;
 using MakeoverRun.Engine.Raylib;
-using MakeoverRun.Game;
 
 namespace MakeoverRun.Bench;
 

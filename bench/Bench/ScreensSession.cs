@@ -1,7 +1,16 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.UI;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Movement;
+using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Raylib.UI;
+using MakeoverRun.Engine.UI;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 

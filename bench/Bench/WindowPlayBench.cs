@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
 using MakeoverRun.Game;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using MakeoverRun.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace MakeoverRun.Engine.Raylib;
+
+using Physics = MakeoverRun.Engine.Physics.Physics;
+using Transform = MakeoverRun.Engine.Core.Transform;
 
 /// <summary>
 /// Soft round shadows under characters (skinned meshes, one per rig), laid on whatever collider is below them.

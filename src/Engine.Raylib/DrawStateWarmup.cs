@@ -14,7 +14,7 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal static unsafe class DrawStateWarmup
 {
-    public static void Run(LitShader lit, ref Raylib_cs.Material material)
+    public static void Run(ref Raylib_cs.Material material)
     {
         var textures = new RlTexture[4];
         uint white = 0xFFFFFFFF;

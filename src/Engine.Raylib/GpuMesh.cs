@@ -1,6 +1,7 @@
 using System.Numerics;
-using RlMesh = Raylib_cs.Mesh;
+using MakeoverRun.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace MakeoverRun.Engine.Raylib;
 

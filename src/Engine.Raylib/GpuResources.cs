@@ -1,5 +1,7 @@
-using RlTexture = Raylib_cs.Texture2D;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace MakeoverRun.Engine.Raylib;
 

@@ -1,3 +1,5 @@
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>Draws an engine-level <see cref="IOverlay"/> among the window's drawers, through the window's painter.</summary>

@@ -1,3 +1,4 @@
+using MakeoverRun.Engine.Core;
 using Raylib_cs;
 
 namespace MakeoverRun.Engine.Raylib;

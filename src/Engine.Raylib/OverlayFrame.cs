@@ -1,5 +1,6 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
 namespace MakeoverRun.Engine.Raylib;
 

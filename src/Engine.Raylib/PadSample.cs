@@ -1,4 +1,5 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
 namespace MakeoverRun.Engine.Raylib;
 

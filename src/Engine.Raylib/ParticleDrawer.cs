@@ -1,9 +1,14 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace MakeoverRun.Engine.Raylib;
+
+using Camera = MakeoverRun.Engine.Rendering.Camera;
+using Texture2D = MakeoverRun.Engine.Rendering.Texture2D;
 
 /// <summary>Draws particle systems as camera-facing quads through the batched immediate path.</summary>
 internal sealed unsafe class ParticleDrawer : IDisposable

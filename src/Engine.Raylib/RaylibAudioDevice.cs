@@ -1,3 +1,5 @@
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,10 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Raylib.UI;
+using MakeoverRun.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace MakeoverRun.Engine.Raylib;
+
+using Camera = MakeoverRun.Engine.Rendering.Camera;
+using Debug = MakeoverRun.Engine.Core.Debug;
+using GamepadButton = MakeoverRun.Engine.Core.GamepadButton;
 
 /// <summary>
 /// The desktop window: a resizable portrait window, input (the mouse is one finger), the 3D scene through the live

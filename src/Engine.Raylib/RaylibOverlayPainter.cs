@@ -1,7 +1,10 @@
 using System.Numerics;
+using MakeoverRun.Engine.Raylib.UI;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
 using Raylib_cs;
+using EngineColor32 = MakeoverRun.Engine.Rendering.Color32;
 using RL = Raylib_cs.Raylib;
-using EngineColor32 = MakeoverRun.Engine.Color32;
 
 namespace MakeoverRun.Engine.Raylib;
 

@@ -1,10 +1,16 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace MakeoverRun.Engine.Raylib;
+
+using Camera = MakeoverRun.Engine.Rendering.Camera;
+using Color = MakeoverRun.Engine.Rendering.Color;
+using Material = MakeoverRun.Engine.Rendering.Material;
 
 /// <summary>
 /// Draws the live camera's view: opaque meshes (plain and deformed), then transparent ones back to front, then
@@ -54,7 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public GpuResources Gpu => _gpu;
 
     /// <summary>Compiles the driver's pipelines for every mix of state the scene and canvases draw with (see <see cref="DrawStateWarmup"/>).</summary>
-    public void WarmDrawStates() => DrawStateWarmup.Run(_shader, ref _material);
+    public void WarmDrawStates() => DrawStateWarmup.Run(ref _material);
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -199,7 +205,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var centre = pivot ?? model.Translation;
                 _transparent.Add(new TransparentDraw
                 {
-                    Renderer = r, Mesh = gm, Part = p, Material = mat, Model = model,
+                    Renderer = r,
+                    Mesh = gm,
+                    Part = p,
+                    Material = mat,
+                    Model = model,
                     Distance = Vector3.DistanceSquared(centre, camPos),
                     Queue = mat.renderQueue,
                 });

@@ -1,3 +1,5 @@
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>

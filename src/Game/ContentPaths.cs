@@ -1,3 +1,4 @@
+using MakeoverRun.Game.Core;
 namespace MakeoverRun.Game;
 
 /// <summary>

@@ -1,4 +1,9 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Game;
 

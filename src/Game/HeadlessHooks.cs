@@ -1,4 +1,5 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
 
 namespace MakeoverRun.Game;
 
@@ -9,7 +10,7 @@ public static class HeadlessHooks
     public delegate int AutoplayRunner(GameHost host, int levels, int? startLevel, TextWriter output);
 
     /// <summary>The steering bot, which <see cref="Program.Run(IReadOnlyList{string}, TextWriter, TextWriter)"/> hands the levels to.</summary>
-    public static AutoplayRunner Autoplay { get; } = Game.AutoplayRunner.Run;
+    public static AutoplayRunner Autoplay { get; } = MakeoverRun.Game.Bot.AutoplayRunner.Run;
 
     /// <summary>Folder for the running host's balance report (<c>--balance DIR</c>); null writes none.</summary>
     public static string? BalanceFolder

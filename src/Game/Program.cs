@@ -1,6 +1,11 @@
 using System.Diagnostics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.replay;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Game;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Game;
 
@@ -35,7 +36,7 @@ internal static class StartupWarmup
     private static List<Type> CollectTypes()
     {
         var list = new List<Type>(1024);
-        list.AddRange(typeof(Engine.GameHost).Assembly.GetTypes());
+        list.AddRange(typeof(MakeoverRun.Engine.Core.GameHost).Assembly.GetTypes());
         list.AddRange(typeof(Engine.Raylib.RaylibBackend).Assembly.GetTypes());
         list.AddRange(typeof(Program).Assembly.GetTypes());
         return list;

@@ -1,6 +1,11 @@
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Tweening;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;
+
 
 /// <summary>Which game the static facades see: the one bound to the calling thread, and only its own state.</summary>
 public class CurrentHostTests
@@ -154,7 +159,7 @@ public class CurrentHostTests
         "sleep timeout" => Screen.sleepTimeout,
         "audio device" => AudioOutput.Device.GetType().Name,
         "time scale" => Time.timeScale,
-        "gravity" => Physics.gravity,
+        "gravity" => global::MakeoverRun.Engine.Physics.Physics.gravity,
         _ => throw new ArgumentException(setting),
     };
 
@@ -171,7 +176,7 @@ public class CurrentHostTests
             case "sleep timeout": Screen.sleepTimeout = Screen.NeverSleep; break;
             case "audio device": AudioOutput.Device = new LoudDevice(); break;
             case "time scale": Time.timeScale = 0.5f; break;
-            case "gravity": Physics.gravity = System.Numerics.Vector3.Zero; break;
+            case "gravity": global::MakeoverRun.Engine.Physics.Physics.gravity = System.Numerics.Vector3.Zero; break;
         }
     }
 

@@ -1,3 +1,4 @@
+using MakeoverRun.Engine.Core;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;
@@ -39,8 +40,10 @@ public class FrameHookTests : HostTest
             "removes B" => () => Remove("B"),
             "removes A" => () => Remove("A"),
             "adds D" => () => Add("D"),
-            "moves itself to the end" => () => { Remove(who); Add(who); },
-            "removes itself and adds D" => () => { Remove(who); Add("D"); },
+            "moves itself to the end" => () => { Remove(who); Add(who); }
+            ,
+            "removes itself and adds D" => () => { Remove(who); Add("D"); }
+            ,
             _ => throw new ArgumentException(change),
         };
         foreach (var name in new[] { "A", "B", "C" }) Host.AddHook(HostPhase.BeforeLateUpdate, Hook(name, name == who ? act : null));

@@ -1,3 +1,4 @@
+using MakeoverRun.Engine.Core;
 namespace MakeoverRun.Engine.Tests;
 
 /// <summary>A fresh headless host per test, with an empty active scene.</summary>

@@ -1,6 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Tests.Physics;
 using MakeoverRun.Engine.Tests.UI;
+using MakeoverRun.Engine.UI;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;

@@ -1,3 +1,7 @@
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;

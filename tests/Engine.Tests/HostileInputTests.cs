@@ -1,4 +1,5 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;

@@ -1,3 +1,4 @@
+using MakeoverRun.Engine.Core;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;

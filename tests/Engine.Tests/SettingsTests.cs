@@ -1,3 +1,5 @@
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests;

@@ -1,4 +1,7 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Game.Tests;
 

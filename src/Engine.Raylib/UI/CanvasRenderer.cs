@@ -1,10 +1,17 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
-namespace MakeoverRun.Engine.Raylib;
+namespace MakeoverRun.Engine.Raylib.UI;
+
+using Camera = MakeoverRun.Engine.Rendering.Camera;
+using Image = MakeoverRun.Engine.UI.Image;
+using TextureWrap = MakeoverRun.Engine.Rendering.TextureWrap;
 
 /// <summary>
 /// Draws the canvases over the 3D view, in the interface's drawing order: images (sprites or rounded shapes with
@@ -19,7 +26,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     private const int RadialSegments = 72;
 
     private readonly string? _fontDirectory;
-    private readonly Dictionary<Engine.Texture2D, (RlTexture tex, int version)> _textures = new();
+    private readonly Dictionary<MakeoverRun.Engine.Rendering.Texture2D, (RlTexture tex, int version)> _textures = new();
     // Atlas sizes: text up to SmallAtlas pixels uses the small one, larger text the large one.
     private const int SmallAtlas = 40, LargeAtlas = 96;
     private UiFont? _regular, _bold, _regularSmall, _boldSmall;
@@ -163,14 +170,14 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         var px = new byte[DiscSize * DiscSize * 4];
         float r = DiscSize / 2f;
         for (int y = 0; y < DiscSize; y++)
-        for (int x = 0; x < DiscSize; x++)
-        {
-            float dx = x + 0.5f - r, dy = y + 0.5f - r;
-            float d = MathF.Sqrt(dx * dx + dy * dy) - (r - 1.5f);
-            int i = (y * DiscSize + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)(Math.Clamp(0.5f - d / 1.5f, 0f, 1f) * 255f);
-        }
+            for (int x = 0; x < DiscSize; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy) - (r - 1.5f);
+                int i = (y * DiscSize + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(Math.Clamp(0.5f - d / 1.5f, 0f, 1f) * 255f);
+            }
         RlTexture tex;
         fixed (byte* p = px)
         {
@@ -182,7 +189,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         return tex;
     }
 
-    private RlTexture GetTexture(Engine.Texture2D t)
+    private RlTexture GetTexture(MakeoverRun.Engine.Rendering.Texture2D t)
     {
         if (_textures.TryGetValue(t, out var e))
         {
@@ -250,7 +257,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         var shadow = img.shadowColor;
         if (shadow.a > 0f)
         {
-            var sc = Mul(shadow, Engine.Color.white, alpha);
+            var sc = Mul(shadow, MakeoverRun.Engine.Rendering.Color.white, alpha);
             var off = img.shadowOffset * k;
             var so = o + off;
             if (radial) DrawRadial(so, ex, ey, a0, a1, b0, b1, fill, img, null, radius, w, h, sc, sc);
@@ -410,7 +417,6 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         {
             float shrink = w / widest;
             size *= shrink;
-            widest *= shrink;
         }
         if (size <= SmallAtlas) font = bold ? _boldSmall! : _regularSmall!;
         float lineH = size * 1.12f;
@@ -487,7 +493,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
 
     // ---- colours ----
 
-    private static RlColor Mul(Engine.Color c, Engine.Color tint, float alpha) =>
+    private static RlColor Mul(MakeoverRun.Engine.Rendering.Color c, MakeoverRun.Engine.Rendering.Color tint, float alpha) =>
         new((byte)(Math.Clamp(c.r * tint.r, 0f, 1f) * 255f), (byte)(Math.Clamp(c.g * tint.g, 0f, 1f) * 255f),
             (byte)(Math.Clamp(c.b * tint.b, 0f, 1f) * 255f), (byte)(Math.Clamp(c.a * tint.a * alpha, 0f, 1f) * 255f));
 

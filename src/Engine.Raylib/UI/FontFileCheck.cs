@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MakeoverRun.Engine.Raylib;
+namespace MakeoverRun.Engine.Raylib.UI;
 
 /// <summary>
 /// Walks a TrueType font the way the native font loader will, before it is handed one: the table directory, the

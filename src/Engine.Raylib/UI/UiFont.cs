@@ -1,7 +1,8 @@
+using MakeoverRun.Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace MakeoverRun.Engine.Raylib;
+namespace MakeoverRun.Engine.Raylib.UI;
 
 /// <summary>
 /// One typeface at one atlas size (the drawer keeps a small and a large one of each, and picks the nearer, so text

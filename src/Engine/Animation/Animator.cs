@@ -1,6 +1,8 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Animation;
 
 /// <summary>
 /// Holds animation parameters (triggers, floats, integers, bools), the state being played with its time, and a
@@ -74,6 +76,8 @@ public sealed class Animator : MonoBehaviour
     /// <summary>The state being played (the one fading in during a cross-fade).</summary>
     public string currentState => _state;
 
+    // One layer only; the layer argument is kept so calls read as animator code usually does.
+#pragma warning disable IDE0060
     public bool IsInTransition(int layer = 0) => _fromState is not null;
 
     /// <summary>True while a pose driver's writes are being gathered for a cross-fade rather than applied at once.</summary>
@@ -81,6 +85,7 @@ public sealed class Animator : MonoBehaviour
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer = 0) =>
         new(_state, _time, _fromState is null ? 1f : FadeWeight);
+#pragma warning restore IDE0060
 
     public int parameterCount => _parameters.Count;
 

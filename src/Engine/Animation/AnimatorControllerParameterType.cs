@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Animation;
 
 /// <summary>Kinds of animator parameter.</summary>
 public enum AnimatorControllerParameterType

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Animation;
 
 /// <summary>A state being played: its name, seconds since it was entered, and its share of the pose (cross-fades).</summary>
 public readonly struct AnimatorStateInfo

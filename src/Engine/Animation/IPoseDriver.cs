@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Animation;
 
 /// <summary>
 /// Game code that poses a rig: each frame, for each state being played, it reads the animator's parameters and

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Animation;
 
 /// <summary>
 /// What an <see cref="Animator"/> plays: a name that game code tells controllers apart by, the parameters it

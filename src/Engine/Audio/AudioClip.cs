@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Audio;
 
 /// <summary>Sound samples in memory: 32-bit float, interleaved channels.</summary>
 public sealed class AudioClip

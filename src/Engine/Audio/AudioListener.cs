@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Audio;
 
 /// <summary>The running game's overall loudness: 0 mutes every source, 1 plays them as they are.</summary>
 public static class AudioListener

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Audio;
 
 /// <summary>
 /// Plays clips: one voice for <see cref="Play"/> (looping or not) and any number of overlapping one-shots.

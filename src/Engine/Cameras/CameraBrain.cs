@@ -1,6 +1,9 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Tweening;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Cameras;
 
 /// <summary>
 /// Put on the real camera: after LateUpdate it moves the active virtual cameras, shows the active one of highest

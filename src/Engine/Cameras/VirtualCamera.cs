@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Cameras;
 
 /// <summary>
 /// A camera placement the <see cref="CameraBrain"/> can show: it keeps <see cref="followOffset"/> from its

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Cameras;
 
 /// <summary>The enabled virtual cameras of one host, and the count that orders their activations.</summary>
 internal sealed class VirtualCameraRegistry

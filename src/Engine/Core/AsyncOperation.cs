@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>A scene load in progress: progress climbs to 0.9 while the scene is read and holds there until activation is allowed.</summary>
 public sealed class AsyncOperation

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>A component that can be switched on and off.</summary>
 public abstract class Behaviour : Component

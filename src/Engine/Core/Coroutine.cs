@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Handle of a running routine; its owner can stop it.</summary>
 public sealed class Coroutine : YieldInstruction

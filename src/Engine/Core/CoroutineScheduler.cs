@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Runs routines step by step; each wait kind resumes at its own point of the frame.</summary>
 internal sealed class CoroutineScheduler

@@ -1,6 +1,12 @@
 using System.Diagnostics;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Engine.Tweening;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
+
+using Physics = MakeoverRun.Engine.Physics.Physics;
 
 /// <summary>
 /// One running game. Owns the loaded scenes, the clocks, input, physics, stored settings, the random generator, its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a <see cref="Transform"/> and a list of components.

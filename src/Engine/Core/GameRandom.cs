@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// The game's uniform random generator: that of the host running on the calling thread, so each game draws its

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Clocks of one host: scaled game time, unscaled time, frame time and the fixed physics step.</summary>
 public sealed class GameTime

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Buttons of a game pad, named by place on the common layout (A is the lower face button, B the right one).</summary>
 public enum GamepadButton

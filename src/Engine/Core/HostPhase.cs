@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Points of the frame where engine systems (interface events, animators, cameras) hook in.</summary>
 public enum HostPhase

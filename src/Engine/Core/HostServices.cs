@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// The per-host service registry: at most one service per type, owned by one <see cref="GameHost"/> and gone with

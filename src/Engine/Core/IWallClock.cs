@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Real (UTC) time, behind an interface so that tests can move it.</summary>
 public interface IWallClock

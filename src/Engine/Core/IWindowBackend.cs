@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>The optional window: feeds input at the start of a frame and draws the scene near its end.</summary>
 public interface IWindowBackend : IDisposable

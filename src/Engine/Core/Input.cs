@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>One piece of input as the host received it: a finger call with its position, or a key call.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, KeyCode Key)

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>What one call into <see cref="InputState"/> was, as a recording keeps it.</summary>
 public enum InputEventKind

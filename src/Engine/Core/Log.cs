@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>By-name calls with the method lookup cached per type and name.</summary>
 internal static class MessageDispatcher

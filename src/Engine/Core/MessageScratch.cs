@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Reusable component lists so that message dispatch allocates nothing per call.</summary>
 internal static class MessageScratch

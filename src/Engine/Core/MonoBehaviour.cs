@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using MakeoverRun.Engine.Physics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// Base of scripted components. Lifecycle, in the order the engine calls it:

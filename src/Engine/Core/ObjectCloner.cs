@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// Deep copy of a scene object hierarchy. Components are copied field by field; references to objects and

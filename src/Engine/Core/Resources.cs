@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// Resources by path. Providers are consulted in the order they were added; a builder registered for an exact

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>
 /// Loaded scenes of one host: the active scene, the scene that survives loads, registered scene builders,

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Size and density of the screen the game draws to (the window, or the headless host's virtual screen).</summary>
 public static class Screen

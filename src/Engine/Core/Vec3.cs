@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Named directions: +Z is forward along the track, +X right, +Y up.</summary>
 public static class Vec3

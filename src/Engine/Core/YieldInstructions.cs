@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Core;
 
 /// <summary>Base of what a routine may yield to wait.</summary>
 public abstract class YieldInstruction { }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public struct Bounds

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>A box volume: <see cref="Collider.center"/> and <see cref="size"/> in local space.</summary>
 public class BoxCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>
 /// A capsule moved by code: <see cref="Move"/> slides along solid colliders, climbs ledges up to

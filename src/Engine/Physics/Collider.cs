@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>
 /// Base of the physics volumes. A trigger reports enter and exit (<c>OnTriggerEnter</c>/<c>OnTriggerExit</c> on the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>What a solid contact reports to <c>OnCollisionEnter</c>: the other side.</summary>
 public sealed class Collision

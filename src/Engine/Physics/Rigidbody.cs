@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>
 /// Makes an object move under physics: gravity, pushes and contacts with the solid colliders on it (and its children).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>Overlap, penetration and ray tests between world shapes.</summary>
 internal static class ShapeMath

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>A ball: <see cref="Collider.center"/> and <see cref="radius"/>, scaled by the largest axis of the transform.</summary>
 public sealed class SphereCollider : Collider

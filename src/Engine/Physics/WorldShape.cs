@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>A collider placed in the world: an oriented box, or a capsule (a sphere is a capsule of no length).</summary>
 internal struct WorldShape

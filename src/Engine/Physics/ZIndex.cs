@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Physics;
 
 /// <summary>
 /// Colliders ordered by where their boxes start along z (levels are long straight tracks), so a query near one

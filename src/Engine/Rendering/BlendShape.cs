@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>One morph target: per-vertex position and normal offsets at full (100) weight.</summary>
 public sealed class BlendShape

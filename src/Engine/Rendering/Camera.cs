@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>A perspective view. The live view is <see cref="main"/>: the first enabled camera tagged "MainCamera".</summary>
 public sealed class Camera : Behaviour

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>Linear RGBA colour, components 0..1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

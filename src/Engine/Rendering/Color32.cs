@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>A colour of four bytes, as an overlay painter draws it (no rounding between float and byte).</summary>
 public readonly record struct Color32(byte r, byte g, byte b, byte a)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.UI;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>
 /// The 2D drawing a window offers to overlays: shapes and text in drawing pixels, origin top-left, drawn in call order.

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>The directional light: it shines along its transform's forward.</summary>
 public sealed class Light : Behaviour

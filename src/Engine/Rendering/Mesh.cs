@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh in managed arrays: positions, normals, texture coordinates, optional vertex colours, one index

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>
 /// Builds meshes out of procedural primitives. Parts are added in the builder's current <see cref="Transform"/>,

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component

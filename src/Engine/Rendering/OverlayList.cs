@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>
 /// What the host asks a window to draw over its scene: the canvases, and overlays in order. Kept by the host, so the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 public enum ParticleSimulationSpace { World, Local }
 

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>Scene-wide lighting of the running game: the <see cref="SceneLighting"/> of the calling thread's host.</summary>
 public static class RenderSettings

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>Base of what draws: a set of material slots, one per sub-mesh.</summary>
 public abstract class Renderer : Behaviour

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>The lighting of one game's scene: ambient light and distance fog (a service of its host).</summary>
 public sealed class SceneLighting

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>
 /// A mesh deformed by blend shapes (weights 0..100) and bones, on the CPU. The deformed positions and normals are

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>A picture for the interface: a texture, optionally a sub-rectangle of it (pixels, origin top-left).</summary>
 public sealed class Sprite

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Rendering;
 
 public enum TextureWrap { Repeat, Clamp }
 

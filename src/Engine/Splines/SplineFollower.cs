@@ -1,6 +1,6 @@
-using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Splines;
 
 /// <summary>
 /// Carries its object along a <see cref="SplinePath"/> at <see cref="followSpeed"/> world units a second (0 stops,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Splines;
 
 /// <summary>
 /// A smooth path through control points (in the object's local space): a Catmull-Rom curve that passes through

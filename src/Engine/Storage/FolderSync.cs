@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Storage;
 
 /// <summary>
 /// Flushes a folder's entries to disk, so a rename inside it survives a power cut and not only a process kill.

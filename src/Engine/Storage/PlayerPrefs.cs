@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Storage;
 
 /// <summary>Static view of the running host's stored settings.</summary>
 public static class PlayerPrefs

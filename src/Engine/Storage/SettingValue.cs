@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Storage;
 
 public enum SettingKind { Int, Float, String }
 

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Storage;
 
 /// <summary>What the stored settings had to do instead of using the file as found; the game tells the player once.</summary>
 public enum SettingsFallback

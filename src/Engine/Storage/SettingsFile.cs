@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Storage;
 
 /// <summary>
 /// The on-disk form of the stored settings: one JSON file, replaced atomically (temporary file, flush to disk,

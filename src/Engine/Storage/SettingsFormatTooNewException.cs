@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Storage;
 
 /// <summary>The stored settings file was written by a newer build: it is sound but must not be read or replaced here.</summary>
 public sealed class SettingsFormatTooNewException : Exception

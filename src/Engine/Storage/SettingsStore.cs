@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Storage;
 
 /// <summary>
 /// Stored settings of integers, floats and strings. Reads come from memory; the changes of a frame are handed

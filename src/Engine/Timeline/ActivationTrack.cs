@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>Shows an object during time ranges [start, end) and hides it outside them.</summary>
 public sealed class ActivationTrack : TimelineTrack

@@ -1,4 +1,6 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>Drives one blend-shape weight (0 to 100) of the object's skinned mesh.</summary>
 public sealed class BlendShapeTrack : TimelineTrack

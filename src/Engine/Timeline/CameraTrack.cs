@@ -1,6 +1,8 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>
 /// Flies a camera object: its position and the point it looks at, both in the director object's space (so a

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Timeline;
 
 public enum PlayState { Paused, Playing }
 

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>An authored sequence: tracks over a length of time, played by a <see cref="PlayableDirector"/>.</summary>
 public sealed class TimelineAsset

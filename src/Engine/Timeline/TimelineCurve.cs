@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Timeline;
 
 public enum TimelineInterpolation
 {
@@ -19,7 +19,7 @@ public readonly record struct TimelineKey(float time, float value, TimelineInter
 /// </summary>
 public sealed class TimelineCurve
 {
-    private TimelineKey[] _keys;
+    private readonly TimelineKey[] _keys;
 
     public TimelineCurve(params TimelineKey[] keys)
     {

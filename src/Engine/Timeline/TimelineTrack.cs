@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>
 /// One track of a <see cref="TimelineAsset"/>. A track is shared data: it names the object it animates by a path

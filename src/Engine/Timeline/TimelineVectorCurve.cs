@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>A 3-vector over time: three <see cref="TimelineCurve"/>s keyed at the same times.</summary>
 public sealed class TimelineVectorCurve

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Timeline;
 
 /// <summary>Moves, turns and scales an object in its parent's space; each of the three curves is optional.</summary>
 public sealed class TransformTrack : TimelineTrack

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>Shapes of a tween's progress over time. <see cref="Unset"/> means "the default ease" (<see cref="Tween.DefaultEase"/>).</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>The easing curves: progress t in 0..1 to eased progress (0 at 0, 1 at 1; back and elastic overshoot between).</summary>
 public static class Easing
@@ -44,12 +44,12 @@ public static class Easing
             case Ease.InBack: return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
             case Ease.OutBack: { float u = t - 1f; return u * u * ((BackOvershoot + 1f) * u + BackOvershoot) + 1f; }
             case Ease.InOutBack:
-            {
-                const float s = BackOvershoot * 1.525f;
-                return t < 0.5f
-                    ? 0.5f * (4f * t * t * ((s + 1f) * 2f * t - s))
-                    : 0.5f * (Sq(2f * t - 2f) * ((s + 1f) * (2f * t - 2f) + s) + 2f);
-            }
+                {
+                    const float s = BackOvershoot * 1.525f;
+                    return t < 0.5f
+                        ? 0.5f * (4f * t * t * ((s + 1f) * 2f * t - s))
+                        : 0.5f * (Sq(2f * t - 2f) * ((s + 1f) * (2f * t - 2f) + s) + 2f);
+                }
             case Ease.InElastic: return 1f - OutElastic(1f - t);
             case Ease.OutElastic: return OutElastic(t);
             case Ease.InOutElastic: return t < 0.5f ? 0.5f * (1f - OutElastic(1f - 2f * t)) : 0.5f * (1f + OutElastic(2f * t - 1f));

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>Tweens one float through a getter and a setter.</summary>
 public sealed class FloatTween : Tween

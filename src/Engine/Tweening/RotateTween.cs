@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>
 /// Tweens a transform's local rotation: either by adding Euler angles about its own axes (relative, any size of

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks laid out on one time line and played as one tween. Build it before it first updates:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>Which vector of a transform a <see cref="TransformTween"/> animates.</summary>
 public enum TransformChannel { Position, LocalPosition, LocalScale }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>Tweens of a transform, made from the transform itself: <c>transform.TweenScale(1.5f, 0.5f)</c>.</summary>
 public static class TransformTweenExtensions

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>
 /// A running animation of values over time, advanced once per frame by the host's <see cref="TweenRunner"/>

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>Fluent settings and controls of a tween; each returns the tween so calls chain.</summary>
 public static class TweenExtensions

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>
 /// Advances the running tweens of one host once per frame, after the routines and before LateUpdate. Tweens made

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.Tweening;
 
 /// <summary>Tweens one vector through a getter and a setter.</summary>
 public sealed class Vector3Tween : Tween

@@ -1,6 +1,8 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>
 /// A pressable element: tints its target graphic and shrinks a little while held, and runs <see cref="onClick"/>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>
 /// Root of an interface tree. A screen-space canvas lays its rectangle over the whole screen: its units are

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>Fades a whole branch of the interface and can make it ignore the pointer.</summary>
 public sealed class CanvasGroup : MonoBehaviour

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>How a screen-space canvas turns its reference resolution into a scale for the window.</summary>
 public enum CanvasScaleMode

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>A list of listeners run on a click. Listeners added or removed while it runs take effect from the next click.</summary>
 public sealed class ClickEvent

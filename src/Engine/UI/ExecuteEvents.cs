@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>Finds the component that handles a pointer event and calls it.</summary>
 public static class ExecuteEvents

@@ -1,3 +1,3 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 public enum FontStyle { Normal, Bold }

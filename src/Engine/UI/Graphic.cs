@@ -1,6 +1,8 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas over its <see cref="RectTransform"/>: a colour, an optional pointer target, and the

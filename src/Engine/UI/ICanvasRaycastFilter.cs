@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>Lets a component on an interface element (or an ancestor) accept or refuse pointer hits at a screen point.</summary>
 public interface ICanvasRaycastFilter

@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Rendering;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>
 /// A sprite (or a plain shape when there is none) stretched over the rectangle. Filled images show only

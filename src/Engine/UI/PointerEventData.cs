@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>The state of one pointer (the finger or the mouse) as the event system delivers it. Positions are screen pixels, origin bottom-left.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size (y up).</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

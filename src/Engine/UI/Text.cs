@@ -1,4 +1,5 @@
-namespace MakeoverRun.Engine;
+using MakeoverRun.Engine.Rendering;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>A text label drawn inside its rectangle. Labels let the pointer through unless asked otherwise.</summary>
 public sealed class Text : Graphic

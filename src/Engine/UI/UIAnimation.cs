@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>
 /// Plays <see cref="UIAnimationClip"/>s on an interface element: its scale, the alpha of a <see cref="CanvasGroup"/> on

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>
 /// A short authored interface animation: scale, fade and rise over <see cref="length"/> seconds, each a curve of

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>One active object of an interface tree as the layout pass visits it, in drawing order.</summary>
 internal struct UINode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Rendering;
 
-namespace MakeoverRun.Engine;
+namespace MakeoverRun.Engine.UI;
 
 /// <summary>How points of a canvas reach the screen: unchanged for screen space, through a camera for world space.</summary>
 public readonly struct UIView

@@ -1,6 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 
-namespace MakeoverRun.Game;
+namespace MakeoverRun.Game.replay;
 
 /// <summary>One input call and the frame it reached the game in.</summary>
 public readonly record struct RecordedInput(long Frame, InputEvent Event);

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
 
-namespace MakeoverRun.Game;
+namespace MakeoverRun.Game.replay;
 
 /// <summary>
 /// Listens to a running game: every input call with its frame, frame times that are not the fixed one, and a
@@ -158,7 +161,9 @@ public sealed class RunRecorder
     {
         var run = new LevelRun
         {
-            Level = level, Template = logic.CurrentTemplate, Skipped = logic.SkippedTemplates.ToArray(),
+            Level = level,
+            Template = logic.CurrentTemplate,
+            Skipped = logic.SkippedTemplates.ToArray(),
             FinishZ = logic.mCurretnLevel is { } l && l ? l.finishPos.Z : 0f,
         };
         run.Seconds = double.IsNaN(_runStart) ? 0 : _host.Time.timeAsDouble - _runStart;

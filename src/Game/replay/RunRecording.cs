@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
 
-namespace MakeoverRun.Game;
+namespace MakeoverRun.Game.replay;
 
 /// <summary>
 /// Everything needed to play a run again: who drove it (a person or the bot), the seeds, the start level, the stored

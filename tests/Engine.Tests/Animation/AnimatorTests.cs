@@ -1,7 +1,9 @@
 using System.Numerics;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Engine.Core;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Animation;
 
 public class AnimatorTests : HostTest
 {

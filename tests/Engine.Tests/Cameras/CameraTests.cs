@@ -1,7 +1,10 @@
 using System.Numerics;
+using MakeoverRun.Engine.Cameras;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Cameras;
 
 public class CameraTests : HostTest
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Physics;
 
 /// <summary>Who hears a trigger or a collision, and when nobody should.</summary>
 public class ContactTests : HostTest

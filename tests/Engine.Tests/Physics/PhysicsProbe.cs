@@ -1,4 +1,6 @@
-namespace MakeoverRun.Engine.Tests;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+namespace MakeoverRun.Engine.Tests.Physics;
 
 /// <summary>Records trigger and collision callbacks as "enter:name", "exit:name", "hit:name".</summary>
 public class PhysicsProbe : MonoBehaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Physics;
 
 /// <summary>
 /// Bodies at rest cost no simulation and far statics stay out of it; what wakes a body must still reach it.

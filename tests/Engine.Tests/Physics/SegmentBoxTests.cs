@@ -1,7 +1,8 @@
 using System.Numerics;
+using MakeoverRun.Engine.Physics;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Physics;
 
 public class SegmentBoxTests
 {

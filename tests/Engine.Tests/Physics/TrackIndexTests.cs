@@ -1,7 +1,11 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Physics;
+
+using Physics = MakeoverRun.Engine.Physics.Physics;
 
 /// <summary>Volumes are looked up by where they lie along the track; what a mover meets must not change with that.</summary>
 public class TrackIndexTests : HostTest

@@ -1,7 +1,9 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Splines;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Splines;
 
 public class SplineTests : HostTest
 {

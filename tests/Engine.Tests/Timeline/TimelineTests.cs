@@ -1,4 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Timeline;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests.Timeline;

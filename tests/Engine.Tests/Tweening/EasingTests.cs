@@ -1,6 +1,7 @@
+using MakeoverRun.Engine.Tweening;
 using Xunit;
 
-namespace MakeoverRun.Engine.Tests;
+namespace MakeoverRun.Engine.Tests.Tweening;
 
 public class EasingTests
 {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.UI;
 using Xunit;
 
 namespace MakeoverRun.Engine.Tests.UI;

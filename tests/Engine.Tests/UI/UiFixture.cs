@@ -1,4 +1,7 @@
 using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
 
 namespace MakeoverRun.Engine.Tests.UI;
 

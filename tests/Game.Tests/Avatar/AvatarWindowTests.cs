@@ -1,6 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
 using MakeoverRun.Game.Tests.Window;
 using Xunit;
 

@@ -1,4 +1,5 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Avatar;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Avatar;

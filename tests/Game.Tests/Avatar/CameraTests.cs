@@ -1,5 +1,12 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Cameras;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Finish;
+using MakeoverRun.Game.Runner.Movement;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Avatar;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Avatar;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Avatar;

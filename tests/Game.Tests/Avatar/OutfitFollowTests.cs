@@ -1,5 +1,5 @@
-using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Avatar;

@@ -1,4 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Avatar;

@@ -1,4 +1,4 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 
 namespace MakeoverRun.Game.Tests.Core;
 

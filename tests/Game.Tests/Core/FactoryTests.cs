@@ -1,4 +1,7 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Core;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Core;

@@ -1,4 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Core;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Core;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Storage;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Core;

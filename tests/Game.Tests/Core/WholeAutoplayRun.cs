@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Core;

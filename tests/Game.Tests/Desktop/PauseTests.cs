@@ -1,5 +1,9 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Desktop;

@@ -1,5 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Storage;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Desktop;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using MakeoverRun.Game.Bot;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Levels;

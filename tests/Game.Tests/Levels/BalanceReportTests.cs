@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Levels;
@@ -85,8 +87,18 @@ public class BalanceReportTests : IDisposable
 
     private static LevelRun Run(int n, string outcome, float from, float to)
     {
-        var r = new LevelRun { Level = n, Template = n, Name = "Level " + n, FinishZ = 100, InitBodySize = from, Outcome = outcome,
-            Seconds = 12.5, Looks = new GirlData { BodySize = to, XiongSize = 80, PiguSize = 10 }, CoinsEarned = 40 };
+        var r = new LevelRun
+        {
+            Level = n,
+            Template = n,
+            Name = "Level " + n,
+            FinishZ = 100,
+            InitBodySize = from,
+            Outcome = outcome,
+            Seconds = 12.5,
+            Looks = new GirlData { BodySize = to, XiongSize = 80, PiguSize = 10 },
+            CoinsEarned = 40
+        };
         for (int z = -5; z <= 100; z++) r.SizeAlong.Add((z, from + (to - from) * (z + 5) / 105f));
         return r;
     }

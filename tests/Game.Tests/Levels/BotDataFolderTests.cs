@@ -32,7 +32,7 @@ public sealed class BotDataFolderTests : IDisposable
         HeadlessHooks.AutoplayRunner runner = (host, levels, start, output) =>
         {
             played = host.DataDirectory;
-            return Game.AutoplayRunner.Run(host, levels, start, output, TextWriter.Null);
+            return MakeoverRun.Game.Bot.AutoplayRunner.Run(host, levels, start, output, TextWriter.Null);
         };
         try
         {
@@ -49,7 +49,7 @@ public sealed class BotDataFolderTests : IDisposable
             {
                 Assert.Equal(given, played);
                 Assert.Contains(given + " given by --data-dir", said[0]);
-                Assert.True(File.Exists(Path.Combine(given, MakeoverRun.Engine.SettingsFile.FileName)));
+                Assert.True(File.Exists(Path.Combine(given, MakeoverRun.Engine.Storage.SettingsFile.FileName)));
             }
             else
             {

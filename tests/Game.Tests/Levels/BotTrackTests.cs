@@ -1,5 +1,12 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Movement;
 using MakeoverRun.Game.Tests.Runner;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,4 +1,12 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Effects;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Movement;
 using MakeoverRun.Game.Tests.Runner;
 using Xunit;
 

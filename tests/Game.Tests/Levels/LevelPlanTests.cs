@@ -1,3 +1,6 @@
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Movement;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Levels;

@@ -1,4 +1,9 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Runner.Finish;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Mechanisms;
+using MakeoverRun.Game.Runner.Movement;
 using MakeoverRun.Game.Tests.Runner;
 using Xunit;
 

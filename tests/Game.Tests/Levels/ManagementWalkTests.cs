@@ -1,3 +1,7 @@
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Levels;
@@ -5,7 +9,7 @@ namespace MakeoverRun.Game.Tests.Levels;
 /// <summary>The bot's visits to the management area, on a host of the test's own.</summary>
 public sealed class ManagementWalkTests : GameScenario
 {
-    private readonly MakeoverRun.Engine.GameHost _host;
+    private readonly MakeoverRun.Engine.Core.GameHost _host;
 
     public ManagementWalkTests() : base("mr-walk")
     {
@@ -36,17 +40,17 @@ public sealed class ManagementWalkTests : GameScenario
     public void A_visit_that_misses_the_exit_says_where_it_stuck_and_still_closes_the_area_so_the_next_levels_play()
     {
         // An exit that never notices the character: the bot stands on it until the visit gives up.
-        _host.AddHook(MakeoverRun.Engine.HostPhase.EndOfFrame, () =>
+        _host.AddHook(MakeoverRun.Engine.Core.HostPhase.EndOfFrame, () =>
         {
-            var exit = MakeoverRun.Engine.EngineObject.FindObjectOfType<NextLevel>(true);
-            var volume = exit?.GetComponent<MakeoverRun.Engine.Collider>();
+            var exit = MakeoverRun.Engine.Core.EngineObject.FindObjectOfType<NextLevel>(true);
+            var volume = exit?.GetComponent<MakeoverRun.Engine.Physics.Collider>();
             if (volume is not null && volume.enabled) volume.enabled = false;
         });
         var runs = AutoplayRunner.Play(_host, 3, 1, TextWriter.Null);
         Assert.NotNull(runs);
         Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
         Assert.True(_host.Log.Contains("the bot did not reach the management area's exit (after level 1, standing on the exit, character at"),
-            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
+            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.Core.LogLevel.Error)));
         Assert.Equal(2, _host.Log.Count("the area is closed as its exit would"));
         Assert.Equal(4, GameData.Instance!.LevelIndex.Value);
     }
@@ -60,7 +64,7 @@ public sealed class ManagementWalkTests : GameScenario
         Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
         Assert.Equal(2, _host.Log.Count("left by the exit"));
         Assert.False(_host.Log.Contains("did not reach the management area's exit"),
-            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
+            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.Core.LogLevel.Error)));
     }
 
     [Fact]
@@ -69,7 +73,7 @@ public sealed class ManagementWalkTests : GameScenario
         // What an advert does to the input: the game sees no touches for a while, once in each visit, mid-walk.
         int blockedFor = -1, visits = 0;
         bool wasOpen = false;
-        _host.AddHook(MakeoverRun.Engine.HostPhase.EndOfFrame, () =>
+        _host.AddHook(MakeoverRun.Engine.Core.HostPhase.EndOfFrame, () =>
         {
             var area = SLGManager.Existing;
             bool open = area is not null && area.IsInBusinessScene;
@@ -91,6 +95,6 @@ public sealed class ManagementWalkTests : GameScenario
         Assert.All(runs!, r => Assert.True(r.Won, r.ToJson()));
         Assert.Equal(2, _host.Log.Count("left by the exit"));
         Assert.False(_host.Log.Contains("did not reach the management area's exit"),
-            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.LogLevel.Error)));
+            string.Join("\n", _host.Log.Lines(MakeoverRun.Engine.Core.LogLevel.Error)));
     }
 }

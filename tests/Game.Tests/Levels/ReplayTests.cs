@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Storage;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Levels;

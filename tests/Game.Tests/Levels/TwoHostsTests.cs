@@ -1,3 +1,4 @@
+using MakeoverRun.Game.Bot;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Levels;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

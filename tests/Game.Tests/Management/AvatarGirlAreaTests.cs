@@ -1,5 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

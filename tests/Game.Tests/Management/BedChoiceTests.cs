@@ -1,4 +1,8 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Engine.Timeline;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

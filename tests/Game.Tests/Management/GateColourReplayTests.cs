@@ -1,4 +1,11 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Finish;
+using MakeoverRun.Game.Runner.Levels;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

@@ -1,4 +1,8 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

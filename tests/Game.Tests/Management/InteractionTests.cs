@@ -1,5 +1,6 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

@@ -1,5 +1,6 @@
-using MakeoverRun.Engine;
 using System.Numerics;
+using MakeoverRun.Engine.Animation;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

@@ -1,3 +1,5 @@
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
 namespace MakeoverRun.Game.Tests.Management;
 
 /// <summary>Area services for tests: advert readiness is set by the test, every request is recorded, adverts complete on demand.</summary>

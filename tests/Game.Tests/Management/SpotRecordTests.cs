@@ -1,3 +1,5 @@
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;
@@ -36,7 +38,11 @@ public class SpotRecordTests
     {
         var rec = new SpotRecord
         {
-            isUnlock = true, MaxValue = 100, currentValue = 0, isPlaceGirl = true, ToLevelIndex = 12,
+            isUnlock = true,
+            MaxValue = 100,
+            currentValue = 0,
+            isPlaceGirl = true,
+            ToLevelIndex = 12,
             girlData = new GirlData { BodySize = 1e-8f, XiongSize = -3f, PiguSize = 50f, HairIndex = 2 },
         };
         var text = rec.Format();

@@ -1,5 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Management;

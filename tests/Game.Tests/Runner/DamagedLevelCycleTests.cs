@@ -1,4 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner.Levels;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

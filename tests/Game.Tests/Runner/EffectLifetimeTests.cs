@@ -1,5 +1,9 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Effects;
+using MakeoverRun.Game.Runner.Finish;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

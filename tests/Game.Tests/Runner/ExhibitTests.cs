@@ -1,5 +1,9 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Runner.Finish;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Runner.Movement;
 
 namespace MakeoverRun.Game.Tests.Runner;
 

@@ -1,4 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Runner;
 
 namespace MakeoverRun.Game.Tests.Runner;
 

@@ -1,6 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Effects;
+using MakeoverRun.Game.Runner.Finish;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Mechanisms;
+using MakeoverRun.Game.Runner.Movement;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,4 +1,7 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

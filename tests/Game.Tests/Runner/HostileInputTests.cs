@@ -1,5 +1,11 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Movement;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

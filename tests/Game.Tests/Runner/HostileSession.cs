@@ -1,5 +1,12 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner.Movement;
+using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Game.Tests.Runner;
 

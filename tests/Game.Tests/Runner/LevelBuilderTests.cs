@@ -1,5 +1,11 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Finish;
+using MakeoverRun.Game.Runner.Items;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Mechanisms;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,5 +1,5 @@
+using MakeoverRun.Game.Runner.Levels;
 using Xunit;
-using MakeoverRun.Engine;
 
 namespace MakeoverRun.Game.Tests.Runner;
 

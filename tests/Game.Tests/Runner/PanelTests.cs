@@ -1,4 +1,8 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Game.Runner;
+using MakeoverRun.Game.Runner.Mechanisms;
+using MakeoverRun.Game.Runner.Movement;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Game.Runner;
 
 namespace MakeoverRun.Game.Tests.Runner;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner.Movement;
 using MakeoverRun.Game.Tests.Window;
 using Xunit;
 

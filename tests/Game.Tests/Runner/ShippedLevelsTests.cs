@@ -1,3 +1,4 @@
+using MakeoverRun.Game.Runner.Levels;
 using Xunit;
 namespace MakeoverRun.Game.Tests.Runner;
 

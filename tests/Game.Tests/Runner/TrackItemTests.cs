@@ -1,5 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
+using MakeoverRun.Game.Runner.Effects;
+using MakeoverRun.Game.Runner.Items;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Runner.Mechanisms;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Runner;

@@ -1,5 +1,6 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Sdk;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Sdk;

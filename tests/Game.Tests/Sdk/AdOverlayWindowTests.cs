@@ -1,5 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Game.Sdk;
 using MakeoverRun.Game.Tests.Window;
 using Xunit;
 
@@ -14,8 +15,16 @@ public class AdOverlayWindowTests
 
     private static readonly DemoAdNetworkSettings Settings = new()
     {
-        InitSeconds = 0, LoadSecondsMin = 0, LoadSecondsMax = 0, FillRate = 1, DisplayFailureRate = 0, BannerFillRate = 1,
-        InterstitialSeconds = 5, InterstitialSkipSeconds = 2, RewardedSeconds = 8, RandomSeed = 3,
+        InitSeconds = 0,
+        LoadSecondsMin = 0,
+        LoadSecondsMax = 0,
+        FillRate = 1,
+        DisplayFailureRate = 0,
+        BannerFillRate = 1,
+        InterstitialSeconds = 5,
+        InterstitialSkipSeconds = 2,
+        RewardedSeconds = 8,
+        RandomSeed = 3,
     };
 
     private static DemoAdNetwork Start(GameHost host, RaylibBackend window)

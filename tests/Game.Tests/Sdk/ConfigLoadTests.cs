@@ -1,5 +1,5 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Sdk;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Sdk;

@@ -1,5 +1,7 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Sdk;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Sdk;

@@ -1,4 +1,5 @@
-using MakeoverRun.Game;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Sdk;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Sdk;

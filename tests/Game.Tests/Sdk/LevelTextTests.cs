@@ -1,4 +1,4 @@
-using MakeoverRun.Game;
+using MakeoverRun.Game.Sdk;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Sdk;

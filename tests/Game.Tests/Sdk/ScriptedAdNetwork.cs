@@ -1,5 +1,5 @@
-using MakeoverRun.Engine;
-using MakeoverRun.Game;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Game.Tests.Sdk;
 

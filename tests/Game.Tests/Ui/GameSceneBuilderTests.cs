@@ -1,4 +1,5 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Ui;

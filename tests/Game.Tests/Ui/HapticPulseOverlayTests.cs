@@ -1,4 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Ui;

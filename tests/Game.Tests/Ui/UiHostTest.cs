@@ -1,5 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Game.Tests.Ui;
 

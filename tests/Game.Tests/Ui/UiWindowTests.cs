@@ -1,7 +1,12 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Sdk;
 using MakeoverRun.Game.Tests.Window;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Ui;

@@ -1,4 +1,4 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using Xunit;
 

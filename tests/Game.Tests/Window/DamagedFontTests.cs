@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using MakeoverRun.Engine;
-using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Raylib.UI;
+using MakeoverRun.Engine.Rendering;
+using MakeoverRun.Engine.UI;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;

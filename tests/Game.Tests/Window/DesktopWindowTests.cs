@@ -1,6 +1,10 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Ui;
 using Xunit;
 using RL = Raylib_cs.Raylib;
 

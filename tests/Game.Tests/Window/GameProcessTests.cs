@@ -68,7 +68,7 @@ public class GameProcessTests
         {
             var (code, stdout, stderr) = RunGame("--level", "7", "--screenshot", shot, "--frames", "400", "--data-dir", Path.Combine(dir, "data"), "--record", rec);
             Assert.True(code == 0, $"exit {code}: {stdout} {stderr}");
-            var stored = Engine.SettingsFile.Parse(File.ReadAllBytes(Path.Combine(dir, "data", Engine.SettingsFile.FileName)));
+            var stored = MakeoverRun.Engine.Storage.SettingsFile.Parse(File.ReadAllBytes(Path.Combine(dir, "data", MakeoverRun.Engine.Storage.SettingsFile.FileName)));
             Assert.Equal(7, stored["LevelIndex"].Int);
             _fx.Run(() =>
             {
@@ -87,7 +87,7 @@ public class GameProcessTests
             var (rcode, _, rerr) = RunGame("--headless", "--replay", rec, "--data-dir", Path.Combine(dir, "replayed"));
             Assert.True(rcode == 0, rerr);
             Assert.Contains("matched the recording (recorded by this build): 0 level ends, 400 frames", rerr);
-            var replayed = Engine.SettingsFile.Parse(File.ReadAllBytes(Path.Combine(dir, "replayed", Engine.SettingsFile.FileName)));
+            var replayed = MakeoverRun.Engine.Storage.SettingsFile.Parse(File.ReadAllBytes(Path.Combine(dir, "replayed", MakeoverRun.Engine.Storage.SettingsFile.FileName)));
             Assert.Equal(7, replayed["LevelIndex"].Int);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

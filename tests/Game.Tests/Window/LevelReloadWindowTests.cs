@@ -1,5 +1,8 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;

@@ -1,5 +1,11 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Runner.Movement;
+using MakeoverRun.Game.Ui;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;

@@ -1,5 +1,6 @@
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Game.Core;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using Xunit;
 

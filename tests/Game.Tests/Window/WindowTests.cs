@@ -1,6 +1,8 @@
 using System.Numerics;
-using MakeoverRun.Engine;
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;

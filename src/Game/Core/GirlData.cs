@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace MakeoverRun.Game.Core;
+
+/// <summary>
+/// The looks of one collected girl. Its text form (the girl text) is the seven fields joined by "/",
+/// written and read in the invariant culture, for example 37.5/50/0/2/1/3/0.
+/// </summary>
+public sealed class GirlData
+{
+    public float BodySize;
+    public float XiongSize;
+    public float PiguSize;
+    public int HairIndex;
+    public int HairMatIndex;
+    public int ClothIndex;
+    public int SkinColorIndex;
+
+    private const int FieldCount = 7;
+
+    /// <summary>The girl text.</summary>
+    public override string ToString() =>
+        string.Join('/',
+            FormatFloat(BodySize), FormatFloat(XiongSize), FormatFloat(PiguSize),
+            FormatInt(HairIndex), FormatInt(HairMatIndex), FormatInt(ClothIndex), FormatInt(SkinColorIndex));
+
+    /// <summary>At most seven significant digits, no trailing zeros: 37.5, 50, 0.1.</summary>
+    public static string FormatFloat(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    private static string FormatInt(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Parses a girl text; false for anything but seven fields of finite floats and integers.</summary>
+    public static bool TryParse(string? text, out GirlData data)
+    {
+        data = new GirlData();
+        if (string.IsNullOrEmpty(text)) return false;
+        var parts = text.Split('/');
+        if (parts.Length != FieldCount) return false;
+        if (!TryFloat(parts[0], out data.BodySize) || !TryFloat(parts[1], out data.XiongSize) || !TryFloat(parts[2], out data.PiguSize))
+            return false;
+        return TryInt(parts[3], out data.HairIndex) && TryInt(parts[4], out data.HairMatIndex)
+            && TryInt(parts[5], out data.ClothIndex) && TryInt(parts[6], out data.SkinColorIndex);
+    }
+
+    private static bool TryFloat(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+}

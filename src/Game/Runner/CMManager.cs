@@ -1,0 +1,149 @@
+using System.Numerics;
+using MakeoverRun.Engine.Cameras;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Sdk;
+
+namespace MakeoverRun.Game.Runner;
+
+/// <summary>
+/// Chooses which of the three virtual cameras shows the game (track, slide, management area) and performs the switch
+/// from a finished level into the management area.
+/// </summary>
+public class CMManager : MonoSingleton<CMManager>
+{
+    public VirtualCamera? mCMVirtualMainCamera;
+    public VirtualCamera? mCMVirtualSlideCamera;
+    public VirtualCamera? mCMVirtualSLGCamera;
+
+    /// <summary>The management area, set by it when it is built.</summary>
+    public IManagementArea? managementArea;
+
+    // After a failure the main camera no longer follows her, and a view left where it was loses her down a pit or
+    // behind a wall. It swings once to a view from above her instead, placing her under the failed panel's card.
+    public const float FailHeight = 7.5f;
+    public const float FailBack = 5.5f;
+    public const float FailDamping = 0.35f;
+
+    /// <summary>Degrees below the middle of the view at which the failed shot shows her (under the panel's card).</summary>
+    public const float FailScreenDrop = 21f;
+
+    private bool _noAreaReported;
+    private Transform? _failTarget;
+    private float _failGroundY;
+    private Quaternion _mainRest = Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (mCMVirtualMainCamera is not null) _mainRest = mCMVirtualMainCamera.transform.rotation;
+        if (mCMVirtualMainCamera is null || mCMVirtualSlideCamera is null || mCMVirtualSLGCamera is null)
+            Debug.LogError("CMManager: the main, slide and management-area cameras must all be set in the scene");
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.J)) ToSLGScene();
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = mCMVirtualMainCamera;
+        var girl = _failTarget;
+        if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
+        var t = cam.transform;
+        var g = girl.position + new Vector3(0f, 0.9f, 0f);
+        // Above the ground she failed on, even while she drops: from there the pit's mouth frames her.
+        var wantPos = new Vector3(g.X, _failGroundY + FailHeight, g.Z - FailBack);
+        var look = g - wantPos;
+        float flat = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
+        float pitch = MathF.Atan2(-look.Y, flat) - FailScreenDrop * Mathf.Deg2Rad;
+        float yaw = MathF.Atan2(look.X, look.Z);
+        var aim = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        var wantRot = Mathf.LookRotation(aim, Vector3.UnitY);
+        float k = 1f - MathF.Exp(-3f * Time.deltaTime / FailDamping);
+        t.position = Vector3.Lerp(t.position, wantPos, k);
+        t.rotation = Quaternion.Slerp(t.rotation, wantRot, k);
+    }
+
+    /// <summary>For every new girl: the main camera follows her, the slide camera follows and watches her, the main view is live.</summary>
+    public void InitCamera(GameObject girl)
+    {
+        var target = girl != null ? girl.transform : null;
+        _failTarget = null;
+        if (mCMVirtualMainCamera is not null)
+        {
+            mCMVirtualMainCamera.Follow = target;
+            mCMVirtualMainCamera.transform.rotation = _mainRest;
+        }
+        if (mCMVirtualSlideCamera is not null)
+        {
+            mCMVirtualSlideCamera.Follow = target;
+            mCMVirtualSlideCamera.LookAt = target;
+            if (mCMVirtualSlideCamera.gameObject.activeSelf) mCMVirtualSlideCamera.gameObject.SetActive(false);
+        }
+        if (mCMVirtualMainCamera is not null && !mCMVirtualMainCamera.gameObject.activeSelf) mCMVirtualMainCamera.gameObject.SetActive(true);
+        mCMVirtualSLGCamera?.gameObject.SetActive(false);
+    }
+
+    public void ChangeMainToSlideCam(bool isTo)
+    {
+        mCMVirtualMainCamera?.gameObject.SetActive(!isTo);
+        mCMVirtualSlideCamera?.gameObject.SetActive(isTo);
+    }
+
+    public void ChangeMainToSLGCam(bool isTo)
+    {
+        mCMVirtualMainCamera?.gameObject.SetActive(!isTo);
+        mCMVirtualSLGCamera?.gameObject.SetActive(isTo);
+    }
+
+    /// <summary>The main camera stops following her; the failed shot above then frames her.</summary>
+    public void FailedCam()
+    {
+        if (mCMVirtualMainCamera is null) return;
+        var girl = mCMVirtualMainCamera.Follow;
+        mCMVirtualMainCamera.Follow = null;
+        if (girl is null || girl.IsDestroyed) return;
+        _failTarget = girl;
+        _failGroundY = girl.position.Y;
+    }
+
+    /// <summary>Enters the management area: panels, cameras, the area itself, then the girl and the level go.</summary>
+    public void ToSLGScene()
+    {
+        var area = managementArea;
+        if (area is null && !_noAreaReported)
+        {
+            _noAreaReported = true;
+            Debug.LogError("CMManager: there is no management area in this scene; its steps are skipped");
+        }
+        area?.EnterBusinessScene();
+
+        var root = FindObjectOfType<GameRoot>(true);
+        var gamePanel = root?.mGamePanel;
+        if (gamePanel is not null)
+        {
+            gamePanel.SetPlayeBtnEnable(false);
+            gamePanel.SetPrgGoEnable(false);
+        }
+        var slgPanel = root?.mSLGPanel;
+        slgPanel?.ShowWnd();
+        ChangeMainToSLGCam(true);
+        if (slgPanel is not null && slgPanel.shoushi is not null) slgPanel.shoushi.SetActive(true);
+        area?.PrepareArrival();
+        FindObjectOfType<PetManager>(true)?.OpenPet(true);
+
+        var logic = FindObjectOfType<GameLogic>(true);
+        if (logic is not null)
+        {
+            if (logic.mPlayer != null) Destroy(logic.mPlayer.gameObject);
+            logic.mPlayer = null;
+            if (logic.mCurretnLevel != null) Destroy(logic.mCurretnLevel.gameObject);
+            logic.mCurretnLevel = null;
+        }
+        int level = GameData.Instance?.LevelIndex.Value ?? 1;
+        SDKFacade.Instance?.StatisticsEvent("Scene_Start", "Value", SDKFacade.LevelIDConvertToNum(level));
+    }
+}

@@ -1,0 +1,29 @@
+using MakeoverRun.Engine.Core;
+
+namespace MakeoverRun.Game.Runner.Items;
+
+/// <summary>Shared handling of the grow and shrink snacks: bite, effect under the item's parent, one second of life.</summary>
+internal static class SizeSnack
+{
+    private const string ResPrefix = "ResPrefab/";
+
+    public static void Eat(MonoBehaviour item, int change, string effectPath)
+    {
+        var services = RunnerServices.Current;
+        services.Impulse(HapticImpulse.MediumImpact);
+        services.UpdateBodyMesh(change);
+        item.gameObject.SetActive(false);
+
+        // From the effect pool rather than a fresh copy per bite: a copy of the effect is tens of kilobytes of garbage.
+        string poolPath = effectPath.StartsWith(ResPrefix, StringComparison.Ordinal) ? effectPath[ResPrefix.Length..] : effectPath;
+        var effect = services.TakeEffect(poolPath);
+        if (effect is null)
+        {
+            Debug.LogError($"Effect '{effectPath}' is not registered; '{item.name}' plays none");
+            return;
+        }
+        effect.transform.SetParent(item.transform.parent, false);
+        effect.transform.position = item.transform.position;
+        services.After(1f, () => { if (effect != null) RunnerServices.Current.ReturnEffect(poolPath, effect); });
+    }
+}

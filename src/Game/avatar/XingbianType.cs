@@ -1,9 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>Kind of staged shape change a gate asks for.</summary>
-public enum XingbianType
-{
-    None = 0,
-    pigu = 1,
-    xiong = 2,
-}

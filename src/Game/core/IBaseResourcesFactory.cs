@@ -1,7 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>A loader that loads each resource path once and keeps the result.</summary>
-public interface IBaseResourcesFactory<T> where T : class
-{
-    T? GetSingleResources(string resourcePath);
-}

@@ -1,7 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>A plain service object made by <see cref="SingletonCreator"/>.</summary>
-public interface ISingleton
-{
-    void OnSingletonInit();
-}

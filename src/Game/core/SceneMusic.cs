@@ -1,9 +1,0 @@
-using MakeoverRun.Engine;
-
-namespace MakeoverRun.Game;
-
-/// <summary>Starts the background tune when the game scene comes up.</summary>
-public class SceneMusic : MonoBehaviour
-{
-    protected override void Start() => SoundManager.Instance?.PlayBgAudio(SoundClips.Background);
-}

@@ -1,9 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>Resource folder prefixes of the factories.</summary>
-public static class StringDefine
-{
-    public const string PrefabsRootPath = "ResPrefab/";
-    public const string AudioClipsRootPath = "";
-    public const string SpritesRootPath = "";
-}

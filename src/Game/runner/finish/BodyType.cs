@@ -1,4 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>Body region an effect is meant for.</summary>
-public enum BodyType { Head = 0, Middle = 1 }

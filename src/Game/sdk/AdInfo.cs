@@ -1,4 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>What the ad network tells about the advert behind an event.</summary>
-public sealed record AdInfo(string AdUnitIdentifier, string NetworkName, double Revenue = 0);

@@ -1,4 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>The reward a rewarded advert reports once it has been watched.</summary>
-public sealed record AdReward(string Label, int Amount);

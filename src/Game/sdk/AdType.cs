@@ -1,9 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>Kind of advert, between the ad service and the facade.</summary>
-public enum AdType
-{
-    Interstitial = 0,
-    RewardedVideo = 1,
-    Banner = 2,
-}

@@ -1,8 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>Where a banner sits on the screen.</summary>
-public enum BannerPosition
-{
-    TopCenter = 0,
-    BottomCenter = 1,
-}

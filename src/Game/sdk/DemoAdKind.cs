@@ -1,9 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>What a full-screen overlay of the demo network shows.</summary>
-public enum DemoAdKind
-{
-    Interstitial = 0,
-    Rewarded = 1,
-    MediationDebugger = 2,
-}

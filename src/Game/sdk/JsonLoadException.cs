@@ -1,4 +1,0 @@
-namespace MakeoverRun.Game;
-
-/// <summary>A data file that cannot be used; the message names the file and the field.</summary>
-public sealed class JsonLoadException(string message) : Exception(message);
