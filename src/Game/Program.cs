@@ -3,7 +3,7 @@ using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Engine.Storage;
 using MakeoverRun.Game.Core;
-using MakeoverRun.Game.replay;
+using MakeoverRun.Game.Replay;
 using MakeoverRun.Game.Runner.Levels;
 using MakeoverRun.Game.Sdk;
 

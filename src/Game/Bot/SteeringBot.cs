@@ -2,7 +2,7 @@ using System.Numerics;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.UI;
 using MakeoverRun.Game.Core;
-using MakeoverRun.Game.replay;
+using MakeoverRun.Game.Replay;
 using MakeoverRun.Game.Runner;
 using MakeoverRun.Game.Runner.Levels;
 using MakeoverRun.Game.Runner.Movement;

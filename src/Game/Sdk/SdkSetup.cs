@@ -1,5 +1,5 @@
 using MakeoverRun.Engine.Core;
-using MakeoverRun.Game.replay;
+using MakeoverRun.Game.Replay;
 
 namespace MakeoverRun.Game.Sdk;
 

@@ -1,4 +1,4 @@
-namespace MakeoverRun.Game.replay;
+namespace MakeoverRun.Game.Replay;
 
 /// <summary>A recording file that cannot be read; the message names the file, the line and the problem.</summary>
 public sealed class RecordingFormatException : Exception

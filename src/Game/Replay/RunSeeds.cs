@@ -1,4 +1,4 @@
-namespace MakeoverRun.Game.replay;
+namespace MakeoverRun.Game.Replay;
 
 /// <summary>
 /// Seeds a recorded run was played with, kept on the host so the demo ad network draws the same fills and failures

@@ -5,7 +5,7 @@ using System.Text.Json;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Storage;
 
-namespace MakeoverRun.Game.replay;
+namespace MakeoverRun.Game.Replay;
 
 /// <summary>
 /// Everything needed to play a run again: who drove it (a person or the bot), the seeds, the start level, the stored

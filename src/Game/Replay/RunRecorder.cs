@@ -5,7 +5,7 @@ using MakeoverRun.Game.Bot;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Runner;
 
-namespace MakeoverRun.Game.replay;
+namespace MakeoverRun.Game.Replay;
 
 /// <summary>
 /// Listens to a running game: every input call with its frame, frame times that are not the fixed one, and a
