@@ -3,10 +3,9 @@ using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Engine.Rendering;
 using MakeoverRun.Game.Avatar;
-using MakeoverRun.Game.Tests.Window;
 using Xunit;
 
-namespace MakeoverRun.Game.Tests.Avatar;
+namespace MakeoverRun.Game.Tests.Window;
 
 /// <summary>The girl drawn in the window: every change of her look shows on screen.</summary>
 [Collection(WindowCollection.Name)]

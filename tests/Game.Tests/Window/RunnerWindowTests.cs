@@ -5,10 +5,9 @@ using MakeoverRun.Engine.UI;
 using MakeoverRun.Game.Avatar;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Runner.Movement;
-using MakeoverRun.Game.Tests.Window;
 using Xunit;
 
-namespace MakeoverRun.Game.Tests.Runner;
+namespace MakeoverRun.Game.Tests.Window;
 
 /// <summary>
 /// A level played in the window as a player plays it: the play button pressed with the pointer, the girl steered by

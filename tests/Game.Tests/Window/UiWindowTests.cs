@@ -5,11 +5,10 @@ using MakeoverRun.Engine.Rendering;
 using MakeoverRun.Engine.UI;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Sdk;
-using MakeoverRun.Game.Tests.Window;
 using MakeoverRun.Game.Ui;
 using Xunit;
 
-namespace MakeoverRun.Game.Tests.Ui;
+namespace MakeoverRun.Game.Tests.Window;
 
 [Collection(WindowCollection.Name)]
 public class UiWindowTests

@@ -1,10 +1,9 @@
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Game.Sdk;
-using MakeoverRun.Game.Tests.Window;
 using Xunit;
 
-namespace MakeoverRun.Game.Tests.Sdk;
+namespace MakeoverRun.Game.Tests.Window;
 
 [Collection(WindowCollection.Name)]
 public class AdOverlayWindowTests
