@@ -15,7 +15,7 @@ public class HostileInputTests : HostTest
 
     [Theory]
     [MemberData(nameof(NonFinite))]
-    public void A_move_to_a_non_finite_position_is_dropped_and_the_finger_stays_where_it_was(float x, float y)
+    public void AMoveToANonFinitePositionIsDroppedAndTheFingerStaysWhereItWas(float x, float y)
     {
         var input = Host.Input;
         input.FingerDown(new Vector2(10, 20));
@@ -31,7 +31,7 @@ public class HostileInputTests : HostTest
 
     [Theory]
     [MemberData(nameof(NonFinite))]
-    public void A_press_at_a_non_finite_position_is_dropped(float x, float y)
+    public void APressAtANonFinitePositionIsDropped(float x, float y)
     {
         Host.Input.FingerDown(new Vector2(x, y));
         Host.RunFrame();
@@ -41,7 +41,7 @@ public class HostileInputTests : HostTest
 
     [Theory]
     [MemberData(nameof(NonFinite))]
-    public void A_lift_at_a_non_finite_position_still_lifts_where_the_finger_was(float x, float y)
+    public void ALiftAtANonFinitePositionStillLiftsWhereTheFingerWas(float x, float y)
     {
         var input = Host.Input;
         input.FingerDown(new Vector2(30, 40));
@@ -60,7 +60,7 @@ public class HostileInputTests : HostTest
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
     [InlineData(-96f)]
-    public void A_screen_density_that_is_no_density_reads_as_none(float dpi)
+    public void AScreenDensityThatIsNoDensityReadsAsNone(float dpi)
     {
         Host.Input.Dpi = dpi;
         Assert.Equal(0f, Host.Input.Dpi);
@@ -71,7 +71,7 @@ public class HostileInputTests : HostTest
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
     [InlineData(-1f)]
-    public void A_frame_time_that_is_not_a_length_of_time_gives_a_frame_in_which_no_time_passes(float dt)
+    public void AFrameTimeThatIsNotALengthOfTimeGivesAFrameInWhichNoTimePasses(float dt)
     {
         var start = Host.WallClock.UtcNow;
         Host.RunFrame();
@@ -92,7 +92,7 @@ public class HostileInputTests : HostTest
     [InlineData(double.PositiveInfinity)]
     [InlineData(double.NegativeInfinity)]
     [InlineData(double.NaN)]
-    public void The_manual_wall_clock_ignores_a_step_that_is_not_a_number_of_seconds(double seconds)
+    public void TheManualWallClockIgnoresAStepThatIsNotANumberOfSeconds(double seconds)
     {
         var clock = new ManualWallClock();
         var before = clock.UtcNow;
@@ -103,7 +103,7 @@ public class HostileInputTests : HostTest
     [Theory]
     [InlineData(1e300, 1)]
     [InlineData(-1e300, -1)]
-    public void The_manual_wall_clock_stops_at_the_end_of_the_calendar_rather_than_throwing(double seconds, int sign)
+    public void TheManualWallClockStopsAtTheEndOfTheCalendarRatherThanThrowing(double seconds, int sign)
     {
         var clock = new ManualWallClock();
         clock.AdvanceSeconds(seconds);

@@ -8,7 +8,7 @@ namespace MakeoverRun.Engine.Tests;
 public sealed class InputRecordingTests
 {
     [Fact]
-    public void Every_call_reaches_the_listener_in_order_as_it_arrives()
+    public void EveryCallReachesTheListenerInOrderAsItArrives()
     {
         using var host = new GameHost();
         var seen = new List<InputEvent>();
@@ -36,7 +36,7 @@ public sealed class InputRecordingTests
     }
 
     [Fact]
-    public void While_locked_only_applied_events_reach_the_game()
+    public void WhileLockedOnlyAppliedEventsReachTheGame()
     {
         using var host = new GameHost();
         host.Input.LiveInputLocked = true;

@@ -18,7 +18,7 @@ public class PadAndPauseInputTests : HostTest
 
     [Theory]
     [MemberData(nameof(Blocks))]
-    public void A_pause_block_stops_the_game_but_not_the_interface_and_an_advert_stops_both(string block, bool game, bool ui)
+    public void APauseBlockStopsTheGameButNotTheInterfaceAndAnAdvertStopsBoth(string block, bool game, bool ui)
     {
         var input = Host.Input;
         if (block is "pause" or "both") input.PushGameplayBlock();
@@ -67,7 +67,7 @@ public class PadAndPauseInputTests : HostTest
 
     [Theory]
     [MemberData(nameof(Sticks))]
-    public void The_stick_reads_without_its_dead_zone_never_beyond_full_tilt_and_nonsense_centres_it(float x, float y, float length)
+    public void TheStickReadsWithoutItsDeadZoneNeverBeyondFullTiltAndNonsenseCentresIt(float x, float y, float length)
     {
         Host.Input.SetPadConnected(true);
         Host.Input.SetPadStick(new Vector2(0.9f, 0));
@@ -79,7 +79,7 @@ public class PadAndPauseInputTests : HostTest
     }
 
     [Fact]
-    public void A_press_and_release_between_two_frames_counts_and_unplugging_releases_what_was_held()
+    public void APressAndReleaseBetweenTwoFramesCountsAndUnpluggingReleasesWhatWasHeld()
     {
         var input = Host.Input;
         input.SetPadConnected(true);
@@ -102,7 +102,7 @@ public class PadAndPauseInputTests : HostTest
     }
 
     [Fact]
-    public void A_press_spent_by_one_reader_is_not_seen_by_the_next_that_frame()
+    public void APressSpentByOneReaderIsNotSeenByTheNextThatFrame()
     {
         var input = Host.Input;
         input.KeyPress(KeyCode.Escape);

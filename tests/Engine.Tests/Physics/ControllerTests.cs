@@ -124,7 +124,7 @@ public class ControllerTests : HostTest
     [InlineData(1e30f)]
     [InlineData(-59f)]
     [InlineData(-1e30f)]
-    public void No_single_move_carries_it_through_a_thin_wall(float dx)
+    public void NoSingleMoveCarriesItThroughAThinWall(float dx)
     {
         Ground();
         float side = MathF.Sign(dx);

@@ -32,7 +32,7 @@ public class OutfitFollowTests : AvatarTest
     [InlineData("office look, size", 4, "Jacket1,Pants1", "Jacket", "size")]
     [InlineData("tracksuit, hips", 2, "Suit2", "Suit", "hips")]
     [InlineData("gown, chest", 6, "Suit4", "Suit", "chest")]
-    public void Clothes_put_on_a_slim_girl_still_cover_her_when_she_grows(string what, int code, string parts, string measured, string growth)
+    public void ClothesPutOnASlimGirlStillCoverHerWhenSheGrows(string what, int code, string parts, string measured, string growth)
     {
         Avatar.ClothIndex = code;
         foreach (var p in parts.Split(',')) Avatar.ChangeYifu(p[..^1], p[^1..]);

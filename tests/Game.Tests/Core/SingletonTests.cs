@@ -142,7 +142,7 @@ public class SingletonTests : CoreHostTest
     [Theory]
     [InlineData(1, "Already exist: GameLogic")]
     [InlineData(2, "More than 1!")]
-    public void A_placed_level_flow_becomes_the_instance_only_when_asked_for(int placed, string line)
+    public void APlacedLevelFlowBecomesTheInstanceOnlyWhenAskedFor(int placed, string line)
     {
         for (int i = 0; i < placed; i++) new GameObject("GameLogic").AddComponent<GameLogic>();
         Assert.Equal(0, Host.Log.Count("Already exist: GameLogic", LogLevel.Info));
@@ -156,7 +156,7 @@ public class SingletonTests : CoreHostTest
     }
 
     [Fact]
-    public void Each_host_has_its_own_services_and_finding_one_never_makes_it()
+    public void EachHostHasItsOwnServicesAndFindingOneNeverMakesIt()
     {
         var first = Host;
         var timer = TimerSys.Instance!;

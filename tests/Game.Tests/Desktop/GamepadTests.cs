@@ -30,7 +30,7 @@ public sealed class GamepadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TrackSteer))]
-    public void On_the_track_the_stick_and_the_dpad_steer_her(float x, float y, string dpad, int way)
+    public void OnTheTrackTheStickAndTheDpadSteerHer(float x, float y, string dpad, int way)
     {
         var girl = _s.Walk(10);
         float x0 = girl.transform.position.X;
@@ -44,7 +44,7 @@ public sealed class GamepadTests : IDisposable
     }
 
     [Fact]
-    public void Full_stick_steers_as_fast_as_the_arrow_keys_and_half_stick_slower()
+    public void FullStickSteersAsFastAsTheArrowKeysAndHalfStickSlower()
     {
         float Drift(Action<InputState> hold, Action<InputState> let)
         {
@@ -66,7 +66,7 @@ public sealed class GamepadTests : IDisposable
     }
 
     [Fact]
-    public void A_pad_plugged_in_mid_run_steers_in_the_very_next_frame()
+    public void APadPluggedInMidRunSteersInTheVeryNextFrame()
     {
         var girl = _s.Walk(10);
         Assert.False(_s.Input.padConnected);
@@ -90,7 +90,7 @@ public sealed class GamepadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AreaWalks))]
-    public void In_the_area_the_pad_drives_the_joystick_and_letting_go_stops_the_character(float x, float y, string dpad)
+    public void InTheAreaThePadDrivesTheJoystickAndLettingGoStopsTheCharacter(float x, float y, string dpad)
     {
         var area = _s.OpenArea();
         var panel = EngineObject.FindObjectOfType<SLGPanel>()!;
@@ -118,7 +118,7 @@ public sealed class GamepadTests : IDisposable
     }
 
     [Fact]
-    public void On_the_start_screen_A_plays_and_B_switches_vibration_and_the_badges_mark_them()
+    public void OnTheStartScreenAPlaysAndBSwitchesVibrationAndTheBadgesMarkThem()
     {
         var game = _s.Root.mGamePanel!;
         Assert.False(_s.Focus.mBadgeA!.gameObject.activeSelf, "no badge without a pad");
@@ -137,7 +137,7 @@ public sealed class GamepadTests : IDisposable
     }
 
     [Fact]
-    public void On_the_failed_panel_A_retries()
+    public void OnTheFailedPanelARetries()
     {
         var girl = _s.Walk();
         _s.Logic!.FailedLevel();
@@ -156,7 +156,7 @@ public sealed class GamepadTests : IDisposable
     [Theory]
     [InlineData(GamepadButton.A)]
     [InlineData(GamepadButton.B)]
-    public void On_the_complete_panel_A_claims_the_coins_and_B_asks_for_the_advert(GamepadButton press)
+    public void OnTheCompletePanelAClaimsTheCoinsAndBAsksForTheAdvert(GamepadButton press)
     {
         _s.Walk(5);
         var complete = _s.Root.mCompletePanel!;
@@ -188,7 +188,7 @@ public sealed class GamepadTests : IDisposable
     }
 
     [Fact]
-    public void On_the_pause_screen_the_pad_walks_the_focus_A_presses_it_and_B_resumes()
+    public void OnThePauseScreenThePadWalksTheFocusAPressesItAndBResumes()
     {
         _s.Walk(5);
         _s.Pad(GamepadButton.Start);

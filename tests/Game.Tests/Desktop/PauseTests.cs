@@ -19,7 +19,7 @@ public sealed class PauseTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Actions))]
-    public void Each_button_of_the_pause_screen_does_what_it_says(string action)
+    public void EachButtonOfThePauseScreenDoesWhatItSays(string action)
     {
         var girl = _s.Walk();
         var data = GameData.Instance!;
@@ -80,7 +80,7 @@ public sealed class PauseTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void While_paused_game_time_delays_and_input_stand_still_and_resuming_carries_on(bool byPad)
+    public void WhilePausedGameTimeDelaysAndInputStandStillAndResumingCarriesOn(bool byPad)
     {
         var girl = _s.Walk();
         var fired = new List<double>();
@@ -122,7 +122,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void In_the_area_the_pause_screen_opens_without_restart_and_Esc_closes_it()
+    public void InTheAreaThePauseScreenOpensWithoutRestartAndEscClosesIt()
     {
         var area = _s.OpenArea();
         Assert.True(area.IsInBusinessScene);
@@ -140,7 +140,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Restart_is_offered_only_while_the_level_is_being_played()
+    public void RestartIsOfferedOnlyWhileTheLevelIsBeingPlayed()
     {
         _s.Key(KeyCode.Escape);
         Assert.True(_s.Pause.mRestartBtn!.IsInteractable(), "before the run starts the level can be restarted");
@@ -159,7 +159,7 @@ public sealed class PauseTests : IDisposable
     [InlineData("walking", true)]
     [InlineData("area", true)]
     [InlineData("before play", false)]
-    public void A_window_that_loses_focus_pauses_while_something_moves(string where, bool pauses)
+    public void AWindowThatLosesFocusPausesWhileSomethingMoves(string where, bool pauses)
     {
         if (where == "walking") _s.Walk();
         else if (where == "area") _s.OpenArea();
@@ -174,7 +174,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void M_mutes_and_unmutes_and_the_switch_is_stored_for_the_next_run()
+    public void MMutesAndUnmutesAndTheSwitchIsStoredForTheNextRun()
     {
         Assert.Equal(1f, _s.Host.AudioVolume);
         _s.Key(KeyCode.M);
@@ -192,7 +192,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void An_advert_keeps_its_own_rules_for_Esc_and_the_press_that_closes_it_does_not_pause()
+    public void AnAdvertKeepsItsOwnRulesForEscAndThePressThatClosesItDoesNotPause()
     {
         var net = _s.Ads!;
         var facade = SDKFacade.Instance!;
@@ -222,7 +222,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Esc_does_nothing_while_the_game_loads()
+    public void EscDoesNothingWhileTheGameLoads()
     {
         using var host = new GameHost();
         GameSetup.Configure(host);

@@ -38,7 +38,7 @@ public sealed class WindowPlacementTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_remembered_place_is_used_only_when_it_is_whole_and_on_a_monitor(string name, object[] stored, bool used, string? warning)
+    public void TheRememberedPlaceIsUsedOnlyWhenItIsWholeAndOnAMonitor(string name, object[] stored, bool used, string? warning)
     {
         string[] keys = { WindowPlacement.XKey, WindowPlacement.YKey, WindowPlacement.WidthKey, WindowPlacement.HeightKey, WindowPlacement.FullScreenKey };
         using (var first = new GameHost(new GameHostOptions { DataDirectory = _dir }))
@@ -67,7 +67,7 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_place_reads_back_the_same_in_the_next_run_and_unchanged_keys_are_not_rewritten()
+    public void ASavedPlaceReadsBackTheSameInTheNextRunAndUnchangedKeysAreNotRewritten()
     {
         var place = new WindowPlacement(300, 40, 600, 1066, true);
         using (var first = new GameHost(new GameHostOptions { DataDirectory = _dir }))

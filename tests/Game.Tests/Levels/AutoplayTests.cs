@@ -28,7 +28,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void The_bot_wins_all_thirty_templates_in_the_real_game_and_writes_the_balance_report()
+    public void TheBotWinsAllThirtyTemplatesInTheRealGameAndWritesTheBalanceReport()
     {
         string report = Path.Combine(_dir, "report");
         var (code, lines, err) = Run("--headless", "--autoplay", "30", "--data-dir", Path.Combine(_dir, "data"), "--balance", report);
@@ -50,7 +50,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void Starting_at_level_29_runs_on_past_the_thirtieth_template_back_to_the_first()
+    public void StartingAtLevel29RunsOnPastTheThirtiethTemplateBackToTheFirst()
     {
         var (code, lines, err) = Run("--headless", "--autoplay", "3", "--level", "29", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(code == 0, err);
@@ -59,7 +59,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void The_bot_plays_levels_headless_and_reports_them_as_json()
+    public void TheBotPlaysLevelsHeadlessAndReportsThemAsJson()
     {
         var dir = Directory.CreateTempSubdirectory("autoplay");
         try

@@ -55,7 +55,7 @@ public class BalanceReportTests : IDisposable
     }
 
     [Fact]
-    public void The_png_has_checked_chunks_and_rows_that_inflate_to_the_pixels()
+    public void ThePngHasCheckedChunksAndRowsThatInflateToThePixels()
     {
         var rgb = new byte[] { 255, 0, 0, 0, 255, 0, 0, 0, 255, 10, 20, 30, 40, 50, 60, 70, 80, 90 };
         using var ms = new MemoryStream();
@@ -73,13 +73,13 @@ public class BalanceReportTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 0)]
-    public void The_png_refuses_an_empty_size(int w, int h)
+    public void ThePngRefusesAnEmptySize(int w, int h)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => PngWriter.Write(new MemoryStream(), w, h, Array.Empty<byte>()));
     }
 
     [Fact]
-    public void The_png_refuses_pixels_that_do_not_fill_the_image()
+    public void ThePngRefusesPixelsThatDoNotFillTheImage()
     {
         var e = Assert.Throws<ArgumentException>(() => PngWriter.Write(new MemoryStream(), 2, 2, new byte[11]));
         Assert.Contains("12", e.Message);
@@ -104,7 +104,7 @@ public class BalanceReportTests : IDisposable
     }
 
     [Fact]
-    public void The_table_has_a_row_per_level_and_counts_the_wins()
+    public void TheTableHasARowPerLevelAndCountsTheWins()
     {
         var md = BalanceReport.Table(new[] { Run(1, "won", 20, 80), Run(2, "failed", 60, 30) });
         var rows = md.Split('\n').Where(l => l.StartsWith("| ") && char.IsDigit(l[2])).ToList();
@@ -115,7 +115,7 @@ public class BalanceReportTests : IDisposable
     }
 
     [Fact]
-    public void The_chart_draws_each_curve_in_its_own_panel_where_the_size_is()
+    public void TheChartDrawsEachCurveInItsOwnPanelWhereTheSizeIs()
     {
         var runs = new[] { Run(1, "won", 50, 50), Run(2, "won", 0, 100), Run(3, "failed", 100, 100) };
         var (w, h, rgb) = BalanceReport.Chart(runs);
@@ -132,7 +132,7 @@ public class BalanceReportTests : IDisposable
     }
 
     [Fact]
-    public void Writing_the_report_makes_both_files()
+    public void WritingTheReportMakesBothFiles()
     {
         BalanceReport.Write(_dir, new[] { Run(1, "won", 20, 80) });
         Assert.StartsWith("# Balance", File.ReadAllText(Path.Combine(_dir, BalanceReport.TableFile)));
@@ -143,7 +143,7 @@ public class BalanceReportTests : IDisposable
     [InlineData(new[] { "--headless", "--autoplay", "3", "--balance", "out" }, null)]
     [InlineData(new[] { "--headless", "--autoplay", "3", "--balance" }, "--balance needs a folder")]
     [InlineData(new[] { "--headless", "--balance", "out" }, "--balance is used with --autoplay N")]
-    public void The_balance_option_goes_with_autoplay(string[] args, string? error)
+    public void TheBalanceOptionGoesWithAutoplay(string[] args, string? error)
     {
         var cl = CommandLine.Parse(args);
         if (error is null)

@@ -23,7 +23,7 @@ public sealed class BotDataFolderTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_bot_never_plays_on_the_players_own_save(bool withDataDir)
+    public void TheBotNeverPlaysOnThePlayersOwnSave(bool withDataDir)
     {
         string xdg = Path.Combine(_dir, "xdg"), given = Path.Combine(_dir, "given");
         string? saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

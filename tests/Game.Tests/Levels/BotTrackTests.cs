@@ -62,7 +62,7 @@ public class BotTrackTests : RunnerTest
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void The_bot_wins_every_template_by_touch_alone(int template)
+    public void TheBotWinsEveryTemplateByTouchAlone(int template)
     {
         var run = Play(template);
         Assert.True(run.Won, $"template {template} \"{run.Name}\" ({run.Style}) {run.Outcome} at z {run.EndZ:0.#}, x {run.EndX:0.#}");
@@ -72,7 +72,7 @@ public class BotTrackTests : RunnerTest
     }
 
     [Fact]
-    public void A_template_with_no_way_through_is_reported_as_failed_where_she_meets_the_hazard()
+    public void ATemplateWithNoWayThroughIsReportedAsFailedWhereSheMeetsTheHazard()
     {
         var folder = Directory.CreateTempSubdirectory("levels");
         try

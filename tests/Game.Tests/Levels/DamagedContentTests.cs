@@ -81,7 +81,7 @@ public sealed class DamagedContentTests : IDisposable
     [InlineData("config/SDKBundleConfig.json", "10 M placement", "field 'InterstitialAdUnitId' must be at most 64 characters")]
     [InlineData("config/SDKBundleConfig.json", "empty", "SDKBundleConfig.json")]
     [InlineData("config/attribution.json", "random bytes", "attribution.json")]
-    public void With_one_damaged_file_the_game_goes_on_and_names_the_damage(string file, string kind, string told)
+    public void WithOneDamagedFileTheGameGoesOnAndNamesTheDamage(string file, string kind, string told)
     {
         Damage(file, kind);
         var (code, lines, err) = Play(1, Path.Combine(_dir, "data"));
@@ -92,7 +92,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void The_bot_reports_the_template_it_skipped_and_plays_the_next()
+    public void TheBotReportsTheTemplateItSkippedAndPlaysTheNext()
     {
         Damage("levels/level1.json", "cut short");
         var (code, lines, err) = Play(2, Path.Combine(_dir, "data"));
@@ -104,7 +104,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void With_every_level_file_damaged_the_bot_stops_at_once_with_a_clear_error()
+    public void WithEveryLevelFileDamagedTheBotStopsAtOnceWithAClearError()
     {
         for (int n = 1; n <= LevelCatalog.CycleLength; n++) Damage($"levels/level{n}.json", "cut short");
         var (code, lines, err) = Play(3, Path.Combine(_dir, "data"));

@@ -72,7 +72,7 @@ public sealed class LevelLoadTests : IDisposable
     [InlineData(31, 1)]
     [InlineData(60, 5)]
     [InlineData(61, 1)]
-    public void With_five_templates_the_cycle_runs_through_those_and_says_so_once(int level, int template)
+    public void WithFiveTemplatesTheCycleRunsThroughThoseAndSaysSoOnce(int level, int template)
     {
         for (int n = 1; n <= 5; n++) Ship(n);
         Boot(level);
@@ -89,7 +89,7 @@ public sealed class LevelLoadTests : IDisposable
         "pieces[0].type", "must be one of")]
     [InlineData("{ \"name\": \"Broken\", \"initBodySize\": 20, \"length\": 100, \"pieces\": [ ",
         "(file)", "is not valid JSON")]
-    public void A_broken_template_gives_one_error_line_naming_file_and_problem_and_the_game_goes_on(string json, string field, string problem)
+    public void ABrokenTemplateGivesOneErrorLineNamingFileAndProblemAndTheGameGoesOn(string json, string field, string problem)
     {
         Ship(1);
         Ship(3);

@@ -18,7 +18,7 @@ public class LevelPlanTests
 
     [Theory]
     [MemberData(nameof(TemplatesAndStyles))]
-    public void The_path_keeps_clear_of_hazards_stays_on_logs_and_keeps_a_side_of_dividers(int n, PlanStyle style)
+    public void ThePathKeepsClearOfHazardsStaysOnLogsAndKeepsASideOfDividers(int n, PlanStyle style)
     {
         var t = Load(n);
         var plan = LevelPlan.For(t, style);
@@ -54,7 +54,7 @@ public class LevelPlanTests
         $"{{ \"name\": \"Test\", \"initBodySize\": 40, \"length\": {length}, \"pieces\": [ {pieces} ] }}", "test.json");
 
     [Fact]
-    public void A_track_blocked_wall_to_wall_by_hazards_has_no_plan_and_says_which_file()
+    public void ATrackBlockedWallToWallByHazardsHasNoPlanAndSaysWhichFile()
     {
         var t = Parse("""{ "type": "failed", "z": 40, "x": -5.5, "width": 13, "length": 2 }, { "type": "failed", "z": 40, "x": 6, "width": 12, "length": 2 }""");
         var e = Assert.Throws<InvalidOperationException>(() => LevelPlan.For(t, PlanStyle.Grow));
@@ -66,7 +66,7 @@ public class LevelPlanTests
     [InlineData(PlanStyle.Grow, -6f)]
     [InlineData(PlanStyle.Dress, 6f)]
     [InlineData(PlanStyle.Slim, 6f)]
-    public void The_style_picks_the_gate_of_a_door_group(PlanStyle style, float expectedX)
+    public void TheStylePicksTheGateOfADoorGroup(PlanStyle style, float expectedX)
     {
         var t = Parse("""
             { "type": "doorGroup", "z": 60, "gates": [
@@ -81,7 +81,7 @@ public class LevelPlanTests
     [Theory]
     [InlineData(PlanStyle.Grow, -5f, 1)]
     [InlineData(PlanStyle.Slim, 5f, 1)]
-    public void Growing_goes_for_burgers_and_slimming_for_cucumbers(PlanStyle style, float expectedX, int wanted)
+    public void GrowingGoesForBurgersAndSlimmingForCucumbers(PlanStyle style, float expectedX, int wanted)
     {
         var t = Parse("""{ "type": "item", "kind": "addBodySize", "z": 30, "x": -5 }, { "type": "item", "kind": "subMoney", "z": 30, "x": 5 }""");
         var plan = LevelPlan.For(t, style);
@@ -90,7 +90,7 @@ public class LevelPlanTests
     }
 
     [Fact]
-    public void On_a_slide_the_path_holds_its_line_and_on_a_bridge_it_takes_the_bridge()
+    public void OnASlideThePathHoldsItsLineAndOnABridgeItTakesTheBridge()
     {
         var t = Parse("""
             { "type": "item", "kind": "addBodySize", "z": 10, "x": -6 },
@@ -109,5 +109,5 @@ public class LevelPlanTests
     [InlineData(3, PlanStyle.Slim)]
     [InlineData(4, PlanStyle.Grow)]
     [InlineData(30, PlanStyle.Slim)]
-    public void The_styles_take_turns_by_template(int template, PlanStyle style) => Assert.Equal(style, LevelPlan.StyleFor(template));
+    public void TheStylesTakeTurnsByTemplate(int template, PlanStyle style) => Assert.Equal(style, LevelPlan.StyleFor(template));
 }

@@ -62,7 +62,7 @@ public sealed class LevelReloadTests : IDisposable
     }
 
     [Fact]
-    public void F5_reads_the_edited_file_and_restarts_the_run_on_it()
+    public void F5ReadsTheEditedFileAndRestartsTheRunOnIt()
     {
         StartRunning();
         var oldLevel = Logic!.mCurretnLevel;
@@ -87,7 +87,7 @@ public sealed class LevelReloadTests : IDisposable
     [InlineData("\"length\": 170", "\"length\": -3", "length")]
     [InlineData("\"pieces\"", "\"colour\": 1, \"pieces\"", "colour")]
     [InlineData("\"name\": \"Sweet Start\",", "\"name\": \"Sweet Start\"", "(whole file)")]
-    public void A_broken_file_is_named_on_screen_and_the_last_good_level_stays(string from, string to, string field)
+    public void ABrokenFileIsNamedOnScreenAndTheLastGoodLevelStays(string from, string to, string field)
     {
         StartRunning();
         var logic = Logic!;
@@ -118,7 +118,7 @@ public sealed class LevelReloadTests : IDisposable
     }
 
     [Fact]
-    public void With_watch_a_saved_file_is_reloaded_on_the_game_thread_once_it_is_quiet()
+    public void WithWatchASavedFileIsReloadedOnTheGameThreadOnceItIsQuiet()
     {
         using var watcher = new LevelFileWatcher(_host, _levels, _reloader);
         var level = Logic!.mCurretnLevel;
@@ -146,6 +146,6 @@ public sealed class LevelReloadTests : IDisposable
     [InlineData("levelx.json", null)]
     [InlineData("level1.json~", null)]
     [InlineData("README.md", null)]
-    public void Only_the_level_files_are_watched(string name, int? template) =>
+    public void OnlyTheLevelFilesAreWatched(string name, int? template) =>
         Assert.Equal(template, LevelFileWatcher.TemplateOf(name));
 }

@@ -39,7 +39,7 @@ public class LevelTemplatesTests : RunnerTest
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void Every_template_loads_and_builds_under_its_resource_path(int n)
+    public void EveryTemplateLoadsAndBuildsUnderItsResourcePath(int n)
     {
         var t = Load(n);
         Assert.False(string.IsNullOrWhiteSpace(t.Name));
@@ -53,7 +53,7 @@ public class LevelTemplatesTests : RunnerTest
     }
 
     [Fact]
-    public void Each_template_has_its_own_start_size_and_its_own_finish()
+    public void EachTemplateHasItsOwnStartSizeAndItsOwnFinish()
     {
         var all = All();
         Assert.Equal(all.Count, all.Select(t => t.InitBodySize).Distinct().Count());
@@ -62,7 +62,7 @@ public class LevelTemplatesTests : RunnerTest
     }
 
     [Fact]
-    public void Early_templates_teach_few_pieces_and_late_ones_combine_many_on_longer_tracks()
+    public void EarlyTemplatesTeachFewPiecesAndLateOnesCombineManyOnLongerTracks()
     {
         var all = All();
         int Kinds(LevelTemplate t) => t.Pieces.Select(KindOf).Distinct().Count();
@@ -81,7 +81,7 @@ public class LevelTemplatesTests : RunnerTest
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void An_early_template_slims_her_gently_on_any_line_through_its_treadmills(int n)
+    public void AnEarlyTemplateSlimsHerGentlyOnAnyLineThroughItsTreadmills(int n)
     {
         const float MaxEarlySlim = 40f;
         float perMetre = -Treadmill.SlimPerStep / Time.fixedDeltaTime / Player.TreadmillSpeed;
@@ -109,7 +109,7 @@ public class LevelTemplatesTests : RunnerTest
         .Select(KindOf).Distinct().Count();
 
     [Fact]
-    public void Every_template_from_six_offers_a_choice_between_gates_side_by_side()
+    public void EveryTemplateFromSixOffersAChoiceBetweenGatesSideBySide()
     {
         for (int n = 6; n <= 30; n++)
         {
@@ -130,7 +130,7 @@ public class LevelTemplatesTests : RunnerTest
         + "|" + g.Shape + ":" + g.ShapeTarget;
 
     [Fact]
-    public void The_outfits_and_colours_on_the_gates_cover_every_variant_so_a_roster_looks_varied()
+    public void TheOutfitsAndColoursOnTheGatesCoverEveryVariantSoARosterLooksVaried()
     {
         var gates = All().SelectMany(Gates).ToList();
         for (int i = 1; i <= 4; i++) Assert.Contains(gates, g => g.Outfits.Any(o => o.Part == "Suit" && o.Num == i.ToString()));
@@ -146,7 +146,7 @@ public class LevelTemplatesTests : RunnerTest
     // girl would wear that colour: after a hair-colour gate, a gate that changes the hair must paint it too.
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void A_hair_change_after_a_hair_colour_paints_the_hair_as_well(int n)
+    public void AHairChangeAfterAHairColourPaintsTheHairAsWell(int n)
     {
         var gates = Gates(Load(n)).ToList();
         foreach (var g in gates)
@@ -161,7 +161,7 @@ public class LevelTemplatesTests : RunnerTest
     // What a gate puts on and the outfit code it records must agree, or the placed girl shows other clothes.
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void A_gate_records_the_look_it_gives(int n)
+    public void AGateRecordsTheLookItGives(int n)
     {
         foreach (var g in Gates(Load(n)))
         {

@@ -18,7 +18,7 @@ public sealed class ManagementWalkTests : GameScenario
     }
 
     [Fact]
-    public void Between_levels_the_bot_pays_for_a_spot_places_a_girl_plays_with_her_and_leaves_by_the_exit()
+    public void BetweenLevelsTheBotPaysForASpotPlacesAGirlPlaysWithHerAndLeavesByTheExit()
     {
         var runs = AutoplayRunner.Play(_host, 6, 1, TextWriter.Null);
         Assert.NotNull(runs);
@@ -37,7 +37,7 @@ public sealed class ManagementWalkTests : GameScenario
     }
 
     [Fact]
-    public void A_visit_that_misses_the_exit_says_where_it_stuck_and_still_closes_the_area_so_the_next_levels_play()
+    public void AVisitThatMissesTheExitSaysWhereItStuckAndStillClosesTheAreaSoTheNextLevelsPlay()
     {
         // An exit that never notices the character: the bot stands on it until the visit gives up.
         _host.AddHook(MakeoverRun.Engine.Core.HostPhase.EndOfFrame, () =>
@@ -56,7 +56,7 @@ public sealed class ManagementWalkTests : GameScenario
     }
 
     [Fact]
-    public void The_walk_out_keeps_its_own_time_when_the_spots_use_up_the_visit()
+    public void TheWalkOutKeepsItsOwnTimeWhenTheSpotsUseUpTheVisit()
     {
         // A second for the spots: a long visit (a dear spot paid coin by coin, adverts, an interaction) looks like this.
         var runs = AutoplayRunner.Play(_host, 3, 1, TextWriter.Null, visitSeconds: 1f);
@@ -68,7 +68,7 @@ public sealed class ManagementWalkTests : GameScenario
     }
 
     [Fact]
-    public void A_full_screen_block_in_the_middle_of_a_walk_does_not_leave_the_stick_dead()
+    public void AFullScreenBlockInTheMiddleOfAWalkDoesNotLeaveTheStickDead()
     {
         // What an advert does to the input: the game sees no touches for a while, once in each visit, mid-walk.
         int blockedFor = -1, visits = 0;

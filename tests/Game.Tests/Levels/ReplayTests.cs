@@ -47,7 +47,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_recorded_bot_run_replays_to_the_same_lines_from_the_stored_progress_it_started_with()
+    public void ARecordedBotRunReplaysToTheSameLinesFromTheStoredProgressItStartedWith()
     {
         var (file, recorded) = RecordBotRun();
 
@@ -67,7 +67,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void The_recorded_input_alone_fed_back_as_a_persons_run_comes_to_the_same_level_ends()
+    public void TheRecordedInputAloneFedBackAsAPersonsRunComesToTheSameLevelEnds()
     {
         // The bot plays through the player's own input, so its recording read as a person's needs no bot to replay;
         // the advert it closed after level 5 is in the recording too, or the last taps would land on the advert.
@@ -97,7 +97,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("hash", "level 5, frame", "level end differs")]
     [InlineData("older build", "recorded by build 0.9.0/oldbuild; this is", "level end differs")]
     [InlineData("cut after the first level", "level 5, frame", "action differs: recorded none, now {\"f\":")]
-    public void A_replay_that_no_longer_matches_names_the_first_difference(string change, string where, string what)
+    public void AReplayThatNoLongerMatchesNamesTheFirstDifference(string change, string where, string what)
     {
         var (file, _) = RecordBotRun();
         var lines = File.ReadAllLines(file).ToList();
@@ -132,7 +132,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_different_build_that_still_plays_the_same_says_whose_recording_it_was_and_matches()
+    public void ADifferentBuildThatStillPlaysTheSameSaysWhoseRecordingItWasAndMatches()
     {
         var (file, recorded) = RecordBotRun();
         var lines = File.ReadAllLines(file);
@@ -152,7 +152,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("HEADER\n{\"f\":3,\"in\":\"padAxis\",\"x\":1}\n", "line 2: input \"padAxis\" is not known to this build")]
     [InlineData("HEADER\n{\"f\":3,\"in\":\"keyDown\",\"key\":\"F13\"}\n", "line 2: key \"F13\" is not known to this build")]
     [InlineData("HEADER\n{\"f\":3,\"in\":\"down\",\"x\":", "line 2: cut short or damaged")]
-    public void A_file_that_is_not_a_usable_recording_is_named_with_its_line_and_problem(string text, string problem)
+    public void AFileThatIsNotAUsableRecordingIsNamedWithItsLineAndProblem(string text, string problem)
     {
         const string header = "{\"format\":\"makeover-run-recording\",\"version\":1,\"build\":\"b\",\"driver\":\"player\",\"levels\":0,"
             + "\"randomSeed\":1,\"adSeed\":1,\"wallClock\":\"2026-01-01T00:00:00Z\",\"fixedFrameTime\":0.016666668,\"progress\":{}}";
@@ -165,7 +165,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_that_cannot_be_written_is_named_and_nothing_is_played()
+    public void ARecordingThatCannotBeWrittenIsNamedAndNothingIsPlayed()
     {
         var (code, lines, err) = Run("--headless", "--autoplay", "1", "--data-dir", Path_("d"), "--record", Path.Combine(_dir, "no", "such", "folder", "x.rec"));
         Assert.Equal(1, code);

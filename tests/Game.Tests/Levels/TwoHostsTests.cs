@@ -27,7 +27,7 @@ public sealed class TwoHostsTests : IDisposable
     }
 
     [Fact]
-    public void Two_hosts_on_two_threads_play_two_levels_to_the_results_each_has_alone()
+    public void TwoHostsOnTwoThreadsPlayTwoLevelsToTheResultsEachHasAlone()
     {
         string aloneA = Play(3, "alone-a"), aloneB = Play(8, "alone-b");
         Assert.NotEqual(aloneA, aloneB);

@@ -23,7 +23,7 @@ public class GateColourReplayTests : AreaTest
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void The_placed_girl_shows_the_colours_each_gate_gave_on_the_track(int n)
+    public void ThePlacedGirlShowsTheColoursEachGateGaveOnTheTrack(int n)
     {
         Build();
         RunnerSetup.Register(Host);

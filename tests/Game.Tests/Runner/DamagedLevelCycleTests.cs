@@ -52,7 +52,7 @@ public sealed class DamagedLevelCycleTests : LevelFlowTest
     [InlineData("unknown field", 2, new[] { 2, 3 }, 4)]
     [InlineData("100000 items", 30, new[] { 30 }, 1)]
     [InlineData("not json", 31, new[] { 1, 2, 3 }, 4)]
-    public void A_rejected_template_is_passed_over_for_the_next_good_one(string kind, int level, int[] damaged, int played)
+    public void ARejectedTemplateIsPassedOverForTheNextGoodOne(string kind, int level, int[] damaged, int played)
     {
         Damage(kind, damaged);
         Boot(level);
@@ -69,7 +69,7 @@ public sealed class DamagedLevelCycleTests : LevelFlowTest
     }
 
     [Fact]
-    public void Good_templates_are_played_as_they_are_with_nothing_skipped()
+    public void GoodTemplatesArePlayedAsTheyAreWithNothingSkipped()
     {
         Damage("not json", 5);
         Boot(4);
@@ -79,7 +79,7 @@ public sealed class DamagedLevelCycleTests : LevelFlowTest
     }
 
     [Fact]
-    public void Retrying_a_level_whose_template_was_rejected_plays_the_same_stand_in_again()
+    public void RetryingALevelWhoseTemplateWasRejectedPlaysTheSameStandInAgain()
     {
         Damage("not json", 3);
         Boot(3);
@@ -93,7 +93,7 @@ public sealed class DamagedLevelCycleTests : LevelFlowTest
     }
 
     [Fact]
-    public void With_every_template_rejected_the_flow_stops_with_one_clear_line()
+    public void WithEveryTemplateRejectedTheFlowStopsWithOneClearLine()
     {
         Damage("not json", Enumerable.Range(1, 30).ToArray());
         Boot(12);

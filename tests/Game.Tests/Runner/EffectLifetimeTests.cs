@@ -26,7 +26,7 @@ public class EffectLifetimeTests : RunnerTest
     [InlineData("FX_sparkle", 0f)]
     [InlineData("FX_dress", 0f)]
     [InlineData("FX_dress", 1.5f)]
-    public void A_gates_effect_is_gone_once_its_burst_is_over(string effect, float lift)
+    public void AGatesEffectIsGoneOnceItsBurstIsOver(string effect, float lift)
     {
         var girl = MakeGirl(new Vector3(0, 0, 40));
         var gate = Gate(effect, new Vector3(0, lift, 0));
@@ -41,7 +41,7 @@ public class EffectLifetimeTests : RunnerTest
     }
 
     [Fact]
-    public void Many_gates_passed_leave_no_effect_behind()
+    public void ManyGatesPassedLeaveNoEffectBehind()
     {
         for (int i = 0; i < 50; i++)
         {
@@ -54,7 +54,7 @@ public class EffectLifetimeTests : RunnerTest
     }
 
     [Fact]
-    public void A_pooled_effect_outlives_its_burst_until_the_pool_takes_it_back_and_is_reused()
+    public void APooledEffectOutlivesItsBurstUntilThePoolTakesItBackAndIsReused()
     {
         var svc = new GameServices();
         string path = TrackEffects.PoolPathOf("FX_sparkle");

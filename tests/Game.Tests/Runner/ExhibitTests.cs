@@ -20,7 +20,7 @@ public class ExhibitTests : RunnerTest
     }
 
     [Fact]
-    public void Look_indices_are_recorded_before_the_outfit_so_the_suit_sees_the_cloth_code()
+    public void LookIndicesAreRecordedBeforeTheOutfitSoTheSuitSeesTheClothCode()
     {
         var girl = MakeGirl(Vector3.Zero);
         var gate = Gate(null, e =>
@@ -46,7 +46,7 @@ public class ExhibitTests : RunnerTest
     [InlineData(5, "3")]
     [InlineData(6, "4")]
     [InlineData(7, "5")]
-    public void A_hair_gate_puts_the_worn_suit_back_on(int worn, string? suit)
+    public void AHairGatePutsTheWornSuitBackOn(int worn, string? suit)
     {
         Services.ClothIndex = worn;
         var gate = Gate(null, e => { e.HairIndex = 2; e.yifuTypeLst.Add(YifuType.Hair); e.yifuLst.Add("2"); });
@@ -58,7 +58,7 @@ public class ExhibitTests : RunnerTest
     }
 
     [Fact]
-    public void A_spent_gate_ignores_a_second_contact_and_other_tags()
+    public void ASpentGateIgnoresASecondContactAndOtherTags()
     {
         var girl = MakeGirl(Vector3.Zero);
         var ball = new GameObject("Ball");
@@ -72,7 +72,7 @@ public class ExhibitTests : RunnerTest
     }
 
     [Fact]
-    public void Colours_go_on_in_order_and_the_shape_starts_two_tenths_later()
+    public void ColoursGoOnInOrderAndTheShapeStartsTwoTenthsLater()
     {
         var girl = MakeGirl(Vector3.Zero);
         var m1 = new Material("Tan", Color.white);
@@ -95,7 +95,7 @@ public class ExhibitTests : RunnerTest
     }
 
     [Fact]
-    public void Mismatched_lists_are_reported_and_skipped()
+    public void MismatchedListsAreReportedAndSkipped()
     {
         var girl = MakeGirl(Vector3.Zero);
         var gate = Gate(null, e => { e.yifuTypeLst.Add(YifuType.Suit); e.ClothIndex = 2; });
@@ -106,7 +106,7 @@ public class ExhibitTests : RunnerTest
     }
 
     [Fact]
-    public void A_gate_in_a_door_group_hides_the_whole_group()
+    public void AGateInADoorGroupHidesTheWholeGroup()
     {
         var girl = MakeGirl(Vector3.Zero);
         var group = new GameObject("DoorGroup");
@@ -123,7 +123,7 @@ public class ExhibitTests : RunnerTest
     }
 
     [Fact]
-    public void A_gate_without_the_exhibit_chain_is_not_in_a_door_group()
+    public void AGateWithoutTheExhibitChainIsNotInADoorGroup()
     {
         var group = new GameObject("Row");
         var holder = new GameObject("Holder", group.transform);
@@ -136,7 +136,7 @@ public class ExhibitTests : RunnerTest
     [Theory]
     [InlineData(0f, 0f, 0f, false)]
     [InlineData(0f, 1.2f, 0f, true)]
-    public void The_effect_starts_at_the_girls_first_child_and_follows_her_only_with_an_offset(float ox, float oy, float oz, bool follows)
+    public void TheEffectStartsAtTheGirlsFirstChildAndFollowsHerOnlyWithAnOffset(float ox, float oy, float oz, bool follows)
     {
         var girl = MakeGirl(new Vector3(2, 0, 40));
         girl.transform.GetChild(0).localPosition = new Vector3(0, 1, 0);

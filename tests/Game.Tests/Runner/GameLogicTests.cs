@@ -64,7 +64,7 @@ public class GameLogicTests : LevelFlowTest
     [InlineData(45, 15)]
     [InlineData(60, 30)]
     [InlineData(61, 1)]
-    public void With_thirty_templates_a_level_uses_template_level_minus_one_mod_30_plus_one(int level, int template)
+    public void WithThirtyTemplatesALevelUsesTemplateLevelMinusOneMod30PlusOne(int level, int template)
     {
         for (int n = 1; n <= 30; n++)
         {
@@ -85,7 +85,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void Loading_places_the_girl_sets_her_size_and_moves_the_area_past_the_finish()
+    public void LoadingPlacesTheGirlSetsHerSizeAndMovesTheAreaPastTheFinish()
     {
         var area = new GameObject("SLG");
         PlayerPrefs.SetInt("LevelIndex", 2);
@@ -102,7 +102,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void First_entry_sends_once_enter_and_a_retry_does_not()
+    public void FirstEntrySendsOnceEnterAndARetryDoesNot()
     {
         Boot(4, levelTag: 3);
         Assert.Equal("Stat:Once_Enter,Stat:Level_Start", Stats);
@@ -120,7 +120,7 @@ public class GameLogicTests : LevelFlowTest
     [InlineData(15, true)]
     [InlineData(4, false)]
     [InlineData(33, false)]
-    public void The_review_prompt_comes_half_a_second_after_loading_levels_3_6_and_15_also_on_retry(int level, bool review)
+    public void TheReviewPromptComesHalfASecondAfterLoadingLevels36And15AlsoOnRetry(int level, bool review)
     {
         Boot(level);
         Host.StepSeconds(0.4);
@@ -133,7 +133,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_banner_shows_two_seconds_after_the_scene_starts_and_the_ad_action_is_registered()
+    public void TheBannerShowsTwoSecondsAfterTheSceneStartsAndTheAdActionIsRegistered()
     {
         Boot(1);
         Assert.True(_flow.Actions.ContainsKey("CompleteInserEvent"));
@@ -144,7 +144,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void Start_sets_her_walking()
+    public void StartSetsHerWalking()
     {
         Boot(1);
         _logic.StartLevel();
@@ -154,7 +154,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void Failure_is_one_shot_and_excludes_completion()
+    public void FailureIsOneShotAndExcludesCompletion()
     {
         Boot(1);
         _logic.StartLevel();
@@ -170,7 +170,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void Failure_is_ignored_in_the_management_area()
+    public void FailureIsIgnoredInTheManagementArea()
     {
         Boot(1);
         _flow.IsInBusinessScene = true;
@@ -182,7 +182,7 @@ public class GameLogicTests : LevelFlowTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void After_the_finish_she_dances_at_half_a_second_and_the_panel_follows_two_and_a_half_later(bool interstitial)
+    public void AfterTheFinishSheDancesAtHalfASecondAndThePanelFollowsTwoAndAHalfLater(bool interstitial)
     {
         Boot(2);
         _logic.StartLevel();
@@ -218,7 +218,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_girl_text_is_taken_at_contact_before_the_finish_pose()
+    public void TheGirlTextIsTakenAtContactBeforeTheFinishPose()
     {
         Boot(1);
         _logic.StartLevel();
@@ -232,7 +232,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_finish_plays_the_confetti_on_the_main_camera()
+    public void TheFinishPlaysTheConfettiOnTheMainCamera()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var confetti = new GameObject("Confetti", cam.transform).AddComponent<ParticleSystem>();
@@ -245,7 +245,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_bar_fills_with_her_distance_to_the_finish()
+    public void TheBarFillsWithHerDistanceToTheFinish()
     {
         Boot(1); // finish at 170
         _logic.mPlayer!.transform.position = new Vector3(0, 0, 170);
@@ -254,7 +254,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void Loading_again_replaces_the_girl_and_the_level()
+    public void LoadingAgainReplacesTheGirlAndTheLevel()
     {
         Boot(1);
         var girl = _logic.mPlayer!.gameObject;
@@ -268,7 +268,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_confetti_is_put_on_the_main_camera_once_and_plays_at_the_finish()
+    public void TheConfettiIsPutOnTheMainCameraOnceAndPlaysAtTheFinish()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
@@ -283,7 +283,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_scene_part_builds_the_level_flow_with_the_outfit_rig()
+    public void TheScenePartBuildsTheLevelFlowWithTheOutfitRig()
     {
         RunnerScene.Build(Host.Scenes.ActiveScene);
         var logic = EngineObject.FindObjectOfType<GameLogic>();
@@ -293,7 +293,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_finish_volume_completes_on_the_girl_only_and_arrival_counts_every_entry()
+    public void TheFinishVolumeCompletesOnTheGirlOnlyAndArrivalCountsEveryEntry()
     {
         Boot(1);
         _logic.StartLevel();
@@ -313,7 +313,7 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void A_slide_carries_her_and_hands_her_back_once_at_its_end()
+    public void ASlideCarriesHerAndHandsHerBackOnceAtItsEnd()
     {
         Boot(4);
         _logic.StartLevel();

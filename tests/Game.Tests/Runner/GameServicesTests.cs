@@ -11,7 +11,7 @@ public class GameServicesTests : RunnerTest
 {
     // A GameRoot made on demand would load the game scene over the running one.
     [Fact]
-    public void Panel_calls_without_a_game_root_create_none_and_say_so_once()
+    public void PanelCallsWithoutAGameRootCreateNoneAndSaySoOnce()
     {
         var svc = new GameServices();
         svc.SetProgress(0.5f);
@@ -31,7 +31,7 @@ public class GameServicesTests : RunnerTest
     }
 
     [Fact]
-    public void Camera_calls_without_a_camera_manager_create_none()
+    public void CameraCallsWithoutACameraManagerCreateNone()
     {
         var svc = new GameServices();
         svc.ClearMainCameraFollow();
@@ -41,7 +41,7 @@ public class GameServicesTests : RunnerTest
     }
 
     [Fact]
-    public void A_game_root_placed_later_is_found()
+    public void AGameRootPlacedLaterIsFound()
     {
         var svc = new GameServices();
         svc.SetProgress(0.1f);
@@ -55,7 +55,7 @@ public class GameServicesTests : RunnerTest
     }
 
     [Fact]
-    public void The_area_state_and_its_timer_come_from_the_management_area()
+    public void TheAreaStateAndItsTimerComeFromTheManagementArea()
     {
         var svc = new GameServices();
         Assert.False(svc.IsInBusinessScene);

@@ -101,7 +101,7 @@ public class GirlMovementTests : RunnerTest
     [InlineData("Linear", "enter Linear", "Linear", "")]
     // Inside a wall the controller is not moved, so it never reports the ground: she does not land there.
     [InlineData("Linear,Jump", "fall onto the floor", "Linear,Jump", "")]
-    public void Modes_start_and_end_as_the_table_gives(string before, string what, string after, string triggers)
+    public void ModesStartAndEndAsTheTableGives(string before, string what, string after, string triggers)
     {
         Place(before);
         Happen(what);
@@ -120,7 +120,7 @@ public class GirlMovementTests : RunnerTest
     [InlineData("Linear,Jump", Steers.WorldX, false, 10f / 3f)]
     [InlineData("Jump", Steers.WorldX, true, 10f / 3f)]
     [InlineData("", Steers.ControllerStep, true, 10f / 3f)]
-    public void With_modes_overlapping_the_highest_steers_and_the_rest_still_move_her(string modes, Steers steers, bool controllerMoves, float target)
+    public void WithModesOverlappingTheHighestSteersAndTheRestStillMoveHer(string modes, Steers steers, bool controllerMoves, float target)
     {
         _p.isMove = true;
         Place(modes);
@@ -155,7 +155,7 @@ public class GirlMovementTests : RunnerTest
     }
 
     [Fact]
-    public void On_the_slide_a_new_touch_takes_the_target_from_her_place_across_it_even_with_the_bridge_on()
+    public void OnTheSlideANewTouchTakesTheTargetFromHerPlaceAcrossItEvenWithTheBridgeOn()
     {
         var follower = new GameObject("Follower");
         _p.transform.SetParent(follower.transform, false);

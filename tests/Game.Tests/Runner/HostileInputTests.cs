@@ -63,7 +63,7 @@ public sealed class HostileInputTests : IDisposable
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
-    public void A_seeded_stream_of_drags_cancels_focus_and_pause_toggles_and_button_taps_never_leaves_a_level_without_an_end(int seed)
+    public void ASeededStreamOfDragsCancelsFocusAndPauseTogglesAndButtonTapsNeverLeavesALevelWithoutAnEnd(int seed)
     {
         PlayRandomStream(seed, 20000);
         Assert.True(_s.Fault is null, Why());
@@ -73,7 +73,7 @@ public sealed class HostileInputTests : IDisposable
     [Theory]
     [InlineData(5, 1)]
     [InlineData(6, 1)]
-    public void Taps_on_every_button_during_the_transitions_still_let_each_level_end(int seed, int tapOdds)
+    public void TapsOnEveryButtonDuringTheTransitionsStillLetEachLevelEnd(int seed, int tapOdds)
     {
         PlayRandomStream(seed, 12000, tapOdds);
         Assert.True(_s.Fault is null, Why());
@@ -112,7 +112,7 @@ public sealed class HostileInputTests : IDisposable
     [InlineData(1e7f)]
     [InlineData(-1e30f)]
     [InlineData(3e38f)]
-    public void One_huge_drag_in_a_frame_never_carries_her_through_the_side_and_the_level_still_ends(float px)
+    public void OneHugeDragInAFrameNeverCarriesHerThroughTheSideAndTheLevelStillEnds(float px)
     {
         var girl = StartLevel(1);
         _s.Frame();
@@ -134,7 +134,7 @@ public sealed class HostileInputTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_touch_cancelled_mid_drag_ends_the_drag_so_she_stops_drifting(bool byFocus)
+    public void ATouchCancelledMidDragEndsTheDragSoSheStopsDrifting(bool byFocus)
     {
         var girl = StartLevel(1);
         var input = _s.Host.Input;
@@ -158,7 +158,7 @@ public sealed class HostileInputTests : IDisposable
     [InlineData(18, float.NaN)]
     [InlineData(21, float.NegativeInfinity)]
     [InlineData(23, float.NaN)]
-    public void Non_finite_pointer_samples_between_real_drags_change_nothing_on_the_track_or_in_the_area(int level, float bad)
+    public void NonFinitePointerSamplesBetweenRealDragsChangeNothingOnTheTrackOrInTheArea(int level, float bad)
     {
         var rng = new Random(level);
         var input = _s.Host.Input;
@@ -192,7 +192,7 @@ public sealed class HostileInputTests : IDisposable
     [InlineData(-20f, 0f)]
     [InlineData(33.9f, 0f)]
     [InlineData(0f, -13f)]
-    public void A_girl_who_leaves_the_track_fails_the_level(float x, float y)
+    public void AGirlWhoLeavesTheTrackFailsTheLevel(float x, float y)
     {
         var girl = StartLevel(1);
         _s.Frame();
@@ -204,7 +204,7 @@ public sealed class HostileInputTests : IDisposable
 
     // As filed: she had drifted past the side and walked beyond the finish while the game was paused and unfocused.
     [Fact]
-    public void Drifting_off_the_side_while_paused_unfocused_and_cancelled_still_ends_the_level_with_its_panel()
+    public void DriftingOffTheSideWhilePausedUnfocusedAndCancelledStillEndsTheLevelWithItsPanel()
     {
         var girl = StartLevel(1);
         var input = _s.Host.Input;
@@ -227,7 +227,7 @@ public sealed class HostileInputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadDirections))]
-    public void In_the_area_a_joystick_drag_to_a_non_finite_point_leaves_the_character_where_it_can_walk_on(float x, float y)
+    public void InTheAreaAJoystickDragToANonFinitePointLeavesTheCharacterWhereItCanWalkOn(float x, float y)
     {
         _s.Host.Input.KeyPress(KeyCode.J);
         _s.Frame();

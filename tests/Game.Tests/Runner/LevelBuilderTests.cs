@@ -25,7 +25,7 @@ public class LevelBuilderTests : RunnerTest
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Each_level_has_its_start_size_and_a_finish_at_its_length(int n)
+    public void EachLevelHasItsStartSizeAndAFinishAtItsLength(int n)
     {
         var t = LevelTemplateLoader.LoadFile(LevelCatalog.FileOf(ContentPaths.Combine("levels"), n));
         var level = Spawn(n);
@@ -37,7 +37,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void The_slide_trough_dips_to_the_centre_where_the_girl_rides()
+    public void TheSlideTroughDipsToTheCentreWhereTheGirlRides()
     {
         var slide = new GameObject("Slide");
         SlideArt.Trough(slide.transform, 20f);
@@ -52,7 +52,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void Every_track_tag_appears_on_a_trigger_volume_somewhere_in_the_levels()
+    public void EveryTrackTagAppearsOnATriggerVolumeSomewhereInTheLevels()
     {
         var tags = new HashSet<string>();
         for (int n = 1; n <= 5; n++)
@@ -64,7 +64,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void Pieces_carry_the_components_their_messages_reach()
+    public void PiecesCarryTheComponentsTheirMessagesReach()
     {
         var level = Spawn(2);
         foreach (var go in Tagged(level, TagDefine.Treadmill)) Assert.NotNull(go.GetComponent<Treadmill>());
@@ -76,7 +76,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void Door_group_gates_find_their_group_and_lone_gates_do_not()
+    public void DoorGroupGatesFindTheirGroupAndLoneGatesDoNot()
     {
         var level = Spawn(2);
         var gates = level.GetComponentsInChildren<ExhibitData>(true);
@@ -87,7 +87,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void A_relay_item_keeps_its_volume_on_a_child_that_passes_contacts_up()
+    public void ARelayItemKeepsItsVolumeOnAChildThatPassesContactsUp()
     {
         var level = Spawn(1);
         var relays = level.GetComponentsInChildren<ObjectCollision>(true);
@@ -101,7 +101,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void The_bridge_start_sits_under_the_bridge_whose_x_centres_the_girl()
+    public void TheBridgeStartSitsUnderTheBridgeWhoseXCentresTheGirl()
     {
         var level = Spawn(3);
         var start = Tagged(level, TagDefine.BridgeStart).Single();
@@ -110,7 +110,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void Pits_have_a_fail_volume_below_the_floor()
+    public void PitsHaveAFailVolumeBelowTheFloor()
     {
         var level = Spawn(3);
         var pitFails = Tagged(level, TagDefine.Failed).Where(f => f.name == "PitFail").ToList();
@@ -124,7 +124,7 @@ public class LevelBuilderTests : RunnerTest
     [InlineData(116.5f)]
     [InlineData(119.1f)]
     [InlineData(113.9f)]
-    public void A_girl_falling_down_a_pits_end_wall_meets_its_fail_volume(float z)
+    public void AGirlFallingDownAPitsEndWallMeetsItsFailVolume(float z)
     {
         var level = Spawn(3);
         var fail = Tagged(level, TagDefine.Failed).Where(f => f.name == "PitFail").OrderBy(f => f.transform.position.Z).Last();
@@ -136,7 +136,7 @@ public class LevelBuilderTests : RunnerTest
     }
 
     [Fact]
-    public void A_broken_level_file_logs_its_problem_and_loads_as_nothing()
+    public void ABrokenLevelFileLogsItsProblemAndLoadsAsNothing()
     {
         var dir = Directory.CreateTempSubdirectory("levels");
         try

@@ -64,7 +64,7 @@ public class LevelTemplateLoaderTests
     [InlineData("colors", 1000, "pieces[0].colors", "has 1000 entries; at most 16 are allowed")]
     [InlineData("label", 10_000_000, "pieces[0].label", "is 10000000 characters long; at most 40 are allowed")]
     [InlineData("name", 81, "name", "is 81 characters long; at most 80 are allowed")]
-    public void Counts_and_texts_no_level_needs_are_refused_naming_the_field(string what, int count, string field, string problem)
+    public void CountsAndTextsNoLevelNeedsAreRefusedNamingTheField(string what, int count, string field, string problem)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelTemplateLoader.Parse(Oversized(what, count), "level9.json"));
         Assert.Equal(field, e.Field);
@@ -76,7 +76,7 @@ public class LevelTemplateLoaderTests
     [InlineData("gates", 7)]
     [InlineData("label", 40)]
     [InlineData("name", 80)]
-    public void The_largest_counts_and_texts_allowed_still_load(string what, int count)
+    public void TheLargestCountsAndTextsAllowedStillLoad(string what, int count)
     {
         string json = what == "gates"
             ? Level("{ \"type\": \"doorGroup\", \"z\": 10, \"gates\": [ " + string.Join(", ", Enumerable.Range(0, count).Select(i =>
@@ -87,7 +87,7 @@ public class LevelTemplateLoaderTests
     }
 
     [Fact]
-    public void A_file_larger_than_any_level_is_refused_before_it_is_read()
+    public void AFileLargerThanAnyLevelIsRefusedBeforeItIsRead()
     {
         string path = Path.Combine(Path.GetTempPath(), "mr-big-" + Guid.NewGuid().ToString("N") + ".json");
         try
@@ -102,7 +102,7 @@ public class LevelTemplateLoaderTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_broken_file_names_the_file_the_field_and_the_problem(string json, string field, string problem)
+    public void ABrokenFileNamesTheFileTheFieldAndTheProblem(string json, string field, string problem)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelTemplateLoader.Parse(json, "level9.json"));
         Assert.Equal("level9.json", e.File);
@@ -112,7 +112,7 @@ public class LevelTemplateLoaderTests
     }
 
     [Fact]
-    public void A_missing_file_is_reported_with_its_name()
+    public void AMissingFileIsReportedWithItsName()
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelTemplateLoader.LoadFile("/nonexistent/level42.json"));
         Assert.Equal("level42.json", e.File);
@@ -120,7 +120,7 @@ public class LevelTemplateLoaderTests
     }
 
     [Fact]
-    public void A_good_file_reads_every_field()
+    public void AGoodFileReadsEveryField()
     {
         var t = LevelTemplateLoader.Parse(Level(
             "{ \"type\": \"item\", \"kind\": \"changeBodySize\", \"z\": 10, \"x\": -3, \"addSize\": -7.9, \"effect\": \"FX_glow_down\", \"relay\": true }," +
@@ -144,7 +144,7 @@ public class LevelTemplateLoaderTests
     [InlineData("[ { \"slot\": \"skinColor_T\", \"palette\": 4 }, { \"slot\": \"mouth\", \"palette\": 2 } ]", "", -1, 4)]
     [InlineData("[ { \"slot\": \"hair\", \"palette\": 1 }, { \"slot\": \"skinColor_T\", \"palette\": 5 } ]", ", \"hairMatIndex\": 1, \"skinColorIndex\": 5", 1, 5)]
     [InlineData("[ { \"slot\": \"mouth\", \"palette\": 3 } ]", ", \"skinColorIndex\": -1", -1, -1)]
-    public void A_gate_records_the_colour_positions_it_paints(string colors, string extra, int hairMat, int skin)
+    public void AGateRecordsTheColourPositionsItPaints(string colors, string extra, int hairMat, int skin)
     {
         var t = LevelTemplateLoader.Parse(Level("{ \"type\": \"gate\", \"z\": 10, \"label\": \"G\", \"colors\": " + colors + extra + " }"), "t.json");
         var gate = Assert.IsType<GatePiece>(Assert.Single(t.Pieces));

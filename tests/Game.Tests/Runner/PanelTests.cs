@@ -46,7 +46,7 @@ public class PanelTests : LevelFlowTest
     [InlineData(44.99f, 2)]
     [InlineData(45f, 1)]
     [InlineData(50f, 1)]
-    public void The_multiplier_bands_and_their_exact_edges(float angle, int multiplier)
+    public void TheMultiplierBandsAndTheirExactEdges(float angle, int multiplier)
     {
         var roll = new GameObject("Dial").AddComponent<RollMultiple>();
         Assert.Equal(multiplier, roll.JudgeValue(angle));
@@ -57,7 +57,7 @@ public class PanelTests : LevelFlowTest
     [InlineData(10f, 10f, 3)]
     [InlineData(180f, -180f, 1)]
     [InlineData(179.9f, 179.9f, 1)]
-    public void A_world_angle_reads_as_a_signed_angle(float worldZ, float signed, int multiplier)
+    public void AWorldAngleReadsAsASignedAngle(float worldZ, float signed, int multiplier)
     {
         var roll = new GameObject("Dial").AddComponent<RollMultiple>();
         Assert.Equal(signed, RollMultiple.SignedAngle(worldZ), 3);
@@ -67,7 +67,7 @@ public class PanelTests : LevelFlowTest
     [Theory]
     [InlineData(1, 110, 220)]
     [InlineData(10, 200, 400)]
-    public void The_base_reward_is_100_to_200_plus_the_level_times_10_to_20(int level, int min, int max)
+    public void TheBaseRewardIs100To200PlusTheLevelTimes10To20(int level, int min, int max)
     {
         PlayerPrefs.SetInt("LevelIndex", level);
         var panel = Complete();
@@ -85,7 +85,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_needle_swings_from_minus_50_to_50_and_back_every_two_seconds()
+    public void TheNeedleSwingsFromMinus50To50AndBackEveryTwoSeconds()
     {
         var panel = Complete();
         panel.ShowWnd();
@@ -102,7 +102,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_normal_button_pays_the_base_before_advancing_and_reports_the_level_won()
+    public void TheNormalButtonPaysTheBaseBeforeAdvancingAndReportsTheLevelWon()
     {
         PlayerPrefs.SetInt("LevelIndex", 4);
         PlayerPrefs.SetInt("CoinCount", 50);
@@ -120,7 +120,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void Without_a_rewarded_advert_the_tip_shows_and_the_needle_keeps_swinging()
+    public void WithoutARewardedAdvertTheTipShowsAndTheNeedleKeepsSwinging()
     {
         var panel = Complete();
         panel.ShowWnd();
@@ -131,7 +131,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void A_granted_advert_pays_the_multiplied_reward_once_and_locks_the_buttons_until_the_next_showing()
+    public void AGrantedAdvertPaysTheMultipliedRewardOnceAndLocksTheButtonsUntilTheNextShowing()
     {
         PlayerPrefs.SetInt("LevelIndex", 2);
         _flow.RewardedReady = true;
@@ -158,7 +158,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void An_advert_closed_without_reward_pays_nothing_and_either_button_still_works()
+    public void AnAdvertClosedWithoutRewardPaysNothingAndEitherButtonStillWorks()
     {
         _flow.RewardedReady = true;
         var panel = Complete();
@@ -174,7 +174,7 @@ public class PanelTests : LevelFlowTest
     [InlineData(10, 1)]
     [InlineData(9, 0)]
     [InlineData(11, 0)]
-    public void Winning_level_10_sends_the_attribution_event_once(int level, int count)
+    public void WinningLevel10SendsTheAttributionEventOnce(int level, int count)
     {
         PlayerPrefs.SetInt("LevelIndex", level);
         var panel = Complete();
@@ -184,7 +184,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void Retry_without_an_interstitial_reloads_the_same_level_at_once()
+    public void RetryWithoutAnInterstitialReloadsTheSameLevelAtOnce()
     {
         Boot(1);
         var panel = Failed();
@@ -202,7 +202,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void Retry_with_an_interstitial_waits_for_the_advert_and_then_resets_the_area_timer()
+    public void RetryWithAnInterstitialWaitsForTheAdvertAndThenResetsTheAreaTimer()
     {
         Boot(3);
         var panel = Failed();
@@ -223,7 +223,7 @@ public class PanelTests : LevelFlowTest
     }
 
     [Fact]
-    public void The_panels_register_their_advert_actions()
+    public void ThePanelsRegisterTheirAdvertActions()
     {
         Complete();
         Failed();

@@ -55,7 +55,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Creation_reads_the_density_and_rests_the_mesh_animator()
+    public void CreationReadsTheDensityAndRestsTheMeshAnimator()
     {
         Assert.Equal(96f, _p.DPI);
         Assert.True(_mesh.enabled);
@@ -71,7 +71,7 @@ public class PlayerTests : RunnerTest
     [InlineData(Setup.Linear, 10f / 3f)]
     [InlineData(Setup.Jump, 10f / 3f)]
     [InlineData(Setup.LinearTurnedAround, -10f / 3f)]
-    public void A_one_inch_drag_moves_the_target_by_its_modes_gain(Setup setup, float expected)
+    public void AOneInchDragMovesTheTargetByItsModesGain(Setup setup, float expected)
     {
         _p.isMove = true;
         if (setup is Setup.TurnedAround or Setup.LinearTurnedAround) _p.isForward = -1f;
@@ -100,7 +100,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void The_drag_acts_in_the_frame_it_arrives()
+    public void TheDragActsInTheFrameItArrives()
     {
         _p.isMove = true;
         _p.isLinerMove = true;
@@ -112,7 +112,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void While_the_finger_rests_after_a_drag_she_keeps_drifting_until_it_lifts()
+    public void WhileTheFingerRestsAfterADragSheKeepsDriftingUntilItLifts()
     {
         _p.isMove = true;
         Drag(0.3f);
@@ -131,7 +131,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Inside_a_divider_the_far_side_closes_at_two_and_opens_again_when_left()
+    public void InsideADividerTheFarSideClosesAtTwoAndOpensAgainWhenLeft()
     {
         _p.isMove = true;
         _p.isLinerMove = true;
@@ -150,7 +150,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Overlapping_treadmills_are_counted_and_set_speed_and_gait()
+    public void OverlappingTreadmillsAreCountedAndSetSpeedAndGait()
     {
         var a = Volume(TagDefine.Treadmill);
         var b = Volume(TagDefine.Treadmill);
@@ -172,7 +172,7 @@ public class PlayerTests : RunnerTest
     [Theory]
     [InlineData(TagDefine.Trampoline, 30f, null)]
     [InlineData(TagDefine.Jump, 20f, "Fail")]
-    public void Launches_set_the_upward_speed_and_land_into_walk_once_falling_on_ground(string tag, float speed, string? anim)
+    public void LaunchesSetTheUpwardSpeedAndLandIntoWalkOnceFallingOnGround(string tag, float speed, string? anim)
     {
         _p.isMove = true;
         var pad = Volume(tag);
@@ -194,7 +194,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Leaving_the_log_while_airborne_drops_her_from_rest()
+    public void LeavingTheLogWhileAirborneDropsHerFromRest()
     {
         _p.m_TargetY = 7f;
         ExitVol(Volume(TagDefine.Dumuqiao));
@@ -206,7 +206,7 @@ public class PlayerTests : RunnerTest
     [InlineData(14f, 10.5f, -3.95f, 15.75f)]
     [InlineData(-20f, -10.5f, -3.95f, -15.75f)]
     [InlineData(0f, 0f, -5f, 0f)]
-    public void On_the_slide_she_rides_a_shallow_v(float target, float x, float y, float roll)
+    public void OnTheSlideSheRidesAShallowV(float target, float x, float y, float roll)
     {
         var follower = new GameObject("Follower");
         _p.transform.SetParent(follower.transform, false);
@@ -223,7 +223,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Slide_start_stops_her_switches_the_camera_and_asks_the_slide_and_exit_lifts_her_back()
+    public void SlideStartStopsHerSwitchesTheCameraAndAsksTheSlideAndExitLiftsHerBack()
     {
         _p.isMove = true;
         var slide = new GameObject("Slide");
@@ -244,7 +244,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Bridge_start_centres_her_on_the_bridge_and_the_end_levels_her()
+    public void BridgeStartCentresHerOnTheBridgeAndTheEndLevelsHer()
     {
         _p.transform.position = new Vector3(4, 0, 40);
         var bridge = new GameObject("Bridge");
@@ -261,7 +261,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void A_new_touch_on_the_bridge_takes_the_target_from_the_roll()
+    public void ANewTouchOnTheBridgeTakesTheTargetFromTheRoll()
     {
         _p.isMove = true;
         _p.isOnBridge = true;
@@ -272,7 +272,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void A_horizontal_wall_switches_to_linear_movement_and_tells_the_wall()
+    public void AHorizontalWallSwitchesToLinearMovementAndTellsTheWall()
     {
         Services.BodySize = 50;
         var wall = Volume(TagDefine.WallH);
@@ -285,7 +285,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Walking_moves_her_forward_at_her_speed_with_gravity_and_linear_ignores_the_motor()
+    public void WalkingMovesHerForwardAtHerSpeedWithGravityAndLinearIgnoresTheMotor()
     {
         _p.isMove = true;
         Host.StepSeconds(1.0);
@@ -298,7 +298,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Held_arrow_keys_steer_and_stop_when_released()
+    public void HeldArrowKeysSteerAndStopWhenReleased()
     {
         _p.isMove = true;
         _p.isLinerMove = true;
@@ -314,7 +314,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void A_fail_zone_counts_only_while_she_walks()
+    public void AFailZoneCountsOnlyWhileSheWalks()
     {
         var fail = Volume(TagDefine.Failed);
         EnterVol(fail); // isMove false: no level flow call, no error
@@ -325,7 +325,7 @@ public class PlayerTests : RunnerTest
     [InlineData(10, false, -1)]
     [InlineData(2, true, 2)]
     [InlineData(-1, true, -1)]
-    public void The_mesh_animator_is_switched_by_index(int index, bool enabled, int deformation)
+    public void TheMeshAnimatorIsSwitchedByIndex(int index, bool enabled, int deformation)
     {
         _p.SetMeshAnim(index);
         Assert.Equal(enabled, _mesh.enabled);
@@ -333,7 +333,7 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void Turning_flips_the_direction_and_half_turns_her_over_a_fifth_of_a_second()
+    public void TurningFlipsTheDirectionAndHalfTurnsHerOverAFifthOfASecond()
     {
         _p.Turn(true);
         Assert.Equal(-1f, _p.isForward);
@@ -351,7 +351,7 @@ public class PlayerTests : RunnerTest
     [Theory]
     [InlineData(false, 1f, 0f)]
     [InlineData(true, -1f, 180f)]
-    public void A_turn_to_the_way_she_already_faces_changes_nothing(bool isTurn, float facing, float yaw)
+    public void ATurnToTheWaySheAlreadyFacesChangesNothing(bool isTurn, float facing, float yaw)
     {
         if (isTurn) { _p.Turn(true); Host.StepSeconds(0.25); }
         _anim.Triggers.Clear();

@@ -15,7 +15,7 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void At_least_five_levels_ship_numbered_from_one_and_all_load()
+    public void AtLeastFiveLevelsShipNumberedFromOneAndAllLoad()
     {
         var numbers = LevelCatalog.Available(Folder);
         Assert.True(numbers.Count >= 5, $"only {numbers.Count} level files");
@@ -24,7 +24,7 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void Together_the_levels_use_every_track_piece()
+    public void TogetherTheLevelsUseEveryTrackPiece()
     {
         var pieces = new List<LevelPiece>();
         foreach (var t in All()) pieces.AddRange(t.Pieces);

@@ -32,7 +32,7 @@ public class TrackItemTests : RunnerTest
     [InlineData(-7.9f, 20f, 13f)]
     [InlineData(0.9f, 20f, 20f)]
     [InlineData(50f, 80f, 100f)]
-    public void A_size_item_changes_the_size_by_its_whole_part(float add, float before, float after)
+    public void ASizeItemChangesTheSizeByItsWholePart(float add, float before, float after)
     {
         Services.BodySize = before;
         var item = Piece<ChangeBodySize>(new Vector3(2, 0, 10), c => c.AddSize = add);
@@ -47,7 +47,7 @@ public class TrackItemTests : RunnerTest
     [InlineData(true, 95f, 10, 100f)]
     [InlineData(false, 4f, 10, 0f)]
     [InlineData(true, 30f, 15, 45f)]
-    public void Snacks_grow_or_shrink_within_0_to_100(bool grow, float before, int add, float after)
+    public void SnacksGrowOrShrinkWithin0To100(bool grow, float before, int add, float after)
     {
         Services.BodySize = before;
         var item = grow ? Piece<AddBodySize>(new Vector3(0, 0, 12), c => c.AddSize = add) : Piece<SubMoney>(new Vector3(0, 0, 12), c => c.AddSize = add);
@@ -58,7 +58,7 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
-    public void A_snack_effect_sits_under_the_items_parent_at_the_item_and_goes_back_to_the_pool_after_one_second()
+    public void ASnackEffectSitsUnderTheItemsParentAtTheItemAndGoesBackToThePoolAfterOneSecond()
     {
         var item = Piece<AddBodySize>(new Vector3(3, 0, 12));
         Enter(item, _girl);
@@ -75,7 +75,7 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
-    public void Contacts_from_anything_but_the_girl_are_ignored()
+    public void ContactsFromAnythingButTheGirlAreIgnored()
     {
         Services.BodySize = 20;
         var other = new GameObject("Ball") { tag = "Untagged" };
@@ -89,7 +89,7 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
-    public void A_pooled_effect_plays_at_the_item_and_returns_after_one_second()
+    public void APooledEffectPlaysAtTheItemAndReturnsAfterOneSecond()
     {
         var item = Piece<ChangeBodySize>(new Vector3(-4, 0, 30), c => { c.AddSize = 3; c.EffectGoPath = TrackEffects.PoolPathOf("FX_glow_up"); });
         Enter(item, _girl);
@@ -101,7 +101,7 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
-    public void An_item_without_an_effect_still_acts()
+    public void AnItemWithoutAnEffectStillActs()
     {
         Services.BodySize = 10;
         var item = Piece<ChangeBodySize>(new Vector3(0, 0, 30), c => c.AddSize = 5);
@@ -111,7 +111,7 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
-    public void A_relay_passes_the_girl_to_its_parent_item_and_a_parent_without_one_ignores_it()
+    public void ARelayPassesTheGirlToItsParentItemAndAParentWithoutOneIgnoresIt()
     {
         Services.BodySize = 10;
         var item = Piece<ChangeBodySize>(new Vector3(0, 0, 30), c => c.AddSize = 6);

@@ -11,7 +11,7 @@ public class TrackMechanismTests : RunnerTest
     [InlineData(80f, 64f)]
     [InlineData(0f, 0f)]
     [InlineData(50f, 40f)]
-    public void A_wall_costs_a_fifth_of_the_size_a_tenth_of_a_second_later_once(float before, float after)
+    public void AWallCostsAFifthOfTheSizeATenthOfASecondLaterOnce(float before, float after)
     {
         Services.BodySize = before;
         var wall = new GameObject("WallH").AddComponent<Wall>();
@@ -27,7 +27,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void The_wall_reads_the_size_when_the_shrink_lands()
+    public void TheWallReadsTheSizeWhenTheShrinkLands()
     {
         Services.BodySize = 50;
         var wall = new GameObject("WallH").AddComponent<Wall>();
@@ -38,7 +38,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void A_treadmill_slims_half_a_point_per_physics_step_and_stops_when_left()
+    public void ATreadmillSlimsHalfAPointPerPhysicsStepAndStopsWhenLeft()
     {
         Services.BodySize = 60;
         var mill = new GameObject("Treadmill").AddComponent<Treadmill>();
@@ -54,7 +54,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void Two_overlapping_treadmills_slim_twice_as_fast_and_a_restart_does_not_double_one()
+    public void TwoOverlappingTreadmillsSlimTwiceAsFastAndARestartDoesNotDoubleOne()
     {
         Services.BodySize = 100;
         var a = new GameObject("A").AddComponent<Treadmill>();
@@ -67,7 +67,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void The_size_stops_at_zero_on_a_treadmill()
+    public void TheSizeStopsAtZeroOnATreadmill()
     {
         Services.BodySize = 3;
         new GameObject("T").AddComponent<Treadmill>().StartTreadmill();
@@ -76,7 +76,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void A_destroyed_treadmill_stops_slimming()
+    public void ADestroyedTreadmillStopsSlimming()
     {
         Services.BodySize = 80;
         var mill = new GameObject("T").AddComponent<Treadmill>();
@@ -90,7 +90,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void A_trampoline_shows_its_burst_and_buzzes_on_every_launch()
+    public void ATrampolineShowsItsBurstAndBuzzesOnEveryLaunch()
     {
         var pad = new GameObject("Trampoline");
         var burst = new GameObject("Burst", pad.transform);
@@ -106,7 +106,7 @@ public class TrackMechanismTests : RunnerTest
     }
 
     [Fact]
-    public void The_trampoline_bed_dips_after_a_launch_and_comes_back_to_rest()
+    public void TheTrampolineBedDipsAfterALaunchAndComesBackToRest()
     {
         var pad = new GameObject("Trampoline");
         var bed = new GameObject("Bed", pad.transform);

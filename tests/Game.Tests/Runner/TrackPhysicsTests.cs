@@ -32,7 +32,7 @@ public class TrackPhysicsTests : RunnerTest
     private GameObject Level(int n) => EngineObject.Instantiate(Resources.Load<GameObject>(LevelCatalog.ResourcePath(n))!);
 
     [Fact]
-    public void Walking_through_a_snack_on_the_floor_eats_it_once()
+    public void WalkingThroughASnackOnTheFloorEatsItOnce()
     {
         Level(1);
         Services.BodySize = 20;
@@ -46,7 +46,7 @@ public class TrackPhysicsTests : RunnerTest
     }
 
     [Fact]
-    public void Running_into_bricks_frees_them()
+    public void RunningIntoBricksFreesThem()
     {
         Level(2);
         Assert.Empty(EngineObject.FindObjectsOfType<Rigidbody>()); // far away they are plain blocks
@@ -62,7 +62,7 @@ public class TrackPhysicsTests : RunnerTest
     }
 
     [Fact]
-    public void Brick_bodies_come_when_she_nears_and_go_once_she_is_well_past()
+    public void BrickBodiesComeWhenSheNearsAndGoOnceSheIsWellPast()
     {
         var level = Level(2);
         var stack = level.GetComponentInChildren<BrickStack>()!;
@@ -83,7 +83,7 @@ public class TrackPhysicsTests : RunnerTest
     }
 
     [Fact]
-    public void Walking_sideways_she_stays_on_the_track()
+    public void WalkingSidewaysSheStaysOnTheTrack()
     {
         Level(1);
         var p = Girl(new Vector3(9, 0, 100));

@@ -43,7 +43,7 @@ public class WholeRunTests : IDisposable
     }
 
     [Fact]
-    public void Level_four_runs_down_the_slide_over_the_trampoline_and_log_to_the_finish()
+    public void LevelFourRunsDownTheSlideOverTheTrampolineAndLogToTheFinish()
     {
         var logic = Boot(4);
         var girl = logic.mPlayer!;
@@ -71,7 +71,7 @@ public class WholeRunTests : IDisposable
     }
 
     [Fact]
-    public void Running_into_a_hazard_fails_the_level()
+    public void RunningIntoAHazardFailsTheLevel()
     {
         var logic = Boot(3);
         logic.StartLevel();

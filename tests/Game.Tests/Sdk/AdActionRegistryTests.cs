@@ -7,7 +7,7 @@ namespace MakeoverRun.Game.Tests.Sdk;
 public class AdActionRegistryTests : SdkTest
 {
     [Fact]
-    public void Removing_from_an_unknown_placement_raises_and_logs()
+    public void RemovingFromAnUnknownPlacementRaisesAndLogs()
     {
         var e = Assert.Throws<InvalidOperationException>(() => Facade.RemoveADAction("Nope", () => { }));
         Assert.Equal("移除委托监听错误，没有对应委托码Nope！", e.Message);
@@ -15,7 +15,7 @@ public class AdActionRegistryTests : SdkTest
     }
 
     [Fact]
-    public void Removing_from_an_empty_entry_raises_and_logs()
+    public void RemovingFromAnEmptyEntryRaisesAndLogs()
     {
         Facade.AddADAction(AdPlacement.SceneUnlockAction, null);
         Assert.True(Facade.m_AdActionDict.ContainsKey(AdPlacement.SceneUnlockAction));
@@ -26,7 +26,7 @@ public class AdActionRegistryTests : SdkTest
     }
 
     [Fact]
-    public void Removing_takes_the_last_registration_and_drops_the_emptied_entry()
+    public void RemovingTakesTheLastRegistrationAndDropsTheEmptiedEntry()
     {
         var order = new List<string>();
         Action a = () => order.Add("a");
@@ -50,7 +50,7 @@ public class AdActionRegistryTests : SdkTest
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  ")]
-    public void A_blank_placement_is_not_registered(string? name)
+    public void ABlankPlacementIsNotRegistered(string? name)
     {
         Facade.AddADAction(name!, () => { });
         Assert.Empty(Facade.m_AdActionDict);
@@ -58,7 +58,7 @@ public class AdActionRegistryTests : SdkTest
     }
 
     [Fact]
-    public void Every_placement_of_the_catalogue_is_distinct_and_named_after_its_constant()
+    public void EveryPlacementOfTheCatalogueIsDistinctAndNamedAfterItsConstant()
     {
         var names = AdPlacement.All.Select(p => p.Name).ToList();
         Assert.Equal(10, names.Distinct().Count());

@@ -11,7 +11,7 @@ public class AdOutcomeTests : SdkTest
     private static AdInfo R => ScriptedAdNetwork.Info(RewardUnit);
 
     [Fact]
-    public void Interstitial_runs_its_action_on_close_and_counts_play_then_close()
+    public void InterstitialRunsItsActionOnCloseAndCountsPlayThenClose()
     {
         State.LevelIndex = 5;
         var runs = Register(AdPlacement.FailedPanelEvent);
@@ -38,7 +38,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void Interstitial_that_fails_to_display_still_runs_its_action_and_reloads()
+    public void InterstitialThatFailsToDisplayStillRunsItsActionAndReloads()
     {
         var runs = Register(AdPlacement.CompleteInserEvent);
         Network.InterstitialReady = true;
@@ -54,7 +54,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void Rewarded_reward_reported_before_hidden_runs_the_action()
+    public void RewardedRewardReportedBeforeHiddenRunsTheAction()
     {
         var runs = Register(AdPlacement.CompletePanelEvent);
         Network.RewardedReady = true;
@@ -80,7 +80,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void Rewarded_closed_early_grants_nothing_but_is_counted()
+    public void RewardedClosedEarlyGrantsNothingButIsCounted()
     {
         var runs = Register(AdPlacement.SceneUnlockEvent);
         Network.RewardedReady = true;
@@ -106,7 +106,7 @@ public class AdOutcomeTests : SdkTest
     [InlineData("W F", true)]
     [InlineData("F W", false)]
     [InlineData("F", false)]
-    public void A_reward_counts_when_reported_before_the_advert_is_hidden_whatever_came_first(string order, bool granted)
+    public void ARewardCountsWhenReportedBeforeTheAdvertIsHiddenWhateverCameFirst(string order, bool granted)
     {
         var runs = Register(AdPlacement.CompletePanelEvent);
         Network.RewardedReady = true;
@@ -128,7 +128,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void A_reward_reported_after_hidden_is_not_granted_now_or_to_the_next_advert()
+    public void ARewardReportedAfterHiddenIsNotGrantedNowOrToTheNextAdvert()
     {
         var runs = Register(AdPlacement.CompletePanelEvent);
         Network.RewardedReady = true;
@@ -145,7 +145,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void Rewarded_display_failure_runs_nothing_and_reloads()
+    public void RewardedDisplayFailureRunsNothingAndReloads()
     {
         var runs = Register(AdPlacement.SceneUnlockAction);
         Network.RewardedReady = true;
@@ -159,7 +159,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void No_interstitial_is_offered_over_a_rewarded_advert_so_its_reward_stays_with_its_placement()
+    public void NoInterstitialIsOfferedOverARewardedAdvertSoItsRewardStaysWithItsPlacement()
     {
         var unlock = Register(AdPlacement.SceneUnlockEvent);
         var stay = Register(AdPlacement.SLGSceneStayEvent);
@@ -182,7 +182,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void The_same_action_registered_twice_runs_twice()
+    public void TheSameActionRegisteredTwiceRunsTwice()
     {
         int count = 0;
         Action add = () => count++;
@@ -196,7 +196,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void A_failing_action_does_not_stop_the_next_one_or_the_statistics()
+    public void AFailingActionDoesNotStopTheNextOneOrTheStatistics()
     {
         var runs = new List<int>();
         Facade.AddADAction(AdPlacement.SceneJiaohuEvent, () => throw new InvalidOperationException("boom"));
@@ -215,7 +215,7 @@ public class AdOutcomeTests : SdkTest
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("NoSuchPlacement")]
-    public void Unregistered_or_blank_interstitial_placement_is_refused(string? name)
+    public void UnregisteredOrBlankInterstitialPlacementIsRefused(string? name)
     {
         Register(AdPlacement.FailedPanelEvent);
         Network.InterstitialReady = true;
@@ -233,7 +233,7 @@ public class AdOutcomeTests : SdkTest
     [InlineData("")]
     [InlineData("\t")]
     [InlineData("NoSuchPlacement")]
-    public void Unregistered_or_blank_rewarded_placement_is_shown_for_the_previous_one(string? name)
+    public void UnregisteredOrBlankRewardedPlacementIsShownForThePreviousOne(string? name)
     {
         var runs = Register(AdPlacement.CompletePanelEvent);
         Network.RewardedReady = true;
@@ -250,7 +250,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void An_outcome_for_a_placement_without_entry_still_counts()
+    public void AnOutcomeForAPlacementWithoutEntryStillCounts()
     {
         _ = Facade;
         Network.PlayInterstitial(InterUnit);
@@ -259,7 +259,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void Show_requests_with_nothing_ready_are_ignored()
+    public void ShowRequestsWithNothingReadyAreIgnored()
     {
         Register(AdPlacement.FailedPanelEvent);
         Register(AdPlacement.CompletePanelEvent);
@@ -269,7 +269,7 @@ public class AdOutcomeTests : SdkTest
     }
 
     [Fact]
-    public void Banner_is_made_at_the_bottom_centre_in_white_and_toggled_by_the_facade()
+    public void BannerIsMadeAtTheBottomCentreInWhiteAndToggledByTheFacade()
     {
         _ = Facade;
         Assert.Contains($"CreateBanner:{BannerUnit}:BottomCenter", Network.Calls);

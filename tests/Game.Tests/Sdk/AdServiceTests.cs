@@ -8,7 +8,7 @@ public class AdServiceTests : SdkTest
     [Theory]
     [InlineData(AdType.Interstitial)]
     [InlineData(AdType.RewardedVideo)]
-    public void Failed_loads_retry_after_2_to_64_seconds_and_a_success_resets(AdType format)
+    public void FailedLoadsRetryAfter2To64SecondsAndASuccessResets(AdType format)
     {
         _ = Facade;
         var events = format == AdType.Interstitial ? Network.Interstitial : Network.Rewarded;
@@ -37,7 +37,7 @@ public class AdServiceTests : SdkTest
     }
 
     [Fact]
-    public void Load_failures_are_logged_with_the_code_name()
+    public void LoadFailuresAreLoggedWithTheCodeName()
     {
         _ = Facade;
         Network.Interstitial.RaiseLoadFailed(InterUnit, ScriptedAdNetwork.Error(AdErrorCode.NetworkTimeout));
@@ -51,7 +51,7 @@ public class AdServiceTests : SdkTest
     }
 
     [Fact]
-    public void Start_up_sets_the_key_starts_and_opens_the_debugger_before_the_end_of_initialisation()
+    public void StartUpSetsTheKeyStartsAndOpensTheDebuggerBeforeTheEndOfInitialisation()
     {
         Config = MakeConfig(3, 2, 30f, debugger: true);
         _ = SDKFacade.Instance;
@@ -70,7 +70,7 @@ public class AdServiceTests : SdkTest
     }
 
     [Fact]
-    public void Network_events_are_delivered_inside_the_frame_loop()
+    public void NetworkEventsAreDeliveredInsideTheFrameLoop()
     {
         _ = Facade;
         int before = Network.Ticks;

@@ -33,7 +33,7 @@ public class AdWatchdogTests : SdkTest
     [Theory]
     [InlineData(AdType.Interstitial, "CompleteInserEvent", "Inter", 1)]
     [InlineData(AdType.RewardedVideo, "CompletePanelEvent", "Reward", 0)]
-    public void An_advert_the_network_never_closes_ends_as_a_failed_show_far_past_its_length(
+    public void AnAdvertTheNetworkNeverClosesEndsAsAFailedShowFarPastItsLength(
         AdType format, string placement, string prefix, int actionRuns)
     {
         State.LevelIndex = 5;
@@ -67,7 +67,7 @@ public class AdWatchdogTests : SdkTest
     }
 
     [Fact]
-    public void A_reward_reported_before_the_network_hung_is_still_granted()
+    public void ARewardReportedBeforeTheNetworkHungIsStillGranted()
     {
         var runs = ShowAndHang(AdType.RewardedVideo, AdPlacement.SceneUnlockEvent);
         Network.Rewarded.RaiseRewardReceived(RewardUnit, new AdReward("coins", 1), R);
@@ -80,7 +80,7 @@ public class AdWatchdogTests : SdkTest
     }
 
     [Fact]
-    public void Time_in_the_background_does_not_count()
+    public void TimeInTheBackgroundDoesNotCount()
     {
         var runs = ShowAndHang(AdType.Interstitial, AdPlacement.FailedPanelEvent);
         Host.StepSeconds(10);
@@ -97,7 +97,7 @@ public class AdWatchdogTests : SdkTest
     }
 
     [Fact]
-    public void An_advert_that_closes_in_time_is_left_alone_and_the_next_one_gets_its_own_time()
+    public void AnAdvertThatClosesInTimeIsLeftAloneAndTheNextOneGetsItsOwnTime()
     {
         var first = ShowAndHang(AdType.Interstitial, AdPlacement.FailedPanelEvent);
         Host.StepSeconds(Limit - 5);

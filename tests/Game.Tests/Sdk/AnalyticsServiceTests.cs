@@ -7,7 +7,7 @@ namespace MakeoverRun.Game.Tests.Sdk;
 public class AnalyticsServiceTests : SdkTest
 {
     [Fact]
-    public void A_recorder_already_in_the_scene_is_adopted()
+    public void ARecorderAlreadyInTheSceneIsAdopted()
     {
         var placed = new GameObject("PlacedAnalytics").AddComponent<GameAnalyticsRecorder>();
         _ = Facade;
@@ -16,7 +16,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void Without_a_recorder_one_is_made_on_a_GameAnalytics_object()
+    public void WithoutARecorderOneIsMadeOnAGameAnalyticsObject()
     {
         _ = Facade;
         var go = GameObject.Find(GameAnalyticsSvc.ObjectName);
@@ -30,7 +30,7 @@ public class AnalyticsServiceTests : SdkTest
     [InlineData(AdPlayType.RewardReceived, AdType.RewardedVideo, "RewardReceived", "RewardedVideo")]
     [InlineData(AdPlayType.Close, AdType.Interstitial, "Undefined", "Interstitial")]
     [InlineData(AdPlayType.Display, AdType.Banner, "Show", "Undefined")]
-    public void Advert_events_map_outcome_and_kind(AdPlayType play, AdType kind, string action, string type)
+    public void AdvertEventsMapOutcomeAndKind(AdPlayType play, AdType kind, string action, string type)
     {
         Facade.SendAdEvent(play, kind, "NetX", "unit-7");
         var line = Assert.Single(EventLines("GameAnalyticsSvc"), l => l.Contains("\"event\":\"ad\""));
@@ -41,7 +41,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void Progression_events_carry_their_status_and_level()
+    public void ProgressionEventsCarryTheirStatusAndLevel()
     {
         Facade.NewLevelStatEvent("00003");
         Facade.NewLevelCompleteEvent("00003");
@@ -54,7 +54,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void Services_start_in_order_with_the_version_as_channel()
+    public void ServicesStartInOrderWithTheVersionAsChannel()
     {
         Application.version = "2.3.4";
         try
@@ -69,7 +69,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void An_unwritable_event_folder_is_reported_once_and_the_game_goes_on()
+    public void AnUnwritableEventFolderIsReportedOnceAndTheGameGoesOn()
     {
         // A file where the folder should be.
         File.WriteAllText(Path.Combine(DataDir, "analytics"), "x");
@@ -85,7 +85,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void An_oversized_event_file_is_moved_aside_when_opened()
+    public void AnOversizedEventFileIsMovedAsideWhenOpened()
     {
         var path = Path.Combine(DataDir, "analytics", "Big.jsonl");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -103,7 +103,7 @@ public class AnalyticsServiceTests : SdkTest
     [InlineData(1000, 40)]
     [InlineData(1000, 400)]
     [InlineData(4096, 1000)]
-    public void A_file_that_passes_its_limit_while_open_is_moved_aside_and_a_new_one_started(int maxBytes, int lines)
+    public void AFileThatPassesItsLimitWhileOpenIsMovedAsideAndANewOneStarted(int maxBytes, int lines)
     {
         var path = Path.Combine(DataDir, "analytics", "Long.jsonl");
         using var file = new AnalyticsEventFile(path, maxBytes);
@@ -122,7 +122,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void A_long_session_keeps_the_statistics_files_under_their_limit()
+    public void ALongSessionKeepsTheStatisticsFilesUnderTheirLimit()
     {
         _ = Facade;
         // About 5 MiB of design events at the default limit of 4 MiB.
@@ -138,7 +138,7 @@ public class AnalyticsServiceTests : SdkTest
     }
 
     [Fact]
-    public void Statistics_text_with_Chinese_stays_readable()
+    public void StatisticsTextWithChineseStaysReadable()
     {
         Facade.StatisticsEvent("关卡_Start", "Value", "00001");
         Assert.Contains(EventLines("GameAnalyticsSvc"), l => l.Contains("关卡_Start:Value:00001"));

@@ -19,7 +19,7 @@ public class AttributionTests : SdkTest
     private int Connects() => EventLines("TenjinSvc").Count(l => l.Contains("\"event\":\"connect\""));
 
     [Fact]
-    public void Start_connects_subscribes_and_logs_once()
+    public void StartConnectsSubscribesAndLogsOnce()
     {
         var svc = MakeService();
         Host.Step(2);
@@ -29,7 +29,7 @@ public class AttributionTests : SdkTest
     }
 
     [Fact]
-    public void SendEvent_before_start_creates_the_client_there_and_then()
+    public void SendEventBeforeStartCreatesTheClientThereAndThen()
     {
         var svc = MakeService();
         svc.SendEvent(StatEvent.Level_10_Complete);
@@ -39,7 +39,7 @@ public class AttributionTests : SdkTest
     }
 
     [Fact]
-    public void Each_resume_connects_again_and_going_away_sends_nothing()
+    public void EachResumeConnectsAgainAndGoingAwaySendsNothing()
     {
         MakeService();
         Host.Step();
@@ -65,7 +65,7 @@ public class AttributionTests : SdkTest
     [InlineData("{ \"ApiKey\": \"q7ZK2M9X4B1TRW8N5C3VHJ6LPD0YFGS2\" }", "A-Z or 0-9")]
     [InlineData("{ \"ApiKey\": \"Q7ZK2M9X4B1TRW8N5C3VHJ6LPD0YFG-2\" }", "A-Z or 0-9")]
     [InlineData("{ \"ApiKey\": \"Q7ZK2M9X4B1TRW8N5C3VHJ6LPD0YFGS2 \" }", "32 characters")]
-    public void A_malformed_key_gives_one_error_naming_the_field_and_the_service_stays_off(string json, string problem)
+    public void AMalformedKeyGivesOneErrorNamingTheFieldAndTheServiceStaysOff(string json, string problem)
     {
         var svc = MakeService(json);
         Host.Step(2);
@@ -84,7 +84,7 @@ public class AttributionTests : SdkTest
     }
 
     [Fact]
-    public void A_missing_key_file_is_reported()
+    public void AMissingKeyFileIsReported()
     {
         Host.Resources.Register(TenjinSvc.KeyPath, () => AttributionKeyLoader.LoadOrReport(Path.Combine(DataDir, "none.json")));
         var svc = new GameObject("GameRoot").AddComponent<TenjinSvc>();
@@ -94,13 +94,13 @@ public class AttributionTests : SdkTest
     }
 
     [Fact]
-    public void The_shipped_key_is_well_formed()
+    public void TheShippedKeyIsWellFormed()
     {
         Assert.NotNull(AttributionKeyLoader.Load(AttributionKeyLoader.DefaultFile));
     }
 
     [Fact]
-    public void The_key_never_reaches_a_log_line_or_a_written_file()
+    public void TheKeyNeverReachesALogLineOrAWrittenFile()
     {
         var svc = MakeService();
         Network.InterstitialReady = true;

@@ -15,7 +15,7 @@ public class ConfigLoadTests : SdkTest
         """;
 
     [Fact]
-    public void The_shipped_configuration_loads()
+    public void TheShippedConfigurationLoads()
     {
         var c = SDKBundleConfigLoader.Load(SDKBundleConfigLoader.DefaultFile);
         Assert.True(c.InserIntervalLevelNum >= 1);
@@ -30,7 +30,7 @@ public class ConfigLoadTests : SdkTest
     [InlineData("\"IsShowMediationDebugger\": false", "\"IsShowMediationDebugger\": 1", "IsShowMediationDebugger", "true or false")]
     [InlineData("\"RewardedAdUnitId\": \"r\"", "\"RewardedAdUnitId\": \"  \"", "RewardedAdUnitId", "blank")]
     [InlineData("\"TenjinAppId\": \"t\"", "\"TenjinAppId\": \"t\", \"InserStartLevel\": 3", "InserStartLevel", "not a known field")]
-    public void A_broken_field_is_named_with_the_file(string from, string to, string field, string problem)
+    public void ABrokenFieldIsNamedWithTheFile(string from, string to, string field, string problem)
     {
         var e = Assert.Throws<JsonLoadException>(() => SDKBundleConfigLoader.Parse(Good.Replace(from, to), "cfg.json"));
         Assert.Contains("'cfg.json'", e.Message);
@@ -44,7 +44,7 @@ public class ConfigLoadTests : SdkTest
     [InlineData("BannerAdUnitId", "\"b\"", 65)]
     [InlineData("RewardedAdUnitId", "\"r\"", 1_000_000)]
     [InlineData("MaxSdkKey", "\"k\"", 257)]
-    public void A_text_longer_than_its_field_allows_is_refused(string field, string value, int length)
+    public void ATextLongerThanItsFieldAllowsIsRefused(string field, string value, int length)
     {
         string json = Good.Replace($"\"{field}\": {value}", $"\"{field}\": \"{new string('x', length)}\"");
         var e = Assert.Throws<JsonLoadException>(() => SDKBundleConfigLoader.Parse(json, "cfg.json"));
@@ -53,7 +53,7 @@ public class ConfigLoadTests : SdkTest
     }
 
     [Fact]
-    public void Not_json_or_no_file_is_named()
+    public void NotJsonOrNoFileIsNamed()
     {
         Assert.Contains("not valid JSON", Assert.Throws<JsonLoadException>(() => SDKBundleConfigLoader.Parse("{ \"MaxSdkKey\": ", "cfg.json")).Message);
         var missing = Path.Combine(DataDir, "none.json");
@@ -61,7 +61,7 @@ public class ConfigLoadTests : SdkTest
     }
 
     [Fact]
-    public void A_broken_file_gives_one_error_line_and_adverts_off_while_callers_go_on()
+    public void ABrokenFileGivesOneErrorLineAndAdvertsOffWhileCallersGoOn()
     {
         var file = Path.Combine(DataDir, "SDKBundleConfig.json");
         File.WriteAllText(file, Good.Replace("\"InserIntervalLevelNum\": 2,", ""));
@@ -94,7 +94,7 @@ public class ConfigLoadTests : SdkTest
     }
 
     [Fact]
-    public void Broken_ad_network_settings_give_one_error_line_and_adverts_off()
+    public void BrokenAdNetworkSettingsGiveOneErrorLineAndAdvertsOff()
     {
         var file = Path.Combine(DataDir, "DemoAdNetwork.json");
         File.WriteAllText(file, "{ \"NetworkName\": \"N\", \"FillRate\": 2 }");

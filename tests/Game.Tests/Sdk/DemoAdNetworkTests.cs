@@ -73,7 +73,7 @@ public class DemoAdNetworkTests : SdkTest
     private void TapClose() => Tap(new DemoAdLayout(Host.ScreenWidth, Host.ScreenHeight).CloseButton.center);
 
     [Fact]
-    public void Interstitial_blocks_input_can_be_closed_after_its_skip_time_and_runs_the_follow_up()
+    public void InterstitialBlocksInputCanBeClosedAfterItsSkipTimeAndRunsTheFollowUp()
     {
         var facade = Ready();
         var runs = new List<int>();
@@ -113,7 +113,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void Rewarded_advert_closed_during_its_countdown_grants_nothing()
+    public void RewardedAdvertClosedDuringItsCountdownGrantsNothing()
     {
         var facade = Ready();
         var runs = new List<int>();
@@ -130,7 +130,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void Rewarded_advert_watched_to_the_end_grants_its_reward_on_close()
+    public void RewardedAdvertWatchedToTheEndGrantsItsRewardOnClose()
     {
         var facade = Ready();
         var runs = new List<int>();
@@ -153,7 +153,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void The_countdown_stands_still_while_the_window_is_in_the_background()
+    public void TheCountdownStandsStillWhileTheWindowIsInTheBackground()
     {
         var facade = Ready();
         facade.AddADAction(AdPlacement.CompletePanelEvent, () => { });
@@ -170,7 +170,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void A_network_without_fill_keeps_retrying_and_callers_go_on_at_once()
+    public void ANetworkWithoutFillKeepsRetryingAndCallersGoOnAtOnce()
     {
         Settings = Settings with { FillRate = 0 };
         var facade = Ready();
@@ -183,7 +183,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void A_display_failure_runs_the_interstitial_follow_up_without_blocking_input()
+    public void ADisplayFailureRunsTheInterstitialFollowUpWithoutBlockingInput()
     {
         Settings = Settings with { DisplayFailureRate = 1 };
         var facade = Ready();
@@ -201,7 +201,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void Events_arrive_inside_a_frame_not_inside_the_show_call()
+    public void EventsArriveInsideAFrameNotInsideTheShowCall()
     {
         var facade = Ready();
         facade.AddADAction(AdPlacement.FailedPanelEvent, () => { });
@@ -213,7 +213,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void Banner_is_a_strip_at_the_bottom_centre_once_shown()
+    public void BannerIsAStripAtTheBottomCentreOnceShown()
     {
         var facade = Ready();
         Assert.False(_demo!.TryGetVisibleBanner(out _, out _, out _));
@@ -232,7 +232,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void Without_a_window_adverts_end_by_themselves_so_a_headless_run_never_stalls()
+    public void WithoutAWindowAdvertsEndByThemselvesSoAHeadlessRunNeverStalls()
     {
         var facade = Ready();
         _demo!.AutoClose = true;
@@ -246,7 +246,7 @@ public class DemoAdNetworkTests : SdkTest
     }
 
     [Fact]
-    public void The_mediation_debugger_opens_at_start_up_and_closes_with_its_button()
+    public void TheMediationDebuggerOpensAtStartUpAndClosesWithItsButton()
     {
         Config = MakeConfig(3, 2, 30f, debugger: true);
         Host.MakeCurrent();

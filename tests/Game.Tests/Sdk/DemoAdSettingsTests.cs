@@ -12,7 +12,7 @@ public class DemoAdSettingsTests
         """;
 
     [Fact]
-    public void The_shipped_settings_load()
+    public void TheShippedSettingsLoad()
     {
         var s = DemoAdNetworkSettingsLoader.Load(DemoAdNetworkSettingsLoader.DefaultFile);
         Assert.InRange(s.FillRate, 0, 1);
@@ -26,7 +26,7 @@ public class DemoAdSettingsTests
     [InlineData("\"RewardedSeconds\": 8", "\"RewardedSeconds\": 0", "RewardedSeconds", "from 0.5")]
     [InlineData("\"NetworkName\": \"N\",", "", "NetworkName", "is missing")]
     [InlineData("\"FillRate\": 0.9", "\"FillRate\": 0.9, \"Fillrate\": 1", "Fillrate", "not a known field")]
-    public void A_broken_field_is_named(string from, string to, string field, string problem)
+    public void ABrokenFieldIsNamed(string from, string to, string field, string problem)
     {
         var e = Assert.Throws<JsonLoadException>(() => DemoAdNetworkSettingsLoader.Parse(Good.Replace(from, to), "net.json"));
         Assert.Contains("'net.json' field '" + field + "'", e.Message);
@@ -37,7 +37,7 @@ public class DemoAdSettingsTests
     [Theory]
     [InlineData(10_000_000, "at most 32 characters, found 10000000")]
     [InlineData(33, "at most 32 characters, found 33")]
-    public void A_network_name_too_long_to_show_is_refused(int length, string problem)
+    public void ANetworkNameTooLongToShowIsRefused(int length, string problem)
     {
         string json = Good.Replace("\"NetworkName\": \"N\"", "\"NetworkName\": \"" + new string('N', length) + "\"");
         var e = Assert.Throws<JsonLoadException>(() => DemoAdNetworkSettingsLoader.Parse(json, "net.json"));
@@ -46,7 +46,7 @@ public class DemoAdSettingsTests
     }
 
     [Fact]
-    public void A_network_name_of_the_longest_length_allowed_loads()
+    public void ANetworkNameOfTheLongestLengthAllowedLoads()
     {
         string name = new('N', DemoAdNetworkSettings.MaxNameLength);
         Assert.Equal(name, DemoAdNetworkSettingsLoader.Parse(Good.Replace("\"N\"", "\"" + name + "\""), "net.json").NetworkName);

@@ -9,7 +9,7 @@ namespace MakeoverRun.Game.Tests.Sdk;
 public class GameSdkStateTests : SdkTest
 {
     [Fact]
-    public void The_game_state_follows_the_stored_level_and_the_management_area()
+    public void TheGameStateFollowsTheStoredLevelAndTheManagementArea()
     {
         Host.MakeCurrent();
         var state = GameSdkState.Shared;

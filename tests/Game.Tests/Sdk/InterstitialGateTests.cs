@@ -45,7 +45,7 @@ public class InterstitialGateTests : SdkTest
     [InlineData(3, 0, true, 3, false)]
     [InlineData(3, 0, true, 4, false)]
     [InlineData(3, 0, true, 5, false)]
-    public void Level_rule_with_a_loaded_interstitial(int start, int interval, bool inArea, int level, bool expected)
+    public void LevelRuleWithALoadedInterstitial(int start, int interval, bool inArea, int level, bool expected)
     {
         Config = MakeConfig(start, interval, 30f);
         State.IsInBusinessScene = inArea;
@@ -55,7 +55,7 @@ public class InterstitialGateTests : SdkTest
     }
 
     [Fact]
-    public void A_passing_level_without_a_loaded_interstitial_is_refused()
+    public void APassingLevelWithoutALoadedInterstitialIsRefused()
     {
         Network.InterstitialReady = false;
         Assert.False(Facade.IsCanPlayInserAD(3));
@@ -66,7 +66,7 @@ public class InterstitialGateTests : SdkTest
     [Theory]
     [InlineData(AdType.Interstitial)]
     [InlineData(AdType.RewardedVideo)]
-    public void No_interstitial_during_the_cool_down_after_any_close(AdType closed)
+    public void NoInterstitialDuringTheCoolDownAfterAnyClose(AdType closed)
     {
         Config = MakeConfig(3, 2, 30f);
         Network.InterstitialReady = true;
@@ -85,7 +85,7 @@ public class InterstitialGateTests : SdkTest
     }
 
     [Fact]
-    public void A_second_close_during_a_cool_down_does_not_extend_it()
+    public void ASecondCloseDuringACoolDownDoesNotExtendIt()
     {
         _ = Facade;
         Network.InterstitialReady = true;
@@ -99,7 +99,7 @@ public class InterstitialGateTests : SdkTest
     }
 
     [Fact]
-    public void Rewarded_adverts_have_no_cool_down()
+    public void RewardedAdvertsHaveNoCoolDown()
     {
         _ = Facade;
         Network.RewardedReady = true;

@@ -12,14 +12,14 @@ public class LevelTextTests : SdkTest
     [InlineData(99999, false, "99999")]
     [InlineData(123456, false, "123456")]
     [InlineData(123457, true, "123456")]
-    public void Level_text_is_padded_and_shifted_in_the_area(int level, bool inArea, string expected)
+    public void LevelTextIsPaddedAndShiftedInTheArea(int level, bool inArea, string expected)
     {
         State.IsInBusinessScene = inArea;
         Assert.Equal(expected, SDKFacade.LevelIDConvertToNum(level));
     }
 
     [Fact]
-    public void Statistics_go_to_both_analytics_layers_and_the_log()
+    public void StatisticsGoToBothAnalyticsLayersAndTheLog()
     {
         Facade.StatisticsEvent("Level_Start", "Value", "00003");
 
@@ -32,7 +32,7 @@ public class LevelTextTests : SdkTest
     }
 
     [Fact]
-    public void Outcome_statistics_carry_the_level_from_before_the_action_ran()
+    public void OutcomeStatisticsCarryTheLevelFromBeforeTheActionRan()
     {
         State.LevelIndex = 8;
         State.IsInBusinessScene = true;

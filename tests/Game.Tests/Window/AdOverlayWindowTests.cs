@@ -45,7 +45,7 @@ public class AdOverlayWindowTests
     private static float Brightness((byte r, byte g, byte b, byte a) c) => (c.r + c.g + c.b) / (3f * 255f);
 
     [WindowFact]
-    public void The_banner_is_a_white_strip_at_the_bottom_centre_and_leaves_the_game_visible()
+    public void TheBannerIsAWhiteStripAtTheBottomCentreAndLeavesTheGameVisible()
     {
         _fx.WithHost((host, window) =>
         {
@@ -63,7 +63,7 @@ public class AdOverlayWindowTests
     }
 
     [WindowFact]
-    public void A_full_screen_advert_covers_the_game_with_a_card_countdown_and_close_button()
+    public void AFullScreenAdvertCoversTheGameWithACardCountdownAndCloseButton()
     {
         _fx.WithHost((host, window) =>
         {
@@ -91,7 +91,7 @@ public class AdOverlayWindowTests
     }
 
     [WindowFact]
-    public void A_rewarded_advert_shows_its_reward_countdown()
+    public void ARewardedAdvertShowsItsRewardCountdown()
     {
         _fx.WithHost((host, window) =>
         {
@@ -107,7 +107,7 @@ public class AdOverlayWindowTests
     }
 
     [WindowFact]
-    public void The_mediation_debugger_lists_the_ad_units()
+    public void TheMediationDebuggerListsTheAdUnits()
     {
         _fx.WithHost((host, window) =>
         {

@@ -104,7 +104,7 @@ public class DamagedFontTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_font_is_caught_with_a_sentence_saying_what_is_wrong(string damage, string expected)
+    public void ADamagedFontIsCaughtWithASentenceSayingWhatIsWrong(string damage, string expected)
     {
         var problem = FontFileCheck.Problem(Damaged(damage), UiFont.CodePoints());
         Assert.NotNull(problem);
@@ -114,7 +114,7 @@ public class DamagedFontTests
     [Theory]
     [InlineData("DejaVuSans.ttf")]
     [InlineData("DejaVuSans-Bold.ttf")]
-    public void The_shipped_faces_pass_for_every_character_the_interface_loads(string file)
+    public void TheShippedFacesPassForEveryCharacterTheInterfaceLoads(string file)
     {
         Assert.Null(FontFileCheck.Problem(Shipped(file), UiFont.CodePoints()));
         Assert.Null(FontFileCheck.Problem(File.ReadAllBytes(Shipped(file)), Enumerable.Range(32, 95).ToArray()));
@@ -125,7 +125,7 @@ public class DamagedFontTests
     [InlineData("cut to a tenth")]
     [InlineData("glyph past the glyph table")]
     [InlineData("glyph made of itself")]
-    public void The_interface_draws_its_text_in_the_built_in_font_when_both_faces_are_damaged(string damage)
+    public void TheInterfaceDrawsItsTextInTheBuiltInFontWhenBothFacesAreDamaged(string damage)
     {
         string dir = Path.Combine(Path.GetTempPath(), "mr-fonts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -24,11 +24,11 @@ public class DesktopWindowTests
     [InlineData(KeyCode.Return, false, false)]
     [InlineData(KeyCode.Escape, true, false)]
     [InlineData(KeyCode.F10, false, false)]
-    public void F11_and_Alt_Enter_are_the_full_screen_shortcut(KeyCode key, bool alt, bool toggles) =>
+    public void F11AndAltEnterAreTheFullScreenShortcut(KeyCode key, bool alt, bool toggles) =>
         Assert.Equal(toggles, RaylibBackend.IsFullScreenShortcut(key, alt));
 
     [WindowFact]
-    public void F11_covers_the_monitor_and_leaving_full_screen_returns_to_the_window_as_it_was()
+    public void F11CoversTheMonitorAndLeavingFullScreenReturnsToTheWindowAsItWas()
     {
         _fx.WithHost((host, window) =>
         {
@@ -67,7 +67,7 @@ public class DesktopWindowTests
     [WindowTheory]
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
-    public void The_pause_screen_looks_like_the_other_panels_and_covers_the_game(int width, int height)
+    public void ThePauseScreenLooksLikeTheOtherPanelsAndCoversTheGame(int width, int height)
     {
         _fx.WithHost((host, window) =>
         {
@@ -119,7 +119,7 @@ public class DesktopWindowTests
     }
 
     [WindowFact]
-    public void Start_up_prints_at_most_one_warning_about_sound_and_nothing_from_the_libraries_underneath()
+    public void StartUpPrintsAtMostOneWarningAboutSoundAndNothingFromTheLibrariesUnderneath()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mr-quiet-" + Guid.NewGuid().ToString("N"));
         try

@@ -59,7 +59,7 @@ public class GameProcessTests
     }
 
     [WindowFact]
-    public void Level_K_starts_the_window_at_that_level_and_the_recorded_session_replays_headless_to_the_same_state()
+    public void LevelKStartsTheWindowAtThatLevelAndTheRecordedSessionReplaysHeadlessToTheSameState()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mr-proc-" + Guid.NewGuid().ToString("N"));
         var shot = Path.Combine(dir, "shot.png");
@@ -111,7 +111,7 @@ public class GameProcessTests
     [Theory]
     [InlineData("--headless", "--frames", "5")]
     [InlineData("--size", "400x700", "--screenshot", "shot.png", "--frames", "5")]
-    public void Without_its_content_folder_the_game_says_where_it_looked_and_exits_1(params string[] args)
+    public void WithoutItsContentFolderTheGameSaysWhereItLookedAndExits1(params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mr-nocontent-" + Guid.NewGuid().ToString("N"));
         try
@@ -135,7 +135,7 @@ public class GameProcessTests
     [InlineData("fonts/DejaVuSans-Bold.ttf", "empty", "DejaVuSans-Bold.ttf is damaged")]
     [InlineData("levels/level1.json", "cut short", "level1.json: (file): is not valid JSON")]
     [InlineData("config/DemoAdNetwork.json", "10 M network name", "field 'NetworkName' must be at most 32 characters")]
-    public void With_a_damaged_content_file_the_window_draws_its_frames_and_names_the_damage(string file, string kind, string told)
+    public void WithADamagedContentFileTheWindowDrawsItsFramesAndNamesTheDamage(string file, string kind, string told)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mr-damaged-" + Guid.NewGuid().ToString("N"));
         try

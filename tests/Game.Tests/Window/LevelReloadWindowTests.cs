@@ -15,7 +15,7 @@ public sealed class LevelReloadWindowTests
     public LevelReloadWindowTests(WindowFixture fx) { _fx = fx; }
 
     [WindowFact]
-    public void A_rejected_file_is_named_on_a_banner_over_the_level()
+    public void ARejectedFileIsNamedOnABannerOverTheLevel()
     {
         string levels = Path.Combine(Path.GetTempPath(), "mr-reload-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(levels);

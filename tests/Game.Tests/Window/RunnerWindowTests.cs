@@ -97,7 +97,7 @@ public class RunnerWindowTests
     }
 
     [WindowFact]
-    public void A_player_presses_play_steers_through_gates_and_reaches_the_complete_panel()
+    public void APlayerPressesPlaySteersThroughGatesAndReachesTheCompletePanel()
     {
         _fx.WithHost((host, window) =>
         {

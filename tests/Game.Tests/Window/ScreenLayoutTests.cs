@@ -73,7 +73,7 @@ public class ScreenLayoutTests
     [WindowTheory]
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
-    public void Gate_names_stay_clear_of_the_hud_for_the_whole_approach_and_she_stays_in_view(int w, int h)
+    public void GateNamesStayClearOfTheHudForTheWholeApproachAndSheStaysInView(int w, int h)
     {
         _fx.WithHost((host, window) =>
         {
@@ -128,7 +128,7 @@ public class ScreenLayoutTests
     [WindowTheory]
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
-    public void The_failed_panel_shows_the_girl_below_its_card(int w, int h)
+    public void TheFailedPanelShowsTheGirlBelowItsCard(int w, int h)
     {
         _fx.WithHost((host, window) =>
         {
@@ -163,7 +163,7 @@ public class ScreenLayoutTests
     [WindowTheory]
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
-    public void Area_signs_are_whole_on_screen_or_faded_never_cut_by_the_edges_or_the_banner(int w, int h)
+    public void AreaSignsAreWholeOnScreenOrFadedNeverCutByTheEdgesOrTheBanner(int w, int h)
     {
         _fx.WithHost((host, window) =>
         {

@@ -27,7 +27,7 @@ public class SetupOrderWindowTests
     }
 
     [WindowFact]
-    public void Setting_the_game_up_before_the_window_is_attached_draws_what_setting_it_up_after_does()
+    public void SettingTheGameUpBeforeTheWindowIsAttachedDrawsWhatSettingItUpAfterDoes()
     {
         FrameCapture? before = null, after = null;
         _fx.WithHost((host, window) =>
