@@ -29,13 +29,40 @@ public class CMManager : MonoSingleton<CMManager>
     private Transform? _failTarget;
     private float _failGroundY;
     private Quaternion _mainRest = Quaternion.Identity;
+    private Vector3 _mainOffset;
+    private Vector3 _slideOffset;
+    private readonly GateFraming _gateFraming = new();
+    private Action? _fadeHook;
+    private GameHost? _hookHost;
+
+    /// <summary>Draws the track camera back near gate rows and fades the gates it cannot keep whole.</summary>
+    public GateFraming GateFraming => _gateFraming;
 
     protected override void Awake()
     {
         base.Awake();
-        if (mCMVirtualMainCamera is not null) _mainRest = mCMVirtualMainCamera.transform.rotation;
+        if (mCMVirtualMainCamera is not null)
+        {
+            _mainRest = mCMVirtualMainCamera.transform.rotation;
+            _mainOffset = mCMVirtualMainCamera.followOffset;
+        }
+        if (mCMVirtualSlideCamera is not null) _slideOffset = mCMVirtualSlideCamera.followOffset;
         if (mCMVirtualMainCamera is null || mCMVirtualSlideCamera is null || mCMVirtualSLGCamera is null)
             Debug.LogError("CMManager: the main, slide and management-area cameras must all be set in the scene");
+    }
+
+    // Gates fade by the view the camera brain has just settled (its hook runs before this one).
+    protected override void OnEnable()
+    {
+        _hookHost = GameHost.Current;
+        _fadeHook ??= () => { if (mCMVirtualMainCamera?.Follow is { } g && !g.IsDestroyed) _gateFraming.Fade(g.position); };
+        _hookHost?.AddHook(HostPhase.AfterLateUpdate, _fadeHook);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_fadeHook is not null) _hookHost?.RemoveHook(HostPhase.AfterLateUpdate, _fadeHook);
+        _hookHost = null;
     }
 
     protected override void Update()
@@ -46,6 +73,9 @@ public class CMManager : MonoSingleton<CMManager>
     protected override void LateUpdate()
     {
         var cam = mCMVirtualMainCamera;
+        // Also while the slide camera is live, so the track view comes back already framing what is ahead.
+        if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed)
+            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, GameLogic.Existing?.mCurretnLevel, _mainOffset, _slideOffset, Time.deltaTime);
         var girl = _failTarget;
         if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
         var t = cam.transform;
@@ -72,9 +102,12 @@ public class CMManager : MonoSingleton<CMManager>
         {
             mCMVirtualMainCamera.Follow = target;
             mCMVirtualMainCamera.transform.rotation = _mainRest;
+            mCMVirtualMainCamera.followOffset = _mainOffset;
         }
+        _gateFraming.Reset();
         if (mCMVirtualSlideCamera is not null)
         {
+            mCMVirtualSlideCamera.followOffset = _slideOffset;
             mCMVirtualSlideCamera.Follow = target;
             mCMVirtualSlideCamera.LookAt = target;
             if (mCMVirtualSlideCamera.gameObject.activeSelf) mCMVirtualSlideCamera.gameObject.SetActive(false);
