@@ -55,7 +55,12 @@ public class CMManager : MonoSingleton<CMManager>
     protected override void OnEnable()
     {
         _hookHost = GameHost.Current;
-        _fadeHook ??= () => { if (mCMVirtualMainCamera?.Follow is { } g && !g.IsDestroyed) _gateFraming.Fade(g.position); };
+        // The failed shot looks down on her from above: a gate beside the pit fades rather than showing a cut corner.
+        _fadeHook ??= () =>
+        {
+            var running = mCMVirtualMainCamera?.Follow;
+            if ((running ?? _failTarget) is { } g && !g.IsDestroyed) _gateFraming.Fade(g.position, running is not null);
+        };
         _hookHost?.AddHook(HostPhase.AfterLateUpdate, _fadeHook);
     }
 

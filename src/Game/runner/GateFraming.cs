@@ -31,12 +31,15 @@ public sealed class GateFraming
     private const float OutTime = 0.12f;
     private const float InTime = 0.6f;
     private const float ShiftTime = 0.25f;
+    // Share of the view's half-width around her the shift may use: she stays near the middle, the draw-back does the rest.
+    private const float HerRoom = 0.5f;
     // Metres beyond the reach over which the camera starts to frame a row.
     private const float EaseIn = 10f;
     // Her own frame around the gate: half her width and a little air.
     private const float GirlHalfWidth = 0.6f;
 
     private readonly List<Gate> _gates = new();
+    private readonly List<Gate> _framed = new();
     private LevelData? _level;
     private float _pull;
     private float _shift;
@@ -84,30 +87,24 @@ public sealed class GateFraming
         if (!ReferenceEquals(level, _level)) Collect(level);
         var her = girl.position;
 
-        // The nearest row still ahead of her.
-        float rowZ = float.MaxValue;
+        // Every gate ahead within reach: whole rows while she can choose, then the gates she can still steer into.
+        _framed.Clear();
+        float nearest = float.MaxValue;
         foreach (var g in _gates)
-            if (g.Holder.gameObject.activeInHierarchy && g.Z - her.Z > -0.2f && g.Z - her.Z < Reach + EaseIn && g.Z < rowZ) rowZ = g.Z;
-        float wantPull = 0f, wantShift = 0f;
-        if (rowZ != float.MaxValue)
         {
-            float ahead = rowZ - her.Z;
-            float xMin = float.MaxValue, xMax = float.MinValue, top = 0f;
-            foreach (var g in _gates)
-            {
-                if (!g.Holder.gameObject.activeInHierarchy || MathF.Abs(g.Z - rowZ) > 1f) continue;
-                if (ahead < ChooseUntil && !Heading(g, her.X)) continue;
-                xMin = MathF.Min(xMin, g.XMin);
-                xMax = MathF.Max(xMax, g.XMax);
-                top = MathF.Max(top, g.Top);
-            }
-            if (xMin <= xMax)
-            {
-                float ease = Mathf.Clamp01((Reach + EaseIn - ahead) / EaseIn);
-                (wantShift, wantPull) = Fit(cam, her, restOffset, rowZ, xMin, xMax, top);
-                wantShift *= ease;
-                wantPull *= ease;
-            }
+            float ahead = g.Z - her.Z;
+            if (!g.Holder.gameObject.activeInHierarchy || ahead <= -0.2f || ahead >= Reach + EaseIn) continue;
+            if (ahead < ChooseUntil && !Reachable(g, her.X, ahead)) continue;
+            _framed.Add(g);
+            nearest = MathF.Min(nearest, ahead);
+        }
+        float wantPull = 0f, wantShift = 0f;
+        if (_framed.Count > 0)
+        {
+            float ease = Mathf.Clamp01((Reach + EaseIn - nearest) / EaseIn);
+            (wantShift, wantPull) = Fit(cam, her, restOffset, _framed);
+            wantShift *= ease;
+            wantPull *= ease;
         }
         _pull = Approach(_pull, wantPull, wantPull > _pull ? OutTime : InTime, dt);
         _shift = Approach(_shift, wantShift, ShiftTime, dt);
@@ -118,33 +115,47 @@ public sealed class GateFraming
             slide.followOffset = slideOffset + new Vector3(_shift, 0f, 0f) - Vector3.Transform(Vector3.UnitZ, slide.transform.rotation) * _pull;
     }
 
+    // Closer than the choosing distance, only the gates she could still steer into stay framed: the row narrows to
+    // hers as she comes up to it, instead of switching at once.
+    private static bool Reachable(Gate g, float x, float ahead)
+    {
+        float reach = 0.5f + ahead * SteerReach;
+        return x >= g.PassMin - reach && x <= g.PassMax + reach;
+    }
+
+    // Metres she can move sideways per metre forward, with some to spare (a steady drag is about 1.4).
+    private const float SteerReach = 0.6f;
+
     // The gate she would pass through where she is now.
     private static bool Heading(Gate g, float x) => x >= g.PassMin && x <= g.PassMax;
 
     // Shift and draw-back that put [xMin, xMax] (up to `top`) inside the view with her still in it.
-    private static (float shift, float pull) Fit(VirtualCamera cam, Vector3 her, Vector3 rest, float z, float xMin, float xMax, float top)
+    private static (float shift, float pull) Fit(VirtualCamera cam, Vector3 her, Vector3 rest, List<Gate> gates)
     {
         float aspect = Screen.height <= 0 ? 1f : (float)Screen.width / Screen.height;
         float tan = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f) * aspect * (1f - EdgeMargin);
         var forward = Vector3.Transform(Vector3.UnitZ, cam.transform.rotation);
         var range = cam.followRangeX;
+        float xMin = float.MaxValue, xMax = float.MinValue;
+        foreach (var g in gates) { xMin = MathF.Min(xMin, g.XMin); xMax = MathF.Max(xMax, g.XMax); }
         float shift = (xMin + xMax) * 0.5f - her.X, pull = 0f;
         for (int pass = 0; pass < 6; pass++)
         {
             var c = her + rest + new Vector3(shift, 0f, 0f);
             c.X = Math.Clamp(c.X, range.X, range.Y);
             pull = 0f;
-            foreach (float x in stackalloc[] { xMin, xMax })
-                foreach (float y in stackalloc[] { 0f, top })
-                {
-                    var q = new Vector3(x, y, z - 0.35f);
-                    float depth = Vector3.Dot(q - c, forward);
-                    pull = MathF.Max(pull, MathF.Abs(x - c.X) / tan - depth);
-                }
+            foreach (var g in gates)
+                foreach (float x in stackalloc[] { g.XMin, g.XMax })
+                    foreach (float y in stackalloc[] { 0f, g.Top })
+                    {
+                        var q = new Vector3(x, y, g.Z - 0.35f);
+                        float depth = Vector3.Dot(q - c, forward);
+                        pull = MathF.Max(pull, MathF.Abs(x - c.X) / tan - depth);
+                    }
             pull = MathF.Min(pull, MaxPullBack);
             // She stays in the view: the shift is held to what the drawn-back view leaves around her.
             float herDepth = Vector3.Dot(her + new Vector3(0f, 1f, 0f) - c, forward) + pull;
-            float room = MathF.Max(0f, herDepth * tan * 0.9f - GirlHalfWidth);
+            float room = MathF.Max(0f, herDepth * tan * HerRoom - GirlHalfWidth);
             shift = Math.Clamp(shift, -room, room);
         }
         return (shift, pull);
@@ -192,17 +203,17 @@ public sealed class GateFraming
     /// <summary>Half the width of a gate's post.</summary>
     public const float GatePost = 0.3f;
 
-    /// <summary>Gates the live view cuts at its sides fade; the one she is heading through never does.</summary>
-    public void Fade(Vector3 her)
+    /// <summary>Gates the live view cuts at its sides (or its top) fade; the one she is heading through never does.</summary>
+    public void Fade(Vector3 her, bool running = true)
     {
         var view = Camera.main;
         if (view is null) return;
-        float w = Screen.width;
+        float w = Screen.width, h = Screen.height;
         foreach (var g in _gates)
         {
             if (!g.Holder.gameObject.activeInHierarchy) continue;
             float alpha = 1f;
-            bool hers = Heading(g, her.X) && g.Z - her.Z > -1f;
+            bool hers = running && Heading(g, her.X) && g.Z - her.Z > -1f;
             if (!hers)
             {
                 float over = 0f;
@@ -211,7 +222,7 @@ public sealed class GateFraming
                     {
                         var s = view.WorldToScreenPoint(new Vector3(x, y, g.Z - 0.35f));
                         if (s.Z <= 0.1f) { over = float.MaxValue; break; }
-                        over = MathF.Max(over, MathF.Max(-s.X, s.X - w));
+                        over = MathF.Max(over, MathF.Max(MathF.Max(-s.X, s.X - w), s.Y - h));
                     }
                 alpha = over == float.MaxValue ? 0f : Mathf.Clamp01(1f - over / (FadeOver * w));
             }

@@ -100,7 +100,7 @@ public sealed class GateFramingTests : IDisposable
                 float over = MathF.Max(-g.XMin, g.XMax - w);
                 string at = $"\"{g.Label}\" {g.Ahead:0.0} m ahead, her x {her.X:0.0}: screen x {g.XMin:0}..{g.XMax:0} of {w}, alpha {g.Alpha:0.00}";
                 if (over > tol && g.Alpha > 0.5f && !g.Hers) Add(faults, "cut by the side of the screen: " + at);
-                if (g.Ahead >= GateFraming.ChooseUntil + 1f && (over > tol || g.Alpha < 0.99f)) chooseCut++;
+                if (g.Ahead >= GateFraming.ChooseUntil + 1f && (over > tol || g.Alpha < 0.99f) && chooseCut++ < 3) _out.WriteLine("choose: " + at);
                 if (g.Hers && g.Ahead >= 1f && g.Alpha < 0.99f) Add(faults, "the gate she runs through fades: " + at);
                 if (g.Hers && g.Ahead >= 1f && over > tol) herCut = MathF.Max(herCut, over / w);
             }
