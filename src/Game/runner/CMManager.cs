@@ -33,6 +33,7 @@ public class CMManager : MonoSingleton<CMManager>
     private Vector3 _slideOffset;
     private readonly GateFraming _gateFraming = new();
     private Action? _fadeHook;
+    private Player? _walker;
     private GameHost? _hookHost;
 
     /// <summary>Draws the track camera back near gate rows and fades the gates it cannot keep whole.</summary>
@@ -79,7 +80,8 @@ public class CMManager : MonoSingleton<CMManager>
     {
         var cam = mCMVirtualMainCamera;
         // Also while the slide camera is live, so the track view comes back already framing what is ahead.
-        if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed)
+        // Only while she walks: a girl standing at the start or dancing at the finish leaves the view as it is.
+        if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed && Walking(runner))
             _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, GameLogic.Existing?.mCurretnLevel, _mainOffset, _slideOffset, Time.deltaTime);
         var girl = _failTarget;
         if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
@@ -96,6 +98,12 @@ public class CMManager : MonoSingleton<CMManager>
         float k = 1f - MathF.Exp(-3f * Time.deltaTime / FailDamping);
         t.position = Vector3.Lerp(t.position, wantPos, k);
         t.rotation = Quaternion.Slerp(t.rotation, wantRot, k);
+    }
+
+    private bool Walking(Transform girl)
+    {
+        if (!ReferenceEquals(girl, _walker?.transform)) _walker = girl.GetComponent<Player>();
+        return _walker is not null && _walker.isMove;
     }
 
     /// <summary>For every new girl: the main camera follows her, the slide camera follows and watches her, the main view is live.</summary>
