@@ -19,6 +19,7 @@ public static class ScreensCommand
         Directory.CreateDirectory(dir);
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = Sizes[0].w, Height = Sizes[0].h, Audio = false, VSync = false, QuietRaylibLog = true });
         var shots = new List<string>();
+        var screens = new List<(string path, string caption)>();
         try
         {
             foreach (var (w, h) in Sizes)
@@ -27,33 +28,37 @@ public static class ScreensCommand
                 var session = new ScreensSession(window, dir, $"{w}x{h}");
                 session.Play();
                 shots.AddRange(session.Shots);
+                if (w == Sizes[0].w) screens.AddRange(session.GameScreens);
             }
         }
         finally { window.Dispose(); }
-        MakeSheet(dir, shots);
+        MakeSheet(dir, shots, screens);
         return 0;
     }
 
-    // One contact sheet of every picture, named, and a small one for the README.
-    private static void MakeSheet(string dir, List<string> shots)
+    // One contact sheet of every picture, named, and a small one for the README: the game's own screens at the large
+    // size, captioned, each once, without the outfit close-ups (those are for checking the fit), in 200 colours.
+    private static void MakeSheet(string dir, List<string> shots, List<(string path, string caption)> screens)
     {
         var big = Path.Combine(dir, "contact-sheet.png");
-        Montage(shots, big, "180x320+3+3", 8, labels: true);
-        // The small one (for the README) has the large size only, in a palette of 200 colours: about 100 KB.
-        var small = shots.Where(s => s.Contains("720x1280", StringComparison.Ordinal)).ToList();
+        Montage(shots.Select(s => (s, "%t")).ToList(), big, "180x320+3+3", 8);
+        var seen = new HashSet<string>();
+        var small = screens.Where(s => seen.Add(s.caption)).ToList();
         var full = Path.Combine(dir, "contact-sheet-small-full.png");
         var output = Path.Combine(dir, "contact-sheet-small.png");
-        if (Montage(small, full, "135x240+2+2", 8, labels: false)
+        if (Montage(small, full, "162x288+3+3", 6)
             && Tool("convert", new[] { full, "+dither", "-colors", "200", "png8:" + output }, output))
             File.Delete(full);
     }
 
-    private static bool Montage(List<string> shots, string output, string geometry, int columns, bool labels)
+    // Each picture takes its own label ("%t" is the file name).
+    private static bool Montage(List<(string path, string label)> shots, string output, string geometry, int columns)
     {
         var args = new List<string>();
         const string font = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        if (labels && File.Exists(font)) args.AddRange(new[] { "-font", font, "-pointsize", "11", "-label", "%t" });
-        args.AddRange(shots);
+        if (File.Exists(font)) args.AddRange(new[] { "-font", font });
+        args.AddRange(new[] { "-pointsize", "12" });
+        foreach (var (path, label) in shots) args.AddRange(new[] { "-label", label, path });
         args.AddRange(new[] { "-tile", columns.ToString(CultureInfo.InvariantCulture) + "x", "-geometry", geometry, "-background", "#2b1d2a", "-fill", "white" });
         args.Add(output);
         return Tool("montage", args, output);

@@ -40,7 +40,11 @@ public sealed class ScreensSession
         _size = size;
     }
 
+    /// <summary>Every picture taken, in order.</summary>
     public List<string> Shots { get; } = new();
+
+    /// <summary>The pictures of the game's own screens, with a caption each, for the README's sheet (no close-ups).</summary>
+    public List<(string path, string caption)> GameScreens { get; } = new();
 
     public void Play()
     {
@@ -52,10 +56,10 @@ public sealed class ScreensSession
             GameSetup.Configure(_host);
             _host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
             Frames(2);
-            Shot("loading");
+            Shot("loading", "loading");
             Until(() => GameLogic.Existing?.mPlayer != null && GameRoot.Instance?.mLoadingPanel?.gameObject.activeSelf == false, 60 * 30);
             Frames(40);
-            Shot("start");
+            Shot("start", "start");
 
             WonLevel();
             Area();
@@ -83,27 +87,27 @@ public sealed class ScreensSession
         var bot = new RunnerBot(logic.mCurretnLevel!.gameObject);
         float firstGate = FirstGateZ();
         RunLevel(bot, () => logic.mPlayer!.transform.position.Z > firstGate - 24f);
-        Shot("run-gates");
+        Shot("run-gates", "run: the gates ahead");
         RunLevel(bot, () => logic.mPlayer!.transform.position.Z > firstGate + 2.5f);
-        Shot("after-gate");
+        Shot("after-gate", "after a gate");
         float finish = logic.mCurretnLevel!.finishPos.Z;
         RunLevel(bot, () => logic.mPlayer!.transform.position.Z > finish - 30f);
         // The last stretch hugs the left edge, where the camera used to run into the side.
         Quiet(() => { while (logic.isPlaying) { SteerTo(logic.mPlayer!, -LevelTemplate.TrackHalfWidth); Frame(); } });
         Seconds(1.6f);
-        Shot("finish-dance");
+        Shot("finish-dance", "finish dance");
         var panel = GameRoot.Instance!.mCompletePanel!;
         Until(() => panel.gameObject.activeSelf || Network?.Current is not null, 60 * 15);
-        if (Network?.Current is not null) { Shot("advert-interstitial"); CloseAdvert(); }
+        if (Network?.Current is not null) { Shot("advert-interstitial", "interstitial advert"); CloseAdvert(); }
         Until(() => panel.gameObject.activeSelf, 60 * 10);
         Seconds(0.8f);
-        Shot("complete");
+        Shot("complete", "level complete");
         Until(() => Network?.IsRewardedAdReady(SDKFacade.Instance!.RewardedAdUnitId) == true, 60 * 10);
         Tap(panel.mRewardBtn);
         if (Network?.Current is not null)
         {
             Seconds(1f);
-            Shot("advert-rewarded");
+            Shot("advert-rewarded", "rewarded advert");
             CloseAdvert();
         }
         if (panel.gameObject.activeSelf) Tap(panel.mNormalBtn);
@@ -119,7 +123,7 @@ public sealed class ScreensSession
         PetManager.Instance.SetGirlData("80/50/80/3/3/6/2");
         area.UpdatePlaceGirl();
         Seconds(1.2f);
-        Shot("area-open");
+        Shot("area-open", "area");
         // The joystick: press low on the screen and drag up, as a player walks.
         var from = new Vector2(_window.Mapping.ScreenWidth * 0.5f, _window.Mapping.ScreenHeight * 0.78f);
         _window.SimulatedPointer = new PointerSample(from, true);
@@ -130,16 +134,16 @@ public sealed class ScreensSession
             Frame();
         }
         Seconds(0.6f);
-        Shot("area-walking");
+        Shot("area-walking", "area: walking");
         _window.SimulatedPointer = new PointerSample(from, false);
         Frames(2);
         _window.SimulatedPointer = null;
 
         WalkTo(area, area.UnlockCtrls[0].transform.position);
         Seconds(1.6f);
-        Shot("area-paying");
+        Shot("area-paying", "area: paying");
         Seconds(6f);
-        Shot("area-placing");
+        Shot("area-placing", "area: placing");
         for (int i = 1; i < 3 && i < area.UnlockCtrls.Count; i++) area.UnlockCtrls[i].UnlockThis(false);
         Until(() => area.isMove, 60 * 15);
         Frames(2);
@@ -147,10 +151,10 @@ public sealed class ScreensSession
         {
             WalkTo(area, area.UnlockCtrls[2].transform.position);
             Seconds(5f);
-            Shot("area-bed-choices");
+            Shot("area-bed-choices", "area: bed choices");
             area.chuangSelect?.GetComponent<ChuangSelect>()?.ClickBtn(0);
             Seconds(2.5f);
-            Shot("area-bed-play");
+            Shot("area-bed-play", "area: bed");
             Until(() => area.isMove, 60 * 20);
         }
         var exit = EngineObject.FindObjectOfType<NextLevel>();
@@ -158,7 +162,7 @@ public sealed class ScreensSession
         {
             var target = exit.transform.position;
             WalkTo(area, target, stopAt: 6f);
-            Shot("area-exit");
+            Shot("area-exit", "area: exit");
             WalkTo(area, target, stopAt: 0.3f);
         }
         Until(() => !area.IsInBusinessScene || Network?.Current is not null, 60 * 10);
@@ -177,7 +181,7 @@ public sealed class ScreensSession
         var bot = new RunnerBot(logic.mCurretnLevel!.gameObject);
         RunLevel(bot, () => logic.mPlayer!.isOnBridge);
         Seconds(1.2f, () => bot.Steer(logic.mPlayer!));
-        Shot("bridge");
+        Shot("bridge", "bridge");
         RunLevel(bot, () => !logic.mPlayer!.isOnBridge && logic.mPlayer!.transform.position.Z > 80f);
         // Straight into the pit in the middle of the track.
         Quiet(() =>
@@ -190,12 +194,12 @@ public sealed class ScreensSession
             }
         });
         Seconds(1.5f);
-        Shot("failed");
+        Shot("failed", "failed");
         var failed = GameRoot.Instance!.mFailedPanel!;
         if (failed.gameObject.activeSelf)
         {
             Tap(failed.mRetryBtn);
-            if (Network?.Current is not null) { Seconds(1f); Shot("advert-interstitial"); CloseAdvert(); }
+            if (Network?.Current is not null) { Seconds(1f); Shot("advert-interstitial", "interstitial advert"); CloseAdvert(); }
         }
         Frames(20);
         DismissReview(false);
@@ -210,7 +214,7 @@ public sealed class ScreensSession
         var bot = new RunnerBot(logic.mCurretnLevel!.gameObject);
         RunLevel(bot, () => logic.mPlayer!.isOnSlide);
         Seconds(1.5f, () => bot.Steer(logic.mPlayer!));
-        Shot("slide");
+        Shot("slide", "slide");
     }
 
     // The review prompt some levels open; "Not now" closes it.
@@ -257,7 +261,7 @@ public sealed class ScreensSession
                 vcam.followOffset = offset;
                 vcam.transform.rotation = Mathf.LookRotation(new Vector3(0f, 1.05f, 0f) - offset, Vector3.UnitY);
                 Seconds(0.9f);
-                Shot($"dance-{name}-{label}");
+                Shot($"fit-{name}-{label}");
             }
         }
         // The office look put on while she is slim, then a level's worth of growing under it: the clothes keep the
@@ -277,7 +281,7 @@ public sealed class ScreensSession
             vcam.followOffset = offset;
             vcam.transform.rotation = Mathf.LookRotation(new Vector3(0f, 1.05f, 0f) - offset, Vector3.UnitY);
             Seconds(0.9f);
-            Shot($"dance-office-grown-{label}");
+            Shot($"fit-office-grown-{label}");
         }
         vcam.followOffset = keepOffset;
         vcam.transform.rotation = keepRot;
@@ -384,13 +388,15 @@ public sealed class ScreensSession
         _window.SimulatedPointer = null;
     }
 
-    private void Shot(string name)
+    // A caption puts the picture on the README's sheet too.
+    private void Shot(string name, string? caption = null)
     {
         Frames(2);
         var path = Path.Combine(_dir, $"{_size}-{++_index:00}-{name}.png");
         _window.RequestScreenshot(path);
         Frame();
         Shots.Add(path);
+        if (caption is not null) GameScreens.Add((path, caption));
         Console.WriteLine($"{_size} {name}: {path}");
     }
 

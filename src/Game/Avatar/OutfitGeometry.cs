@@ -158,13 +158,17 @@ public static class OutfitGeometry
         }
     }
 
+    private const float ArmpitRoom = 0.018f;
+
     public static void Sleeves(AvatarMeshBuilder b, BodyShape s, float v0, float v1, float inflate, int slot)
     {
         int n = Math.Max(2, (int)MathF.Ceiling((v1 - v0) / 0.08f) + 1);
         for (int side = 0; side < 2; side++)
         {
             bool left = side == 0;
-            GirlGeometry.Tube(b, GirlGeometry.Range(v0, v1, n), 12, (v, a) => GirlSurface.Arm(left, v, a, s, inflate),
+            // A big body fills out at the armpit more than the sleeve's offset allows: more room there at full size.
+            GirlGeometry.Tube(b, GirlGeometry.Range(v0, v1, n), 12,
+                (v, a) => GirlSurface.Arm(left, v, a, s, inflate + ArmpitRoom * s.Size * Mathf.Clamp01(1f - v / 0.25f)),
                 v => GirlSurface.ArmWeight(left, v), v => GirlSurface.ArmCenter(left, v, s), _ => slot);
         }
     }

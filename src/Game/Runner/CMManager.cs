@@ -3,6 +3,7 @@ using MakeoverRun.Engine.Cameras;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner.Movement;
 using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Game.Runner;
@@ -33,13 +34,46 @@ public class CMManager : MonoSingleton<CMManager>
     private Transform? _failTarget;
     private float _failGroundY;
     private Quaternion _mainRest = Quaternion.Identity;
+    private Vector3 _mainOffset;
+    private Vector3 _slideOffset;
+    private readonly GateFraming _gateFraming = new();
+    private Action? _fadeHook;
+    private Player? _walker;
+    private GameHost? _hookHost;
+
+    /// <summary>Draws the track camera back near gate rows and fades the gates it cannot keep whole.</summary>
+    public GateFraming GateFraming => _gateFraming;
 
     protected override void Awake()
     {
         base.Awake();
-        if (mCMVirtualMainCamera is not null) _mainRest = mCMVirtualMainCamera.transform.rotation;
+        if (mCMVirtualMainCamera is not null)
+        {
+            _mainRest = mCMVirtualMainCamera.transform.rotation;
+            _mainOffset = mCMVirtualMainCamera.followOffset;
+        }
+        if (mCMVirtualSlideCamera is not null) _slideOffset = mCMVirtualSlideCamera.followOffset;
         if (mCMVirtualMainCamera is null || mCMVirtualSlideCamera is null || mCMVirtualSLGCamera is null)
             Debug.LogError("CMManager: the main, slide and management-area cameras must all be set in the scene");
+    }
+
+    // Gates fade by the view the camera brain has just settled (its hook runs before this one).
+    protected override void OnEnable()
+    {
+        _hookHost = GameHost.Current;
+        // The failed shot looks down on her from above: a gate beside the pit fades rather than showing a cut corner.
+        _fadeHook ??= () =>
+        {
+            var running = mCMVirtualMainCamera?.Follow;
+            if ((running ?? _failTarget) is { } g && !g.IsDestroyed) _gateFraming.Fade(g.position, running is not null);
+        };
+        _hookHost?.AddHook(HostPhase.AfterLateUpdate, _fadeHook);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_fadeHook is not null) _hookHost?.RemoveHook(HostPhase.AfterLateUpdate, _fadeHook);
+        _hookHost = null;
     }
 
     protected override void Update()
@@ -50,6 +84,10 @@ public class CMManager : MonoSingleton<CMManager>
     protected override void LateUpdate()
     {
         var cam = mCMVirtualMainCamera;
+        // Also while the slide camera is live, so the track view comes back already framing what is ahead.
+        // Only while she walks: a girl standing at the start or dancing at the finish leaves the view as it is.
+        if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed && Walking(runner))
+            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, GameLogic.Existing?.mCurretnLevel, _mainOffset, _slideOffset, Time.deltaTime);
         var girl = _failTarget;
         if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
         var t = cam.transform;
@@ -67,6 +105,12 @@ public class CMManager : MonoSingleton<CMManager>
         t.rotation = Quaternion.Slerp(t.rotation, wantRot, k);
     }
 
+    private bool Walking(Transform girl)
+    {
+        if (!ReferenceEquals(girl, _walker?.transform)) _walker = girl.GetComponent<Player>();
+        return _walker is not null && _walker.isMove;
+    }
+
     /// <summary>For every new girl: the main camera follows her, the slide camera follows and watches her, the main view is live.</summary>
     public void InitCamera(GameObject girl)
     {
@@ -76,9 +120,12 @@ public class CMManager : MonoSingleton<CMManager>
         {
             mCMVirtualMainCamera.Follow = target;
             mCMVirtualMainCamera.transform.rotation = _mainRest;
+            mCMVirtualMainCamera.followOffset = _mainOffset;
         }
+        _gateFraming.Reset();
         if (mCMVirtualSlideCamera is not null)
         {
+            mCMVirtualSlideCamera.followOffset = _slideOffset;
             mCMVirtualSlideCamera.Follow = target;
             mCMVirtualSlideCamera.LookAt = target;
             if (mCMVirtualSlideCamera.gameObject.activeSelf) mCMVirtualSlideCamera.gameObject.SetActive(false);

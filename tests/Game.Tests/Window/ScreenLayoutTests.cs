@@ -157,6 +157,14 @@ public class ScreenLayoutTests
             Assert.False(Covers(girlRect, card, Tolerance * Scale(window)), $"the panel's card {card} covers the girl {girlRect}");
             if (ScreenLayoutProbe.BannerRect() is { } banner)
                 Assert.False(Covers(girlRect, banner, Tolerance * Scale(window)), $"the banner {banner} covers the girl {girlRect}");
+            // A gate beside the pit is whole in the shot or faded out, not a sign cut off in a corner.
+            foreach (var c in logic.mCurretnLevel!.GetComponentsInChildren<Canvas>())
+            {
+                if (c.gameObject.name != GateSign.ObjectName || (c.GetComponent<CanvasGroup>()?.alpha ?? 1f) < 0.5f) continue;
+                var r = c.GetComponent<RectTransform>()!.GetScreenRect();
+                if (r.xMax < 0f || r.xMin > w || r.yMax < 0f || r.yMin > h) continue;
+                Assert.True(r.xMin >= -2f && r.xMax <= w + 2f && r.yMax <= h + 2f, $"the gate sign at {r} shows cut by the edge of the failed shot");
+            }
         }, w, h);
     }
 

@@ -15,8 +15,8 @@ public static class GateSign
     /// <summary>Name of the sign's object, so the layout checks can find every sign.</summary>
     public const string ObjectName = "Sign";
 
-    private const float UnitsPerPx = 0.02f;
-    private const float HeightPx = 80f;
+    public const float UnitsPerPx = 0.02f;
+    public const float HeightPx = 80f;
 
     public static void Add(Transform holder, string label, string tintHex, float gateWidth, Vector3 headerLocal)
     {
