@@ -1,0 +1,89 @@
+using System.Globalization;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Game;
+using MakeoverRun.Game.Bot;
+using MakeoverRun.Game.Core;
+using MakeoverRun.Game.Management;
+using MakeoverRun.Game.Runner.Levels;
+using MakeoverRun.Game.Ui;
+
+namespace MakeoverRun.Bench;
+
+/// <summary>
+/// Where the headless game's per-frame garbage comes from: one <c>--autoplay</c> cycle with the host's allocation
+/// probe on, bytes summed per behaviour type, routine, hook and engine phase, on the track and in the area. The
+/// bench's own hooks are left out. BENCH_RUNS sets the cycles (default 1).
+/// </summary>
+public sealed class AllocSourcesBench : IBenchmark
+{
+    public string Name => "alloc-sources";
+
+    public void Run(BenchReport report)
+    {
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_RUNS"), out int r) && r > 0 ? r : 1;
+        var probe = new Probe();
+        for (int i = 0; i < runs; i++) PlayOnce(probe);
+        var c = CultureInfo.InvariantCulture;
+        foreach (var where in new[] { "track", "area", "other" })
+        {
+            var rows = probe.Totals.Where(kv => kv.Key.where == where).OrderByDescending(kv => kv.Value.bytes).Take(25);
+            foreach (var (key, v) in rows)
+                report.Add($"{where} {key.phase} {key.source}", string.Create(c,
+                    $"{v.bytes} B in {v.calls} calls, most {v.max} B"));
+        }
+    }
+
+    private static void PlayOnce(Probe probe)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mr-bench-alloc-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
+            GameSetup.Configure(host);
+            host.Scenes.LoadScene(StartSceneBuilder.SceneName);
+            host.AllocationProbe = probe;
+            GameLogic? logic = null;
+            host.AddHook(HostPhase.EndOfFrame, () =>
+            {
+                if (logic is null || !logic) logic = SteeringBot.Logic();
+                probe.EndFrame(SLGManager.Existing is { IsInBusinessScene: true } ? "area"
+                    : logic is { isPlaying: true } ? "track" : "other");
+            });
+            AutoplayRunner.Play(host, LevelCatalog.CycleLength, 1, TextWriter.Null);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed class Probe : IAllocationProbe
+    {
+        private readonly List<(string phase, object source, long bytes)> _frame = new(4096);
+        public Dictionary<(string where, string phase, string source), (long bytes, int calls, long max)> Totals { get; } = new();
+
+        public void Charge(string phase, object source, long bytes)
+        {
+            if (bytes <= 0) return;
+            // The bench's own hooks are not the game's garbage.
+            if (source is System.Reflection.MethodInfo m && m.DeclaringType?.Namespace?.StartsWith("MakeoverRun.Bench", StringComparison.Ordinal) == true) return;
+            _frame.Add((phase, source, bytes));
+        }
+
+        public void EndFrame(string where)
+        {
+            foreach (var (phase, source, bytes) in _frame)
+            {
+                string name = source switch
+                {
+                    System.Reflection.MethodInfo m => m.DeclaringType?.FullName + "." + m.Name,
+                    _ => source.GetType().FullName ?? "?",
+                };
+                var key = (where, phase, name);
+                Totals.TryGetValue(key, out var v);
+                Totals[key] = (v.bytes + bytes, v.calls + 1, Math.Max(v.max, bytes));
+            }
+            _frame.Clear();
+        }
+    }
+}
