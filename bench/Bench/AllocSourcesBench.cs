@@ -22,8 +22,11 @@ public sealed class AllocSourcesBench : IBenchmark
     {
         int runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_RUNS"), out int r) && r > 0 ? r : 1;
         var probe = new Probe();
+        using var large = new LargeObjects();
         for (int i = 0; i < runs; i++) PlayOnce(probe);
         var c = CultureInfo.InvariantCulture;
+        foreach (var (type, (count, bytes)) in large.ByType.OrderByDescending(kv => kv.Value.bytes).Take(12))
+            report.Add($"large object heap: {type}", string.Create(c, $"{count} ticks, {bytes / 1024} KB"));
         foreach (var where in new[] { "track", "area", "other" })
         {
             var rows = probe.Totals.Where(kv => kv.Key.where == where).OrderByDescending(kv => kv.Value.bytes).Take(25);
@@ -54,6 +57,33 @@ public sealed class AllocSourcesBench : IBenchmark
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The runtime's allocation ticks (about one per 100 KB) on the large object heap, by type.</summary>
+    private sealed class LargeObjects : System.Diagnostics.Tracing.EventListener
+    {
+        public Dictionary<string, (int count, long bytes)> ByType { get; } = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+            int kindAt = e.PayloadNames!.IndexOf("AllocationKind"), typeAt = e.PayloadNames.IndexOf("TypeName");
+            if (kindAt < 0 || Convert.ToInt32(e.Payload[kindAt], CultureInfo.InvariantCulture) != 1) return;
+            string type = typeAt >= 0 ? e.Payload[typeAt]?.ToString() ?? "?" : "?";
+            int sizeAt = e.PayloadNames.IndexOf("AllocationAmount64");
+            long size = sizeAt >= 0 ? Convert.ToInt64(e.Payload[sizeAt], CultureInfo.InvariantCulture) : 0;
+            lock (ByType)
+            {
+                ByType.TryGetValue(type, out var v);
+                ByType[type] = (v.count + 1, v.bytes + size);
+            }
         }
     }
 

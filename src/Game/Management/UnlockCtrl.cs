@@ -130,6 +130,8 @@ public class UnlockCtrl : MonoBehaviour
         }
     }
 
+    private SpotRecord? _saved;
+
     public SpotRecord ToRecord() => new()
     {
         isUnlock = isUnlock,
@@ -143,7 +145,15 @@ public class UnlockCtrl : MonoBehaviour
     private void SaveData()
     {
         if (ThisIndex < 0) return;
-        PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), ToRecord().Format());
+        // One record kept for saving, since a payment saves on every step.
+        var r = _saved ??= new SpotRecord();
+        r.isUnlock = isUnlock;
+        r.MaxValue = MaxValue;
+        r.currentValue = currentValue;
+        r.isPlaceGirl = isPlaceGirl;
+        r.girlData = girlData;
+        r.ToLevelIndex = ToLevelIndex;
+        PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), r.Format());
     }
 
     protected override void OnTriggerEnter(Collider other)
