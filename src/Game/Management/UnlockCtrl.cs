@@ -114,7 +114,7 @@ public class UnlockCtrl : MonoBehaviour
             }
             else
             {
-                prgTxt.text = currentValue.ToString(CultureInfo.InvariantCulture);
+                prgTxt.text = NumberText.Of(currentValue);
                 prgImg.fillAmount = AreaRules.PaidFraction(MaxValue, currentValue);
             }
         }
@@ -225,7 +225,7 @@ public class UnlockCtrl : MonoBehaviour
                 currentValue -= amount;
                 // Stored with the coin count in the same frame, so a kill never loses or makes coins.
                 SaveData();
-                prgTxt.text = currentValue.ToString(CultureInfo.InvariantCulture);
+                prgTxt.text = NumberText.Of(currentValue);
                 prgImg.fillAmount = AreaRules.PaidFraction(MaxValue, currentValue);
             }
             if (!isUnlock && coins.Value == 0)
