@@ -46,6 +46,7 @@ public sealed class AllocSourcesBench : IBenchmark
             host.Scenes.LoadScene(StartSceneBuilder.SceneName);
             host.AllocationProbe = probe;
             GameLogic? logic = null;
+            host.AddHook(HostPhase.AfterInput, () => probe.Unattributed(host.LastFrameAllocatedBytes));
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
                 if (logic is null || !logic) logic = SteeringBot.Logic();
@@ -95,13 +96,31 @@ public sealed class AllocSourcesBench : IBenchmark
         public void Charge(string phase, object source, long bytes)
         {
             if (bytes <= 0) return;
-            // The bench's own hooks are not the game's garbage.
-            if (source is System.Reflection.MethodInfo m && m.DeclaringType?.Namespace?.StartsWith("MakeoverRun.Bench", StringComparison.Ordinal) == true) return;
+            // The bench's own hooks are not the game's garbage (but the host counts them: take them off its figure).
+            if (source is System.Reflection.MethodInfo m && m.DeclaringType?.Namespace?.StartsWith("MakeoverRun.Bench", StringComparison.Ordinal) == true) { _benchBytes += bytes; return; }
             _frame.Add((phase, source, bytes));
+        }
+
+        private string _lastWhere = "other";
+        private long _benchBytes;
+        private long _lastCharged;
+
+        // What the host counted in the last frame beyond the charges: Start calls, input, the end-of-frame routines.
+        public void Unattributed(long frameBytes)
+        {
+            long rest = frameBytes - _lastCharged - _benchBytes;
+            _benchBytes = 0;
+            _lastCharged = 0;
+            if (rest <= 0) return;
+            var key = (_lastWhere, "elsewhere", "Start calls, input and end-of-frame routines");
+            Totals.TryGetValue(key, out var v);
+            Totals[key] = (v.bytes + rest, v.calls + 1, Math.Max(v.max, rest));
         }
 
         public void EndFrame(string where)
         {
+            _lastWhere = where;
+            _lastCharged = 0;
             foreach (var (phase, source, bytes) in _frame)
             {
                 string name = source switch
@@ -109,6 +128,7 @@ public sealed class AllocSourcesBench : IBenchmark
                     System.Reflection.MethodInfo m => m.DeclaringType?.FullName + "." + m.Name,
                     _ => source.GetType().FullName ?? "?",
                 };
+                _lastCharged += bytes;
                 var key = (where, phase, name);
                 Totals.TryGetValue(key, out var v);
                 Totals[key] = (v.bytes + bytes, v.calls + 1, Math.Max(v.max, bytes));
