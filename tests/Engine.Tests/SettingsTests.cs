@@ -46,6 +46,30 @@ public class SettingsTests : IDisposable
         Assert.InRange(h.Settings.WritesMade, 1, 10);
     }
 
+    [Fact]
+    public void EachFramesSaveHoldsThatFramesValuesOnly()
+    {
+        // The copies handed to the writer are reused: a key deleted or a value changed later must not linger.
+        using (var h = NewHost())
+        {
+            for (int f = 0; f < 40; f++)
+            {
+                PlayerPrefs.SetInt("coins", f);
+                if (f % 3 == 0) PlayerPrefs.SetString("spot" + (f % 5), "paid-" + f);
+                if (f == 5) PlayerPrefs.SetString("ad", "shown");
+                if (f == 25) PlayerPrefs.DeleteKey("ad");
+                h.RunFrame();
+                if (f % 7 == 0) h.Settings.Flush();
+            }
+            h.Settings.Flush();
+        }
+        using var h2 = NewHost();
+        Assert.Equal(39, PlayerPrefs.GetInt("coins"));
+        Assert.Equal("paid-30", PlayerPrefs.GetString("spot0"));
+        Assert.Equal("paid-36", PlayerPrefs.GetString("spot1"));
+        Assert.False(PlayerPrefs.HasKey("ad"));
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]

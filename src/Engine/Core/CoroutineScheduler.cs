@@ -30,7 +30,13 @@ internal sealed class CoroutineScheduler
             var co = _running[i];
             if (co.IsFinished) continue;
             if (!IsDue(co, phase)) continue;
-            Step(co);
+            if (_host.AllocationProbe is { } probe)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                Step(co);
+                probe.Charge("routine", co.Routine ?? (object)co, GC.GetAllocatedBytesForCurrentThread() - b);
+            }
+            else Step(co);
         }
         if (phase == Coroutine.WaitKind.EndOfFrame) _running.RemoveAll(static c => c.IsFinished);
     }

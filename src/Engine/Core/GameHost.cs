@@ -142,6 +142,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Wall time of the last finished frame, in <see cref="Stopwatch"/> ticks (for benchmarks).</summary>
     public long LastFrameTicks { get; private set; }
 
+    /// <summary>Names the sources of each frame's managed allocations while set (for benchmarks).</summary>
+    public IAllocationProbe? AllocationProbe { get; set; }
+
     /// <summary>Routines running now (for benchmarks and tests).</summary>
     public int RunningRoutines => Coroutines.Count;
 
@@ -222,9 +225,12 @@ public sealed class GameHost : IDisposable
         if (!(dt >= 0f) || float.IsPositiveInfinity(dt)) dt = 0f;
         if (WallClock is ManualWallClock manual && Options.WallClock is null) manual.AdvanceSeconds(dt);
         BeginTime(dt);
+        long mark;
 
         // 1. Input
+        mark = Mark();
         Backend?.PollInput(this);
+        Charge("input", mark);
         Input.BeginFrame();
         RunHooks(HostPhase.AfterInput);
 
@@ -240,10 +246,12 @@ public sealed class GameHost : IDisposable
             for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
             {
                 var mb = _fixedUpdaters[i];
-                if (mb.Registered && mb.Started && mb.isActiveAndEnabled) mb.InvokeFixedUpdate();
+                if (mb.Registered && mb.Started && mb.isActiveAndEnabled) Invoke(mb, 0);
             }
             Coroutines.Resume(Coroutine.WaitKind.FixedStep);
+            mark = Mark();
             Physics.Step(GameTime.FixedStep);
+            Charge("physics", mark);
             Time.inFixedTimeStep = false;
             RunHooks(HostPhase.AfterPhysicsStep);
         }
@@ -254,34 +262,67 @@ public sealed class GameHost : IDisposable
         for (int i = 0, n = _updaters.Count; i < n; i++)
         {
             var mb = _updaters[i];
-            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) mb.InvokeUpdate();
+            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) Invoke(mb, 1);
         }
 
         // 4. Routines, then scene loads
+        mark = Mark();
         Coroutines.Resume(Coroutine.WaitKind.NextFrame);
+        Charge("routines", mark);
+        mark = Mark();
         Scenes.AdvanceLoads();
+        Charge("scene loads", mark);
 
         // 5. Tweens, LateUpdate
+        mark = Mark();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Charge("tweens", mark);
         RunHooks(HostPhase.BeforeLateUpdate);
         for (int i = 0, n = _lateUpdaters.Count; i < n; i++)
         {
             var mb = _lateUpdaters[i];
-            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) mb.InvokeLateUpdate();
+            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) Invoke(mb, 2);
         }
         RunHooks(HostPhase.AfterLateUpdate);
 
         // 6. Draw
-        Backend?.Draw(this);
+        if (AllocationProbe is { } probe && Backend is not null)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            Backend.Draw(this);
+            probe.Charge("draw", Backend, GC.GetAllocatedBytesForCurrentThread() - b);
+        }
+        else Backend?.Draw(this);
 
         // 7. End of frame
         Coroutines.Resume(Coroutine.WaitKind.EndOfFrame);
+        mark = Mark();
         ProcessDestroyQueue();
+        Charge("destroy", mark);
         RunHooks(HostPhase.EndOfFrame);
         CompactHooks();
+        mark = Mark();
         Settings.EndFrame();
+        Charge("settings", mark);
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         LastFrameTicks = Stopwatch.GetTimestamp() - startTicks;
+    }
+
+    private long Mark() => AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+
+    private void Charge(string phase, long mark)
+    {
+        if (AllocationProbe is { } probe) probe.Charge(phase, this, GC.GetAllocatedBytesForCurrentThread() - mark);
+    }
+
+    private void Invoke(MonoBehaviour mb, int which)
+    {
+        var probe = AllocationProbe;
+        long b = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        if (which == 0) mb.InvokeFixedUpdate();
+        else if (which == 1) mb.InvokeUpdate();
+        else mb.InvokeLateUpdate();
+        probe?.Charge(which == 0 ? "FixedUpdate" : which == 1 ? "Update" : "LateUpdate", mb, GC.GetAllocatedBytesForCurrentThread() - b);
     }
 
     private void BeginTime(float dt)
@@ -343,8 +384,10 @@ public sealed class GameHost : IDisposable
             {
                 var hook = list[i];
                 if (hook is null) continue;
+                long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try { hook(); }
                 catch (Exception e) { Log.Write(LogLevel.Error, $"Engine hook {phase} failed: {e}"); }
+                AllocationProbe?.Charge("hook", hook.Method, GC.GetAllocatedBytesForCurrentThread() - b);
             }
         }
         finally { _hookPasses--; }

@@ -283,6 +283,8 @@ public sealed class PhysicsWorld
             {
                 var mb = list[i];
                 if (!mb.isActiveAndEnabled) continue;
+                var probe = Host.AllocationProbe;
+                long bytes = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
                     if (collision is not null) mb.OnCollisionEnter(collision);
@@ -294,6 +296,7 @@ public sealed class PhysicsWorld
                     string what = collision is not null ? "OnCollisionEnter" : enter ? "OnTriggerEnter" : "OnTriggerExit";
                     Debug.LogError($"{mb.GetType().Name}.{what} on \"{go.name}\" failed: {e}");
                 }
+                probe?.Charge(collision is not null ? "OnCollisionEnter" : enter ? "OnTriggerEnter" : "OnTriggerExit", mb, GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
         }
         finally

@@ -22,6 +22,7 @@ public sealed class SettingsStore : IDisposable
     private readonly object _gate = new();
     private readonly HashSet<string> _misreadReported = new(StringComparer.Ordinal);
     private Dictionary<string, SettingValue>? _pendingSnapshot;
+    private Dictionary<string, SettingValue>? _spareSnapshot;
     private Dictionary<string, SettingValue>? _lastGoodCopy;
     private byte[]? _loadedBytes;
     private bool _loadedBytesKept;
@@ -198,9 +199,13 @@ public sealed class SettingsStore : IDisposable
         lock (_gate) retry = _failed && _inFlight == 0 && (retryNow || Stopwatch.GetTimestamp() >= _retryDue);
         if (!_dirty && !retry) return;
         _dirty = false;
-        var snapshot = new Dictionary<string, SettingValue>(_values, StringComparer.Ordinal);
         lock (_gate)
         {
+            // Copies are reused (the one still waiting, or the one last written) so that saving makes no garbage.
+            var snapshot = _pendingSnapshot ?? _spareSnapshot ?? new Dictionary<string, SettingValue>(_values.Count, StringComparer.Ordinal);
+            if (ReferenceEquals(snapshot, _spareSnapshot)) _spareSnapshot = null;
+            snapshot.Clear();
+            foreach (var kv in _values) snapshot[kv.Key] = kv.Value;
             _pendingSnapshot = snapshot;
             _inFlight++;
             if (_writer is null)
@@ -271,6 +276,7 @@ public sealed class SettingsStore : IDisposable
             if (logLine is not null) _log.Write(level, logLine);
             lock (_gate)
             {
+                _spareSnapshot = snap;
                 _inFlight = _pendingSnapshot is null ? 0 : 1;
                 Monitor.PulseAll(_gate);
             }

@@ -22,16 +22,19 @@ public sealed class SpotRecord
     public GirlData? girlData;
     public int ToLevelIndex;
 
-    public static string KeyOf(int index) => KeyPrefix + index.ToString(CultureInfo.InvariantCulture);
+    // A spot's key is asked for on every payment step: made once per index.
+    private static readonly string[] Keys = new string[64];
 
+    public static string KeyOf(int index)
+    {
+        if ((uint)index >= (uint)Keys.Length) return KeyPrefix + index.ToString(CultureInfo.InvariantCulture);
+        return Keys[index] ??= KeyPrefix + index.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Formatted straight into one string: a payment step saves the record every time it pays.
     public string Format() =>
-        string.Join('-',
-            isUnlock ? "True" : "False",
-            MaxValue.ToString(CultureInfo.InvariantCulture),
-            currentValue.ToString(CultureInfo.InvariantCulture),
-            isPlaceGirl ? "True" : "False",
-            girlData is null ? NullGirl : SafeGirlText(girlData.ToString()),
-            ToLevelIndex.ToString(CultureInfo.InvariantCulture));
+        string.Create(CultureInfo.InvariantCulture, stackalloc char[128],
+            $"{(isUnlock ? "True" : "False")}-{MaxValue}-{currentValue}-{(isPlaceGirl ? "True" : "False")}-{(girlData is null ? NullGirl : SafeGirlText(girlData.ToString()))}-{ToLevelIndex}");
 
     /// <summary>
     /// Reads a stored record. False, with the reason in <paramref name="problem"/>, for anything that is not a

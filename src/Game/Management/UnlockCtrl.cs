@@ -114,7 +114,7 @@ public class UnlockCtrl : MonoBehaviour
             }
             else
             {
-                prgTxt.text = currentValue.ToString(CultureInfo.InvariantCulture);
+                prgTxt.text = NumberText.Of(currentValue);
                 prgImg.fillAmount = AreaRules.PaidFraction(MaxValue, currentValue);
             }
         }
@@ -130,6 +130,8 @@ public class UnlockCtrl : MonoBehaviour
         }
     }
 
+    private SpotRecord? _saved;
+
     public SpotRecord ToRecord() => new()
     {
         isUnlock = isUnlock,
@@ -143,7 +145,15 @@ public class UnlockCtrl : MonoBehaviour
     private void SaveData()
     {
         if (ThisIndex < 0) return;
-        PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), ToRecord().Format());
+        // One record kept for saving, since a payment saves on every step.
+        var r = _saved ??= new SpotRecord();
+        r.isUnlock = isUnlock;
+        r.MaxValue = MaxValue;
+        r.currentValue = currentValue;
+        r.isPlaceGirl = isPlaceGirl;
+        r.girlData = girlData;
+        r.ToLevelIndex = ToLevelIndex;
+        PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), r.Format());
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -215,7 +225,7 @@ public class UnlockCtrl : MonoBehaviour
                 currentValue -= amount;
                 // Stored with the coin count in the same frame, so a kill never loses or makes coins.
                 SaveData();
-                prgTxt.text = currentValue.ToString(CultureInfo.InvariantCulture);
+                prgTxt.text = NumberText.Of(currentValue);
                 prgImg.fillAmount = AreaRules.PaidFraction(MaxValue, currentValue);
             }
             if (!isUnlock && coins.Value == 0)

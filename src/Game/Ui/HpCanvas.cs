@@ -1,4 +1,3 @@
-using System.Globalization;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.UI;
 
@@ -14,7 +13,7 @@ public class HpCanvas : MonoBehaviour
 
     public void UpdateHp(int dumpEnergy)
     {
-        if (hpTxt is not null) hpTxt.text = dumpEnergy.ToString(CultureInfo.InvariantCulture);
+        if (hpTxt is not null) hpTxt.text = NumberText.Of(dumpEnergy);
         if (hpImg is not null) hpImg.fillAmount = dumpEnergy / 10f;
     }
 }

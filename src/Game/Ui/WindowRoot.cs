@@ -1,4 +1,3 @@
-using System.Globalization;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.UI;
 using MakeoverRun.Game.Core;
@@ -41,9 +40,9 @@ public class WindowRoot : MonoBehaviour
         txt.text = context;
     }
 
-    protected void SetText(Text? txt, int num = 0) => SetText(txt, num.ToString(CultureInfo.InvariantCulture));
+    protected void SetText(Text? txt, int num = 0) => SetText(txt, NumberText.Of(num));
 
-    protected void SetText(Transform? trans, int num = 0) => SetText(trans, num.ToString(CultureInfo.InvariantCulture));
+    protected void SetText(Transform? trans, int num = 0) => SetText(trans, NumberText.Of(num));
 
     protected void SetText(Transform? trans, string context = "")
     {
