@@ -6,6 +6,12 @@ namespace MakeoverRun.Game.Replay;
 /// </summary>
 public sealed class RunSeeds
 {
+    /// <summary>
+    /// The ad network's seed without a window when nothing else gives one: the bot's runs and the tests must print
+    /// the same lines every time.
+    /// </summary>
+    public const int HeadlessAdNetwork = 20250601;
+
     public int AdNetwork { get; init; }
 
     /// <summary>The run was recorded without a window, where adverts end by themselves; a replay in the window keeps that.</summary>
