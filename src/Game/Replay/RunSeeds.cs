@@ -14,6 +14,13 @@ public sealed class RunSeeds
 
     public int AdNetwork { get; init; }
 
+    /// <summary>The seed of a level played on a host of its own: the same for that level every time, another for each level.</summary>
+    public static int ForLevel(int seed, int level)
+    {
+        int mixed = unchecked((seed * 1_000_003) ^ (level * 7_919));
+        return mixed == 0 ? 1 : mixed;
+    }
+
     /// <summary>The run was recorded without a window, where adverts end by themselves; a replay in the window keeps that.</summary>
     public bool AdvertsEndThemselves { get; init; }
 }
