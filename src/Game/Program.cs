@@ -141,7 +141,7 @@ public static class Program
                     Levels = cl.Autoplay ?? 0,
                     StartLevel = cl.Level,
                     RandomSeed = host.Options.RandomSeed,
-                    AdSeed = AdSeedToRecord(),
+                    AdSeed = AdSeedToRecord(cl.Headless),
                     WallClockStart = clockStart,
                     FixedFrameTime = host.Options.FixedFrameTime,
                 };
@@ -314,11 +314,13 @@ public static class Program
         return false;
     }
 
-    // The demo ad network's seed: the settings file's when it fixes one, else a fresh one that the recording keeps.
-    private static int AdSeedToRecord()
+    // The demo ad network's seed: the settings file's when it fixes one; else the bot's fixed one headless, so a
+    // recorded bot run plays as an unrecorded one does; else (a person's run) a fresh one that the recording keeps.
+    private static int AdSeedToRecord(bool headless)
     {
         var settings = DemoAdNetworkSettingsLoader.LoadOrReport(DemoAdNetworkSettingsLoader.DefaultFile);
-        return settings is { RandomSeed: not 0 } ? settings.RandomSeed : Random.Shared.Next(1, int.MaxValue);
+        if (settings is { RandomSeed: not 0 }) return settings.RandomSeed;
+        return headless ? RunSeeds.HeadlessAdNetwork : Random.Shared.Next(1, int.MaxValue);
     }
 
     /// <summary>Moves the run to level <paramref name="level"/> once the level flow has loaded its first level.</summary>
