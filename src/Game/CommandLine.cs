@@ -22,6 +22,13 @@ public sealed class CommandLine
                                  say where it stops matching
           --watch                reload a level whenever its file in content/levels changes (F5 reloads by hand)
           --balance DIR          with --autoplay: write balance.md and balance.png into DIR
+          --jobs [J]             with --headless --autoplay: play the levels on J hosts at once (default: one per
+                                 core). Each level is then played by a fresh game from the same start: the stored
+                                 progress at the start with that level as the current one, and an ad seed of its
+                                 own, followed by its management visit. A level's line then depends only on its
+                                 number, so any J prints the same lines (in level order) and the same balance
+                                 report; they differ from a run without --jobs, where each level goes on from the
+                                 coins and adverts the levels before it left
           --version              print the game's name and version
           --help                 show this text
         """;
@@ -38,6 +45,9 @@ public sealed class CommandLine
     public int? Autoplay { get; private set; }
     public int? Level { get; private set; }
     public string? BalanceDir { get; private set; }
+
+    /// <summary>Hosts that play the levels at once; null plays them in one continuous run.</summary>
+    public int? Jobs { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
     public bool Watch { get; private set; }
@@ -137,6 +147,15 @@ public sealed class CommandLine
                         BalanceDir = v;
                         break;
                     }
+                case "--jobs":
+                    {
+                        // The count may be left out: one host per core.
+                        var v = Value();
+                        if (v is null) { Jobs = Environment.ProcessorCount; break; }
+                        if (!TryPositive(v, out int n)) return $"--jobs needs a number of hosts above 0 (or none, for one per core), not '{v}'.";
+                        Jobs = n;
+                        break;
+                    }
                 case "--record":
                     {
                         var v = Value();
@@ -166,6 +185,9 @@ public sealed class CommandLine
         if (ReplayPath is not null && ScreenshotPath is not null) return "--screenshot cannot be used with --replay.";
         if (Watch && (ReplayPath is not null || RecordPath is not null)) return "--watch changes levels under a run; it cannot be used with --record or --replay.";
         if (BalanceDir is not null && Autoplay is null) return "--balance is used with --autoplay N.";
+        if (Jobs is not null && (Autoplay is null || !Headless)) return "--jobs is used with --headless --autoplay N.";
+        if (Jobs is not null && (RecordPath is not null || ReplayPath is not null))
+            return "--jobs plays each level in a game of its own; it cannot be used with --record or --replay.";
         if (Frames is not null && ScreenshotPath is null && !Headless) return "--frames goes with --screenshot FILE (or --headless).";
         return null;
     }

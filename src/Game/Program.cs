@@ -2,6 +2,7 @@ using System.Diagnostics;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Engine.Storage;
+using MakeoverRun.Game.Bot;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Replay;
 using MakeoverRun.Game.Runner.Levels;
@@ -119,6 +120,7 @@ public static class Program
                 else stderr.WriteLine("Stored progress could not be reset: the file was not written (see the error above); this run starts afresh.");
             }
 
+            if (cl.Jobs is int jobs) return RunLevelJobs(host, cl, jobs, contentRoot, clockStart, stdout, stderr);
             if (replay is not null && !UseRecordedProgress(host, replay, stderr)) return 1;
             RunRecorder? recorder = null;
             StreamWriter? recordFile = null;
@@ -139,7 +141,7 @@ public static class Program
                     Levels = cl.Autoplay ?? 0,
                     StartLevel = cl.Level,
                     RandomSeed = host.Options.RandomSeed,
-                    AdSeed = AdSeedToRecord(),
+                    AdSeed = AdSeedToRecord(cl.Headless),
                     WallClockStart = clockStart,
                     FixedFrameTime = host.Options.FixedFrameTime,
                 };
@@ -243,6 +245,57 @@ public static class Program
         return 0;
     }
 
+    // --jobs: every level gets a fresh host in a scratch folder of its own, with the progress stored at the start (at
+    // that level) and an ad seed of its own; the host made for the run only holds that start.
+    private static int RunLevelJobs(GameHost start, CommandLine cl, int jobs, string? contentRoot, DateTime clockStart, TextWriter stdout, TextWriter stderr)
+    {
+        var progress = new Dictionary<string, SettingValue>(start.Settings.Values, StringComparer.Ordinal);
+        int firstLevel = cl.Level ?? (progress.TryGetValue(GameData.LevelIndexKey, out var stored) && stored.Kind == SettingKind.Int && stored.Int >= 1 ? (int)stored.Int : 1);
+        var settings = DemoAdNetworkSettingsLoader.LoadOrReport(DemoAdNetworkSettingsLoader.DefaultFile);
+        int adSeed = settings is { RandomSeed: not 0 } ? settings.RandomSeed : RunSeeds.HeadlessAdNetwork;
+        var errors = TextWriter.Synchronized(stderr);
+        var output = TextWriter.Synchronized(stdout);
+        var folders = new System.Collections.Concurrent.ConcurrentDictionary<GameHost, string>();
+        errors.WriteLine($"Autoplay: levels {firstLevel} to {firstLevel + cl.Autoplay!.Value - 1} on {jobs} hosts at once, each in a fresh temporary data folder from the progress stored at the start.");
+
+        GameHost HostFor(int level)
+        {
+            string dir = AutoplayDataFolder();
+            Directory.CreateDirectory(dir);
+            var host = new GameHost(new GameHostOptions
+            {
+                DataDirectory = dir,
+                WallClock = new ManualWallClock(clockStart),
+                LogSink = e => { if (e.Level != LogLevel.Info) errors.WriteLine($"[{e.Level}] {e.Message}"); },
+            });
+            folders[host] = dir;
+            if (contentRoot is not null) host.Services.Set(new ContentRoot(contentRoot));
+            host.Services.Set(new RunSeeds { AdNetwork = RunSeeds.ForLevel(adSeed, level) });
+            host.Settings.DeleteAll();
+            foreach (var (key, v) in progress)
+            {
+                switch (v.Kind)
+                {
+                    case SettingKind.Int: host.Settings.SetInt(key, (int)v.Int); break;
+                    case SettingKind.Float: host.Settings.SetFloat(key, v.Float); break;
+                    default: host.Settings.SetString(key, v.Text ?? ""); break;
+                }
+            }
+            host.Settings.SetInt(GameData.LevelIndexKey, level);
+            GameSetup.Configure(host);
+            if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
+            return host;
+        }
+
+        void Release(GameHost host)
+        {
+            host.Dispose();
+            if (folders.TryRemove(host, out var dir)) RemoveScratchFolder(dir, errors);
+        }
+
+        return LevelJobs.Run(jobs, cl.Autoplay.Value, firstLevel, HostFor, Release, cl.BalanceDir, output, errors);
+    }
+
     // The stored progress the recorded run started from, written into the (fresh) data folder before anything reads it.
     private static bool UseRecordedProgress(GameHost host, RunRecording replay, TextWriter stderr)
     {
@@ -261,11 +314,13 @@ public static class Program
         return false;
     }
 
-    // The demo ad network's seed: the settings file's when it fixes one, else a fresh one that the recording keeps.
-    private static int AdSeedToRecord()
+    // The demo ad network's seed: the settings file's when it fixes one; else the bot's fixed one headless, so a
+    // recorded bot run plays as an unrecorded one does; else (a person's run) a fresh one that the recording keeps.
+    private static int AdSeedToRecord(bool headless)
     {
         var settings = DemoAdNetworkSettingsLoader.LoadOrReport(DemoAdNetworkSettingsLoader.DefaultFile);
-        return settings is { RandomSeed: not 0 } ? settings.RandomSeed : Random.Shared.Next(1, int.MaxValue);
+        if (settings is { RandomSeed: not 0 }) return settings.RandomSeed;
+        return headless ? RunSeeds.HeadlessAdNetwork : Random.Shared.Next(1, int.MaxValue);
     }
 
     /// <summary>Moves the run to level <paramref name="level"/> once the level flow has loaded its first level.</summary>

@@ -10,7 +10,6 @@ public class SettingsTests : IDisposable
 
     public void Dispose()
     {
-        SettingsFile.FaultPoint = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -110,12 +109,12 @@ public class SettingsTests : IDisposable
         using (var h = NewHost()) { PlayerPrefs.SetInt("A", 1); PlayerPrefs.SetInt("B", 1); h.RunFrame(); }
         using (var h = NewHost())
         {
-            SettingsFile.FaultPoint = p => { if (p == point) throw new IOException("simulated crash"); };
+            h.Settings.FaultPoint = p => { if (p == point) throw new IOException("simulated crash"); };
             PlayerPrefs.SetInt("A", 2);
             PlayerPrefs.SetInt("B", 2);
             h.RunFrame();
             h.Settings.Flush();
-            SettingsFile.FaultPoint = null;
+            h.Settings.FaultPoint = null;
             Assert.Equal(1, h.Settings.WriteFailures);
             // The process dies here: nothing more is written.
             h.Settings.DropUnsaved();
@@ -163,7 +162,7 @@ public class SettingsTests : IDisposable
     {
         using var h = NewHost();
         h.Settings.RetryInterval = TimeSpan.Zero;
-        SettingsFile.FaultPoint = p => { if (p == "temp-written") throw new IOException("No space left on device"); };
+        h.Settings.FaultPoint = p => { if (p == "temp-written") throw new IOException("No space left on device"); };
         PlayerPrefs.SetInt("CoinCount", 300);
         h.RunFrame();
         Assert.False(h.Settings.Flush());
@@ -171,7 +170,7 @@ public class SettingsTests : IDisposable
         Assert.True(h.Settings.SaveFailing);
 
         // Space is back; nothing else changes, yet the next frames write what was lost.
-        SettingsFile.FaultPoint = null;
+        h.Settings.FaultPoint = null;
         for (int i = 0; i < 20 && h.Settings.SaveFailing; i++) { h.RunFrame(); Thread.Sleep(5); }
         Assert.False(h.Settings.SaveFailing);
         Assert.Equal(300, ReadStored(MainFile)["CoinCount"].Int);
@@ -183,7 +182,7 @@ public class SettingsTests : IDisposable
         using (var h = NewHost()) { PlayerPrefs.SetInt("CoinCount", 100); h.RunFrame(); }
         var h2 = NewHost();
         int tries = 0;
-        SettingsFile.FaultPoint = p => { if (p == "temp-written") { Interlocked.Increment(ref tries); throw new IOException("Read-only file system"); } };
+        h2.Settings.FaultPoint = p => { if (p == "temp-written") { Interlocked.Increment(ref tries); throw new IOException("Read-only file system"); } };
         PlayerPrefs.SetInt("CoinCount", 250);
         h2.Dispose();
         Assert.True(tries > 1, $"only {tries} try");
@@ -200,11 +199,11 @@ public class SettingsTests : IDisposable
         using (var h = NewHost()) { PlayerPrefs.SetInt("A", 2); h.RunFrame(); }
         using (var h = NewHost())
         {
-            SettingsFile.FaultPoint = p => { if (p == "backup-temp-written") throw new IOException("simulated crash"); };
+            h.Settings.FaultPoint = p => { if (p == "backup-temp-written") throw new IOException("simulated crash"); };
             PlayerPrefs.SetInt("A", 3);
             h.RunFrame();
             h.Settings.Flush();
-            SettingsFile.FaultPoint = null;
+            h.Settings.FaultPoint = null;
             h.Settings.DropUnsaved();
         }
         Assert.Equal(2, ReadStored(MainFile)["A"].Int);

@@ -15,9 +15,6 @@ public static class SettingsFile
     /// <summary>The file layout this build writes and the newest it reads.</summary>
     public const int FormatVersion = 1;
 
-    /// <summary>Test hook: called at named points of a write ("temp-written", "backup-temp-written", "backup-made"); throwing there simulates a crash.</summary>
-    internal static Action<string>? FaultPoint;
-
     public static byte[] Serialize(IReadOnlyDictionary<string, SettingValue> values)
     {
         using var ms = new MemoryStream();
@@ -141,14 +138,16 @@ public static class SettingsFile
     /// never a half-made copy either.
     /// </summary>
     /// <returns>Null, or why the folder could not be flushed after a rename (the write itself stands).</returns>
-    public static string? WriteAtomic(string path, byte[] content)
+    /// <param name="faultPoint">Test hook: called at named points of the write ("temp-written", "backup-temp-written",
+    /// "backup-made"); throwing there simulates a crash.</param>
+    public static string? WriteAtomic(string path, byte[] content, Action<string>? faultPoint = null)
     {
         string? syncProblem = null;
         var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
         var temp = path + ".tmp";
         WriteDurable(temp, content);
-        FaultPoint?.Invoke("temp-written");
+        faultPoint?.Invoke("temp-written");
         if (File.Exists(path))
         {
             // The current file was good when it was loaded or written, so it becomes the fallback; a file someone
@@ -158,12 +157,12 @@ public static class SettingsFile
             {
                 var backup = path + ".bak";
                 WriteDurable(backup + ".tmp", old);
-                FaultPoint?.Invoke("backup-temp-written");
+                faultPoint?.Invoke("backup-temp-written");
                 File.Move(backup + ".tmp", backup, true);
                 syncProblem = FolderSync.Flush(dir);
             }
         }
-        FaultPoint?.Invoke("backup-made");
+        faultPoint?.Invoke("backup-made");
         File.Move(temp, path, true);
         return FolderSync.Flush(dir) ?? syncProblem;
     }

@@ -57,6 +57,13 @@ public sealed class SettingsStore : IDisposable
 
     public string? FilePath => _path;
 
+    /// <summary>
+    /// Test hook: called at named points of this store's writes (see <see cref="SettingsFile.WriteAtomic"/>); throwing
+    /// there simulates a crash. Kept per store: a process-wide one broke the writes of other hosts running at the same time.
+    /// </summary>
+    internal Action<string>? FaultPoint { get => Volatile.Read(ref _faultPoint); set => Volatile.Write(ref _faultPoint, value); }
+    private Action<string>? _faultPoint;
+
     /// <summary>Files actually written since start.</summary>
     public int WritesMade { get; private set; }
 
@@ -244,7 +251,7 @@ public sealed class SettingsStore : IDisposable
             var level = LogLevel.Error;
             try
             {
-                var syncProblem = SettingsFile.WriteAtomic(_path!, SettingsFile.Serialize(snap!));
+                var syncProblem = SettingsFile.WriteAtomic(_path!, SettingsFile.Serialize(snap!), FaultPoint);
                 lock (_gate)
                 {
                     WritesMade++;

@@ -46,15 +46,19 @@ public static class AutoplayRunner
     }
 
     /// <summary>The closing JSON line: levels won, where the stored progress stands, coins earned and spent, each level's result.</summary>
-    public static string Summary(IReadOnlyList<LevelRun> runs, int won)
+    public static string Summary(IReadOnlyList<LevelRun> runs, int won) =>
+        Summary(runs, won, GameData.Instance is { } data ? (data.LevelIndex.Value, data.CoinCount.Value) : null);
+
+    /// <param name="progress">Where the stored progress stands at the end (level index, coins), or null to leave it out.</param>
+    public static string Summary(IReadOnlyList<LevelRun> runs, int won, (int LevelIndex, int Coins)? progress)
     {
         var c = CultureInfo.InvariantCulture;
         int earned = 0, paid = 0;
         foreach (var r in runs) { earned += r.CoinsEarned; paid += r.CoinsPaid; }
         var sb = new StringBuilder("{\"won\":").Append(won.ToString(c));
         sb.Append(",\"played\":").Append(runs.Count.ToString(c));
-        if (GameData.Instance is { } data)
-            sb.Append(",\"levelIndex\":").Append(data.LevelIndex.Value.ToString(c)).Append(",\"coinCount\":").Append(data.CoinCount.Value.ToString(c));
+        if (progress is var (levelIndex, coins))
+            sb.Append(",\"levelIndex\":").Append(levelIndex.ToString(c)).Append(",\"coinCount\":").Append(coins.ToString(c));
         sb.Append(",\"coins\":").Append(earned.ToString(c)).Append(",\"coinsPaid\":").Append(paid.ToString(c)).Append(",\"levels\":[");
         for (int i = 0; i < runs.Count; i++)
         {
@@ -68,8 +72,9 @@ public static class AutoplayRunner
     /// <summary>Plays the levels and returns what each came to; null when the game never got to a level.</summary>
     /// <param name="visitSeconds">Game seconds the spots of each management visit may take.</param>
     /// <param name="afterLevel">Called with the count of levels played so far once each level (and the area after it) is over.</param>
+    /// <param name="visitAfterLast">Also visit the management area after the last level when it was won.</param>
     public static List<LevelRun>? Play(GameHost host, int levels, int? startLevel, TextWriter output, float visitSeconds = ManagementWalk.VisitLimit,
-        Action<int, LevelRun>? afterLevel = null)
+        Action<int, LevelRun>? afterLevel = null, bool visitAfterLast = false)
     {
         var bot = new SteeringBot(host);
         bool ready = bot.WaitFor(() => SteeringBot.Logic() is { } l && l && (l.NoPlayableLevel || l.mCurretnLevel != null && SteeringBot.Root() != null), StartUpLimit);
@@ -116,7 +121,7 @@ public static class AutoplayRunner
             }
 
             bool last = i == levels - 1;
-            if (run.Won && !last)
+            if (run.Won && (!last || visitAfterLast))
             {
                 run.CoinsPaid = between.Play();
                 if (between.LastVisit.Length > 0) Debug.Log($"Autoplay: management area after level {run.Level}: {between.LastVisit}");

@@ -9,7 +9,7 @@ namespace MakeoverRun.Game.Core;
 /// </summary>
 public class GameData : MonoSingleton<GameData>
 {
-    private const string LevelIndexKey = "LevelIndex";
+    public const string LevelIndexKey = "LevelIndex";
     private const string LevelTagKey = "LevelTag";
     private const string CoinCountKey = "CoinCount";
     private const string IsVibrationKey = "IsVibration";

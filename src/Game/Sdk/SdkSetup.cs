@@ -21,6 +21,8 @@ public static class SdkSetup
             if (settings is null) return null;
             // A recorded run, or its replay, fixes the network's draws.
             if (host.Services.Get<RunSeeds>() is { } seeds) settings = settings with { RandomSeed = seeds.AdNetwork };
+            // Only a player's window may draw unseeded fills.
+            else if (settings.RandomSeed == 0 && host.Backend is null) settings = settings with { RandomSeed = RunSeeds.HeadlessAdNetwork };
             // Without a window nobody can close an advert, so it ends by itself once it has run.
             network = new DemoAdNetwork(settings) { AutoClose = host.Backend is null || host.Services.Get<RunSeeds>() is { AdvertsEndThemselves: true } };
             return network;

@@ -15,7 +15,7 @@ public class NumberTextTests
     [InlineData(-1)]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
-    public void A_number_reads_as_its_invariant_text_every_time(int value)
+    public void ANumberReadsAsItsInvariantTextEveryTime(int value)
     {
         string first = NumberText.Of(value), again = NumberText.Of(value);
         Assert.Equal(value.ToString(CultureInfo.InvariantCulture), first);
@@ -23,7 +23,7 @@ public class NumberTextTests
     }
 
     [Fact]
-    public void A_price_shown_again_is_the_same_string_not_a_new_one()
+    public void APriceShownAgainIsTheSameStringNotANewOne()
     {
         Assert.Same(NumberText.Of(250), NumberText.Of(250));
     }

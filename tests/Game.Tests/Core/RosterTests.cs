@@ -102,13 +102,13 @@ public class RosterTests : CoreHostTest
         // The push rewrites all four slots in one frame.
         PetManager.Instance!.SetGirlData(Girl(5));
         GameData.Instance!.CoinCount.Value = 30;
-        SettingsFile.FaultPoint = p => { if (p == crashAt) throw new IOException("simulated crash"); };
+        Host.Settings.FaultPoint = p => { if (p == crashAt) throw new IOException("simulated crash"); };
         try
         {
             Host.Step();
             Host.Settings.Flush();
         }
-        finally { SettingsFile.FaultPoint = null; }
+        finally { Host.Settings.FaultPoint = null; }
         if (crashAt is not null)
         {
             // The process dies here: the quit path must not get a second chance to write.

@@ -50,6 +50,25 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void WithJobsEachLevelComesOutTheSameOnOneHostOrOnFourAndSoDoesTheBalanceReport()
+    {
+        // From a stored progress with coins, so the area after each level has something to spend.
+        string start = Path.Combine(_dir, "start");
+        var (seeded, _, seedErr) = Run("--headless", "--autoplay", "3", "--data-dir", start);
+        Assert.True(seeded == 0, seedErr);
+        string one = Path.Combine(_dir, "one"), four = Path.Combine(_dir, "four");
+        var (code1, lines1, err1) = Run("--headless", "--autoplay", "6", "--jobs", "1", "--data-dir", start, "--balance", one);
+        var (code4, lines4, err4) = Run("--headless", "--autoplay", "6", "--jobs", "4", "--data-dir", start, "--balance", four);
+        Assert.True(code1 == 0, err1);
+        Assert.True(code4 == 0, err4);
+        Assert.Equal(new[] { 4, 5, 6, 7, 8, 9 }, lines1.Select(l => l.GetProperty("level").GetInt32()));
+        Assert.Equal(lines1.Select(l => l.ToString()), lines4.Select(l => l.ToString()));
+        Assert.Contains(lines1, l => l.GetProperty("coinsPaid").GetInt32() > 0);
+        foreach (var file in new[] { BalanceReport.TableFile, BalanceReport.ChartFile })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(one, file)), File.ReadAllBytes(Path.Combine(four, file)));
+    }
+
+    [Fact]
     public void StartingAtLevel29RunsOnPastTheThirtiethTemplateBackToTheFirst()
     {
         var (code, lines, err) = Run("--headless", "--autoplay", "3", "--level", "29", "--data-dir", Path.Combine(_dir, "data"));

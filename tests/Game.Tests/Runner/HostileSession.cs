@@ -25,9 +25,17 @@ public sealed class HostileSession : GameScenario
 
     public HostileSession() : base("mr-hostile")
     {
-        Configure();
+        // The wall clock moves with the frames: advert timers on the machine's clock made the same stream end
+        // differently on a busy machine.
+        Configure(new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc)));
         Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && Root != null && SLGManager.Existing != null, 1500))
+        bool loaded = false;
+        for (int f = 0; f < 1500 && !(loaded = Logic?.mCurretnLevel != null && Root != null && SLGManager.Existing != null); f++)
+        {
+            Clock!.AdvanceSeconds(Host.Options.FixedFrameTime);
+            Host.RunFrame();
+        }
+        if (!loaded)
             throw new InvalidOperationException("the game never loaded its first level");
     }
 
@@ -48,6 +56,7 @@ public sealed class HostileSession : GameScenario
     public void Frame(float? dt = null)
     {
         if (Fault is not null) return;
+        Clock?.AdvanceSeconds(dt ?? Host.Options.FixedFrameTime);
         try { Host.RunFrame(dt); }
         catch (Exception e) { Fault = $"frame {Host.Time.frameCount} threw: {e}"; return; }
         Check();

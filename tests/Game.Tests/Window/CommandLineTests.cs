@@ -39,6 +39,12 @@ public class CommandLineTests
         var rec = CommandLine.Parse(new[] { "--headless", "--autoplay", "3", "--record=run.rec" });
         Assert.Null(rec.Error);
         Assert.Equal("run.rec", rec.RecordPath);
+        // --jobs without a count takes one host per core; before another option too.
+        Assert.Equal(Environment.ProcessorCount, CommandLine.Parse(new[] { "--headless", "--autoplay", "3", "--jobs" }).Jobs);
+        Assert.Equal(Environment.ProcessorCount, CommandLine.Parse(new[] { "--headless", "--jobs", "--autoplay", "3" }).Jobs);
+        Assert.Equal(4, CommandLine.Parse(new[] { "--headless", "--autoplay", "3", "--jobs", "4" }).Jobs);
+        Assert.Equal(2, CommandLine.Parse(new[] { "--headless", "--autoplay", "3", "--jobs=2" }).Jobs);
+        Assert.Null(CommandLine.Parse(new[] { "--headless", "--autoplay", "3" }).Jobs);
         var play = CommandLine.Parse(new[] { "--replay", "run.rec", "--data-dir", "/tmp/d" });
         Assert.Null(play.Error);
         Assert.Equal("run.rec", play.ReplayPath);
@@ -73,6 +79,11 @@ public class CommandLineTests
     [InlineData("--record needs a file", "--record")]
     [InlineData("--replay needs a recording file", "--replay", "--headless")]
     [InlineData("--level needs a level number", "--level", "x")]
+    [InlineData("--jobs needs a number of hosts", "--headless", "--autoplay", "3", "--jobs", "0")]
+    [InlineData("--jobs needs a number of hosts", "--headless", "--autoplay", "3", "--jobs", "many")]
+    [InlineData("--jobs is used with --headless --autoplay", "--headless", "--jobs", "2")]
+    [InlineData("--jobs is used with --headless --autoplay", "--autoplay", "2", "--jobs", "2")]
+    [InlineData("cannot be used with --record or --replay", "--headless", "--autoplay", "2", "--jobs", "2", "--record", "a.rec")]
     [InlineData("--level needs a level number", "--headless", "--autoplay", "1", "--level", "0")]
     public void BadOptionsAreNamed(string message, params string[] args)
     {
