@@ -14,7 +14,42 @@ public static class Program
 {
     public const string StartSceneName = "StartScene";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        if (WantsServerCollector(args) && RunWithServerCollector(args) is int code) return code;
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    // Several hosts at once allocate side by side; with the workstation collector they wait on one another's
+    // collections. The collector is chosen when the process starts, so a --jobs run starts itself again with the
+    // server collector (the player's window game keeps the default).
+    private static bool WantsServerCollector(string[] args) =>
+        !System.Runtime.GCSettings.IsServerGC
+        && Environment.GetEnvironmentVariable("DOTNET_gcServer") is null
+        && Array.Exists(args, a => a == "--jobs" || a.StartsWith("--jobs=", StringComparison.Ordinal))
+        && CommandLine.Parse(args) is { Error: null, Jobs: not 1 };
+
+    private static int? RunWithServerCollector(string[] args)
+    {
+        string? exe = Environment.ProcessPath;
+        if (exe is null) return null;
+        var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // Started as "dotnet MakeoverRun.dll": the program is the assembly, not the launcher.
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "1";
+        try
+        {
+            using var child = Process.Start(start);
+            if (child is null) return null;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The build's version, from the project file (without the source-revision suffix).</summary>
     public static string GameVersion
