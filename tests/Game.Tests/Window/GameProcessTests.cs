@@ -206,4 +206,22 @@ public class GameProcessTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
+
+    // The program starts itself again with the server collector for --jobs; what it prints must not change.
+    [Fact]
+    public void AJobsRunStartedAsAProgramPrintsTheSameLinesOnOneHostOrOnThree()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mr-jobs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code1, out1, err1) = RunGame("--headless", "--autoplay", "3", "--jobs", "1", "--data-dir", Path.Combine(dir, "one"));
+            var (code3, out3, err3) = RunGame("--headless", "--autoplay", "3", "--jobs", "3", "--data-dir", Path.Combine(dir, "three"));
+            Assert.True(code1 == 0, err1);
+            Assert.True(code3 == 0, err3);
+            string[] Levels(string o) => o.Split('\n').Where(l => l.StartsWith("{\"level\":", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(3, Levels(out1).Length);
+            Assert.Equal(Levels(out1), Levels(out3));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
