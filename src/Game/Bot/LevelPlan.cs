@@ -73,16 +73,16 @@ public sealed class LevelPlan
     {
         int rows = (int)MathF.Ceiling((template.FinishZ + 2f - StartZ) / StepZ) + 1;
         int lanes = (int)MathF.Round(2 * MaxX / StepX) + 1;
-        var cost = new float[rows, lanes];
-        var forced = new int[rows];
-        var frozen = new bool[rows];
-        Array.Fill(forced, -1);
+        var scratch = PlanTables.For(rows, lanes);
+        var cost = scratch.Cost;
+        var forced = scratch.Forced;
+        var frozen = scratch.Frozen;
 
         foreach (var p in template.Pieces) Mark(p, style, cost, forced, frozen, rows, lanes);
 
         // Shortest path, row by row. Frozen rows (on a slide) keep the lane; forced rows (on a bridge) put her on it.
-        var best = new float[rows, lanes];
-        var from = new int[rows, lanes];
+        var best = scratch.Best;
+        var from = scratch.From;
         int startLane = LaneOf(0f);
         for (int l = 0; l < lanes; l++) best[0, l] = l == startLane ? cost[0, l] : Blocked;
         for (int r = 1; r < rows; r++)
