@@ -19,22 +19,16 @@ public sealed class FakeWindow : IWindowBackend
 }
 
 /// <summary>The whole game headless with its first level loaded, driven as a desktop player drives it.</summary>
-public sealed class DesktopSession : IDisposable
+public sealed class DesktopSession : GameScenario
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mr-desktop-" + Guid.NewGuid().ToString("N"));
-
-    public DesktopSession()
+    public DesktopSession() : base("mr-desktop")
     {
-        Host = new GameHost(new GameHostOptions { DataDirectory = _dir });
-        Host.Backend = Window;
-        GameSetup.Configure(Host);
-        Host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-        if (!Host.RunUntil(() => Logic?.mCurretnLevel != null && SLGManager.Existing != null && !Loading, 1500))
+        Configure().Backend = Window;
+        if (!ReachFirstLevel() || !Host.RunUntil(() => !Loading, 1500))
             throw new InvalidOperationException("the game never loaded its first level");
         Host.Step(2);
     }
 
-    public GameHost Host { get; }
     public FakeWindow Window { get; } = new();
     public InputState Input => Host.Input;
     public GameLogic? Logic => EngineObject.FindObjectOfType<GameLogic>();
@@ -89,10 +83,9 @@ public sealed class DesktopSession : IDisposable
         return SLGManager.Existing!;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Host.Backend = null;
-        Host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 }
