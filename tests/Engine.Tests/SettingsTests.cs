@@ -69,6 +69,58 @@ public class SettingsTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("ad"));
     }
 
+    [Fact]
+    public void StringsSetAsCharactersReadAndSaveAsTheSameStrings()
+    {
+        // A value rewritten every frame from characters, longer and shorter in turn, beside one set as a string:
+        // both stores must read back and write the very same file.
+        string[] steps = { "False-500-500-False-Null-0", "False-500-12-False-Null-0", "True-500-0-True-37.5/50/0/2/1/3/0-17", "x", "" };
+        var asText = Path.Combine(_dir, "text");
+        var asChars = Path.Combine(_dir, "chars");
+        foreach (var (dir, chars) in new[] { (asText, false), (asChars, true) })
+        {
+            using var h = new GameHost(new GameHostOptions { DataDirectory = dir });
+            for (int f = 0; f < steps.Length; f++)
+            {
+                if (chars) h.Settings.SetString("UNLOCKCTRL0", steps[f].AsSpan());
+                else h.Settings.SetString("UNLOCKCTRL0", steps[f]);
+                Assert.Equal(steps[f], h.Settings.GetString("UNLOCKCTRL0"));
+                // Written again unchanged, and once more after a read: still the same value.
+                if (chars) h.Settings.SetString("UNLOCKCTRL0", steps[f].AsSpan());
+                Assert.Equal(steps[f], h.Settings.Values["UNLOCKCTRL0"].Text);
+                h.RunFrame();
+                if (f == 2) h.Settings.Flush();
+            }
+            if (chars) h.Settings.SetString("UNLOCKCTRL1", "True-300-0-False-Null-0".AsSpan());
+            else h.Settings.SetString("UNLOCKCTRL1", "True-300-0-False-Null-0");
+            h.RunFrame();
+            Assert.True(h.Settings.Flush());
+        }
+        Assert.Equal(File.ReadAllText(Path.Combine(asText, SettingsFile.FileName)), File.ReadAllText(Path.Combine(asChars, SettingsFile.FileName)));
+        using var back = new GameHost(new GameHostOptions { DataDirectory = asChars });
+        Assert.Equal("", back.Settings.GetString("UNLOCKCTRL0", "missing"));
+        Assert.Equal("True-300-0-False-Null-0", back.Settings.GetString("UNLOCKCTRL1"));
+    }
+
+    [Fact]
+    public void AStringSetAsCharactersThenAsAnotherKindIsStoredAsTheLast()
+    {
+        using (var h = NewHost())
+        {
+            h.Settings.SetString("a", "first".AsSpan());
+            h.RunFrame();
+            h.Settings.SetInt("a", 4);
+            h.Settings.SetString("b", "kept".AsSpan());
+            h.Settings.SetString("c", "gone".AsSpan());
+            h.Settings.DeleteKey("c");
+            h.RunFrame();
+        }
+        using var h2 = NewHost();
+        Assert.Equal(4, PlayerPrefs.GetInt("a"));
+        Assert.Equal("kept", PlayerPrefs.GetString("b"));
+        Assert.False(PlayerPrefs.HasKey("c"));
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]

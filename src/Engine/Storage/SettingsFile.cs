@@ -15,7 +15,10 @@ public static class SettingsFile
     /// <summary>The file layout this build writes and the newest it reads.</summary>
     public const int FormatVersion = 1;
 
-    public static byte[] Serialize(IReadOnlyDictionary<string, SettingValue> values)
+    public static byte[] Serialize(IReadOnlyDictionary<string, SettingValue> values) => Serialize(values, null);
+
+    // A string value without text takes its characters from texts (strings the store keeps as characters).
+    internal static byte[] Serialize(IReadOnlyDictionary<string, SettingValue> values, IReadOnlyDictionary<string, SettingText>? texts)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -31,7 +34,9 @@ public static class SettingsFile
                 {
                     case SettingKind.Int: w.WriteNumber("int", v.Int); break;
                     case SettingKind.Float: w.WriteString("float", v.Float.ToString("R", CultureInfo.InvariantCulture)); break;
-                    default: w.WriteString("string", v.Text ?? ""); break;
+                    default:
+                        w.WriteString("string", v.Text is null && texts is not null && texts.TryGetValue(key, out var t) ? t.Span : (v.Text ?? "").AsSpan());
+                        break;
                 }
                 w.WriteEndObject();
             }

@@ -21,8 +21,11 @@ public sealed class SettingsStore : IDisposable
     private readonly Log _log;
     private readonly object _gate = new();
     private readonly HashSet<string> _misreadReported = new(StringComparer.Ordinal);
-    private Dictionary<string, SettingValue>? _pendingSnapshot;
-    private Dictionary<string, SettingValue>? _spareSnapshot;
+    // Strings set from characters (see SetString with a span); their entry in _values holds no text until read.
+    private readonly Dictionary<string, SettingText> _texts = new(StringComparer.Ordinal);
+    private Snapshot? _pendingSnapshot;
+    // Copies not in use: at most three exist (one waiting, one being written, one spare).
+    private readonly Stack<Snapshot> _spareSnapshots = new();
     private Dictionary<string, SettingValue>? _lastGoodCopy;
     private byte[]? _loadedBytes;
     private bool _loadedBytesKept;
@@ -82,7 +85,17 @@ public sealed class SettingsStore : IDisposable
     /// <summary>True while the last write failed and its values are not yet in the file.</summary>
     public bool SaveFailing { get { lock (_gate) return _failed; } }
 
-    public IReadOnlyDictionary<string, SettingValue> Values => _values;
+    /// <summary>Every stored value (strings set from characters are made into strings here).</summary>
+    public IReadOnlyDictionary<string, SettingValue> Values
+    {
+        get
+        {
+            foreach (var (key, text) in _texts)
+                if (_values.TryGetValue(key, out var v) && v.Kind == SettingKind.String && v.Text is null)
+                    _values[key] = SettingValue.Of(text.Text);
+            return _values;
+        }
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -106,7 +119,7 @@ public sealed class SettingsStore : IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.Kind == SettingKind.String) return v.Text ?? "";
+        if (v.Kind == SettingKind.String) return v.Text ?? (_texts.TryGetValue(key, out var t) ? t.Text : "");
         return Misread(key, SettingKind.String, v, "\"" + defaultValue + "\"") is { } good ? good.Text ?? "" : defaultValue;
     }
 
@@ -114,9 +127,31 @@ public sealed class SettingsStore : IDisposable
     public void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
     public void SetString(string key, string value) => Set(key, SettingValue.Of(value ?? ""));
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
+    /// <summary>
+    /// Stores <paramref name="value"/> as the string of <paramref name="key"/> without making a string: for a value
+    /// rewritten every frame. It reads back, and lands in the file, exactly as the same text set as a string.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _texts.TryGetValue(key, out var text);
+        if (_values.TryGetValue(key, out var old) && old.Kind == SettingKind.String &&
+            (old.Text is { } same ? same.AsSpan() : text is not null ? text.Span : default).SequenceEqual(value) &&
+            (old.Text is not null || text is not null))
+            return;
+        if (text is null) _texts[key] = text = new SettingText();
+        text.Set(value);
+        _values[key] = new SettingValue(SettingKind.String, 0, 0f, null);
+        _dirty = true;
+    }
 
-    public void DeleteAll() { _values.Clear(); _dirty = true; }
+    public void DeleteKey(string key)
+    {
+        _texts.Remove(key);
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll() { _values.Clear(); _texts.Clear(); _dirty = true; }
 
     public bool IsDirty => _dirty;
 
@@ -131,6 +166,7 @@ public sealed class SettingsStore : IDisposable
     private void Set(string key, SettingValue v)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _texts.Remove(key);
         _values[key] = v;
         _dirty = true;
     }
@@ -140,6 +176,7 @@ public sealed class SettingsStore : IDisposable
     // way the player and the log hear of it.
     private SettingValue? Misread(string key, SettingKind wanted, SettingValue found, string defaultText)
     {
+        if (found.Kind == SettingKind.String && found.Text is null && _texts.TryGetValue(key, out var held)) found = SettingValue.Of(held.Text);
         bool first = _misreadReported.Add(key);
         SettingValue? good = null;
         if (_lastGoodCopy is not null && _lastGoodCopy.TryGetValue(key, out var g) &&
@@ -208,11 +245,19 @@ public sealed class SettingsStore : IDisposable
         _dirty = false;
         lock (_gate)
         {
-            // Copies are reused (the one still waiting, or the one last written) so that saving makes no garbage.
-            var snapshot = _pendingSnapshot ?? _spareSnapshot ?? new Dictionary<string, SettingValue>(_values.Count, StringComparer.Ordinal);
-            if (ReferenceEquals(snapshot, _spareSnapshot)) _spareSnapshot = null;
-            snapshot.Clear();
-            foreach (var kv in _values) snapshot[kv.Key] = kv.Value;
+            // Copies are reused (the one still waiting, or one already written) so that saving makes no garbage.
+            var snapshot = _pendingSnapshot ?? (_spareSnapshots.Count > 0 ? _spareSnapshots.Pop() : new Snapshot(_values.Count));
+            snapshot.Values.Clear();
+            foreach (var kv in _values)
+            {
+                snapshot.Values[kv.Key] = kv.Value;
+                // The writer runs beside the next frames: it gets its own copy of the characters.
+                if (kv.Value.Kind == SettingKind.String && kv.Value.Text is null && _texts.TryGetValue(kv.Key, out var text))
+                {
+                    if (!snapshot.Texts.TryGetValue(kv.Key, out var copy)) snapshot.Texts[kv.Key] = copy = new SettingText();
+                    copy.Set(text.Span);
+                }
+            }
             _pendingSnapshot = snapshot;
             _inFlight++;
             if (_writer is null)
@@ -239,7 +284,7 @@ public sealed class SettingsStore : IDisposable
     {
         while (true)
         {
-            Dictionary<string, SettingValue>? snap;
+            Snapshot? snap;
             lock (_gate)
             {
                 while (_pendingSnapshot is null && !_stopping) Monitor.Wait(_gate);
@@ -251,7 +296,7 @@ public sealed class SettingsStore : IDisposable
             var level = LogLevel.Error;
             try
             {
-                var syncProblem = SettingsFile.WriteAtomic(_path!, SettingsFile.Serialize(snap!), FaultPoint);
+                var syncProblem = SettingsFile.WriteAtomic(_path!, SettingsFile.Serialize(snap!.Values, snap.Texts), FaultPoint);
                 lock (_gate)
                 {
                     WritesMade++;
@@ -283,11 +328,18 @@ public sealed class SettingsStore : IDisposable
             if (logLine is not null) _log.Write(level, logLine);
             lock (_gate)
             {
-                _spareSnapshot = snap;
+                _spareSnapshots.Push(snap!);
                 _inFlight = _pendingSnapshot is null ? 0 : 1;
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    // One frame's values as handed to the writer; the characters of strings set from spans are copied with them.
+    private sealed class Snapshot(int capacity)
+    {
+        public Dictionary<string, SettingValue> Values { get; } = new(capacity, StringComparer.Ordinal);
+        public Dictionary<string, SettingText> Texts { get; } = new(StringComparer.Ordinal);
     }
 
     private enum FileState { Missing, Sound, Damaged, TooNew, Folder }
@@ -386,6 +438,7 @@ public sealed class SettingsStore : IDisposable
 
     private void Replace(Dictionary<string, SettingValue> values)
     {
+        _texts.Clear();
         _values.Clear();
         foreach (var kv in values) _values[kv.Key] = kv.Value;
     }

@@ -24,6 +24,13 @@ public sealed class GirlData
             FormatFloat(BodySize), FormatFloat(XiongSize), FormatFloat(PiguSize),
             FormatInt(HairIndex), FormatInt(HairMatIndex), FormatInt(ClothIndex), FormatInt(SkinColorIndex));
 
+    /// <summary>The girl text written into <paramref name="dest"/>, as <see cref="ToString"/> makes it; false when it does not fit.</summary>
+    public bool TryFormat(Span<char> dest, out int written)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return dest.TryWrite(c, $"{BodySize:G7}/{XiongSize:G7}/{PiguSize:G7}/{HairIndex}/{HairMatIndex}/{ClothIndex}/{SkinColorIndex}", out written);
+    }
+
     /// <summary>At most seven significant digits, no trailing zeros: 37.5, 50, 0.1.</summary>
     public static string FormatFloat(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 

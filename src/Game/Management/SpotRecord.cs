@@ -31,9 +31,44 @@ public sealed class SpotRecord
         return Keys[index] ??= KeyPrefix + index.ToString(CultureInfo.InvariantCulture);
     }
 
-    // Formatted straight into one string: a payment step saves the record every time it pays.
-    public string Format() =>
-        string.Create(CultureInfo.InvariantCulture, stackalloc char[128],
+    /// <summary>The stored text.</summary>
+    public string Format()
+    {
+        Span<char> buffer = stackalloc char[MaxLength];
+        return TryFormat(buffer, out int n) ? new string(buffer[..n]) : FormatSlow();
+    }
+
+    /// <summary>Longest text <see cref="TryFormat"/> writes in place; a payment step saves the record every time it pays.</summary>
+    public const int MaxLength = 256;
+
+    /// <summary>
+    /// The stored text written into <paramref name="dest"/> without making a string, the same as <see cref="Format"/>
+    /// makes; false when it does not fit or the girl text needs rewriting (a value printed with an exponent).
+    /// </summary>
+    public bool TryFormat(Span<char> dest, out int written)
+    {
+        var c = CultureInfo.InvariantCulture;
+        written = 0;
+        if (!dest.TryWrite(c, $"{(isUnlock ? "True" : "False")}-{MaxValue}-{currentValue}-{(isPlaceGirl ? "True" : "False")}-", out int head))
+            return false;
+        int at = head;
+        if (girlData is null)
+        {
+            if (!NullGirl.AsSpan().TryCopyTo(dest[at..])) return false;
+            at += NullGirl.Length;
+        }
+        else
+        {
+            if (!girlData.TryFormat(dest[at..], out int girl) || dest.Slice(at, girl).IndexOf('-') >= 0) return false;
+            at += girl;
+        }
+        if (!dest[at..].TryWrite(c, $"-{ToLevelIndex}", out int tail)) return false;
+        written = at + tail;
+        return true;
+    }
+
+    private string FormatSlow() =>
+        string.Create(CultureInfo.InvariantCulture,
             $"{(isUnlock ? "True" : "False")}-{MaxValue}-{currentValue}-{(isPlaceGirl ? "True" : "False")}-{(girlData is null ? NullGirl : SafeGirlText(girlData.ToString()))}-{ToLevelIndex}");
 
     /// <summary>

@@ -153,7 +153,10 @@ public class UnlockCtrl : MonoBehaviour
         r.isPlaceGirl = isPlaceGirl;
         r.girlData = girlData;
         r.ToLevelIndex = ToLevelIndex;
-        PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), r.Format());
+        // Written as characters: the store keeps them without a new string per payment step.
+        Span<char> text = stackalloc char[SpotRecord.MaxLength];
+        if (r.TryFormat(text, out int n)) PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), text[..n]);
+        else PlayerPrefs.SetString(SpotRecord.KeyOf(ThisIndex), r.Format());
     }
 
     protected override void OnTriggerEnter(Collider other)
