@@ -249,5 +249,5 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
     }
 
     private static void After(float seconds, Action action) =>
-        TimerSys.Instance!.AddTimeTask(_ => action(), seconds, PETimeUnit.Second, 1);
+        TimerSys.Instance!.AddTimeAction(action, seconds, PETimeUnit.Second, 1);
 }

@@ -13,7 +13,8 @@ public sealed class TimeTaskScheduler
     {
         public int Id;
         public bool IsFrameTask;
-        public Action<int> Callback = null!;
+        public Action<int>? Callback;
+        public Action? Plain;  // a callback that takes no id (one or the other is set)
         public double Due;     // milliseconds, or advance number for frame tasks
         public double Period;  // the delay, in the same unit
         public int Count;      // runs left; 0 repeats without end
@@ -29,6 +30,8 @@ public sealed class TimeTaskScheduler
     private volatile int _pendingCount;
     private readonly List<TimerTask> _active = new();
     private readonly Dictionary<int, TimerTask> _live = new();
+    // Finished tasks, used again: coins and effects add one every few frames.
+    private readonly Stack<TimerTask> _free = new();
     private int _lastId;
     private long _frame;
     private bool _advancing;
@@ -69,7 +72,26 @@ public sealed class TimeTaskScheduler
         double ms = ToMilliseconds(delay, timeUnit);
         if (!Check(callback, ms, count, "AddTimeTask")) return -1;
         ms = Math.Max(0, ms);
-        return Add(new TimerTask { Callback = callback, Due = _nowMilliseconds() + ms, Period = ms, Count = count });
+        var task = Take();
+        task.Callback = callback;
+        task.Due = _nowMilliseconds() + ms;
+        task.Period = ms;
+        task.Count = count;
+        return Add(task);
+    }
+
+    /// <summary>As <see cref="AddTimeTask"/>, for a callback that needs no task id (no wrapper is made for it).</summary>
+    public int AddTimeAction(Action callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1)
+    {
+        double ms = ToMilliseconds(delay, timeUnit);
+        if (!Check(callback, ms, count, "AddTimeAction")) return -1;
+        ms = Math.Max(0, ms);
+        var task = Take();
+        task.Plain = callback;
+        task.Due = _nowMilliseconds() + ms;
+        task.Period = ms;
+        task.Count = count;
+        return Add(task);
     }
 
     /// <summary>Runs <paramref name="callback"/> after <paramref name="delay"/> advances, <paramref name="count"/> times (0: forever).</summary>
@@ -77,7 +99,13 @@ public sealed class TimeTaskScheduler
     {
         if (!Check(callback, delay, count, "AddFrameTask")) return -1;
         int frames = Math.Max(0, delay);
-        return Add(new TimerTask { IsFrameTask = true, Callback = callback, Due = _frame + frames, Period = frames, Count = count });
+        var task = Take();
+        task.IsFrameTask = true;
+        task.Callback = callback;
+        task.Due = _frame + frames;
+        task.Period = frames;
+        task.Count = count;
+        return Add(task);
     }
 
     public void DeleteTimeTask(int id) => Delete(id, frameTask: false);
@@ -118,6 +146,7 @@ public sealed class TimeTaskScheduler
                 {
                     for (int i = 0; i < _pending.Count; i++)
                         if (!_pending[i].Removed) _active.Add(_pending[i]);
+                        else Recycle(_pending[i]);
                     _pending.Clear();
                     _pendingCount = 0;
                 }
@@ -131,7 +160,11 @@ public sealed class TimeTaskScheduler
                 if (task.Removed) { anyRemoved = true; continue; }
                 if (task.Due > (task.IsFrameTask ? _frame : now)) continue;
                 int version = task.Version;
-                try { task.Callback(task.Id); }
+                try
+                {
+                    if (task.Plain is { } plain) plain();
+                    else task.Callback!(task.Id);
+                }
                 catch (Exception e) { _log?.Invoke($"Timer task {task.Id} failed: {e}", true); }
                 if (task.Removed) { anyRemoved = true; continue; }
                 if (task.Version != version) continue;
@@ -144,9 +177,39 @@ public sealed class TimeTaskScheduler
                 if (task.Count > 1) task.Count--;
                 task.Due += task.Period;
             }
-            if (anyRemoved) _active.RemoveAll(static t => t.Removed);
+            if (anyRemoved) Compact();
         }
         finally { _advancing = false; }
+    }
+
+    // Drops finished tasks from the active list, keeping the order of the others, and keeps them for reuse.
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.Removed) Recycle(t);
+            else _active[kept++] = t;
+        }
+        _active.RemoveRange(kept, _active.Count - kept);
+    }
+
+    private TimerTask Take()
+    {
+        lock (_pendingLock) return _free.Count > 0 ? _free.Pop() : new TimerTask();
+    }
+
+    // Only once the task is in no list: a reused task must not still be seen under its old id.
+    private void Recycle(TimerTask task)
+    {
+        task.Callback = null;
+        task.Plain = null;
+        task.IsFrameTask = false;
+        task.Removed = false;
+        task.Id = 0;
+        task.Version++;
+        lock (_pendingLock) _free.Push(task);
     }
 
     private int Add(TimerTask task)
@@ -164,6 +227,7 @@ public sealed class TimeTaskScheduler
     private void Replace(TimerTask task, Action<int> callback, double due, double period, int count)
     {
         task.Callback = callback;
+        task.Plain = null;
         task.Due = due;
         task.Period = period;
         task.Count = count;
@@ -179,7 +243,7 @@ public sealed class TimeTaskScheduler
     {
         task.Removed = true;
         _live.Remove(task.Id);
-        if (!_advancing) _active.Remove(task);
+        if (!_advancing && _active.Remove(task)) Recycle(task);
     }
 
     private int NextId()
@@ -192,7 +256,7 @@ public sealed class TimeTaskScheduler
         return _lastId;
     }
 
-    private bool Check(Action<int>? callback, double delay, int count, string operation)
+    private bool Check(Delegate? callback, double delay, int count, string operation)
     {
         string? problem = callback is null ? "no callback"
             : double.IsNaN(delay) || double.IsInfinity(delay) ? $"delay {delay} is not a number of time"

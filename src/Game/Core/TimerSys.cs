@@ -59,6 +59,10 @@ public class TimerSys : MonoSingleton<TimerSys>
     public int AddTimeTask(Action<int> callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1) =>
         pt.AddTimeTask(callback, delay, timeUnit, count);
 
+    /// <summary>For a callback that needs no task id: no wrapper is made around it.</summary>
+    public int AddTimeAction(Action callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1) =>
+        pt.AddTimeAction(callback, delay, timeUnit, count);
+
     public void DeleteTimeTask(int tid) => pt.DeleteTimeTask(tid);
 
     public bool ReplaceTimeTask(int tid, Action<int> callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1) =>

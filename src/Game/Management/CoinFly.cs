@@ -1,5 +1,6 @@
 using System.Numerics;
 using MakeoverRun.Engine.Core;
+using MakeoverRun.Game.Core;
 
 namespace MakeoverRun.Game.Management;
 
@@ -14,6 +15,15 @@ public sealed class CoinFly : MonoBehaviour
     private Transform? _from;
     private Transform? _to;
     private float _t;
+    private Action? _returnToPool;
+
+    /// <summary>Hides the coin and gives it back to the pool it came from (skipped once it is destroyed).</summary>
+    public Action ReturnToPool => _returnToPool ??= () =>
+    {
+        if (this == null) return;
+        gameObject.SetActive(false);
+        FactoryManager.Instance?.PushGameObjectToFactory(SLGManager.CoinFx, gameObject);
+    };
 
     public void Launch(Transform from, Transform to)
     {

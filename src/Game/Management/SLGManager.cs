@@ -241,12 +241,8 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
         coin.SetActive(true);
         coinsFlown++;
         fly.Launch(from, to);
-        TimerSys.Instance!.AddTimeTask(_ =>
-        {
-            if (coin == null) return;
-            coin.SetActive(false);
-            FactoryManager.Instance?.PushGameObjectToFactory(CoinFx, coin);
-        }, CoinFly.Duration, PETimeUnit.Second, 1);
+        // The coin's own callback, made once per pooled coin: a payment flies one every few frames.
+        TimerSys.Instance!.AddTimeAction(fly.ReturnToPool, CoinFly.Duration, PETimeUnit.Second, 1);
     }
 
     // Taken from the prefab pool, so a widget handed back by a girl who left is used again.

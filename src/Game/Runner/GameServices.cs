@@ -104,7 +104,7 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
         HapticSys.Haptic(kind == HapticImpulse.LightImpact ? HapticKind.LightImpact : HapticKind.MediumImpact);
     public void DrainVibration() => HapticSys.DrainVibration();
     public void CancelVibration() => HapticSys.Cancel();
-    public void After(float seconds, Action action) => TimerSys.Instance!.AddTimeTask(_ => action(), seconds, PETimeUnit.Second, 1);
+    public void After(float seconds, Action action) => TimerSys.Instance!.AddTimeAction(action, seconds, PETimeUnit.Second, 1);
     public GameObject? TakeEffect(string path)
     {
         var effect = FactoryManager.Instance!.GetGameObjectResource(path);

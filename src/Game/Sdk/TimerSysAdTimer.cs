@@ -14,6 +14,6 @@ public sealed class TimerSysAdTimer : IAdTimer
             MakeoverRun.Engine.Core.Debug.LogError("Timer service unavailable; a delayed advert task was dropped.");
             return;
         }
-        timers.AddTimeTask(_ => callback(), delaySeconds, PETimeUnit.Second, 1);
+        timers.AddTimeAction(callback, delaySeconds, PETimeUnit.Second, 1);
     }
 }

@@ -246,6 +246,33 @@ public class TimerSysTests : CoreHostTest
         Assert.True(Host.Log.Contains("no task was added", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FinishedOrDeletedTasksUsedAgainRunOnlyTheirNewCallback(bool deleteFirst)
+    {
+        // Task objects are reused: an old callback must never run again, nor an old id reach the new task.
+        int plainRuns = 0;
+        int first = Timer.AddTimeAction(() => plainRuns++, 1, PETimeUnit.Second, 1);
+        if (deleteFirst) Timer.DeleteTimeTask(first);
+        Frame(1.5);
+        Assert.Equal(deleteFirst ? 0 : 1, plainRuns);
+
+        int second = Timer.AddTimeTask(Record, 1, PETimeUnit.Second, 2);
+        Timer.DeleteTimeTask(first);
+        Frame(1);
+        Frame(1);
+        Frame(1);
+        Assert.Equal(deleteFirst ? 0 : 1, plainRuns);
+        Assert.Equal(new[] { second, second }, _runs.Select(r => r.id));
+
+        int third = Timer.AddTimeAction(() => plainRuns += 10, 0, PETimeUnit.Second, 1);
+        Frame(1);
+        Assert.Equal((deleteFirst ? 0 : 1) + 10, plainRuns);
+        Assert.Equal(2, _runs.Count);
+        Assert.NotEqual(second, third);
+    }
+
     [Fact]
     public void NullCallbackIsRefused()
     {
