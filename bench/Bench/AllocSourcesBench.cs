@@ -12,7 +12,8 @@ namespace MakeoverRun.Bench;
 /// <summary>
 /// Where the headless game's per-frame garbage comes from: one <c>--autoplay</c> cycle with the host's allocation
 /// probe on, bytes summed per behaviour type, routine, hook and engine phase, on the track and in the area. The
-/// bench's own hooks are left out. BENCH_RUNS sets the cycles (default 1).
+/// bench's own hooks are left out. Frames that build a level or open or close the area are "load". BENCH_RUNS sets
+/// the cycles (default 1).
 /// </summary>
 public sealed class AllocSourcesBench : IBenchmark
 {
@@ -27,7 +28,7 @@ public sealed class AllocSourcesBench : IBenchmark
         var c = CultureInfo.InvariantCulture;
         foreach (var (type, (count, bytes)) in large.ByType.OrderByDescending(kv => kv.Value.bytes).Take(12))
             report.Add($"large object heap: {type}", string.Create(c, $"{count} ticks, {bytes / 1024} KB"));
-        foreach (var where in new[] { "track", "area", "other" })
+        foreach (var where in new[] { "track", "area", "other", "load" })
         {
             var rows = probe.Totals.Where(kv => kv.Key.where == where).OrderByDescending(kv => kv.Value.bytes).Take(25);
             foreach (var (key, v) in rows)
@@ -46,12 +47,18 @@ public sealed class AllocSourcesBench : IBenchmark
             host.Scenes.LoadScene(StartSceneBuilder.SceneName);
             host.AllocationProbe = probe;
             GameLogic? logic = null;
+            object? lastLevel = null;
+            bool lastInArea = false;
             host.AddHook(HostPhase.AfterInput, () => probe.Unattributed(host.LastFrameAllocatedBytes));
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
                 if (logic is null || !logic) logic = SteeringBot.Logic();
-                probe.EndFrame(SLGManager.Existing is { IsInBusinessScene: true } ? "area"
-                    : logic is { isPlaying: true } ? "track" : "other");
+                bool inArea = SLGManager.Existing is { IsInBusinessScene: true };
+                object? level = logic is null ? null : logic.mCurretnLevel;
+                bool load = level != lastLevel || inArea != lastInArea;
+                lastLevel = level;
+                lastInArea = inArea;
+                probe.EndFrame(load ? "load" : inArea ? "area" : logic is { isPlaying: true } ? "track" : "other");
             });
             AutoplayRunner.Play(host, LevelCatalog.CycleLength, 1, TextWriter.Null);
         }

@@ -14,11 +14,11 @@ namespace MakeoverRun.Bench;
 /// The whole game headless, as <c>--headless --autoplay 30</c> plays it, over several runs: game seconds per wall
 /// second, and per frame (measured inside the frame by the host, the bot excluded) the cost and the managed bytes on
 /// the track and in the management area, with garbage collections by generation. BENCH_RUNS sets the run count
-/// (15 runs are 450 levels).
+/// (15 runs are 450 levels). Frames that build a level or open or close the area are counted apart as "load".
 /// </summary>
 public sealed class HeadlessBudgetBench : IBenchmark
 {
-    private enum Where { Track, Area, Other }
+    private enum Where { Track, Area, Other, Load }
 
     public string Name => "headless-budget";
 
@@ -26,10 +26,10 @@ public sealed class HeadlessBudgetBench : IBenchmark
     {
         int runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_RUNS"), out int r) && r > 0 ? r : 5;
         var speed = new List<double>();
-        var frames = new[] { new Stats(), new Stats(), new Stats() };
+        var frames = new[] { new Stats(), new Stats(), new Stats(), new Stats() };
         int levels = 0, won = 0;
         // One warm-up run so that the first measured one is not paying for the JIT.
-        PlayOnce(new[] { new Stats(), new Stats(), new Stats() }, out _, out _);
+        PlayOnce(new[] { new Stats(), new Stats(), new Stats(), new Stats() }, out _, out _);
         _wall = 0;
         var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         for (int i = 0; i < runs; i++)
@@ -44,7 +44,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
         report.Add("runs, levels played / won", $"{runs}, {levels} / {won}");
         report.Add("game seconds per wall second: median (min–max)",
             string.Create(c, $"{BenchReport.Median(sorted):0} x ({sorted[0]:0}–{sorted[^1]:0})"));
-        foreach (var where in new[] { Where.Track, Where.Area, Where.Other })
+        foreach (var where in new[] { Where.Track, Where.Area, Where.Other, Where.Load })
         {
             var s = frames[(int)where];
             if (s.Count == 0) continue;
@@ -71,6 +71,8 @@ public sealed class HeadlessBudgetBench : IBenchmark
             host.Scenes.LoadScene(StartSceneBuilder.SceneName);
             var where = Where.Other;
             bool measuring = false;
+            object? lastLevel = null;
+            bool lastInArea = false;
             // The host's figures for a frame are final once the next one starts; the end of a frame says where it was.
             host.AddHook(HostPhase.AfterInput, () =>
             {
@@ -79,8 +81,14 @@ public sealed class HeadlessBudgetBench : IBenchmark
             });
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
-                where = SLGManager.Existing is { IsInBusinessScene: true } ? Where.Area
-                    : SteeringBotLogic() is { isPlaying: true } ? Where.Track : Where.Other;
+                bool inArea = SLGManager.Existing is { IsInBusinessScene: true };
+                var logic = SteeringBotLogic();
+                object? level = logic is null ? null : logic.mCurretnLevel;
+                where = level != lastLevel || inArea != lastInArea ? Where.Load
+                    : inArea ? Where.Area
+                    : logic is { isPlaying: true } ? Where.Track : Where.Other;
+                lastLevel = level;
+                lastInArea = inArea;
                 measuring = true;
             });
             var sw = Stopwatch.StartNew();

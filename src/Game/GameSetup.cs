@@ -13,6 +13,7 @@ public static class GameSetup
     public static void Configure(GameHost host)
     {
         ContentPaths.EnsureFound();
+        Engine.UI.NumberText.MakeAllInBackground();
         SdkSetup.Register(host);
         UiSetup.Register(host);
         AvatarContent.Register(host);

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace MakeoverRun.Engine.Core;
@@ -6,7 +7,12 @@ namespace MakeoverRun.Engine.Core;
 internal static class MessageDispatcher
 {
     private readonly record struct Key(Type Type, string Method);
-    private sealed record Target(MethodInfo? NoArg, MethodInfo? OneArg, Type? ArgType);
+    private sealed record Target(MethodInfo? NoArg, MethodInfo? OneArg, Type? ArgType)
+    {
+        // Compiled once per type and name: a call through them makes no argument array.
+        public Action<Component>? CallNoArg { get; } = NoArg is null ? null : CompileNoArg(NoArg);
+        public Action<Component, object?>? CallOneArg { get; } = OneArg is null ? null : CompileOneArg(OneArg);
+    }
 
     private static readonly Dictionary<Key, Target> Cache = new();
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
@@ -16,15 +22,29 @@ internal static class MessageDispatcher
         var target = Lookup(c.GetType(), method);
         try
         {
-            if (target.OneArg is not null && (value is null ? target.NoArg is null : target.ArgType!.IsInstanceOfType(value)))
-                target.OneArg.Invoke(c, new[] { value });
-            else if (target.NoArg is not null)
-                target.NoArg.Invoke(c, null);
+            if (target.CallOneArg is not null && (value is null ? target.NoArg is null : target.ArgType!.IsInstanceOfType(value)))
+                target.CallOneArg(c, value);
+            else
+                target.CallNoArg?.Invoke(c);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Debug.LogError($"SendMessage {method} to {c.GetType().Name} on '{c.name}' failed: {e.InnerException}");
+            Debug.LogError($"SendMessage {method} to {c.GetType().Name} on '{c.name}' failed: {e}");
         }
+    }
+
+    private static Action<Component> CompileNoArg(MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(c, m.DeclaringType!), m), c).Compile();
+    }
+
+    private static Action<Component, object?> CompileOneArg(MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var v = Expression.Parameter(typeof(object), "v");
+        var arg = Expression.Convert(v, m.GetParameters()[0].ParameterType);
+        return Expression.Lambda<Action<Component, object?>>(Expression.Call(Expression.Convert(c, m.DeclaringType!), m, arg), c, v).Compile();
     }
 
     private static Target Lookup(Type t, string method)

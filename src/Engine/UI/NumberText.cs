@@ -12,6 +12,21 @@ public static class NumberText
     private const int Cached = 10_000;
     private static readonly string?[] Texts = new string?[Cached];
 
+    private static int _madeAll;
+
+    /// <summary>
+    /// Makes every shared text, once per process, on a worker thread: the first payment or coin count showing a
+    /// number would otherwise make its string inside a frame.
+    /// </summary>
+    public static void MakeAllInBackground()
+    {
+        if (Interlocked.Exchange(ref _madeAll, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            for (int i = 0; i < Cached; i++) Of(i);
+        }, null);
+    }
+
     /// <summary>The invariant-culture text of <paramref name="value"/>, shared for 0 … 9,999.</summary>
     public static string Of(int value)
     {

@@ -63,6 +63,8 @@ public sealed class GateFraming
         public float Z, XMin, XMax, PassMin, PassMax, Top;
         public Renderer[] Renderers = Array.Empty<Renderer>();
         public Material[][] Shared = Array.Empty<Material[]>();
+        // The gate's own see-through copies, made with the gate and kept: a gate fades in and out many times.
+        public Material[][] Own = Array.Empty<Material[]>();
         public CanvasGroup? Sign;
         public float Alpha = 1f;
         public bool Owned;
@@ -201,7 +203,15 @@ public sealed class GateFraming
                 Shared = new Material[renderers.Length][],
                 Sign = sign is null ? null : sign.GetComponent<CanvasGroup>() ?? sign.gameObject.AddComponent<CanvasGroup>(),
             };
-            for (int i = 0; i < renderers.Length; i++) g.Shared[i] = renderers[i].sharedMaterials;
+            g.Own = new Material[renderers.Length][];
+            for (int i = 0; i < renderers.Length; i++)
+            {
+                var shared = renderers[i].sharedMaterials;
+                g.Shared[i] = shared;
+                var own = new Material[shared.Length];
+                for (int m = 0; m < own.Length; m++) own[m] = new Material(shared[m]);
+                g.Own[i] = own;
+            }
             _gates.Add(g);
         }
     }
@@ -252,7 +262,8 @@ public sealed class GateFraming
         for (int i = 0; i < g.Renderers.Length; i++)
         {
             var r = g.Renderers[i];
-            var own = r.materials;
+            var own = g.Own[i];
+            if (!g.Owned) r.sharedMaterials = own;
             var shared = g.Shared[i];
             for (int m = 0; m < own.Length && m < shared.Length; m++)
             {
