@@ -32,6 +32,21 @@ public sealed class Animator : MonoBehaviour
     private Dictionary<(SkinnedMeshRenderer, int), Accum> _shapes = new();
     private List<Transform> _keys = new();
     private List<(SkinnedMeshRenderer, int)> _shapeKeys = new();
+    private bool _tablesGiven;
+    private BlendTables? _tablesFromPool;
+
+    // The blend tables of animators destroyed with their level, grown to size, for the next level's: a girl's first
+    // frames would otherwise grow new ones for some sixty bones.
+    private sealed class BlendTables
+    {
+        public required Dictionary<Transform, Accum> Rotations;
+        public required Dictionary<Transform, Accum> Positions;
+        public required Dictionary<(SkinnedMeshRenderer, int), Accum> Shapes;
+        public required List<Transform> Keys;
+        public required List<(SkinnedMeshRenderer, int)> ShapeKeys;
+    }
+
+    private static Stack<BlendTables>? SpareTables(GameHost? host) => host?.Services.GetOrAdd(static _ => new Stack<BlendTables>());
     private RuntimeAnimatorController? _controller;
     private IPoseDriver? _driver;
     private bool _bound;
@@ -208,11 +223,22 @@ public sealed class Animator : MonoBehaviour
         _parameters = copy;
         _triggersSet = 0;
         foreach (var kv in copy) if (kv.Value.Type == AnimatorControllerParameterType.Trigger && kv.Value.Bool) _triggersSet++;
-        _rotations = new(ReferenceEqualityComparer.Instance);
-        _positions = new(ReferenceEqualityComparer.Instance);
-        _shapes = new();
-        _keys = new();
-        _shapeKeys = new();
+        _tablesGiven = false;
+        if (SpareTables(GameHost.Current) is { Count: > 0 } spare)
+        {
+            var t = spare.Pop();
+            _tablesFromPool = t;
+            (_rotations, _positions, _shapes, _keys, _shapeKeys) = (t.Rotations, t.Positions, t.Shapes, t.Keys, t.ShapeKeys);
+        }
+        else
+        {
+            _tablesFromPool = null;
+            _rotations = new(ReferenceEqualityComparer.Instance);
+            _positions = new(ReferenceEqualityComparer.Instance);
+            _shapes = new();
+            _keys = new();
+            _shapeKeys = new();
+        }
         _bound = false;
     }
 
@@ -231,7 +257,18 @@ public sealed class Animator : MonoBehaviour
         _hookHost = null;
     }
 
-    protected override void OnDestroy() => OnDisable();
+    protected override void OnDestroy()
+    {
+        OnDisable();
+        if (_tablesGiven || SpareTables(OwnerHost ?? GameHost.Current) is not { Count: < MaxSpareTables } spare) return;
+        // From now on this animator no longer poses (see Update): the tables are another's.
+        _tablesGiven = true;
+        _rotations.Clear(); _positions.Clear(); _shapes.Clear(); _keys.Clear(); _shapeKeys.Clear();
+        spare.Push(_tablesFromPool ?? new BlendTables { Rotations = _rotations, Positions = _positions, Shapes = _shapes, Keys = _keys, ShapeKeys = _shapeKeys });
+        _tablesFromPool = null;
+    }
+
+    private const int MaxSpareTables = 64;
 
     private void OnFrame()
     {
@@ -242,6 +279,7 @@ public sealed class Animator : MonoBehaviour
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses; the host calls it every frame.</summary>
     public void Update(float deltaTime)
     {
+        if (_tablesGiven) return;
         if (_state.Length == 0) _state = _controller?.defaultState ?? "Idle";
         if (!_bound && _driver is not null)
         {

@@ -91,7 +91,8 @@ public abstract class MonoBehaviour : Behaviour
     {
         StopAllCoroutines();
         if (EnableCalled) InvokeDisable();
-        if (Awoken) Guard(nameof(OnDestroy), OnDestroy);
+        // Inline: the destroy phase takes down whole levels, a delegate each would be garbage.
+        if (Awoken) { try { OnDestroy(); } catch (Exception e) { LogException(nameof(OnDestroy), e); } }
         (OwnerHost ?? GameHost.Current)?.Unregister(this);
     }
 

@@ -19,6 +19,8 @@ public sealed class PhysicsWorld
     private readonly List<(Collider a, Collider b)> _enters = new();
     private readonly List<(Collider a, Collider b)> _exits = new();
     private readonly List<MonoBehaviour> _receivers = new();
+    // Receiver lists of deliveries made from inside a callback (a trigger that wakes bricks), kept for the next ones.
+    private readonly Stack<List<MonoBehaviour>> _nestedReceivers = new();
     private readonly JitterBridge _jitter;
     private int _nextId = 1;
     private const float MaxSweep = 5f;
@@ -272,7 +274,7 @@ public sealed class PhysicsWorld
     private void Deliver(GameObject go, Collider? other, bool enter, Collision? collision)
     {
         // A callback may move or destroy things; deliver from a copy of the receiver list.
-        var list = _dispatching ? new List<MonoBehaviour>() : _receivers;
+        var list = !_dispatching ? _receivers : _nestedReceivers.Count > 0 ? _nestedReceivers.Pop() : new List<MonoBehaviour>();
         bool outer = !_dispatching;
         _dispatching = true;
         try
@@ -301,7 +303,9 @@ public sealed class PhysicsWorld
         }
         finally
         {
-            if (outer) { _dispatching = false; list.Clear(); }
+            list.Clear();
+            if (outer) _dispatching = false;
+            else _nestedReceivers.Push(list);
         }
     }
 

@@ -210,6 +210,17 @@ public class GirlSetting : MonoBehaviour
         if (girlSmr.TryGetValue(part, out var r)) r.gameObject.SetActive(false);
     }
 
+    // Per thread, as hosts on other threads dress their own girls.
+    [ThreadStatic] private static List<Transform>? _boneScratch;
+
+    private static bool SameBones(Transform[] have, List<Transform> want)
+    {
+        if (have.Length != want.Count) return false;
+        for (int i = 0; i < have.Length; i++)
+            if (!ReferenceEquals(have[i], want[i])) return false;
+        return true;
+    }
+
     public void ChangeMesh(string part, string num)
     {
         if (!girlSmr.TryGetValue(part, out var target))
@@ -229,7 +240,9 @@ public class GirlSetting : MonoBehaviour
         }
         target.gameObject.SetActive(true);
         var srcBones = source.bones;
-        var bones = new List<Transform>(srcBones.Length);
+        // One list kept for the matching; the part keeps its array when the bones come out the same.
+        var bones = _boneScratch ??= new List<Transform>(srcBones.Length);
+        bones.Clear();
         for (int i = 0; i < srcBones.Length; i++)
         {
             for (int j = 0; j < girlHips.Length; j++)
@@ -239,7 +252,8 @@ public class GirlSetting : MonoBehaviour
                 break;
             }
         }
-        target.bones = bones.ToArray();
+        target.bones = SameBones(target.bones, bones) ? target.bones : bones.ToArray();
+        bones.Clear();
         target.sharedMaterials = source.sharedMaterials;
         target.sharedMesh = source.sharedMesh;
         switch (part)

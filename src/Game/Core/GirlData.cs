@@ -41,17 +41,19 @@ public sealed class GirlData
     {
         data = new GirlData();
         if (string.IsNullOrEmpty(text)) return false;
-        var parts = text.Split('/');
-        if (parts.Length != FieldCount) return false;
-        if (!TryFloat(parts[0], out data.BodySize) || !TryFloat(parts[1], out data.XiongSize) || !TryFloat(parts[2], out data.PiguSize))
+        // Read field by field over the text: placing a girl reads the whole roster.
+        Span<Range> parts = stackalloc Range[FieldCount + 1];
+        var span = text.AsSpan();
+        if (span.Split(parts, '/') != FieldCount) return false;
+        if (!TryFloat(span[parts[0]], out data.BodySize) || !TryFloat(span[parts[1]], out data.XiongSize) || !TryFloat(span[parts[2]], out data.PiguSize))
             return false;
-        return TryInt(parts[3], out data.HairIndex) && TryInt(parts[4], out data.HairMatIndex)
-            && TryInt(parts[5], out data.ClothIndex) && TryInt(parts[6], out data.SkinColorIndex);
+        return TryInt(span[parts[3]], out data.HairIndex) && TryInt(span[parts[4]], out data.HairMatIndex)
+            && TryInt(span[parts[5]], out data.ClothIndex) && TryInt(span[parts[6]], out data.SkinColorIndex);
     }
 
-    private static bool TryFloat(string s, out float value) =>
+    private static bool TryFloat(ReadOnlySpan<char> s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    private static bool TryInt(string s, out int value) =>
+    private static bool TryInt(ReadOnlySpan<char> s, out int value) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }

@@ -216,6 +216,34 @@ public class AnimatorTests : HostTest
         Assert.Equal(90f, Yaw(copyGo.transform.Find("bone")!), 2);
     }
 
+    [Fact]
+    public void ACopyMadeAfterAnotherWasDestroyedPosesOnlyItsOwnBonesAndTheDestroyedOneNoLonger()
+    {
+        // Copies made after others were destroyed take over their blend tables: nothing of the old bones may show.
+        var (anim, _, _) = Rig();
+        var first = EngineObject.Instantiate(anim.gameObject);
+        first.GetComponent<Animator>()!.poseDriver = new BoneDriver();
+        first.GetComponent<Animator>()!.Play("Spin");
+        Host.StepSeconds(0.5);
+        var firstBone = first.transform.Find("bone")!;
+        float firstYaw = Yaw(firstBone);
+        Assert.NotEqual(0f, firstYaw, 1);
+        var firstAnim = first.GetComponent<Animator>()!;
+        EngineObject.DestroyImmediate(first);
+
+        var second = EngineObject.Instantiate(anim.gameObject);
+        var secondAnim = second.GetComponent<Animator>()!;
+        secondAnim.poseDriver = new BoneDriver();
+        secondAnim.SetFloat("WalkBlend", 0.5f);
+        secondAnim.Play("Walk");
+        Host.RunFrame();
+        firstAnim.Update(0.1f);
+        Host.RunFrame();
+        Assert.Equal(45f, Yaw(second.transform.Find("bone")!), 2);
+        Assert.Equal(firstYaw, Yaw(firstBone), 2);
+        Assert.Equal(0f, Yaw(anim.transform.Find("bone")!), 2);
+    }
+
     // Poses like BoneDriver, and once, on the frame it is told, switches its own animator off while posing.
     private sealed class SwitchOffDriver : IPoseDriver
     {
