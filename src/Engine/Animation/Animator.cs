@@ -33,10 +33,11 @@ public sealed class Animator : MonoBehaviour
     private List<Transform> _keys = new();
     private List<(SkinnedMeshRenderer, int)> _shapeKeys = new();
     private bool _tablesGiven;
+    private bool _tablesLookedFor;
     private BlendTables? _tablesFromPool;
 
-    // The blend tables of animators destroyed with their level, grown to size, for the next level's: a girl's first
-    // frames would otherwise grow new ones for some sixty bones.
+    // The blend tables of animators destroyed with their level, grown to size, for the next one of the same
+    // controller (the girl of every level poses the same bones): her first pose would otherwise grow new ones.
     private sealed class BlendTables
     {
         public required Dictionary<Transform, Accum> Rotations;
@@ -46,7 +47,28 @@ public sealed class Animator : MonoBehaviour
         public required List<(SkinnedMeshRenderer, int)> ShapeKeys;
     }
 
-    private static Stack<BlendTables>? SpareTables(GameHost? host) => host?.Services.GetOrAdd(static _ => new Stack<BlendTables>());
+    private sealed class SparePool
+    {
+        public readonly Dictionary<string, Stack<BlendTables>> ByController = new(StringComparer.Ordinal);
+    }
+
+    private Stack<BlendTables>? SpareTables(GameHost? host)
+    {
+        if (host is null || _controller is null) return null;
+        var pool = host.Services.GetOrAdd(static _ => new SparePool()).ByController;
+        if (!pool.TryGetValue(_controller.name, out var stack)) pool[_controller.name] = stack = new Stack<BlendTables>();
+        return stack;
+    }
+
+    // Once, before the first pose: tables another animator of this controller grew and gave back.
+    private void TakeSpareTables()
+    {
+        _tablesLookedFor = true;
+        if (SpareTables(OwnerHost ?? GameHost.Current) is not { Count: > 0 } spare) return;
+        var t = spare.Pop();
+        _tablesFromPool = t;
+        (_rotations, _positions, _shapes, _keys, _shapeKeys) = (t.Rotations, t.Positions, t.Shapes, t.Keys, t.ShapeKeys);
+    }
     private RuntimeAnimatorController? _controller;
     private IPoseDriver? _driver;
     private bool _bound;
@@ -224,21 +246,13 @@ public sealed class Animator : MonoBehaviour
         _triggersSet = 0;
         foreach (var kv in copy) if (kv.Value.Type == AnimatorControllerParameterType.Trigger && kv.Value.Bool) _triggersSet++;
         _tablesGiven = false;
-        if (SpareTables(GameHost.Current) is { Count: > 0 } spare)
-        {
-            var t = spare.Pop();
-            _tablesFromPool = t;
-            (_rotations, _positions, _shapes, _keys, _shapeKeys) = (t.Rotations, t.Positions, t.Shapes, t.Keys, t.ShapeKeys);
-        }
-        else
-        {
-            _tablesFromPool = null;
-            _rotations = new(ReferenceEqualityComparer.Instance);
-            _positions = new(ReferenceEqualityComparer.Instance);
-            _shapes = new();
-            _keys = new();
-            _shapeKeys = new();
-        }
+        _tablesLookedFor = false;
+        _tablesFromPool = null;
+        _rotations = new(ReferenceEqualityComparer.Instance);
+        _positions = new(ReferenceEqualityComparer.Instance);
+        _shapes = new();
+        _keys = new();
+        _shapeKeys = new();
         _bound = false;
     }
 
@@ -268,7 +282,7 @@ public sealed class Animator : MonoBehaviour
         _tablesFromPool = null;
     }
 
-    private const int MaxSpareTables = 64;
+    private const int MaxSpareTables = 8;
 
     private void OnFrame()
     {
@@ -280,6 +294,7 @@ public sealed class Animator : MonoBehaviour
     public void Update(float deltaTime)
     {
         if (_tablesGiven) return;
+        if (!_tablesLookedFor) TakeSpareTables();
         if (_state.Length == 0) _state = _controller?.defaultState ?? "Idle";
         if (!_bound && _driver is not null)
         {

@@ -137,10 +137,25 @@ public static class GirlBones
     public static Transform?[] Find(Transform rigRoot)
     {
         var result = new Transform?[Names.Length];
-        var all = rigRoot.gameObject.GetComponentsInChildren<Transform>(true);
-        for (int i = 0; i < Names.Length; i++)
-            foreach (var t in all)
-                if (t.name == Names[i]) { result[i] = t; break; }
+        FindInto(rigRoot, result);
         return result;
+    }
+
+    /// <summary>
+    /// As <see cref="Find"/>, into <paramref name="result"/> (one slot per name): each bone is the first transform of
+    /// that name from the root down, children in order. A girl binds her pose on every level.
+    /// </summary>
+    public static void FindInto(Transform rigRoot, Transform?[] result)
+    {
+        Array.Clear(result);
+        Visit(rigRoot, result);
+    }
+
+    private static void Visit(Transform t, Transform?[] result)
+    {
+        string name = t.name;
+        for (int i = 0; i < Names.Length && i < result.Length; i++)
+            if (result[i] is null && name == Names[i]) { result[i] = t; break; }
+        for (int c = 0; c < t.childCount; c++) Visit(t.GetChild(c), result);
     }
 }

@@ -58,7 +58,8 @@ public sealed class GirlPoseDriver : IPoseDriver
 
     public void Bind(Animator animator)
     {
-        _bones = GirlBones.Find(animator.transform);
+        if (_bones.Length != GirlBones.Names.Length) _bones = new Transform?[GirlBones.Names.Length];
+        GirlBones.FindInto(animator.transform, _bones);
         Array.Clear(_lastValid);
         _lastRootValid = false;
         var root = _bones[GirlBones.IRoot];
