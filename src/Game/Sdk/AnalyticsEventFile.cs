@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using MakeoverRun.Engine.Core;
@@ -18,7 +17,10 @@ public sealed class AnalyticsEventFile : IDisposable
     };
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(256);
-    private StreamWriter? _writer;
+    // The line is written as the JSON writer made it, bytes straight to the file: an event makes no line string.
+    private FileStream? _writer;
+    private Utf8JsonWriter? _json;
+    private static readonly byte[] NewLine = { (byte)'\n' };
     private long _length;
     private bool _broken;
 
@@ -52,64 +54,74 @@ public sealed class AnalyticsEventFile : IDisposable
     public void Write(string kind, params (string Key, string? Value)[] fields)
     {
         if (_broken) return;
-        _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, WriterOptions))
+        var json = StartLine(kind);
+        foreach (var (key, value) in fields)
         {
-            json.WriteStartObject();
-            var now = GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow;
-            json.WriteString("time", now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("event", kind);
-            foreach (var (key, value) in fields)
-            {
-                if (value is null) json.WriteNull(key);
-                else json.WriteString(key, value);
-            }
-            json.WriteEndObject();
+            if (value is null) json.WriteNull(key);
+            else json.WriteString(key, value);
         }
-        WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        json.WriteEndObject();
+        EndLine(json);
+    }
+
+    // One JSON writer kept and pointed at the cleared buffer again; the time is formatted in place.
+    private Utf8JsonWriter StartLine(string kind)
+    {
+        _buffer.ResetWrittenCount();
+        var json = _json ??= new Utf8JsonWriter(_buffer, WriterOptions);
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        var now = GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow;
+        Span<char> time = stackalloc char[40];
+        if (now.TryFormat(time, out int n, "O", System.Globalization.CultureInfo.InvariantCulture)) json.WriteString("time", time[..n]);
+        else json.WriteString("time", now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        json.WriteString("event", kind);
+        return json;
+    }
+
+    private void EndLine(Utf8JsonWriter json)
+    {
+        json.Flush();
+        WriteLine(_buffer.WrittenSpan);
     }
 
     /// <summary>Writes one line with a nested map of parameters.</summary>
     public void WriteWithParameters(string kind, string nameKey, string name, IReadOnlyDictionary<string, object>? parameters)
     {
         if (_broken) return;
-        _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, WriterOptions))
-        {
-            json.WriteStartObject();
-            var now = GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow;
-            json.WriteString("time", now.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("event", kind);
-            json.WriteString(nameKey, name);
-            json.WriteStartObject("parameters");
-            if (parameters is not null)
-            {
-                foreach (var (key, value) in parameters)
-                {
-                    switch (value)
-                    {
-                        case null: json.WriteNull(key); break;
-                        case string s: json.WriteString(key, s); break;
-                        case int i: json.WriteNumber(key, i); break;
-                        case long l: json.WriteNumber(key, l); break;
-                        case float f: json.WriteNumber(key, f); break;
-                        case double d: json.WriteNumber(key, d); break;
-                        case bool b: json.WriteBoolean(key, b); break;
-                        default: json.WriteString(key, value.ToString()); break;
-                    }
-                }
-            }
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        var json = StartLine(kind);
+        json.WriteString(nameKey, name);
+        json.WriteStartObject("parameters");
+        // A dictionary is walked with its own enumerator: through the interface it would be boxed.
+        if (parameters is Dictionary<string, object> dict)
+            foreach (var (key, value) in dict) WriteParameter(json, key, value);
+        else if (parameters is not null)
+            foreach (var (key, value) in parameters) WriteParameter(json, key, value);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        EndLine(json);
     }
 
-    private void WriteLine(string line)
+    private static void WriteParameter(Utf8JsonWriter json, string key, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNull(key); break;
+            case string s: json.WriteString(key, s); break;
+            case int i: json.WriteNumber(key, i); break;
+            case long l: json.WriteNumber(key, l); break;
+            case float f: json.WriteNumber(key, f); break;
+            case double d: json.WriteNumber(key, d); break;
+            case bool b: json.WriteBoolean(key, b); break;
+            default: json.WriteString(key, value.ToString()); break;
+        }
+    }
+
+    private void WriteLine(ReadOnlySpan<byte> line)
     {
         try
         {
-            long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            long bytes = line.Length + 1;
             // A long session must not grow the file without end: a line that would take it past the limit starts
             // a new one, so the newest line is always in the file itself.
             if (_writer is not null && _length > 0 && _length + bytes > MaxBytes)
@@ -125,9 +137,11 @@ public sealed class AnalyticsEventFile : IDisposable
                 if (existing.Exists && existing.Length > MaxBytes) MoveAside();
                 var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _length = stream.Length;
-                _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+                _writer = stream;
             }
-            _writer.WriteLine(line);
+            _writer.Write(line);
+            _writer.Write(NewLine);
+            _writer.Flush();
             LinesWritten++;
             _length += bytes;
         }
