@@ -163,8 +163,13 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         if (ren == null) return;
         // From the weight on display now, which may be mid-overshoot of an earlier change.
         float from = ren.GetBlendShapeWeight(SizeShape);
-        Tween.Value(from, bodyBSValue, SizeTweenSeconds, ShowBodySize).SetEase(Ease.OutElastic).SetTarget(ren);
+        // The display callback is made once (again for a copy, whose field still points at the original); a method
+        // group passed here would be a new delegate on every pickup.
+        if (!ReferenceEquals(_showBodySize?.Target, this)) _showBodySize = ShowBodySize;
+        Tween.Value(from, bodyBSValue, SizeTweenSeconds, _showBodySize).SetEase(Ease.OutElastic).SetTarget(ren);
     }
+
+    private Action<float>? _showBodySize;
 
     /// <summary>Adds to the body size at once; called every physics step by a running treadmill, so it allocates nothing.</summary>
     public void UpdateBodyMesh(float addValue)

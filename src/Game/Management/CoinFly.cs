@@ -18,12 +18,22 @@ public sealed class CoinFly : MonoBehaviour
     private Action? _returnToPool;
 
     /// <summary>Hides the coin and gives it back to the pool it came from (skipped once it is destroyed).</summary>
-    public Action ReturnToPool => _returnToPool ??= () =>
+    public Action ReturnToPool
+    {
+        get
+        {
+            // Made again for a copy: a copied field would still hand back the original coin.
+            if (!ReferenceEquals(_returnToPool?.Target, this)) _returnToPool = ReturnSelf;
+            return _returnToPool;
+        }
+    }
+
+    private void ReturnSelf()
     {
         if (this == null) return;
         gameObject.SetActive(false);
         FactoryManager.Instance?.PushGameObjectToFactory(SLGManager.CoinFx, gameObject);
-    };
+    }
 
     public void Launch(Transform from, Transform to)
     {
