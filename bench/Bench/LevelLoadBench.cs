@@ -20,6 +20,7 @@ namespace MakeoverRun.Bench;
 public sealed class LevelLoadBench : IBenchmark
 {
     private const int AreaFrames = 60;
+    private static int _closedByCall;
 
     public string Name => "LevelLoad";
 
@@ -48,6 +49,7 @@ public sealed class LevelLoadBench : IBenchmark
         area.Report(report, "area opening");
         firstLeave.Report(report, "exit into a level not built before");
         leave.Report(report, "exit into a level built before");
+        report.Add("area visits where standing on the exit did not leave (closed by its call)", _closedByCall.ToString(CultureInfo.InvariantCulture));
         report.Add("collections gen 0 / 1 / 2 over the measured hosts",
             $"{GC.CollectionCount(0) - gc[0]} / {GC.CollectionCount(1) - gc[1]} / {GC.CollectionCount(2) - gc[2]}");
     }
@@ -98,8 +100,8 @@ public sealed class LevelLoadBench : IBenchmark
         }
     }
 
-    // The camera manager's switch into the area after a finished level, a second there, then the exit's walk-in
-    // building the next level.
+    // The camera manager's switch into the area after a finished level, a second there, then the character put on
+    // the exit: the walk-in and the next level's build come in the physics of the frame after (the "next frame").
     private static ((long, long, long, long) open, (long, long, long, long) exit) OpenAndLeave(GameHost host)
     {
         var open = Measure(host, () => CMManager.Instance!.ToSLGScene());
@@ -113,7 +115,18 @@ public sealed class LevelLoadBench : IBenchmark
         }
         open = (open.Item1, open.Item2, Math.Max(open.Item3, worstTicks), Math.Max(open.Item4, worstBytes));
         var exit = EngineObject.FindObjectOfType<NextLevel>(true);
-        var leave = Measure(host, () => exit!.SceneNextLevelEvent());
+        var area = SLGManager.Existing!;
+        // Stood on the exit: the walk-in (and the next level's build) comes in the physics of the measured frame.
+        var leave = Measure(host, () =>
+        {
+            area.playerCtrl.transform.position = exit!.transform.position;
+        });
+        if (area.IsInBusinessScene)
+        {
+            // The exit's own call closes the area then, and its figures stand in for the walk-in's.
+            _closedByCall++;
+            leave = Measure(host, exit!.SceneNextLevelEvent);
+        }
         host.Step(3);
         return (open, leave);
     }
