@@ -25,18 +25,24 @@ public sealed class HeadlessBudgetBench : IBenchmark
     public void Run(BenchReport report)
     {
         int runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_RUNS"), out int r) && r > 0 ? r : 5;
+        // BENCH_COLLECT_BETWEEN=0 leaves the closed hosts to the collector, as before.
+        bool induce = Environment.GetEnvironmentVariable("BENCH_COLLECT_BETWEEN") != "0";
         var speed = new List<double>();
         var frames = new[] { new Stats(), new Stats(), new Stats(), new Stats() };
         int levels = 0, won = 0;
         // One warm-up run so that the first measured one is not paying for the JIT.
         PlayOnce(new[] { new Stats(), new Stats(), new Stats(), new Stats() }, out _, out _);
         _wall = 0;
+        _gen2Between = 0;
         var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         for (int i = 0; i < runs; i++)
         {
             speed.Add(PlayOnce(frames, out int played, out int w));
             levels += played;
             won += w;
+            // A player's process has one host: the host just closed is collected here, between runs and counted
+            // apart, so that its objects (long-lived, so in gen 2) do not come due in the next run's frames.
+            if (induce) GC.Collect();
         }
         var c = CultureInfo.InvariantCulture;
         var sorted = speed.ToArray();
@@ -53,12 +59,15 @@ public sealed class HeadlessBudgetBench : IBenchmark
                 string.Create(c, $"{s.Count}, {s.Micros(0.5):0.0} / {s.MeanMicros:0.0} / {s.Micros(0.99):0.0}"));
             report.Add($"{name}: bytes per frame average, frames that allocate, most in one frame",
                 string.Create(c, $"{(double)s.Bytes / s.Count:0.0} B, {s.Allocating}, {s.MaxBytes} B"));
+            report.Add($"{name}: gen 2 collections inside its frames", s.Gen2.ToString(c));
         }
         double inFrames = 0;
         foreach (var s in frames) inFrames += s.MeanMicros * s.Count;
         report.Add("wall time inside frames (the rest is the bot and set-up)", string.Create(c, $"{inFrames / 1e6:0.00} s of {_wall:0.00} s"));
-        report.Add("collections gen 0 / 1 / 2 over the measured runs",
-            $"{GC.CollectionCount(0) - gcBefore[0]} / {GC.CollectionCount(1) - gcBefore[1]} / {GC.CollectionCount(2) - gcBefore[2]}");
+        report.Add("gen 2 collections between frames (the bot, a new host's set-up)", _gen2Between.ToString(c));
+        int induced = induce ? runs : 0;
+        report.Add("collections gen 0 / 1 / 2 over the measured runs" + (induce ? " (without the one full collection after each run)" : ""),
+            $"{GC.CollectionCount(0) - gcBefore[0] - induced} / {GC.CollectionCount(1) - gcBefore[1] - induced} / {GC.CollectionCount(2) - gcBefore[2] - induced}");
     }
 
     private static double PlayOnce(Stats[] frames, out int played, out int won)
@@ -74,10 +83,15 @@ public sealed class HeadlessBudgetBench : IBenchmark
             object? lastLevel = null;
             bool lastInArea = false;
             // The host's figures for a frame are final once the next one starts; the end of a frame says where it was.
+            int gen2 = GC.CollectionCount(2);
             host.AddHook(HostPhase.AfterInput, () =>
             {
                 if (measuring) frames[(int)where].Add(host.LastFrameTicks, host.LastFrameAllocatedBytes);
                 measuring = false;
+                // Between the last frame's end and this one's start: the bot's own work and the host's set-up.
+                int now = GC.CollectionCount(2);
+                _gen2Between += now - gen2;
+                gen2 = now;
             });
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
@@ -90,6 +104,9 @@ public sealed class HeadlessBudgetBench : IBenchmark
                 lastLevel = level;
                 lastInArea = inArea;
                 measuring = true;
+                int now = GC.CollectionCount(2);
+                frames[(int)where].Gen2 += now - gen2;
+                gen2 = now;
             });
             var sw = Stopwatch.StartNew();
             double start = host.Time.timeAsDouble;
@@ -109,6 +126,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
     // Found once per level rather than per frame, so the bench itself stays out of the figures it takes.
     private static GameLogic? _logic;
     private static double _wall;
+    private static int _gen2Between;
 
     private static GameLogic? SteeringBotLogic()
     {
@@ -123,6 +141,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
         public int Count => _ticks.Count;
         public long Bytes, MaxBytes;
         public int Allocating;
+        public int Gen2;
 
         public void Add(long ticks, long bytes)
         {

@@ -1,4 +1,5 @@
 using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Physics;
 using MakeoverRun.Game.Avatar;
 using MakeoverRun.Game.Management;
 using MakeoverRun.Game.Runner;
@@ -14,6 +15,9 @@ public static class GameSetup
     {
         ContentPaths.EnsureFound();
         Engine.UI.NumberText.MakeAllInBackground();
+        // In a window a frame that stalls shows: the physics library is readied on a worker while the game loads,
+        // not in the first level that has a body to push.
+        if (host.Backend is not null) _ = PhysicsWarmup.Start();
         SdkSetup.Register(host);
         UiSetup.Register(host);
         AvatarContent.Register(host);

@@ -124,6 +124,80 @@ public class LifecycleTests : HostTest
         Assert.False(holder.Awoke);
     }
 
+    [Fact]
+    public void CopyOfALiveObjectRunsItsOwnRoutines()
+    {
+        var original = new GameObject("walker").AddComponent<Ticker>();
+        original.StartCoroutine(original.Count());
+        Host.RunFrame(0.02f);
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<Ticker>()!;
+        copy.StartCoroutine(copy.Count());
+        Host.RunFrame(0.02f);
+
+        // Stopping the copy's routines leaves the original's running, and the other way round.
+        copy.StopAllCoroutines();
+        int originalTicks = original.Ticks, copyTicks = copy.Ticks;
+        Host.RunFrame(0.02f);
+        Assert.Equal(originalTicks + 1, original.Ticks);
+        Assert.Equal(copyTicks, copy.Ticks);
+        original.StopAllCoroutines();
+        copy.StartCoroutine(copy.Count());
+        Host.RunFrame(0.02f);
+        Assert.Equal(originalTicks + 1, original.Ticks);
+        Assert.Equal(copyTicks + 1, copy.Ticks);
+    }
+
+    [Fact]
+    public void ObjectCopiedWhileAnotherIsBeingCopiedKeepsBothCopiesWired()
+    {
+        var inner = GameObject.CreateTemplate("Inner");
+        var innerChild = inner.CreateChild("part");
+        inner.AddComponent<Holder>().Target = innerChild;
+        var outer = GameObject.CreateTemplate("Outer");
+        var outerChild = outer.CreateChild("part");
+        outer.AddComponent<Holder>().Target = outerChild;
+        var spawner = outer.AddComponent<SpawnsOnCopy>();
+        spawner.Template = inner;
+        var second = outer.AddComponent<Holder>();
+        second.Target = outerChild;
+
+        var copy = EngineObject.Instantiate(outer);
+
+        var spawned = copy.GetComponent<SpawnsOnCopy>()!.Spawned!;
+        Assert.Same(spawned.transform.Find("part")!.gameObject, spawned.GetComponent<Holder>()!.Target);
+        var part = copy.transform.Find("part")!.gameObject;
+        foreach (var h in copy.GetComponents<Holder>()) Assert.Same(part, h.Target);
+        // The next copy starts from an empty map: nothing of the last one leaks into it.
+        var again = EngineObject.Instantiate(inner);
+        Assert.Same(again.transform.Find("part")!.gameObject, again.GetComponent<Holder>()!.Target);
+    }
+
+    private sealed class Ticker : MonoBehaviour
+    {
+        public int Ticks;
+
+        public IEnumerator Count()
+        {
+            while (true)
+            {
+                yield return null;
+                Ticks++;
+            }
+        }
+    }
+
+    // Makes a copy of another template from inside its own copy's set-up.
+    private sealed class SpawnsOnCopy : MonoBehaviour
+    {
+        public GameObject? Template;
+        public GameObject? Spawned;
+
+        protected internal override void OnCloned(Component original)
+        {
+            if (Template is not null) Spawned = Instantiate(Template);
+        }
+    }
+
     private sealed class Holder : MonoBehaviour
     {
         public GameObject? Target;

@@ -60,6 +60,9 @@ public abstract class Component : EngineObject
         IsDestroyed = true;
     }
 
+    /// <summary>A field-by-field copy, the first step of copying an object.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     /// <summary>Called on the copy after <see cref="EngineObject.Instantiate(GameObject)"/>; fields are already remapped.</summary>
     protected internal virtual void OnCloned(Component original) { }
 }

@@ -27,7 +27,7 @@ public sealed class Coroutine : YieldInstruction
     internal void Stop()
     {
         IsFinished = true;
-        Owner?.OwnCoroutines.Remove(this);
+        Owner?.OwnCoroutines?.Remove(this);
     }
 
     internal enum WaitKind { NextFrame, ScaledTime, RealTime, FixedStep, EndOfFrame, Routine, Condition }

@@ -15,7 +15,7 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        owner.OwnCoroutines.Add(co);
+        (owner.OwnCoroutines ??= new List<Coroutine>()).Add(co);
         // The first step runs at once, as callers expect.
         Step(co);
         if (!co.IsFinished) _running.Add(co);

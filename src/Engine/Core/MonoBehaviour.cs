@@ -16,7 +16,8 @@ public abstract class MonoBehaviour : Behaviour
     internal bool Started;
     internal bool EnableCalled;
     internal bool Registered;
-    internal readonly List<Coroutine> OwnCoroutines = new();
+    // Made on the first routine: most behaviours (every piece of a level) never start one.
+    internal List<Coroutine>? OwnCoroutines;
 
     /// <summary>The game whose frames call this behaviour (set when it wakes up in a scene).</summary>
     internal GameHost? OwnerHost;
@@ -117,8 +118,10 @@ public abstract class MonoBehaviour : Behaviour
 
     public void StopAllCoroutines()
     {
-        for (int i = OwnCoroutines.Count - 1; i >= 0; i--) OwnCoroutines[i].Stop();
-        OwnCoroutines.Clear();
+        var own = OwnCoroutines;
+        if (own is null) return;
+        for (int i = own.Count - 1; i >= 0; i--) own[i].Stop();
+        own.Clear();
     }
 
     private void Guard(string what, Action call)

@@ -12,18 +12,32 @@ namespace MakeoverRun.Engine.Core;
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    // The original-to-copy map of the last copy on this thread, kept for the next one: a level is hundreds of
+    // objects and its map would otherwise be grown from empty at every load. Null while a copy is using it.
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? t_spareMap;
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3? position = null, Quaternion? rotation = null)
     {
         ArgumentNullException.ThrowIfNull(original);
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CopyHierarchy(original, map);
-        copy.name = original.name + "(Clone)";
-        foreach (var (src, dst) in map)
-            if (src is Component sc && dst is Component dc && sc is not Transform) RemapFields(sc, dc, map);
-        foreach (var (src, dst) in map)
-            if (src is Component sc && dst is Component dc && sc is not Transform) dc.OnCloned(sc);
+        // A copy made from inside OnCloned finds the spare map taken and makes its own.
+        var map = t_spareMap ?? new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        t_spareMap = null;
+        GameObject copy;
+        try
+        {
+            copy = CopyHierarchy(original, map);
+            copy.name = original.name + "(Clone)";
+            foreach (var (src, dst) in map)
+                if (src is Component sc && dst is Component dc && sc is not Transform) RemapFields(sc, dc, map);
+            foreach (var (src, dst) in map)
+                if (src is Component sc && dst is Component dc && sc is not Transform) dc.OnCloned(sc);
+        }
+        finally
+        {
+            map.Clear();
+            t_spareMap = map;
+        }
 
         // Place the copy: world placement of the original unless a parent is given without worldPositionStays.
         copy.transform.CopyLocalFrom(original.transform);
@@ -70,7 +84,7 @@ internal static class ObjectCloner
         foreach (var c in src.Components)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var cc = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+            var cc = c.ShallowCopy();
             ResetRuntimeState(cc);
             dst.AddClonedComponent(cc);
             map[c] = cc;
@@ -91,8 +105,7 @@ internal static class ObjectCloner
         if (c is MonoBehaviour mb)
         {
             mb.Awoken = false; mb.Started = false; mb.EnableCalled = false; mb.Registered = false;
-            typeof(MonoBehaviour).GetField(nameof(MonoBehaviour.OwnCoroutines), BindingFlags.Instance | BindingFlags.NonPublic)!
-                .SetValue(mb, new List<Coroutine>());
+            mb.OwnCoroutines = null;
         }
     }
 
@@ -127,6 +140,8 @@ internal static class ObjectCloner
         }
     }
 
+    // Only fields that can hold an object, an array or a list: the copy already has every other value, and reading
+    // a number or a vector through reflection would box it.
     private static FieldInfo[] Fields(Type t)
     {
         lock (FieldCache)
@@ -135,7 +150,7 @@ internal static class ObjectCloner
             var list = new List<FieldInfo>();
             for (var type = t; type is not null && type != typeof(Component) && type != typeof(Behaviour) && type != typeof(MonoBehaviour); type = type.BaseType)
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(f);
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
             fs = list.ToArray();
             FieldCache[t] = fs;
             return fs;

@@ -21,11 +21,14 @@ internal sealed class PlanTables
         var t = t_tables ??= new PlanTables();
         if (t.Cost.GetLength(0) < rows || t.Cost.GetLength(1) != lanes)
         {
-            t.Cost = new float[rows, lanes];
-            t.Best = new float[rows, lanes];
-            t.From = new int[rows, lanes];
-            t.Forced = new int[rows];
-            t.Frozen = new bool[rows];
+            // Levels grow longer one after another: grown to the next power of two, the tables are remade a few
+            // times in a run instead of at almost every level of the first cycle.
+            int capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(rows, 1));
+            t.Cost = new float[capacity, lanes];
+            t.Best = new float[capacity, lanes];
+            t.From = new int[capacity, lanes];
+            t.Forced = new int[capacity];
+            t.Frozen = new bool[capacity];
         }
         // Row-major: the first rows × lanes entries are the rows in use. The search writes every entry of
         // Best and From it reads, so only the inputs are cleared.

@@ -31,7 +31,15 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
     public GameObject? PlayerSource;
     public bool isPlaying;
 
+    /// <summary>
+    /// Frames the management area has been open before the next level's template is built: the template is made
+    /// there, in an otherwise quiet frame, so the frame that walks out into the level only places its copy.
+    /// </summary>
+    public const int PrepareAfterAreaFrames = 30;
+
     private bool _shortCycleLogged;
+    private int _areaFrames;
+    private int _preparedLevel;
 
     /// <summary>The template the current level was built from (0 before the first load).</summary>
     public int CurrentTemplate { get; private set; }
@@ -169,6 +177,17 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         return null;
     }
 
+    // Between levels (the area open, the level put away) the stored level number is already the next one.
+    private void PrepareNextTemplate()
+    {
+        if (NoPlayableLevel || GameData.Instance is not { } data) return;
+        int level = data.LevelIndex.Value;
+        if (level == _preparedLevel || ++_areaFrames < PrepareAfterAreaFrames) return;
+        _preparedLevel = level;
+        // Cached by the resources: the load's own look-up then finds it built (or finds it rejected, and logged).
+        Resources.Load<GameObject>(LevelCatalog.ResourcePath(TemplateFor(level)));
+    }
+
     public void StartLevel()
     {
         if (mPlayer == null) return;
@@ -179,6 +198,8 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
 
     protected override void Update()
     {
+        if (mCurretnLevel == null) PrepareNextTemplate();
+        else _areaFrames = 0;
         if (!isPlaying || mPlayer == null || mCurretnLevel == null) return;
         float finishZ = mCurretnLevel.finishPos.Z;
         LevelFlowServices.Current.SetProgress(mPlayer.transform.position.Z / (finishZ + 5f));

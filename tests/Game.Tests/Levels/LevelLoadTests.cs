@@ -117,4 +117,56 @@ public sealed class LevelLoadTests : IDisposable
         Assert.NotNull(_logic.mPlayer);
         Assert.Single(_host.Log.Lines(LogLevel.Error));
     }
+
+    // The area is open: the level is put away and the stored number is the next one, as after a finished level.
+    private void PutLevelAway(int nextLevel)
+    {
+        EngineObject.Destroy(_logic.mCurretnLevel!.gameObject);
+        _logic.mCurretnLevel = null;
+        EngineObject.Destroy(_logic.mPlayer!.gameObject);
+        _logic.mPlayer = null;
+        GameData.Instance!.LevelIndex.Value = nextLevel;
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(7, 2)]
+    public void TheNextLevelsTemplateIsBuiltWhileTheAreaIsOpenAndItsLoadOnlyPlacesIt(int nextLevel, int template)
+    {
+        for (int n = 1; n <= 5; n++) Ship(n);
+        Boot(1);
+        PutLevelAway(nextLevel);
+        int builds = _host.Resources.LoadCount;
+        _host.Step(GameLogic.PrepareAfterAreaFrames - 2);
+        Assert.Equal(builds, _host.Resources.LoadCount);
+        _host.Step(2);
+        Assert.Equal(builds + 1, _host.Resources.LoadCount);
+        // Once per level: the area staying open builds nothing more.
+        _host.Step(3 * GameLogic.PrepareAfterAreaFrames);
+        Assert.Equal(builds + 1, _host.Resources.LoadCount);
+
+        _logic.LoadLevel();
+        Assert.Equal(builds + 1, _host.Resources.LoadCount);
+        Assert.Equal("level" + template, LevelName);
+        Assert.Equal(template, _logic.CurrentTemplate);
+    }
+
+    [Fact]
+    public void ABrokenNextTemplateIsReportedWhileTheAreaIsOpenAndItsLoadStillFallsBack()
+    {
+        Ship(1);
+        Ship(3);
+        File.WriteAllText(LevelCatalog.FileOf(_folder, 2), "{ \"name\": \"Broken\", \"initBodySize\": 20, \"length\": 100, \"pieces\": [ ");
+        Boot(1);
+        PutLevelAway(2);
+        _host.Step(GameLogic.PrepareAfterAreaFrames);
+        var errors = _host.Log.Lines(LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("level2.json", errors[0]);
+
+        _logic.LoadLevel();
+        Assert.Equal("level3", LevelName);
+        Assert.Equal(new[] { 2 }, _logic.SkippedTemplates);
+        Assert.Single(_host.Log.Lines(LogLevel.Error));
+    }
 }
