@@ -13,8 +13,8 @@ namespace MakeoverRun.Bench;
 /// <summary>
 /// The whole game headless, as <c>--headless --autoplay 30</c> plays it, over several runs: game seconds per wall
 /// second, and per frame (measured inside the frame by the host, the bot excluded) the cost and the managed bytes on
-/// the track and in the management area, with garbage collections by generation. BENCH_RUNS sets the run count
-/// (15 runs are 450 levels). Frames that build a level or open or close the area are counted apart as "load".
+/// the track and in the management area, with garbage collections by generation (gen 2 also by where they fell).
+/// BENCH_RUNS sets the run count (15 runs are 450 levels). Frames that build a level or open or close the area are counted apart as "load".
 /// </summary>
 public sealed class HeadlessBudgetBench : IBenchmark
 {
