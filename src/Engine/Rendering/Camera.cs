@@ -8,6 +8,12 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    private Matrix4x4 _view, _proj;
+    private Transform? _viewOf;
+    private int _viewVersion;
+    private bool _viewKnown, _projKnown;
+    private float _projAspect, _projFov, _projNear, _projFar;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public float nearClipPlane { get; set; } = 0.3f;
@@ -26,9 +32,17 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
-            Matrix4x4.Invert(world, out var view);
-            return view;
+            // Many screen-point queries a frame ask for the same view: it is worked out again only when the camera moved.
+            var t = transform;
+            var rotation = t.rotation;
+            var position = t.position;
+            if (_viewKnown && t.Version == _viewVersion && ReferenceEquals(t, _viewOf)) return _view;
+            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            Matrix4x4.Invert(world, out _view);
+            _viewOf = t;
+            _viewVersion = t.Version;
+            _viewKnown = true;
+            return _view;
         }
     }
 
@@ -37,24 +51,29 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
-            float n = nearClipPlane, fa = farClipPlane;
-            return new Matrix4x4(
-                f / aspect, 0, 0, 0,
+            float a = aspect, fov = fieldOfView, n = nearClipPlane, fa = farClipPlane;
+            if (_projKnown && a == _projAspect && fov == _projFov && n == _projNear && fa == _projFar) return _proj;
+            float f = 1f / MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
+            _proj = new Matrix4x4(
+                f / a, 0, 0, 0,
                 0, f, 0, 0,
                 0, 0, fa / (fa - n), 1,
                 0, 0, -n * fa / (fa - n), 0);
+            (_projAspect, _projFov, _projNear, _projFar, _projKnown) = (a, fov, n, fa, true);
+            return _proj;
         }
     }
 
     /// <summary>Screen pixels (origin bottom-left) and distance along the view; z &lt; 0 means behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        var host = GameHost.Current;
+        int w = host?.ScreenWidth ?? 720, h = host?.ScreenHeight ?? 1280;
         var cam = Vector3.Transform(world, worldToCameraMatrix);
         var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, cam.Z);
-        float x = (clip.X / clip.W * 0.5f + 0.5f) * Screen.width;
-        float y = (clip.Y / clip.W * 0.5f + 0.5f) * Screen.height;
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * w;
+        float y = (clip.Y / clip.W * 0.5f + 0.5f) * h;
         return new Vector3(x, y, cam.Z);
     }
 
