@@ -51,7 +51,8 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float a = aspect, fov = fieldOfView, n = nearClipPlane, fa = farClipPlane;
+            int sw = Screen.width, sh = Screen.height;
+            float a = sh == 0 ? 1f : (float)sw / sh, fov = fieldOfView, n = nearClipPlane, fa = farClipPlane;
             if (_projKnown && a == _projAspect && fov == _projFov && n == _projNear && fa == _projFar) return _proj;
             float f = 1f / MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
             _proj = new Matrix4x4(
@@ -67,14 +68,35 @@ public sealed class Camera : Behaviour
     /// <summary>Screen pixels (origin bottom-left) and distance along the view; z &lt; 0 means behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var host = GameHost.Current;
-        int w = host?.ScreenWidth ?? 720, h = host?.ScreenHeight ?? 1280;
-        var cam = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
+        var view = worldToCameraMatrix;
+        var projection = projectionMatrix;
+        return Project(world, view, projection, Screen.width, Screen.height);
+    }
+
+    /// <summary><see cref="WorldToScreenPoint"/> for several points, with the matrices and the screen read once.</summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
+    {
+        var view = worldToCameraMatrix;
+        var projection = projectionMatrix;
+        int w = Screen.width, h = Screen.height;
+        for (int i = 0; i < world.Length; i++) screen[i] = Project(world[i], view, projection, w, h);
+    }
+
+    private static Vector3 Project(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
+    {
+        var cam = Vector3.Transform(world, view);
+        var clip = Vector4.Transform(new Vector4(cam, 1f), projection);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, cam.Z);
-        float x = (clip.X / clip.W * 0.5f + 0.5f) * w;
-        float y = (clip.Y / clip.W * 0.5f + 0.5f) * h;
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+        float y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
         return new Vector3(x, y, cam.Z);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        _viewKnown = false;
+        _projKnown = false;
+        _viewOf = null;
     }
 
     /// <summary>The ray from the camera through a screen pixel (origin bottom-left).</summary>

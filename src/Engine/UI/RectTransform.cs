@@ -30,6 +30,10 @@ public sealed class RectTransform : Component
     private Transform? _parentLookupFor;
     private RectTransform? _parentRect;
 
+    private Canvas? _rootCanvas;
+    private GameHost? _rootCanvasHost;
+    private int _rootCanvasVersion;
+
     /// <summary>Makes a child scene object with a rectangle under <paramref name="parent"/>.</summary>
     public static RectTransform Create(string name, Transform parent)
     {
@@ -232,14 +236,26 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool GetScreenCorners(Span<Vector2> corners)
     {
-        var canvas = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        var canvas = RootCanvas();
         if (canvas is null) return false;
         Span<Vector3> w = stackalloc Vector3[4];
         GetWorldCorners(w);
-        var view = UIView.For(canvas);
-        for (int i = 0; i < 4; i++)
-            if (!view.WorldToScreen(w[i], out corners[i])) return false;
-        return true;
+        return UIView.ForRoot(canvas).WorldToScreen(w, corners);
+    }
+
+    // The top canvas above this element. Signs ask every frame; the walk up to it is made again only when the
+    // world's shape changed (a parent, a component or an activation), which is what could change the answer.
+    private Canvas? RootCanvas()
+    {
+        var host = OwnerScene?.Host;
+        if (host is not null && ReferenceEquals(host, _rootCanvasHost) && host.StructureVersion == _rootCanvasVersion
+            && (_rootCanvas is null || !_rootCanvas.IsDestroyed))
+            return _rootCanvas;
+        var found = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        _rootCanvas = found;
+        _rootCanvasHost = host;
+        _rootCanvasVersion = host?.StructureVersion ?? 0;
+        return found;
     }
 
     /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
@@ -267,5 +283,7 @@ public sealed class RectTransform : Component
         _syncedParent = null;
         _parentLookupFor = null;
         _parentRect = null;
+        _rootCanvas = null;
+        _rootCanvasHost = null;
     }
 }
