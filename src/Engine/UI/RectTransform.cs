@@ -186,17 +186,20 @@ public sealed class RectTransform : Component
     /// <see cref="Sync"/> for the layout pass, which goes top-down and so already has the parent's size: asking
     /// <see cref="size"/> instead would walk up to the canvas again for every element. Returns this one's size.
     /// </summary>
-    internal Vector2 SyncUnder(Vector2 parentSize)
+    internal Vector2 SyncUnder(Vector2 parentSize) => SyncUnder(parentRect, parentSize);
+
+    /// <summary><see cref="SyncUnder(Vector2)"/> when the caller also knows the parent's rectangle (<see cref="parentRect"/>).</summary>
+    internal Vector2 SyncUnder(RectTransform? p, Vector2 parentSize)
     {
-        var p = parentRect;
         if (p is null)
         {
             _synced = false;
             return _sizeDelta;
         }
         // Nothing moved it, its parent or the parent's box since the last layout: it is where it should be.
-        var local = transform.localPosition;
-        bool settled = _synced && ReferenceEquals(_syncedParent, transform.parent) && parentSize == _syncedParentSize
+        var t = transform;
+        var local = t.localPosition;
+        bool settled = _synced && ReferenceEquals(_syncedParent, t.parent) && parentSize == _syncedParentSize
             && p._pivot == _syncedParentPivot && local.X == _syncedLocal.X && local.Y == _syncedLocal.Y;
         if (!settled)
         {
