@@ -16,7 +16,7 @@ public sealed class HeadlessFreshBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        string? game = Environment.GetEnvironmentVariable("FRESH_GAME") is { Length: > 0 } g ? Path.GetFullPath(g) : FindBuiltGame();
+        string? game = BuiltGame.Find("FRESH_GAME");
         if (game is null || !File.Exists(game))
         {
             report.Add("skipped", $"no built game found ({game ?? "src/Game/bin/Release/net10.0/MakeoverRun.dll"}); build src/Game in Release or set FRESH_GAME");
@@ -27,9 +27,7 @@ public sealed class HeadlessFreshBench : IBenchmark
         var wall = new List<double>();
         for (int run = 0; run < runs; run++)
         {
-            var psi = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
-                ? new ProcessStartInfo("dotnet") { ArgumentList = { game } }
-                : new ProcessStartInfo(game);
+            var psi = BuiltGame.StartInfo(game);
             psi.ArgumentList.Add("--headless");
             psi.ArgumentList.Add("--autoplay");
             psi.ArgumentList.Add("30");
@@ -77,16 +75,5 @@ public sealed class HeadlessFreshBench : IBenchmark
     {
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return lines.Length == 0 ? "" : lines[^1];
-    }
-
-    // The repository's Release build of the game, found by walking up from this benchmark's folder.
-    private static string? FindBuiltGame()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "MakeoverRun.slnx"))) continue;
-            return Path.Combine(dir.FullName, "src", "Game", "bin", "Release", "net10.0", "MakeoverRun.dll");
-        }
-        return null;
     }
 }
