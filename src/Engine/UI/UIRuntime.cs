@@ -80,7 +80,7 @@ public sealed class UIRuntime
         for (int r = 0; r < _roots.Count; r++)
         {
             var c = _roots[r];
-            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight);
+            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
             for (; node < nodes.Length && nodes[node].root == r; node++)
             {
                 ref var n = ref nodes[node];
