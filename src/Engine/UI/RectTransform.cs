@@ -222,8 +222,18 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        EnsureLayout();
-        var r = rect;
+        Rect r;
+        if (parentRect is null)
+        {
+            // The top of an interface tree (a world sign, a canvas): nothing to lay out, its size is its own.
+            _synced = false;
+            r = new Rect(-_pivot.X * _sizeDelta.X, -_pivot.Y * _sizeDelta.Y, _sizeDelta.X, _sizeDelta.Y);
+        }
+        else
+        {
+            EnsureLayout();
+            r = rect;
+        }
         var m = transform.localToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
         corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
