@@ -9,7 +9,9 @@ namespace MakeoverRun.Bench;
 /// (the loading panel), as the game itself reports it. The screenshot is taken on the second frame so that writing
 /// the PNG is not counted in the first. Run under a virtual screen:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- StartupCold</c>.
-/// STARTUP_RUNS sets the number of processes (default 9); the machine is shared, so read the median.
+/// STARTUP_RUNS sets the number of processes (default 9); the machine is shared, so read the median. The game started
+/// is the Release build in <c>src/Game/bin</c> when there is one (else the copy beside the benchmark); STARTUP_GAME
+/// names another, such as a published <c>MakeoverRun</c> executable.
 /// </summary>
 public sealed class StartupColdBench : IBenchmark
 {
@@ -18,20 +20,19 @@ public sealed class StartupColdBench : IBenchmark
     public void Run(BenchReport report)
     {
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
-        var dll = Path.Combine(AppContext.BaseDirectory, "MakeoverRun.dll");
-        if (!File.Exists(dll)) { report.Add("skipped", "MakeoverRun.dll is not beside the benchmark"); return; }
+        var game = BuiltGame.Find("STARTUP_GAME");
+        if (game is null) { report.Add("skipped", "no built game: build src/Game in Release or set STARTUP_GAME"); return; }
         int runs = int.TryParse(Environment.GetEnvironmentVariable("STARTUP_RUNS"), out int n) && n > 0 ? n : 9;
         var data = Path.Combine(Path.GetTempPath(), "mr-startup-data");
         var firsts = new List<double>();
         for (int run = 0; run < runs; run++)
         {
             var shot = Path.Combine(Path.GetTempPath(), $"mr-startup-{run}.png");
-            var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" --size 720x1280 --screenshot \"{shot}\" --frames 2 --data-dir \"{data}\"")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
+            var psi = BuiltGame.StartInfo(game);
+            foreach (var a in new[] { "--size", "720x1280", "--screenshot", shot, "--frames", "2", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.RedirectStandardOutput = true;
+            psi.RedirectStandardError = true;
+            psi.UseShellExecute = false;
             using var p = Process.Start(psi)!;
             var errTask = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
@@ -46,6 +47,7 @@ public sealed class StartupColdBench : IBenchmark
         }
         if (firsts.Count == 0) return;
         var all = firsts.ToArray();
+        report.Add("game", game);
         report.Add($"first loading frame, median of {all.Length}", BenchReport.Median(all), "s (target 0.4)");
         report.Add("fastest / slowest", $"{all.Min():0.000} / {all.Max():0.000} s");
     }

@@ -5,7 +5,11 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a GameObject.");
+    // Read by nearly everything every frame: the rare failure is kept out of line so the getter stays a field read.
+    public GameObject gameObject => _gameObject ?? NotAttached();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached to a GameObject.");
 
     internal void Attach(GameObject go) => _gameObject = go;
 

@@ -37,7 +37,6 @@ public sealed class GameHost : IDisposable
     private int _startsSeenVersion = -1;
     private int _startsSeenCount = -1;
     private Camera? _mainCamera;
-    private int _mainCameraFrame = -1;
     private int _mainCameraVersion = -1;
     private bool _disposed;
     private readonly Stopwatch _realtime = new();
@@ -359,16 +358,16 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The live camera (<see cref="Camera.main"/>): looked up at most once a frame, and again only when the world
-    /// changed since, so the many per-frame readers do not each search the scenes.
+    /// The live camera (<see cref="Camera.main"/>): looked up again only when the world changed since the last
+    /// look-up, so the many per-frame readers do not each search the scenes. Everything the answer rests on (tags,
+    /// activation, enabling, parents, sibling order, components, scenes loaded) bumps <see cref="StructureVersion"/>.
     /// </summary>
     internal Camera? MainCamera()
     {
-        if (_mainCameraFrame == Time.frameCount && _mainCameraVersion == StructureVersion) return _mainCamera;
+        if (_mainCameraVersion == StructureVersion) return _mainCamera;
         var go = Scenes.FindWithTag(Camera.MainCameraTag);
         var cam = go?.GetComponent<Camera>();
         _mainCamera = cam is not null && cam.isActiveAndEnabled ? cam : null;
-        _mainCameraFrame = Time.frameCount;
         _mainCameraVersion = StructureVersion;
         return _mainCamera;
     }

@@ -13,6 +13,9 @@ public sealed class GameObject : EngineObject
     private string _tag = "Untagged";
     internal Scene? SceneField;
     private bool _wasActiveBeforeReparent;
+    private bool _activeSeen;
+    private int _activeSeenVersion;
+    private GameHost? _activeSeenHost;
 
     internal override Scene? OwnerScene => SceneField;
 
@@ -61,13 +64,29 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
+    /// <summary>
+    /// Active itself and under active parents. Every behaviour asks this several times a frame; in a live scene the
+    /// answer is kept until the game's world changes shape (any activation or re-parenting bumps its version).
+    /// </summary>
     public bool activeInHierarchy
     {
         get
         {
-            for (var t = transform; t is not null; t = t.parent) if (!t.gameObject._activeSelf) return false;
-            return true;
+            var host = SceneField?.Host;
+            if (host is null) return WalkActive();
+            if (host.StructureVersion == _activeSeenVersion && ReferenceEquals(host, _activeSeenHost)) return _activeSeen;
+            bool active = WalkActive();
+            _activeSeen = active;
+            _activeSeenVersion = host.StructureVersion;
+            _activeSeenHost = host;
+            return active;
         }
+    }
+
+    private bool WalkActive()
+    {
+        for (var t = transform; t is not null; t = t.parent) if (!t.gameObject._activeSelf) return false;
+        return true;
     }
 
     public Scene? scene => transform.root.gameObject.SceneField;
@@ -84,9 +103,10 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value) return;
         StructureChanged();
-        bool was = activeInHierarchy;
+        bool was = WalkActive();
         _activeSelf = value;
-        bool now = activeInHierarchy;
+        StructureChanged();
+        bool now = WalkActive();
         if (was != now && IsInLiveScene) PropagateActiveChange(now);
     }
 

@@ -8,6 +8,12 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    private Matrix4x4 _view, _proj;
+    private Transform? _viewOf;
+    private int _viewVersion;
+    private bool _viewKnown, _projKnown;
+    private float _projAspect, _projFov, _projNear, _projFar;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public float nearClipPlane { get; set; } = 0.3f;
@@ -26,9 +32,17 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
-            Matrix4x4.Invert(world, out var view);
-            return view;
+            // Many screen-point queries a frame ask for the same view: it is worked out again only when the camera moved.
+            var t = transform;
+            var rotation = t.rotation;
+            var position = t.position;
+            if (_viewKnown && t.Version == _viewVersion && ReferenceEquals(t, _viewOf)) return _view;
+            var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            Matrix4x4.Invert(world, out _view);
+            _viewOf = t;
+            _viewVersion = t.Version;
+            _viewKnown = true;
+            return _view;
         }
     }
 
@@ -37,25 +51,52 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
-            float n = nearClipPlane, fa = farClipPlane;
-            return new Matrix4x4(
-                f / aspect, 0, 0, 0,
+            int sw = Screen.width, sh = Screen.height;
+            float a = sh == 0 ? 1f : (float)sw / sh, fov = fieldOfView, n = nearClipPlane, fa = farClipPlane;
+            if (_projKnown && a == _projAspect && fov == _projFov && n == _projNear && fa == _projFar) return _proj;
+            float f = 1f / MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
+            _proj = new Matrix4x4(
+                f / a, 0, 0, 0,
                 0, f, 0, 0,
                 0, 0, fa / (fa - n), 1,
                 0, 0, -n * fa / (fa - n), 0);
+            (_projAspect, _projFov, _projNear, _projFar, _projKnown) = (a, fov, n, fa, true);
+            return _proj;
         }
     }
 
     /// <summary>Screen pixels (origin bottom-left) and distance along the view; z &lt; 0 means behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var cam = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(cam, 1f), projectionMatrix);
+        var view = worldToCameraMatrix;
+        var projection = projectionMatrix;
+        return Project(world, view, projection, Screen.width, Screen.height);
+    }
+
+    /// <summary><see cref="WorldToScreenPoint"/> for several points, with the matrices and the screen read once.</summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
+    {
+        var view = worldToCameraMatrix;
+        var projection = projectionMatrix;
+        int w = Screen.width, h = Screen.height;
+        for (int i = 0; i < world.Length; i++) screen[i] = Project(world[i], view, projection, w, h);
+    }
+
+    private static Vector3 Project(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
+    {
+        var cam = Vector3.Transform(world, view);
+        var clip = Vector4.Transform(new Vector4(cam, 1f), projection);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, cam.Z);
-        float x = (clip.X / clip.W * 0.5f + 0.5f) * Screen.width;
-        float y = (clip.Y / clip.W * 0.5f + 0.5f) * Screen.height;
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+        float y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
         return new Vector3(x, y, cam.Z);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        _viewKnown = false;
+        _projKnown = false;
+        _viewOf = null;
     }
 
     /// <summary>The ray from the camera through a screen pixel (origin bottom-left).</summary>

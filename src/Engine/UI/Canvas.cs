@@ -80,10 +80,11 @@ public sealed class Canvas : MonoBehaviour
     }
 
     /// <summary>Fits a screen-space root canvas to the screen; world-space canvases keep their own placement.</summary>
-    internal void LayoutRoot(int screenWidth, int screenHeight)
+    /// <param name="knownRoot">The caller knows this canvas has no canvas above it (the layout plan was built on that).</param>
+    internal void LayoutRoot(int screenWidth, int screenHeight, bool knownRoot = false)
     {
         var rt = rectTransform;
-        if (renderMode != RenderMode.ScreenSpaceOverlay || !isRootCanvas) { scaleFactor = 1f; return; }
+        if (renderMode != RenderMode.ScreenSpaceOverlay || !(knownRoot || isRootCanvas)) { scaleFactor = 1f; return; }
         float s = ScaleFor(screenWidth, screenHeight);
         scaleFactor = s;
         var size = new Vector2(screenWidth / s, screenHeight / s);

@@ -30,6 +30,10 @@ public sealed class RectTransform : Component
     private Transform? _parentLookupFor;
     private RectTransform? _parentRect;
 
+    private Canvas? _rootCanvas;
+    private GameHost? _rootCanvasHost;
+    private int _rootCanvasVersion;
+
     /// <summary>Makes a child scene object with a rectangle under <paramref name="parent"/>.</summary>
     public static RectTransform Create(string name, Transform parent)
     {
@@ -182,17 +186,20 @@ public sealed class RectTransform : Component
     /// <see cref="Sync"/> for the layout pass, which goes top-down and so already has the parent's size: asking
     /// <see cref="size"/> instead would walk up to the canvas again for every element. Returns this one's size.
     /// </summary>
-    internal Vector2 SyncUnder(Vector2 parentSize)
+    internal Vector2 SyncUnder(Vector2 parentSize) => SyncUnder(parentRect, parentSize);
+
+    /// <summary><see cref="SyncUnder(Vector2)"/> when the caller also knows the parent's rectangle (<see cref="parentRect"/>).</summary>
+    internal Vector2 SyncUnder(RectTransform? p, Vector2 parentSize)
     {
-        var p = parentRect;
         if (p is null)
         {
             _synced = false;
             return _sizeDelta;
         }
         // Nothing moved it, its parent or the parent's box since the last layout: it is where it should be.
-        var local = transform.localPosition;
-        bool settled = _synced && ReferenceEquals(_syncedParent, transform.parent) && parentSize == _syncedParentSize
+        var t = transform;
+        var local = t.localPosition;
+        bool settled = _synced && ReferenceEquals(_syncedParent, t.parent) && parentSize == _syncedParentSize
             && p._pivot == _syncedParentPivot && local.X == _syncedLocal.X && local.Y == _syncedLocal.Y;
         if (!settled)
         {
@@ -215,8 +222,18 @@ public sealed class RectTransform : Component
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        EnsureLayout();
-        var r = rect;
+        Rect r;
+        if (parentRect is null)
+        {
+            // The top of an interface tree (a world sign, a canvas): nothing to lay out, its size is its own.
+            _synced = false;
+            r = new Rect(-_pivot.X * _sizeDelta.X, -_pivot.Y * _sizeDelta.Y, _sizeDelta.X, _sizeDelta.Y);
+        }
+        else
+        {
+            EnsureLayout();
+            r = rect;
+        }
         var m = transform.localToWorldMatrix;
         corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
         corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
@@ -232,14 +249,26 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool GetScreenCorners(Span<Vector2> corners)
     {
-        var canvas = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        var canvas = RootCanvas();
         if (canvas is null) return false;
         Span<Vector3> w = stackalloc Vector3[4];
         GetWorldCorners(w);
-        var view = UIView.For(canvas);
-        for (int i = 0; i < 4; i++)
-            if (!view.WorldToScreen(w[i], out corners[i])) return false;
-        return true;
+        return UIView.ForRoot(canvas).WorldToScreen(w, corners);
+    }
+
+    // The top canvas above this element. Signs ask every frame; the walk up to it is made again only when the
+    // world's shape changed (a parent, a component or an activation), which is what could change the answer.
+    private Canvas? RootCanvas()
+    {
+        var host = OwnerScene?.Host;
+        if (host is not null && ReferenceEquals(host, _rootCanvasHost) && host.StructureVersion == _rootCanvasVersion
+            && (_rootCanvas is null || !_rootCanvas.IsDestroyed))
+            return _rootCanvas;
+        var found = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        _rootCanvas = found;
+        _rootCanvasHost = host;
+        _rootCanvasVersion = host?.StructureVersion ?? 0;
+        return found;
     }
 
     /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
@@ -267,5 +296,7 @@ public sealed class RectTransform : Component
         _syncedParent = null;
         _parentLookupFor = null;
         _parentRect = null;
+        _rootCanvas = null;
+        _rootCanvasHost = null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MakeoverRun.Engine.Core;
 
 namespace MakeoverRun.Engine.UI;
@@ -73,19 +74,21 @@ public sealed class UIRuntime
     {
         if (PlanIsStale()) BuildPlan();
         _draw.Clear();
+        // Walked in place: nothing below changes the plan's shape while it runs.
+        var nodes = CollectionsMarshal.AsSpan(_nodes);
         int node = 0;
         for (int r = 0; r < _roots.Count; r++)
         {
             var c = _roots[r];
-            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight);
-            for (; node < _nodes.Count && _nodes[node].root == r; node++)
+            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
+            for (; node < nodes.Length && nodes[node].root == r; node++)
             {
-                var n = _nodes[node];
+                ref var n = ref nodes[node];
                 float alpha = 1f;
                 bool blocks = true;
                 if (n.parent >= 0)
                 {
-                    var p = _nodes[n.parent];
+                    ref var p = ref nodes[n.parent];
                     alpha = p.alpha;
                     blocks = p.blocks;
                 }
@@ -97,8 +100,15 @@ public sealed class UIRuntime
                 n.alpha = alpha;
                 n.blocks = blocks;
                 if (n.rect is { } rect)
-                    n.size = n.parent >= 0 ? rect.SyncUnder(_nodes[n.parent].size) : SyncRoot(rect);
-                _nodes[node] = n;
+                {
+                    // The plan is rebuilt whenever parents or components change, so the parent's node holds its rectangle.
+                    if (n.parent >= 0)
+                    {
+                        ref var pn = ref nodes[n.parent];
+                        n.size = rect.SyncUnder(pn.rect, pn.size);
+                    }
+                    else n.size = SyncRoot(rect);
+                }
                 for (int g = n.firstGraphic, end = n.firstGraphic + n.graphicCount; g < end; g++)
                 {
                     var graphic = _nodeGraphics[g];

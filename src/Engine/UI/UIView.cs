@@ -11,11 +11,11 @@ public readonly struct UIView
 
     private UIView(Camera? camera, bool world) { _camera = camera; _world = world; }
 
-    public static UIView For(Canvas canvas)
-    {
-        var root = canvas.rootCanvas;
-        return root.renderMode == RenderMode.WorldSpace ? new UIView(root.eventCamera, true) : new UIView(null, false);
-    }
+    public static UIView For(Canvas canvas) => ForRoot(canvas.rootCanvas);
+
+    /// <summary><see cref="For"/> for a canvas already known to be the top one.</summary>
+    internal static UIView ForRoot(Canvas root) =>
+        root.renderMode == RenderMode.WorldSpace ? new UIView(root.eventCamera, true) : new UIView(null, false);
 
     /// <summary>The camera of a world-space canvas; null for screen space.</summary>
     public Camera? camera => _camera;
@@ -28,6 +28,34 @@ public readonly struct UIView
         var p = _camera.WorldToScreenPoint(world);
         screen = new Vector2(p.X, p.Y);
         return p.Z > _camera.nearClipPlane * 0.5f;
+    }
+
+    /// <summary>
+    /// <see cref="WorldToScreen(Vector3, out Vector2)"/> for each point in turn, stopping at the first that cannot be
+    /// seen (false then); the camera is asked for its matrices once.
+    /// </summary>
+    public bool WorldToScreen(ReadOnlySpan<Vector3> world, Span<Vector2> screen)
+    {
+        if (!_world)
+        {
+            for (int i = 0; i < world.Length; i++) screen[i] = new Vector2(world[i].X, world[i].Y);
+            return true;
+        }
+        if (_camera is null || !_camera)
+        {
+            if (screen.Length > 0) screen[0] = default;
+            return false;
+        }
+        Span<Vector3> projected = world.Length <= 8 ? stackalloc Vector3[world.Length] : new Vector3[world.Length];
+        _camera.WorldToScreenPoints(world, projected);
+        float near = _camera.nearClipPlane * 0.5f;
+        for (int i = 0; i < world.Length; i++)
+        {
+            var p = projected[i];
+            screen[i] = new Vector2(p.X, p.Y);
+            if (!(p.Z > near)) return false;
+        }
+        return true;
     }
 
     /// <summary>True when <paramref name="p"/> lies inside the convex quad (either winding).</summary>

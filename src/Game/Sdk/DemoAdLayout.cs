@@ -20,9 +20,17 @@ public readonly struct DemoAdLayout
         Card = new Rect((Width - cardW) * 0.5f, (Height - cardH) * 0.45f, cardW, cardH);
         float barH = Math.Max(6f, Unit * 0.5f);
         ProgressBar = new Rect(Card.x, Card.yMax + Unit, Card.width, barH);
-        float bannerH = Math.Max(40f, Height * 0.07f);
-        float bannerW = Math.Min(Width, bannerH * 6.4f);
-        Banner = new Rect((Width - bannerW) * 0.5f, Height - bannerH, bannerW, bannerH);
+        Banner = BannerOf(Width, Height);
+    }
+
+    /// <summary>The banner's rectangle alone (as <see cref="Banner"/>), for callers that need nothing else every frame.</summary>
+    public static Rect BannerFor(int width, int height) => BannerOf(Math.Max(1, width), Math.Max(1, height));
+
+    private static Rect BannerOf(int width, int height)
+    {
+        float bannerH = Math.Max(40f, height * 0.07f);
+        float bannerW = Math.Min(width, bannerH * 6.4f);
+        return new Rect((width - bannerW) * 0.5f, height - bannerH, bannerW, bannerH);
     }
 
     public int Width { get; }

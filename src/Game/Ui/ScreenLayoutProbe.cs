@@ -44,8 +44,9 @@ public static class ScreenLayoutProbe
     public static Rect? BannerRect()
     {
         if (SDKFacade.Instance?.m_MaxSDKSvc?.Network is not DemoAdNetwork net || !net.TryGetVisibleBanner(out _, out _, out _)) return null;
-        var b = new DemoAdLayout(Screen.width, Screen.height).Banner;
-        return new Rect(b.x, Screen.height - b.yMax, b.width, b.height);
+        int height = Screen.height;
+        var b = DemoAdLayout.BannerFor(Screen.width, height);
+        return new Rect(b.x, height - b.yMax, b.width, b.height);
     }
 
     /// <summary>The gate signs of the level now played that are in front of the camera.</summary>
