@@ -9,7 +9,8 @@ public sealed class StatisticsLines
     /// <summary>Past this many different events the table starts again, so a long session does not keep every level.</summary>
     public const int MaxKept = 256;
 
-    private readonly Dictionary<(string Name, string Key, string Value), Line> _lines = new();
+    // Sized for the whole table when the facade is made, so a new event never grows it during play.
+    private readonly Dictionary<(string Name, string Key, string Value), Line> _lines = new(MaxKept);
 
     /// <summary>One event's texts. The parameter set is never changed after it is made.</summary>
     public sealed class Line
