@@ -13,7 +13,7 @@ internal static class SizeSnack
         item.gameObject.SetActive(false);
 
         // From the effect pool rather than a fresh copy per bite: a copy of the effect is tens of kilobytes of garbage.
-        var effects = SnackEffects.Current;
+        var effects = PickupEffects.Current;
         string poolPath = effects.PoolPath(effectPath);
         var effect = services.TakeEffect(poolPath);
         if (effect is null)

@@ -4,17 +4,17 @@ using MakeoverRun.Game.Core;
 namespace MakeoverRun.Game.Runner.Items;
 
 /// <summary>
-/// The snacks' per-host effect bookkeeping: pool paths without the resource prefix, made once per effect, and the
-/// one-second returns of taken effects as kept callbacks, so a bite makes no string and no closure.
+/// The pickups' per-host effect bookkeeping: pool paths without the resource prefix, made once per effect, and the
+/// one-second returns of taken effects as kept callbacks, so a pickup makes no string and no closure.
 /// </summary>
-internal sealed class SnackEffects
+internal sealed class PickupEffects
 {
     private const string ResPrefix = "ResPrefab/";
 
     private readonly Dictionary<string, string> _poolPaths = new(StringComparer.Ordinal);
     private readonly Stack<Return> _free = new();
 
-    public static SnackEffects Current => Hosted.State<SnackEffects>();
+    public static PickupEffects Current => Hosted.State<PickupEffects>();
 
     public string PoolPath(string effectPath)
     {
@@ -42,7 +42,7 @@ internal sealed class SnackEffects
         public bool Pending;
         public readonly Action Run;
 
-        public Return(SnackEffects owner)
+        public Return(PickupEffects owner)
         {
             Run = () =>
             {
