@@ -47,10 +47,14 @@ public class MaxSDKSvc
         _timer = timer;
         _watchdog = new FullScreenWatchdog(WatchdogSeconds(network.LongestAdvertSeconds));
         _endCooldown = () => ISCanPlayInserAds = true;
+        _retryInterstitial = LoadInterstitial;
+        _retryRewarded = LoadRewardedAd;
     }
 
-    // The cool-down's end, made once: every closed advert starts one.
+    // The cool-down's end and the load retries, made once: every closed advert and every failed load starts one.
     private readonly Action _endCooldown;
+    private readonly Action _retryInterstitial;
+    private readonly Action _retryRewarded;
     private readonly AdLogLines _lines = new();
 
     /// <summary>Game seconds on screen after which a full-screen advert ends as a failed show.</summary>
@@ -220,7 +224,7 @@ public class MaxSDKSvc
         interstitialRetryAttempt++;
         double retryDelay = RetryDelaySeconds(interstitialRetryAttempt);
         Debug.Log(_lines.With("Interstitial failed to load with error code: ", errorInfo.Code));
-        _timer.AddTimeTask(LoadInterstitial, retryDelay);
+        _timer.AddTimeTask(_retryInterstitial, retryDelay);
     }
 
     private void OnInterstitialDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
@@ -282,7 +286,7 @@ public class MaxSDKSvc
         Debug.Log(_lines.With("Rewarded ad failed to load with error code: ", errorInfo.Code));
         Debug.Log(_lines.With("Rewarded ad failed to load with error AdLoadFailureInfo: ", errorInfo.AdLoadFailureInfo));
         Debug.Log(_lines.With("Rewarded ad failed to load with error Message: ", errorInfo.Message));
-        _timer.AddTimeTask(LoadRewardedAd, retryDelay);
+        _timer.AddTimeTask(_retryRewarded, retryDelay);
     }
 
     private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
