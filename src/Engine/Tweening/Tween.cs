@@ -260,8 +260,9 @@ public abstract class Tween
     public static FloatTween Value(float from, float to, float duration, Action<float> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        float v = from;
-        return To(() => v, x => { v = x; onValue(x); }, to, duration);
+        var t = new FloatTween(from, onValue, to, duration);
+        CurrentRunner.Add(t);
+        return t;
     }
 
     /// <summary>An empty sequence: fill it with Append/Join/Insert/AppendInterval/AppendCallback.</summary>

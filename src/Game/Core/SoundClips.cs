@@ -18,10 +18,14 @@ public static class SoundClips
 
     private const int Rate = 22050;
 
+    // The tune is the same for every host and nothing writes into a clip's samples: made once per process, not at
+    // every scene start (its samples would land on the large-object heap each time).
+    private static readonly Lazy<AudioClip> Tune = new(BackgroundTune, LazyThreadSafetyMode.ExecutionAndPublication);
+
     public static void Register(GameHost host)
     {
         string root = StringDefine.AudioClipsRootPath;
-        host.Resources.Register(root + Background, () => BackgroundTune());
+        host.Resources.Register(root + Background, static () => Tune.Value);
         host.Resources.Register(root + Click, () => Notes(Click, new[] { 1046.5f }, 0.06f, 0.35f));
         host.Resources.Register(root + Coin, () => Notes(Coin, new[] { 1318.5f, 1975.5f }, 0.08f, 0.35f));
         host.Resources.Register(root + Pickup, () => Notes(Pickup, new[] { 659.3f, 784f, 987.8f, 1318.5f }, 0.06f, 0.3f));

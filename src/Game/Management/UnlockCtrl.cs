@@ -242,13 +242,30 @@ public class UnlockCtrl : MonoBehaviour
         UnlockThis(true);
     }
 
+    // The spot's two statistics names, made again only if the spot's place in the area changes.
+    private string? _unlockEventName;
+    private string? _useEventName;
+    private int _eventNamesIndex = int.MinValue;
+
+    private string SpotEventName(bool unlock)
+    {
+        if (_eventNamesIndex != ThisIndex || _unlockEventName is null || _useEventName is null)
+        {
+            string n = (ThisIndex + 1).ToString(CultureInfo.InvariantCulture);
+            _unlockEventName = "Scene_Unlock_" + n;
+            _useEventName = "Scene_Use_" + n;
+            _eventNamesIndex = ThisIndex;
+        }
+        return unlock ? _unlockEventName : _useEventName;
+    }
+
     public void UnlockThis(bool isShowInser)
     {
         LoadData();
         isUnlock = true;
         unlockGo.SetActive(false);
         lockGo.SetActive(true);
-        Svc.StatisticsEvent("Scene_Unlock_" + (ThisIndex + 1).ToString(CultureInfo.InvariantCulture));
+        Svc.StatisticsEvent(SpotEventName(unlock: true));
         var area = SLGManager.Existing!;
         if (ThisIndex == 0)
         {
@@ -339,7 +356,7 @@ public class UnlockCtrl : MonoBehaviour
         if (isPlaceGirl) return;
         var g = PetManager.Instance!.GetGirlData();
         if (g is null) return;
-        Svc.StatisticsEvent("Scene_Use_" + (ThisIndex + 1).ToString(CultureInfo.InvariantCulture));
+        Svc.StatisticsEvent(SpotEventName(unlock: false));
         Debug.Log("放置");
         isPlaceGirl = true;
         lockGo.SetActive(false);

@@ -17,14 +17,44 @@ public sealed class AdFormatEvents
     public event Action<string, AdReward, AdInfo>? RewardReceived;
     public event Action<string, AdInfo>? RevenuePaid;
 
-    public void RaiseLoaded(string unit, AdInfo info) => Each(Loaded, h => h(unit, info));
-    public void RaiseLoadFailed(string unit, AdErrorInfo error) => Each(LoadFailed, h => h(unit, error));
-    public void RaiseDisplayFailed(string unit, AdErrorInfo error, AdInfo info) => Each(DisplayFailed, h => h(unit, error, info));
-    public void RaiseDisplayed(string unit, AdInfo info) => Each(Displayed, h => h(unit, info));
-    public void RaiseClicked(string unit, AdInfo info) => Each(Clicked, h => h(unit, info));
-    public void RaiseHidden(string unit, AdInfo info) => Each(Hidden, h => h(unit, info));
-    public void RaiseRewardReceived(string unit, AdReward reward, AdInfo info) => Each(RewardReceived, h => h(unit, reward, info));
-    public void RaiseRevenuePaid(string unit, AdInfo info) => Each(RevenuePaid, h => h(unit, info));
+    // Each handler is called in its own try, walked without copying the invocation list or capturing the arguments.
+    public void RaiseLoaded(string unit, AdInfo info)
+    {
+        foreach (var h in Delegate.EnumerateInvocationList(Loaded))
+            try { h(unit, info); } catch (Exception e) { Report(e); }
+    }
+
+    public void RaiseLoadFailed(string unit, AdErrorInfo error)
+    {
+        foreach (var h in Delegate.EnumerateInvocationList(LoadFailed))
+            try { h(unit, error); } catch (Exception e) { Report(e); }
+    }
+
+    public void RaiseDisplayFailed(string unit, AdErrorInfo error, AdInfo info)
+    {
+        foreach (var h in Delegate.EnumerateInvocationList(DisplayFailed))
+            try { h(unit, error, info); } catch (Exception e) { Report(e); }
+    }
+
+    public void RaiseDisplayed(string unit, AdInfo info) => Raise(Displayed, unit, info);
+    public void RaiseClicked(string unit, AdInfo info) => Raise(Clicked, unit, info);
+    public void RaiseHidden(string unit, AdInfo info) => Raise(Hidden, unit, info);
+
+    public void RaiseRewardReceived(string unit, AdReward reward, AdInfo info)
+    {
+        foreach (var h in Delegate.EnumerateInvocationList(RewardReceived))
+            try { h(unit, reward, info); } catch (Exception e) { Report(e); }
+    }
+
+    public void RaiseRevenuePaid(string unit, AdInfo info) => Raise(RevenuePaid, unit, info);
+
+    private static void Raise(Action<string, AdInfo>? handlers, string unit, AdInfo info)
+    {
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
+            try { h(unit, info); } catch (Exception e) { Report(e); }
+    }
+
+    private static void Report(Exception e) => Debug.LogError("Advert event handler failed: " + e);
 
     /// <summary>Number of handlers on every event together (a service subscribes once per format).</summary>
     public int HandlerCount =>
@@ -32,14 +62,4 @@ public sealed class AdFormatEvents
         Count(Hidden) + Count(RewardReceived) + Count(RevenuePaid);
 
     private static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;
-
-    private static void Each<T>(T? handlers, Action<T> call) where T : Delegate
-    {
-        if (handlers is null) return;
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try { call((T)d); }
-            catch (Exception e) { Debug.LogError("Advert event handler failed: " + e); }
-        }
-    }
 }

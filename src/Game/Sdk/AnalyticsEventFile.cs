@@ -51,7 +51,7 @@ public sealed class AnalyticsEventFile : IDisposable
         new(System.IO.Path.Combine(DefaultFolder, service + ".jsonl"));
 
     /// <summary>Writes one line: a time stamp, the event kind and the given text fields in order.</summary>
-    public void Write(string kind, params (string Key, string? Value)[] fields)
+    public void Write(string kind, params ReadOnlySpan<(string Key, string? Value)> fields)
     {
         if (_broken) return;
         var json = StartLine(kind);

@@ -58,8 +58,18 @@ public sealed class AttributionClient : IDisposable
     }
 
     private void OnRevenuePaid(string unit, AdInfo info) =>
-        _file.Write("impression", ("adUnit", unit), ("network", info.NetworkName),
-            ("revenue", info.Revenue.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        _file.Write("impression", ("adUnit", unit), ("network", info.NetworkName), ("revenue", RevenueText(info.Revenue)));
+
+    // Impressions of one network pay the same each time: the text of the last figure is kept.
+    private double _lastRevenue;
+    private string? _lastRevenueText;
+
+    private string RevenueText(double revenue)
+    {
+        if (_lastRevenueText is not null && BitConverter.DoubleToInt64Bits(revenue) == BitConverter.DoubleToInt64Bits(_lastRevenue)) return _lastRevenueText;
+        _lastRevenue = revenue;
+        return _lastRevenueText = revenue.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private void Unsubscribe()
     {

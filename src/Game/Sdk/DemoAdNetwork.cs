@@ -16,7 +16,19 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
     {
         public bool Loading;
         public bool Ready;
+        // Whether the load under way finds an advert, drawn when it started.
+        public bool Filled;
+        // The unit's delayed steps, made with the unit: a unit loads and shows again and again.
+        public Action FinishLoad = null!;
+        public Action RaiseShown = null!;
+        public Action RaiseDisplayFailed = null!;
     }
+
+    private static readonly AdErrorInfo DisplayFailure = new(AdErrorCode.DisplayFailed, "The advert could not be shown.", "");
+    private static readonly AdReward Reward = new("reward", 1);
+    private readonly AdErrorInfo _noFill;
+    private readonly AdErrorInfo _noBanner;
+    private readonly Dictionary<string, AdInfo> _infos = new(StringComparer.Ordinal);
 
     private sealed class BannerUnit
     {
@@ -46,6 +58,8 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         _now = now ?? (static () => GameHost.Current?.WallClock.UtcNow ?? DateTime.UtcNow);
         _scheduler = new SdkScheduler(_now);
         _random = settings.RandomSeed != 0 ? new Random(settings.RandomSeed) : new Random();
+        _noFill = new AdErrorInfo(AdErrorCode.NoFill, "No advert is available right now.", settings.NetworkName + ": no fill");
+        _noBanner = new AdErrorInfo(AdErrorCode.NoFill, "No banner is available right now.", settings.NetworkName + ": no fill");
     }
 
     public event Action? SdkInitialized;
@@ -126,16 +140,22 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
             Post(() => events.RaiseLoadFailed(adUnitId, new AdErrorInfo(AdErrorCode.NotInitialized, "The ad network is not initialised.", "")));
             return;
         }
-        if (!units.TryGetValue(adUnitId, out var unit)) units[adUnitId] = unit = new FullScreenUnit();
+        if (!units.TryGetValue(adUnitId, out var unit)) units[adUnitId] = unit = NewUnit(events, adUnitId);
         // Already loading or loaded: a second load changes nothing, as with real mediation.
         if (unit.Loading || unit.Ready) return;
         unit.Loading = true;
         Changed();
-        bool filled = _random.NextDouble() < _settings.FillRate;
-        _scheduler.AddTimeTask(() =>
+        unit.Filled = _random.NextDouble() < _settings.FillRate;
+        _scheduler.AddTimeTask(unit.FinishLoad, LoadSeconds());
+    }
+
+    private FullScreenUnit NewUnit(AdFormatEvents events, string adUnitId)
+    {
+        var unit = new FullScreenUnit();
+        unit.FinishLoad = () =>
         {
             unit.Loading = false;
-            if (filled)
+            if (unit.Filled)
             {
                 unit.Ready = true;
                 Changed();
@@ -144,9 +164,17 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
             else
             {
                 Changed();
-                events.RaiseLoadFailed(adUnitId, new AdErrorInfo(AdErrorCode.NoFill, "No advert is available right now.", _settings.NetworkName + ": no fill"));
+                events.RaiseLoadFailed(adUnitId, _noFill);
             }
-        }, LoadSeconds());
+        };
+        unit.RaiseShown = () =>
+        {
+            var info = Info(adUnitId);
+            events.RaiseDisplayed(adUnitId, info);
+            events.RaiseRevenuePaid(adUnitId, info);
+        };
+        unit.RaiseDisplayFailed = () => events.RaiseDisplayFailed(adUnitId, DisplayFailure, Info(adUnitId));
+        return unit;
     }
 
     private void Show(Dictionary<string, FullScreenUnit> units, AdFormatEvents events, DemoAdKind kind, string adUnitId)
@@ -161,23 +189,20 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
             Debug.LogWarning("Ad network: an advert is already on screen; show ignored.");
             return;
         }
-        units[adUnitId].Ready = false;
+        var unit = units[adUnitId];
+        unit.Ready = false;
         Changed();
         var info = Info(adUnitId);
         if (_random.NextDouble() < _settings.DisplayFailureRate)
         {
-            Post(() => events.RaiseDisplayFailed(adUnitId, new AdErrorInfo(AdErrorCode.DisplayFailed, "The advert could not be shown.", ""), info));
+            Post(unit.RaiseDisplayFailed);
             return;
         }
         var session = kind == DemoAdKind.Rewarded
             ? new DemoAdSession(kind, adUnitId, info, _now(), _settings.RewardedSeconds, 0)
             : new DemoAdSession(kind, adUnitId, info, _now(), _settings.InterstitialSeconds, _settings.InterstitialSkipSeconds);
         Open(session);
-        Post(() =>
-        {
-            events.RaiseDisplayed(adUnitId, info);
-            events.RaiseRevenuePaid(adUnitId, info);
-        });
+        Post(unit.RaiseShown);
     }
 
     private void Open(DemoAdSession session)
@@ -252,7 +277,7 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
             if (!filled)
             {
                 Changed();
-                Banner.RaiseLoadFailed(adUnitId, new AdErrorInfo(AdErrorCode.NoFill, "No banner is available right now.", _settings.NetworkName + ": no fill"));
+                Banner.RaiseLoadFailed(adUnitId, _noBanner);
                 return;
             }
             banner.Loaded = true;
@@ -333,7 +358,7 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         {
             session.RewardGranted = true;
             Changed();
-            Rewarded.RaiseRewardReceived(session.AdUnitId, new AdReward("reward", 1), session.Info);
+            Rewarded.RaiseRewardReceived(session.AdUnitId, Reward, session.Info);
         }
         if (AutoClose && session.Kind != DemoAdKind.MediationDebugger && session.Remaining(now) <= 0)
         {
@@ -383,7 +408,13 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
 
     private static string State(FullScreenUnit u) => u.Ready ? "ready" : u.Loading ? "loading" : "not loaded";
 
-    private AdInfo Info(string adUnitId) => new(adUnitId, _settings.NetworkName, _settings.RevenuePerImpression);
+    // What an advert of a unit tells never changes within a run: one record per unit.
+    private AdInfo Info(string adUnitId)
+    {
+        if (!_infos.TryGetValue(adUnitId, out var info))
+            _infos.Add(adUnitId, info = new AdInfo(adUnitId, _settings.NetworkName, _settings.RevenuePerImpression));
+        return info;
+    }
 
     private double LoadSeconds() =>
         _settings.LoadSecondsMin + _random.NextDouble() * (_settings.LoadSecondsMax - _settings.LoadSecondsMin);

@@ -37,14 +37,41 @@ public class GameAnalyticsRecorder : MonoBehaviour
 
     public void NewProgressionEvent(AnalyticsProgressionStatus status, string level)
     {
-        if (Ready("progression")) _file!.Write("progression", ("status", status.ToString()), ("level", level));
+        if (Ready("progression")) _file!.Write("progression", ("status", Name(status)), ("level", level));
     }
 
     public void NewAdEvent(AnalyticsAdAction action, AnalyticsAdKind kind, string sdkName, string placement)
     {
         if (Ready("ad"))
-            _file!.Write("ad", ("action", action.ToString()), ("type", kind.ToString()), ("sdk", sdkName), ("placement", placement));
+            _file!.Write("ad", ("action", Name(action)), ("type", Name(kind)), ("sdk", sdkName), ("placement", placement));
     }
+
+    // The symbolic names as the file carries them, without boxing the value to ask it.
+    private static string Name(AnalyticsProgressionStatus status) => status switch
+    {
+        AnalyticsProgressionStatus.Undefined => nameof(AnalyticsProgressionStatus.Undefined),
+        AnalyticsProgressionStatus.Start => nameof(AnalyticsProgressionStatus.Start),
+        AnalyticsProgressionStatus.Complete => nameof(AnalyticsProgressionStatus.Complete),
+        AnalyticsProgressionStatus.Fail => nameof(AnalyticsProgressionStatus.Fail),
+        _ => status.ToString(),
+    };
+
+    private static string Name(AnalyticsAdAction action) => action switch
+    {
+        AnalyticsAdAction.Undefined => nameof(AnalyticsAdAction.Undefined),
+        AnalyticsAdAction.Show => nameof(AnalyticsAdAction.Show),
+        AnalyticsAdAction.FailedShow => nameof(AnalyticsAdAction.FailedShow),
+        AnalyticsAdAction.RewardReceived => nameof(AnalyticsAdAction.RewardReceived),
+        _ => action.ToString(),
+    };
+
+    private static string Name(AnalyticsAdKind kind) => kind switch
+    {
+        AnalyticsAdKind.Undefined => nameof(AnalyticsAdKind.Undefined),
+        AnalyticsAdKind.Interstitial => nameof(AnalyticsAdKind.Interstitial),
+        AnalyticsAdKind.RewardedVideo => nameof(AnalyticsAdKind.RewardedVideo),
+        _ => kind.ToString(),
+    };
 
     private bool Ready(string kind)
     {

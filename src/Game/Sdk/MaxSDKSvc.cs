@@ -46,7 +46,16 @@ public class MaxSDKSvc
         _network = network;
         _timer = timer;
         _watchdog = new FullScreenWatchdog(WatchdogSeconds(network.LongestAdvertSeconds));
+        _endCooldown = () => ISCanPlayInserAds = true;
+        _retryInterstitial = LoadInterstitial;
+        _retryRewarded = LoadRewardedAd;
     }
+
+    // The cool-down's end and the load retries, made once: every closed advert and every failed load starts one.
+    private readonly Action _endCooldown;
+    private readonly Action _retryInterstitial;
+    private readonly Action _retryRewarded;
+    private readonly AdLogLines _lines = new();
 
     /// <summary>Game seconds on screen after which a full-screen advert ends as a failed show.</summary>
     public static double WatchdogSeconds(double longestAdvertSeconds) =>
@@ -67,7 +76,7 @@ public class MaxSDKSvc
         set
         {
             if (!value && isCanPlayInserAds)
-                _timer.AddTimeTask(() => ISCanPlayInserAds = true, _facade.Inser_cd_time);
+                _timer.AddTimeTask(_endCooldown, _facade.Inser_cd_time);
             isCanPlayInserAds = value;
         }
     }
@@ -214,13 +223,13 @@ public class MaxSDKSvc
     {
         interstitialRetryAttempt++;
         double retryDelay = RetryDelaySeconds(interstitialRetryAttempt);
-        Debug.Log("Interstitial failed to load with error code: " + errorInfo.Code);
-        _timer.AddTimeTask(LoadInterstitial, retryDelay);
+        Debug.Log(_lines.With("Interstitial failed to load with error code: ", errorInfo.Code));
+        _timer.AddTimeTask(_retryInterstitial, retryDelay);
     }
 
     private void OnInterstitialDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
-        Debug.Log("Interstitial failed to display with error code: " + errorInfo.Code + " NetworkName:" + adInfo.NetworkName);
+        Debug.Log(_lines.With("Interstitial failed to display with error code: ", errorInfo.Code, " NetworkName:", adInfo.NetworkName));
         if (LateForGivenUp(AdType.Interstitial, "The interstitial")) return;
         EndShow();
         _facade.SendAdEvent(AdPlayType.DisplayFailed, AdType.Interstitial, adInfo.NetworkName, adInfo.AdUnitIdentifier);
@@ -274,15 +283,15 @@ public class MaxSDKSvc
     {
         rewardedRetryAttempt++;
         double retryDelay = RetryDelaySeconds(rewardedRetryAttempt);
-        Debug.Log("Rewarded ad failed to load with error code: " + errorInfo.Code);
-        Debug.Log("Rewarded ad failed to load with error AdLoadFailureInfo: " + errorInfo.AdLoadFailureInfo);
-        Debug.Log("Rewarded ad failed to load with error Message: " + errorInfo.Message);
-        _timer.AddTimeTask(LoadRewardedAd, retryDelay);
+        Debug.Log(_lines.With("Rewarded ad failed to load with error code: ", errorInfo.Code));
+        Debug.Log(_lines.With("Rewarded ad failed to load with error AdLoadFailureInfo: ", errorInfo.AdLoadFailureInfo));
+        Debug.Log(_lines.With("Rewarded ad failed to load with error Message: ", errorInfo.Message));
+        _timer.AddTimeTask(_retryRewarded, retryDelay);
     }
 
     private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
-        Debug.Log("Rewarded ad failed to display with error code: " + errorInfo.Code);
+        Debug.Log(_lines.With("Rewarded ad failed to display with error code: ", errorInfo.Code));
         if (LateForGivenUp(AdType.RewardedVideo, "The rewarded ad")) return;
         EndShow();
         // A reward reported before the failure was still reported before the advert went away.
@@ -346,7 +355,7 @@ public class MaxSDKSvc
     private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad loaded");
 
     private void OnBannerAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo) =>
-        Debug.Log("Banner ad failed to load with error code: " + errorInfo.Code);
+        Debug.Log(_lines.With("Banner ad failed to load with error code: ", errorInfo.Code));
 
     private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad clicked");
 

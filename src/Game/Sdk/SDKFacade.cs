@@ -197,6 +197,8 @@ public class SDKFacade : MonoSingleton<SDKFacade>
 
     // ---- outcomes ----
 
+    private readonly PlacementEventNames _placementNames = new();
+
     public void InserADCallBack(AdPlayType adPlayType)
     {
         // Actions may advance the level or leave the management area; count against the level as it was.
@@ -205,16 +207,16 @@ public class SDKFacade : MonoSingleton<SDKFacade>
         {
             case AdPlayType.Close:
                 RunActions(currentAdName);
-                StatisticsEvent(StatEvent.InterClose(currentAdName), StatEvent.ValueKey, level);
+                StatisticsEvent(_placementNames.InterClose(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Inter_Total_Close, StatEvent.ValueKey, level);
                 break;
             case AdPlayType.DisplayFailed:
                 RunActions(currentAdName);
-                StatisticsEvent(StatEvent.InterDisplayFailed(currentAdName), StatEvent.ValueKey, level);
+                StatisticsEvent(_placementNames.InterDisplayFailed(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Inter_Total_DisplayFailed, StatEvent.ValueKey, level);
                 break;
             case AdPlayType.Display:
-                StatisticsEvent(StatEvent.InterPlay(currentAdName), StatEvent.ValueKey, level);
+                StatisticsEvent(_placementNames.InterPlay(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Inter_Total_Play, StatEvent.ValueKey, level);
                 break;
         }
@@ -227,17 +229,17 @@ public class SDKFacade : MonoSingleton<SDKFacade>
         {
             case AdPlayType.Close:
                 if (isReward) RunActions(currentAdName);
-                StatisticsEvent(StatEvent.RewardClose(currentAdName), StatEvent.ValueKey, level);
+                StatisticsEvent(_placementNames.RewardClose(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Reward_Total_Close, StatEvent.ValueKey, level);
                 break;
             case AdPlayType.DisplayFailed:
                 // Only a reward the network reported before the advert went away (it hung, or failed late) pays here.
                 if (isReward) RunActions(currentAdName);
-                StatisticsEvent(StatEvent.RewardDisplayFailed(currentAdName), StatEvent.ValueKey, level);
+                StatisticsEvent(_placementNames.RewardDisplayFailed(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Reward_Total_DisplayFailed, StatEvent.ValueKey, level);
                 break;
             case AdPlayType.Display:
-                StatisticsEvent(StatEvent.RewardPlay(currentAdName), StatEvent.ValueKey, level);
+                StatisticsEvent(_placementNames.RewardPlay(currentAdName), StatEvent.ValueKey, level);
                 StatisticsEvent(StatEvent.Reward_Total_Play, StatEvent.ValueKey, level);
                 break;
         }
@@ -247,28 +249,31 @@ public class SDKFacade : MonoSingleton<SDKFacade>
     {
         if (!m_AdActionDict.TryGetValue(adName, out var list) || list is null) return;
         // One failing follow-up must not swallow the others or the statistics after them.
-        foreach (var d in list.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(list))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception e) { Debug.LogError($"Advert action of '{adName}' failed: {e}"); }
         }
     }
 
     // ---- statistics ----
 
+    private readonly StatisticsLines _statLines = new();
+
     public void StatisticsEvent(string _name, string _key, string _value)
     {
-        m_TalkingDataSvc?.CustomEvent(_name, 0, new Dictionary<string, object> { [_key] = _value });
-        string id = _name + ":" + _key + ":" + _value;
-        m_GameAnalyticsSvc?.NewDesignEvent(id);
-        Debug.Log(StatisticsLogPrefix + id);
+        var line = _statLines.Get(_name, _key, _value);
+        m_TalkingDataSvc?.CustomEvent(_name, 0, line.Parameters);
+        m_GameAnalyticsSvc?.NewDesignEvent(line.Id);
+        Debug.Log(line.LogText);
     }
 
     /// <summary>The level text of statistics: the level number (one less in the management area), at least five digits.</summary>
     public static string LevelIDConvertToNum(int levelID)
     {
         long n = GameState.IsInBusinessScene ? (long)levelID - 1 : levelID;
-        return n.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
+        var host = GameHost.Current;
+        return host is null ? LevelTexts.Format(n) : host.Services.GetOrAdd(static _ => new LevelTexts()).Get(n);
     }
 
     public void NewLevelStatEvent(string levelText) => m_GameAnalyticsSvc?.NewLevelStatEvent(levelText);

@@ -75,6 +75,41 @@ public class TrackItemTests : RunnerTest
     }
 
     [Fact]
+    public void SnackEffectsEatenInTurnEachGoBackAfterTheirOwnSecond()
+    {
+        var seen = new List<Transform>();
+        Transform EatAt(float z)
+        {
+            Enter(Piece<AddBodySize>(new Vector3(0, 0, z)), _girl);
+            for (int i = 0; i < _level.transform.childCount; i++)
+            {
+                var c = _level.transform.GetChild(i);
+                if (c.name == "FX_chihanbao(Clone)" && !seen.Contains(c)) seen.Add(c);
+            }
+            return seen[^1];
+        }
+
+        var first = EatAt(12);
+        Host.StepSeconds(0.5);
+        var second = EatAt(14);
+        Host.StepSeconds(0.6);
+        Assert.Equal(1, Services.Returned);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.True(second.gameObject.activeSelf);
+
+        // Eaten once the first one is back: it must still be this effect that goes back a second later.
+        var third = EatAt(16);
+        Host.StepSeconds(0.5);
+        Assert.Equal(2, Services.Returned);
+        Assert.False(second.gameObject.activeSelf);
+        Assert.True(third.gameObject.activeSelf);
+        Host.StepSeconds(0.6);
+        Assert.Equal(3, Services.Returned);
+        Assert.False(third.gameObject.activeSelf);
+        Assert.Equal(3, seen.Distinct().Count());
+    }
+
+    [Fact]
     public void ContactsFromAnythingButTheGirlAreIgnored()
     {
         Services.BodySize = 20;

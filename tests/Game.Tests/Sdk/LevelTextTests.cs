@@ -48,4 +48,66 @@ public class LevelTextTests : SdkTest
             "Inter_Total_Close:Value:00007",
         }, Statistics());
     }
+
+    [Fact]
+    public void OneHostKeepsGivingEachLevelItsOwnText()
+    {
+        // More levels than the host keeps texts for, in and out of the area, and back to the first ones.
+        var asked = new List<(int Level, bool InArea, string Expected)>();
+        for (int round = 0; round < 2; round++)
+            for (int level = 1; level <= 9; level++)
+            {
+                asked.Add((level, false, level.ToString("D5", System.Globalization.CultureInfo.InvariantCulture)));
+                asked.Add((level + 1, true, level.ToString("D5", System.Globalization.CultureInfo.InvariantCulture)));
+            }
+        foreach (var (level, inArea, expected) in asked)
+        {
+            State.IsInBusinessScene = inArea;
+            Assert.Equal(expected, SDKFacade.LevelIDConvertToNum(level));
+        }
+    }
+
+    [Fact]
+    public void RepeatedStatisticsCarryTheValuesOfEachSend()
+    {
+        var sent = new List<(string Name, string Value)>
+        {
+            ("Level_Start", "00003"), ("Level_Complete", "00003"), ("Level_Start", "00004"), ("Level_Start", "00003"),
+        };
+        // Past the number of events the facade keeps, then the first ones again.
+        for (int i = 0; i < StatisticsLines.MaxKept + 20; i++) sent.Add(("Level_Start", (10 + i).ToString("D5", System.Globalization.CultureInfo.InvariantCulture)));
+        sent.Add(("Level_Start", "00003"));
+        sent.Add(("Level_Complete", "00004"));
+
+        foreach (var (name, value) in sent) Facade.StatisticsEvent(name, StatEvent.ValueKey, value);
+
+        Assert.Equal(sent.Select(s => s.Name + ":Value:" + s.Value), Statistics());
+        var design = EventLines("GameAnalyticsSvc").Where(l => l.Contains("\"event\":\"design\"")).ToList();
+        Assert.Equal(sent.Select(s => "\"id\":\"" + s.Name + ":Value:" + s.Value + "\""),
+            design.Select(l => l.Substring(l.IndexOf("\"id\"", StringComparison.Ordinal))[..^1]));
+        var custom = EventLines("TalkingDataSvc").Where(l => l.Contains("\"event\":\"custom\"")).ToList();
+        Assert.Equal(sent.Select(s => "\"id\":\"" + s.Name + "\",\"parameters\":{\"Value\":\"" + s.Value + "\"}"),
+            custom.Select(l => l.Substring(l.IndexOf("\"id\"", StringComparison.Ordinal))[..^1]));
+    }
+
+    [Fact]
+    public void AdvertOutcomesOfTwoPlacementsKeepTheirOwnNames()
+    {
+        State.LevelIndex = 5;
+        Facade.AddADAction(AdPlacement.CompletePanelEvent, () => { });
+        Facade.AddADAction(AdPlacement.FailedPanelEvent, () => { });
+        foreach (var placement in new[] { AdPlacement.CompletePanelEvent, AdPlacement.FailedPanelEvent, AdPlacement.CompletePanelEvent })
+        {
+            Network.RewardedReady = true;
+            Facade.OnPlayRewardAD(placement);
+            Network.Rewarded.RaiseHidden(RewardUnit, ScriptedAdNetwork.Info(RewardUnit));
+        }
+
+        Assert.Equal(new[]
+        {
+            "Reward_CompletePanelEvent_Close:Value:00005", "Reward_Total_Close:Value:00005",
+            "Reward_FailedPanelEvent_Close:Value:00005", "Reward_Total_Close:Value:00005",
+            "Reward_CompletePanelEvent_Close:Value:00005", "Reward_Total_Close:Value:00005",
+        }, Statistics());
+    }
 }

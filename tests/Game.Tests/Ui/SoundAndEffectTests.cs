@@ -54,6 +54,23 @@ public class SoundAndEffectTests : UiHostTest
     }
 
     [Fact]
+    public void EveryHostPlaysTheSameBackgroundTune()
+    {
+        var clip = Host.Resources.Load<AudioClip>(StringDefine.AudioClipsRootPath + SoundClips.Background)!;
+        var made = SoundClips.BackgroundTune();
+        Assert.Equal((made.name, made.frequency, made.channels), (clip.name, clip.frequency, clip.channels));
+        Assert.Equal(made.Samples, clip.Samples);
+
+        using (var other = new GameHost(new GameHostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "mr-tune-" + Guid.NewGuid().ToString("N")) }))
+        {
+            SoundClips.Register(other);
+            Assert.Same(clip, other.Resources.Load<AudioClip>(StringDefine.AudioClipsRootPath + SoundClips.Background));
+        }
+        Host.MakeCurrent();
+        Assert.Equal(made.Samples, clip.Samples);
+    }
+
+    [Fact]
     public void SecondShowBeforeTheEndIsHiddenByTheFirstTimer()
     {
         Host.Scenes.LoadScene(GameSceneBuilder.SceneName);

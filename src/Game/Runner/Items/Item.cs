@@ -16,8 +16,7 @@ public class Item : MonoBehaviour
         var effect = services.TakeEffect(EffectGoPath);
         if (effect is null) return;
         effect.transform.position = transform.position;
-        string path = EffectGoPath;
-        services.After(1f, () => { if (effect != null) RunnerServices.Current.ReturnEffect(path, effect); });
+        services.After(1f, PickupEffects.Current.ReturnLater(EffectGoPath, effect));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -5,8 +5,6 @@ namespace MakeoverRun.Game.Runner.Items;
 /// <summary>Shared handling of the grow and shrink snacks: bite, effect under the item's parent, one second of life.</summary>
 internal static class SizeSnack
 {
-    private const string ResPrefix = "ResPrefab/";
-
     public static void Eat(MonoBehaviour item, int change, string effectPath)
     {
         var services = RunnerServices.Current;
@@ -15,7 +13,8 @@ internal static class SizeSnack
         item.gameObject.SetActive(false);
 
         // From the effect pool rather than a fresh copy per bite: a copy of the effect is tens of kilobytes of garbage.
-        string poolPath = effectPath.StartsWith(ResPrefix, StringComparison.Ordinal) ? effectPath[ResPrefix.Length..] : effectPath;
+        var effects = PickupEffects.Current;
+        string poolPath = effects.PoolPath(effectPath);
         var effect = services.TakeEffect(poolPath);
         if (effect is null)
         {
@@ -24,6 +23,6 @@ internal static class SizeSnack
         }
         effect.transform.SetParent(item.transform.parent, false);
         effect.transform.position = item.transform.position;
-        services.After(1f, () => { if (effect != null) RunnerServices.Current.ReturnEffect(poolPath, effect); });
+        services.After(1f, effects.ReturnLater(poolPath, effect));
     }
 }
