@@ -143,6 +143,9 @@ public sealed class WindowPlayBench : IBenchmark
                 double ours = BenchReport.Median(replay.Ours.ToArray()), theirs = BenchReport.Median(replay.Theirs.ToArray());
                 report.Add($"replayed frames: engine / bare loop ({name}) median", string.Create(CultureInfo.InvariantCulture,
                     $"{ours:0.00} / {theirs:0.00} ms = {ours / theirs:0.00}x over {replay.Theirs.Count} bare frames, {replay.Meshes} meshes last"));
+                // A bare loop with the same slow frames says the tail is the software renderer's, not the engine's.
+                report.Add($"  their p99 and max, ours", string.Create(CultureInfo.InvariantCulture,
+                    $"bare {BenchReport.Percentile(replay.Theirs.ToArray(), 0.99):0.0} / {replay.Theirs.Max():0.0} ms, engine {BenchReport.Percentile(replay.Ours.ToArray(), 0.99):0.0} / {replay.Ours.Max():0.0} ms"));
             }
             bare.Dispose();
             plain.Dispose();

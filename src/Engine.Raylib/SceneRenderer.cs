@@ -31,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GameObject> _walk = new();
     private readonly List<Component> _components = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _alone = new();
+    private readonly List<GpuMesh?> _aloneMeshes = new();
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<TransparentDraw> _transparent = new();
     private Light? _light;
@@ -109,23 +111,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _shadows.BeginFrame();
         var camPos = camera.transform.position;
+        // Merged still meshes first: they are the scenery the rest stands on, and a part drawn on its own whose
+        // texture or colours have see-through texels (blended in this pass) must find what is behind it drawn.
+        _alone.Clear();
+        _aloneMeshes.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            GpuMesh? gm = null;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.Mesh;
+                if (mesh is null) continue;
+                gm = _gpu.Get(mesh);
+                if (gm is null) continue;
+                if (_static.TryTake(mr, mesh, gm))
+                {
+                    MergedRenderers++;
+                    if (PlainRecording is not null) RecordPlain(mr, gm);
+                    continue;
+                }
+            }
+            _alone.Add(r);
+            _aloneMeshes.Add(gm);
+        }
+        DrawMerged();
+
+        for (int i = 0; i < _alone.Count; i++)
+        {
+            var r = _alone[i];
             switch (r)
             {
                 case MeshRenderer mr:
                     {
-                        var mesh = mr.Mesh;
-                        if (mesh is null) continue;
-                        var gm = _gpu.Get(mesh);
-                        if (gm is null) continue;
-                        if (_static.TryTake(mr, mesh, gm))
-                        {
-                            MergedRenderers++;
-                            if (PlainRecording is not null) RecordPlain(mr, gm);
-                            continue;
-                        }
+                        var gm = _aloneMeshes[i]!;
                         var model = mr.transform.localToWorldMatrix;
                         if (!InView(gm, model))
                         {
@@ -148,8 +167,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
             }
         }
-
-        DrawMerged();
         _shadows.Draw(_particles.DotTexture);
 
         if (_transparent.Count > 0)
@@ -180,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.EndFrame();
     }
 
-    // The merged meshes, after the renderers drawn on their own (both opaque, so the order shows nowhere).
+    // The merged meshes (opaque, before the renderers drawn on their own).
     private void DrawMerged()
     {
         var live = _static.Live;

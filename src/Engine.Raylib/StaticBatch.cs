@@ -7,7 +7,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
-/// Parts of still renderers that share a material, baked into one world-space mesh and drawn in one call. Its
+/// Parts of still renderers that draw alike, baked into one world-space mesh and drawn in one call, their material
+/// colours in the vertices (so that many colours make one draw). Its
 /// vertices stay put; each frame only the members actually drawn (active, enabled, unchanged) get their triangles
 /// into the index buffer, so a piece that is hidden, switched off or destroyed disappears without a rebuild.
 /// </summary>
@@ -31,17 +32,18 @@ internal sealed unsafe class StaticBatch : IDisposable
     private int _included;
     private bool _dirty = true;
 
-    /// <summary>Bakes <paramref name="members"/> (all drawn with <paramref name="material"/>) into one uploaded mesh.</summary>
+    /// <summary>
+    /// Bakes <paramref name="members"/> into one uploaded mesh drawn with <paramref name="material"/> (plain white of
+    /// their shader kind), each member's own material colour multiplied into its vertices.
+    /// </summary>
     public StaticBatch(Material material, ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch)
     {
         Material = material;
         int indexCount = 0;
-        bool anyColours = false;
         foreach (var m in members)
         {
             var mesh = m.Candidate.Mesh!;
             indexCount += MergeScratch.PartTriangles(mesh, m.Part).Length;
-            anyColours |= mesh.colors.Length == mesh.vertexCount;
         }
         _entries = ArrayPool<Entry>.Shared.Rent(members.Length);
         _entryCount = members.Length;
@@ -53,7 +55,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         rm.AllocNormals();
         rm.AllocTexCoords();
         rm.AllocIndices();
-        if (anyColours) rm.AllocColors();
+        rm.AllocColors();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         int vOut = 0, iOut = 0;
@@ -69,6 +71,7 @@ internal sealed unsafe class StaticBatch : IDisposable
             var normals = mesh.normals;
             var uv = mesh.uv;
             var colours = mesh.colors;
+            var tint = StaticBatches.MaterialOf(owner.Renderer.sharedMaterials, members[e].Part)!.color;
             int n = verts.Length;
             _entries[e] = new Entry { Owner = owner, IndexStart = iOut, IndexCount = tris.Length, SeenFrame = -1 };
             scratch.Begin(n);
@@ -89,12 +92,9 @@ internal sealed unsafe class StaticBatch : IDisposable
                     var t = uv.Length == n ? uv[src] : Vector2.Zero;
                     // As the single meshes are uploaded: v flipped for GL's rows.
                     rm.TexCoords[at * 2] = t.X; rm.TexCoords[at * 2 + 1] = 1f - t.Y;
-                    if (anyColours)
-                    {
-                        var c = colours.Length == n ? colours[src] : Color.white;
-                        rm.Colors[at * 4] = ToByte(c.r); rm.Colors[at * 4 + 1] = ToByte(c.g);
-                        rm.Colors[at * 4 + 2] = ToByte(c.b); rm.Colors[at * 4 + 3] = ToByte(c.a);
-                    }
+                    var c = colours.Length == n ? colours[src] : Color.white;
+                    rm.Colors[at * 4] = ToByte(c.r * tint.r); rm.Colors[at * 4 + 1] = ToByte(c.g * tint.g);
+                    rm.Colors[at * 4 + 2] = ToByte(c.b * tint.b); rm.Colors[at * 4 + 3] = ToByte(c.a * tint.a);
                 }
                 _indices[iOut] = (ushort)at;
                 rm.Indices[iOut] = (ushort)at;
@@ -110,6 +110,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     }
 
     public Material Material { get; }
+
     public int VertexCount { get; }
     public int EntryCount => _entryCount;
 

@@ -6,16 +6,20 @@ namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
 /// Merges the still parts of a scene. A mesh renderer whose mesh, placement and material slots stay the same for a few
-/// frames, with opaque materials, joins the group of its material and ground square; groups are baked into merged
+/// frames, with untextured opaque materials, joins the group of its ground square and shader kind (its colours go into
+/// the vertices, so many colours make one draw); groups are baked into merged
 /// meshes between frames (a bounded number of vertices per frame, so a new level does not stall one frame). A member
 /// that changes afterwards (moves, gets another mesh or material, or its material turns see-through) leaves its
-/// merged mesh that same frame and is drawn on its own from then on; one that is hidden, disabled or destroyed is simply
-/// left out of the merged mesh's index buffer while it is.
+/// merged mesh that same frame and is drawn on its own until it has been still for twice as long as the last time;
+/// one that is hidden, disabled or destroyed is simply left out of the merged mesh's index buffer while it is.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
     /// <summary>Frames a renderer must stay the same before it is merged (things that move every frame never are).</summary>
     public const int StableFramesNeeded = 10;
+
+    /// <summary>The most times the stillness needed doubles for a renderer that keeps changing (10 frames · 2^6 ≈ 11 s).</summary>
+    private const int MaxDoublings = 6;
 
     /// <summary>Side of the ground squares parts are grouped by, in world units.</summary>
     public const float CellSize = 24f;
@@ -28,7 +32,7 @@ internal sealed class StaticBatches : IDisposable
     private const int ForgetMergedFrames = 60 * 60 * 3;
 
     private readonly Dictionary<MeshRenderer, StaticCandidate> _candidates = new(1024, ReferenceEqualityComparer.Instance);
-    // Candidates of renderers gone that never joined a group, for the effects and clones that come and go mid-level.
+    // Candidates of renderers gone, for the effects and clones that come and go mid-level.
     private readonly Stack<StaticCandidate> _spare = new();
     private readonly Dictionary<StaticGroupKey, StaticGroup> _groups = new();
     private readonly List<StaticGroup> _dirty = new();
@@ -36,6 +40,9 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<MeshRenderer> _forget = new();
     private readonly List<StaticGroupKey> _emptyGroups = new();
     private readonly MergeScratch _scratch = new();
+    // What untextured merged meshes are drawn with: white, their colours being in the vertices.
+    private readonly Material _litWhite = new("merged lit", Color.white, ShaderKind.Lit);
+    private readonly Material _unlitWhite = new("merged unlit", Color.white, ShaderKind.Unlit);
     private int _frame;
 
     /// <summary>When off, every renderer is drawn on its own (merged meshes are kept, unused).</summary>
@@ -64,7 +71,6 @@ internal sealed class StaticBatches : IDisposable
             _candidates.Add(renderer, c);
         }
         c.LastSeenFrame = _frame;
-        if (c.Alone) return false;
         int transformVersion = renderer.transform.Version;
         if (!ReferenceEquals(c.Mesh, mesh) || c.MeshVersion != mesh.Version || c.TransformVersion != transformVersion
             || c.MaterialsVersion != renderer.MaterialsVersion)
@@ -80,8 +86,8 @@ internal sealed class StaticBatches : IDisposable
         var mats = renderer.sharedMaterials;
         if (!c.Merged)
         {
-            if (c.Pending || ++c.StableFrames < StableFramesNeeded) return false;
-            if (Mergeable(mats, gm.PartCount)) Join(c, gm, mats);
+            if (c.Pending || ++c.StableFrames < StableFramesNeeded << Math.Min(c.Leaves, MaxDoublings)) return false;
+            if (Mergeable(mats, gm.PartCount) && Opaque(mesh)) Join(c, gm, mats);
             else c.StableFrames = 0;
             return false;
         }
@@ -89,7 +95,9 @@ internal sealed class StaticBatches : IDisposable
         for (int p = 0; p < slots.Length; p++)
         {
             var b = slots[p].Batch;
-            if (b is null || b.Disposed || !ReferenceEquals(MaterialOf(mats, p), b.Material) || SceneRenderer.IsTransparent(b.Material))
+            var mat = MaterialOf(mats, p);
+            if (b is null || b.Disposed || mat is null || !ReferenceEquals(mat, slots[p].Source) || SceneRenderer.IsTransparent(mat)
+                || mat.color != slots[p].Colour || mat.mainTexture is not null || mat.shader != b.Material.shader)
             {
                 Leave(c);
                 return false;
@@ -100,13 +108,23 @@ internal sealed class StaticBatches : IDisposable
     }
 
 
-    private static Material? MaterialOf(Material[] mats, int part) => mats.Length == 0 ? null : mats[part < mats.Length ? part : mats.Length - 1];
+    internal static Material? MaterialOf(Material[] mats, int part) => mats.Length == 0 ? null : mats[part < mats.Length ? part : mats.Length - 1];
 
+    // Untextured opaque materials only: a texture may have see-through texels, blended in the opaque pass, which
+    // need whatever is behind them drawn first; drawn on its own after the merged scenery, such a part finds it there.
     private static bool Mergeable(Material[] mats, int parts)
     {
         if (parts == 0 || mats.Length == 0) return false;
         for (int p = 0; p < parts; p++)
-            if (MaterialOf(mats, p) is not { } m || SceneRenderer.IsTransparent(m)) return false;
+            if (MaterialOf(mats, p) is not { } m || m.mainTexture is not null || SceneRenderer.IsTransparent(m)) return false;
+        return true;
+    }
+
+    // Vertex colours with some transparency blend too.
+    private static bool Opaque(Mesh mesh)
+    {
+        var colours = mesh.colors;
+        for (int i = 0; i < colours.Length; i++) if (colours[i].a < 0.999f) return false;
         return true;
     }
 
@@ -119,14 +137,15 @@ internal sealed class StaticBatches : IDisposable
         if (c.Slots.Length != gm.PartCount) c.Slots = new StaticSlot[gm.PartCount];
         for (int p = 0; p < gm.PartCount; p++)
         {
-            var key = new StaticGroupKey(MaterialOf(mats, p)!, x, z);
+            var mat = MaterialOf(mats, p)!;
+            var key = new StaticGroupKey(mat.shader, x, z);
             if (!_groups.TryGetValue(key, out var g))
             {
                 g = new StaticGroup(key);
                 _groups.Add(key, g);
             }
             int vertices = _scratch.CountUsed(MergeScratch.PartTriangles(mesh, p), mesh.vertexCount);
-            g.Members.Add(new StaticMember(c, p, vertices));
+            g.Members.Add(new StaticMember(c, p, vertices, c.Epoch));
             if (!g.Dirty)
             {
                 g.Dirty = true;
@@ -134,7 +153,6 @@ internal sealed class StaticBatches : IDisposable
             }
         }
         c.Pending = true;
-        c.Joined = true;
     }
 
     private static void Leave(StaticCandidate c)
@@ -146,7 +164,10 @@ internal sealed class StaticBatches : IDisposable
         }
         c.Merged = false;
         c.Pending = false;
-        c.Alone = true;
+        c.StableFrames = 0;
+        c.Leaves++;
+        // Its entries in group lists go at the group's next bake; a new join adds fresh ones.
+        c.Epoch++;
     }
 
     /// <summary>After the frame is drawn: bakes waiting groups within the budget, and now and then forgets the destroyed.</summary>
@@ -167,7 +188,7 @@ internal sealed class StaticBatches : IDisposable
     private static bool StillSame(StaticCandidate c)
     {
         var r = c.Renderer;
-        return !r.IsDestroyed && !c.Alone && c.Mesh is { } mesh && c.MeshVersion == mesh.Version
+        return !r.IsDestroyed && c.Mesh is { } mesh && c.MeshVersion == mesh.Version
             && c.TransformVersion == r.transform.Version && c.MaterialsVersion == r.MaterialsVersion;
     }
 
@@ -179,10 +200,11 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < members.Count; i++)
         {
             var m = members[i];
+            if (!m.Current) continue;
             if (!StillSame(m.Candidate))
             {
-                // Changed while it waited or while hidden: it draws on its own.
-                if (!m.Candidate.Alone && !m.Candidate.Renderer.IsDestroyed) Leave(m.Candidate);
+                // Changed while it waited or while hidden: it draws on its own for now.
+                Leave(m.Candidate);
                 continue;
             }
             members[keep++] = m;
@@ -213,8 +235,13 @@ internal sealed class StaticBatches : IDisposable
             }
             if (i > start)
             {
-                var batch = new StaticBatch(g.Key.Material, span[start..i], vertices, _scratch);
-                for (int e = start; e < i; e++) span[e].Candidate.Slots[span[e].Part] = new StaticSlot { Batch = batch, Entry = e - start };
+                var batch = new StaticBatch(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch);
+                for (int e = start; e < i; e++)
+                {
+                    var owner = span[e].Candidate;
+                    var source = MaterialOf(owner.Renderer.sharedMaterials, span[e].Part)!;
+                    owner.Slots[span[e].Part] = new StaticSlot { Batch = batch, Entry = e - start, Source = source, Colour = source.color };
+                }
                 g.Batches.Add(batch);
                 _live.Add(batch);
                 Builds++;
@@ -257,7 +284,7 @@ internal sealed class StaticBatches : IDisposable
         }
         for (int i = 0; i < _forget.Count; i++)
         {
-            if (_candidates.Remove(_forget[i], out var c) && !c.Joined) _spare.Push(c);
+            if (_candidates.Remove(_forget[i], out var c)) _spare.Push(c);
         }
 
         _emptyGroups.Clear();
@@ -266,7 +293,7 @@ internal sealed class StaticBatches : IDisposable
             if (kv.Value.Dirty) continue;
             bool anyone = false;
             foreach (var m in kv.Value.Members)
-                if (!m.Candidate.Alone && !m.Candidate.Renderer.IsDestroyed) { anyone = true; break; }
+                if (m.Current && !m.Candidate.Renderer.IsDestroyed) { anyone = true; break; }
             if (!anyone) _emptyGroups.Add(kv.Key);
         }
         for (int i = 0; i < _emptyGroups.Count; i++)

@@ -12,16 +12,17 @@ internal sealed class StaticCandidate
 
     public MeshRenderer Renderer { get; private set; }
 
-    /// <summary>Ever put in a group (groups may still list it, so it is never reused for another renderer).</summary>
-    public bool Joined;
+    /// <summary>Bumped whenever it leaves its groups: their lists may still name it, but only entries of this epoch count.</summary>
+    public int Epoch;
 
-    /// <summary>Starts over for another renderer (only one that never joined a group).</summary>
+    /// <summary>Starts over for another renderer.</summary>
     public void Reuse(MeshRenderer renderer)
     {
+        Epoch++;
         Renderer = renderer;
         Mesh = null;
-        MeshVersion = TransformVersion = MaterialsVersion = StableFrames = LastSeenFrame = 0;
-        Pending = Merged = Alone = false;
+        MeshVersion = TransformVersion = MaterialsVersion = StableFrames = LastSeenFrame = Leaves = 0;
+        Pending = Merged = false;
     }
 
     public Mesh? Mesh;
@@ -41,8 +42,8 @@ internal sealed class StaticCandidate
     /// <summary>Drawn by merged meshes now (its slots are valid).</summary>
     public bool Merged;
 
-    /// <summary>Changed after it was merged: drawn on its own from then on, so a mover never rebuilds a group twice.</summary>
-    public bool Alone;
+    /// <summary>Times it changed after joining: each doubles the stillness it needs to join again, so movers soon stop trying.</summary>
+    public int Leaves;
 
     /// <summary>Per part: the merged mesh holding it and its entry there.</summary>
     public StaticSlot[] Slots = Array.Empty<StaticSlot>();

@@ -7,8 +7,8 @@ using Xunit;
 namespace MakeoverRun.Game.Tests.Window;
 
 /// <summary>
-/// Renderers that stay still are merged per material into one draw; whatever happens to one of them afterwards shows
-/// on the very next frame, as it would without merging.
+/// Renderers that stay still are merged into one draw (untextured ones whatever their colours); whatever happens to
+/// one of them afterwards shows on the very next frame, as it would without merging.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class StillMeshMergeTests
@@ -80,7 +80,7 @@ public class StillMeshMergeTests
     }
 
     [WindowFact]
-    public void StillRenderersOfOneMaterialAreDrawnInOneCallAndLookAsTheyDidOneByOne()
+    public void StillUntexturedRenderersAreDrawnInOneCallWhateverTheirColoursAndLookAsTheyDidOneByOne()
     {
         _fx.WithHost((host, window) =>
         {
@@ -94,7 +94,7 @@ public class StillMeshMergeTests
 
             host.Step(SettleFrames);
             var merged = Capture(host, window);
-            Assert.Equal(2, window.LastDrawCalls);
+            Assert.Equal(1, window.LastDrawCalls);
             Assert.Equal(Columns * Rows, window.LastMergedRenderers);
             // Baked in world space on the CPU instead of moved by the GPU: at most an edge pixel here and there differs.
             Assert.InRange(Differing(alone, merged), 0, alone.Width * alone.Height / 2000);
