@@ -119,6 +119,39 @@ public class StillMeshMergeTests
         });
     }
 
+    [WindowFact]
+    public void ATexturedDecalIsDrawnOnItsOwnOverTheMergedSceneryBehindItsClearTexels()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.backgroundColor = Color.black;
+            var ground = new Material("ground", Color.green, ShaderKind.Unlit);
+            foreach (float x in new[] { -1f, 1f })
+            {
+                var go = new GameObject("Base");
+                go.transform.position = new Vector3(x, 0f, 6f);
+                go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateQuad(2f, 2f);
+                go.AddComponent<MeshRenderer>().sharedMaterial = ground;
+            }
+            // Made after the scenery, as a sign on a wall is: its clear half shows the wall, not the sky.
+            var tex = new Texture2D("decal", 2, 1) { bilinear = false };
+            tex.SetPixel(0, 0, 255, 0, 0);
+            tex.SetPixel(1, 0, 0, 0, 0, 0);
+            var decal = new GameObject("Decal");
+            decal.transform.position = new Vector3(-1f, 0f, 5.5f);
+            decal.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateQuad(1.5f, 1.5f);
+            decal.AddComponent<MeshRenderer>().sharedMaterial = new Material("decal", Color.white, ShaderKind.Unlit) { mainTexture = tex };
+            host.Step(SettleFrames);
+            var f = Capture(host, window);
+            Assert.Equal(2, window.LastMergedRenderers);
+            var (r, g, b) = At(f, cam, new Vector3(-1.4f, 0f, 5.5f));
+            Assert.True(r > 200 && g < 60, $"the decal's red half: ({r},{g},{b})");
+            (r, g, b) = At(f, cam, new Vector3(-0.6f, 0f, 5.5f));
+            Assert.True(g > 200 && r < 60, $"the merged ground behind its clear half: ({r},{g},{b})");
+        });
+    }
+
     public static TheoryData<string> Changes => new() { "hidden", "disabled", "destroyed", "moved", "see-through", "recoloured", "other material", "other mesh" };
 
     [WindowTheory]
