@@ -24,9 +24,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     }
 
     // Rented: a level's merged meshes are baked again as pieces join, and the old arrays serve the new meshes.
-    private readonly Entry[] _entries;
-    private readonly int _entryCount;
-    private readonly ushort[] _indices;
+    private Entry[] _entries = Array.Empty<Entry>();
+    private int _entryCount;
+    private ushort[] _indices = Array.Empty<ushort>();
     private RlMesh _mesh;
     private int _seen;
     private int _included;
@@ -34,10 +34,16 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     /// <summary>
     /// Bakes <paramref name="members"/> into one uploaded mesh drawn with <paramref name="material"/> (plain white of
-    /// their shader kind), each member's own material colour multiplied into its vertices.
+    /// their shader kind), each member's own material colour multiplied into its vertices. A released batch may be
+    /// baked again: its generation then moves on, so slots of the old bake no longer match it.
     /// </summary>
-    public StaticBatch(Material material, ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch)
+    public void Bake(Material material, ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch)
     {
+        Generation++;
+        Live = true;
+        _seen = 0;
+        _included = 0;
+        _dirty = true;
         Material = material;
         int indexCount = 0;
         foreach (var m in members)
@@ -109,16 +115,20 @@ internal sealed unsafe class StaticBatch : IDisposable
         BoundsRadius = vOut == 0 ? 0f : Vector3.Distance(max, BoundsCentre);
     }
 
-    public Material Material { get; }
+    public Material Material { get; private set; } = null!;
 
-    public int VertexCount { get; }
+    public int VertexCount { get; private set; }
     public int EntryCount => _entryCount;
 
     /// <summary>World-space bounding sphere of everything in it.</summary>
-    public Vector3 BoundsCentre { get; }
-    public float BoundsRadius { get; }
+    public Vector3 BoundsCentre { get; private set; }
+    public float BoundsRadius { get; private set; }
 
-    public bool Disposed { get; private set; }
+    /// <summary>Baked and not released (a slot also needs the same <see cref="Generation"/>).</summary>
+    public bool Live { get; private set; }
+
+    /// <summary>Counts the bakes of this object.</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Members drawn by the last <see cref="Prepare"/>.</summary>
     public int Included => _included;
@@ -171,12 +181,19 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
-    public void Dispose()
+    /// <summary>Frees the GPU mesh and the arrays; the object may be baked again.</summary>
+    public void Release()
     {
-        if (Disposed) return;
-        Disposed = true;
+        if (!Live) return;
+        Live = false;
         RL.UnloadMesh(_mesh);
+        _mesh = default;
         ArrayPool<Entry>.Shared.Return(_entries, clearArray: true);
         ArrayPool<ushort>.Shared.Return(_indices);
+        _entries = Array.Empty<Entry>();
+        _indices = Array.Empty<ushort>();
+        _entryCount = 0;
     }
+
+    public void Dispose() => Release();
 }

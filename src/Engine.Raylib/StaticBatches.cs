@@ -38,7 +38,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<StaticGroup> _dirty = new();
     private readonly List<StaticBatch> _live = new();
     private readonly List<MeshRenderer> _forget = new();
-    private readonly List<StaticGroupKey> _emptyGroups = new();
+    private readonly Stack<StaticBatch> _spareBatches = new();
     private readonly MergeScratch _scratch = new();
     // What untextured merged meshes are drawn with: white, their colours being in the vertices.
     private readonly Material _litWhite = new("merged lit", Color.white, ShaderKind.Lit);
@@ -96,7 +96,7 @@ internal sealed class StaticBatches : IDisposable
         {
             var b = slots[p].Batch;
             var mat = MaterialOf(mats, p);
-            if (b is null || b.Disposed || mat is null || !ReferenceEquals(mat, slots[p].Source) || SceneRenderer.IsTransparent(mat)
+            if (b is null || !slots[p].Valid || mat is null || !ReferenceEquals(mat, slots[p].Source) || SceneRenderer.IsTransparent(mat)
                 || mat.color != slots[p].Colour || mat.mainTexture is not null || mat.shader != b.Material.shader)
             {
                 Leave(c);
@@ -159,7 +159,7 @@ internal sealed class StaticBatches : IDisposable
     {
         for (int p = 0; p < c.Slots.Length; p++)
         {
-            if (c.Slots[p].Batch is { Disposed: false } b) b.Drop(c.Slots[p].Entry);
+            if (c.Slots[p].Valid) c.Slots[p].Batch!.Drop(c.Slots[p].Entry);
             c.Slots[p] = default;
         }
         c.Merged = false;
@@ -210,17 +210,8 @@ internal sealed class StaticBatches : IDisposable
             members[keep++] = m;
         }
         members.RemoveRange(keep, members.Count - keep);
-        for (int i = 0; i < g.Batches.Count; i++)
-        {
-            g.Batches[i].Dispose();
-            _live.Remove(g.Batches[i]);
-        }
-        g.Batches.Clear();
-        if (members.Count == 0)
-        {
-            _groups.Remove(g.Key);
-            return 0;
-        }
+        ReleaseBatches(g);
+        if (members.Count == 0) return 0;
         // One alone saves no draw: it waits, drawn on its own, until another joins it.
         if (members.Count == 1 && !members[0].Candidate.Merged) return 0;
 
@@ -235,12 +226,13 @@ internal sealed class StaticBatches : IDisposable
             }
             if (i > start)
             {
-                var batch = new StaticBatch(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch);
+                if (!_spareBatches.TryPop(out var batch)) batch = new StaticBatch();
+                batch.Bake(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch);
                 for (int e = start; e < i; e++)
                 {
                     var owner = span[e].Candidate;
                     var source = MaterialOf(owner.Renderer.sharedMaterials, span[e].Part)!;
-                    owner.Slots[span[e].Part] = new StaticSlot { Batch = batch, Entry = e - start, Source = source, Colour = source.color };
+                    owner.Slots[span[e].Part] = new StaticSlot { Batch = batch, Generation = batch.Generation, Entry = e - start, Source = source, Colour = source.color };
                 }
                 g.Batches.Add(batch);
                 _live.Add(batch);
@@ -262,7 +254,7 @@ internal sealed class StaticBatches : IDisposable
 
     private static bool AllPlaced(StaticCandidate c)
     {
-        for (int p = 0; p < c.Slots.Length; p++) if (c.Slots[p].Batch is not { Disposed: false }) return false;
+        for (int p = 0; p < c.Slots.Length; p++) if (!c.Slots[p].Valid) return false;
         return true;
     }
 
@@ -287,31 +279,36 @@ internal sealed class StaticBatches : IDisposable
             if (_candidates.Remove(_forget[i], out var c)) _spare.Push(c);
         }
 
-        _emptyGroups.Clear();
+        // Groups stay (the next level's pieces fall in the same squares); their meshes go.
         foreach (var kv in _groups)
         {
-            if (kv.Value.Dirty) continue;
+            var g = kv.Value;
+            if (g.Dirty || g.Batches.Count == 0 && g.Members.Count == 0) continue;
             bool anyone = false;
-            foreach (var m in kv.Value.Members)
+            foreach (var m in g.Members)
                 if (m.Current && !m.Candidate.Renderer.IsDestroyed) { anyone = true; break; }
-            if (!anyone) _emptyGroups.Add(kv.Key);
+            if (anyone) continue;
+            ReleaseBatches(g);
+            g.Members.Clear();
         }
-        for (int i = 0; i < _emptyGroups.Count; i++)
+    }
+
+    private void ReleaseBatches(StaticGroup g)
+    {
+        for (int i = 0; i < g.Batches.Count; i++)
         {
-            var g = _groups[_emptyGroups[i]];
-            foreach (var b in g.Batches)
-            {
-                b.Dispose();
-                _live.Remove(b);
-            }
-            _groups.Remove(_emptyGroups[i]);
+            g.Batches[i].Release();
+            _live.Remove(g.Batches[i]);
+            _spareBatches.Push(g.Batches[i]);
         }
+        g.Batches.Clear();
     }
 
     public void Dispose()
     {
         foreach (var b in _live) b.Dispose();
         _live.Clear();
+        _spareBatches.Clear();
         _groups.Clear();
         _dirty.Clear();
         _candidates.Clear();

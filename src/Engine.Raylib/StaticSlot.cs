@@ -6,8 +6,12 @@ namespace MakeoverRun.Engine.Raylib;
 internal struct StaticSlot
 {
     public StaticBatch? Batch;
+    public int Generation;
     public int Entry;
     public Material? Source;
     /// <summary>The material's colour when it was baked into the vertices.</summary>
     public Color Colour;
+
+    /// <summary>The batch still holds this slot's bake.</summary>
+    public readonly bool Valid => Batch is { Live: true } b && b.Generation == Generation;
 }
