@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using MakeoverRun.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -14,7 +13,7 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
-    private struct Entry
+    internal struct Entry
     {
         public StaticCandidate? Owner;
         public int IndexStart;
@@ -23,7 +22,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         public bool Included;
     }
 
-    // Rented: a level's merged meshes are baked again as pieces join, and the old arrays serve the new meshes.
+    // From the shelves: a level's merged meshes are baked again as pieces join, and the old arrays serve the new ones.
     private Entry[] _entries = Array.Empty<Entry>();
     private int _entryCount;
     private ushort[] _indices = Array.Empty<ushort>();
@@ -31,14 +30,19 @@ internal sealed unsafe class StaticBatch : IDisposable
     private int _seen;
     private int _included;
     private bool _dirty = true;
+    private ArrayShelf<Entry>? _entryShelf;
+    private ArrayShelf<ushort>? _indexShelf;
 
     /// <summary>
     /// Bakes <paramref name="members"/> into one uploaded mesh drawn with <paramref name="material"/> (plain white of
     /// their shader kind), each member's own material colour multiplied into its vertices. A released batch may be
     /// baked again: its generation then moves on, so slots of the old bake no longer match it.
     /// </summary>
-    public void Bake(Material material, ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch)
+    public void Bake(Material material, ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch,
+        ArrayShelf<Entry> entryShelf, ArrayShelf<ushort> indexShelf)
     {
+        _entryShelf = entryShelf;
+        _indexShelf = indexShelf;
         Generation++;
         Live = true;
         _seen = 0;
@@ -51,9 +55,9 @@ internal sealed unsafe class StaticBatch : IDisposable
             var mesh = m.Candidate.Mesh!;
             indexCount += MergeScratch.PartTriangles(mesh, m.Part).Length;
         }
-        _entries = ArrayPool<Entry>.Shared.Rent(members.Length);
+        _entries = entryShelf.Take(members.Length);
         _entryCount = members.Length;
-        _indices = ArrayPool<ushort>.Shared.Rent(indexCount);
+        _indices = indexShelf.Take(indexCount);
         VertexCount = vertexCount;
 
         var rm = new RlMesh(vertexCount, indexCount / 3);
@@ -188,8 +192,9 @@ internal sealed unsafe class StaticBatch : IDisposable
         Live = false;
         RL.UnloadMesh(_mesh);
         _mesh = default;
-        ArrayPool<Entry>.Shared.Return(_entries, clearArray: true);
-        ArrayPool<ushort>.Shared.Return(_indices);
+        Array.Clear(_entries, 0, _entryCount);
+        _entryShelf?.Give(_entries);
+        _indexShelf?.Give(_indices);
         _entries = Array.Empty<Entry>();
         _indices = Array.Empty<ushort>();
         _entryCount = 0;

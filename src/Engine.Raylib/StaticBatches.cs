@@ -15,11 +15,17 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    /// <summary>Frames a renderer must stay the same before it is merged (things that move every frame never are).</summary>
-    public const int StableFramesNeeded = 10;
+    /// <summary>
+    /// Frames a renderer must stay the same before it is merged: things that move every frame never are, and the
+    /// bits of an effect, still for a moment before they go, are not worth a bake.
+    /// </summary>
+    public const int StableFramesNeeded = 30;
 
-    /// <summary>The most times the stillness needed doubles for a renderer that keeps changing (10 frames · 2^6 ≈ 11 s).</summary>
-    private const int MaxDoublings = 6;
+    /// <summary>The most times the stillness needed doubles for a renderer that keeps changing (30 frames · 2^5 = 16 s).</summary>
+    private const int MaxDoublings = 5;
+
+    /// <summary>Candidates made with the window, for the renderers that appear mid-level (effects, clones).</summary>
+    private const int SpareCandidates = 256;
 
     /// <summary>Side of the ground squares parts are grouped by, in world units.</summary>
     public const float CellSize = 24f;
@@ -39,11 +45,18 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<StaticBatch> _live = new();
     private readonly List<MeshRenderer> _forget = new();
     private readonly Stack<StaticBatch> _spareBatches = new();
+    private readonly ArrayShelf<StaticBatch.Entry> _entryShelf = new();
+    private readonly ArrayShelf<ushort> _indexShelf = new();
     private readonly MergeScratch _scratch = new();
     // What untextured merged meshes are drawn with: white, their colours being in the vertices.
     private readonly Material _litWhite = new("merged lit", Color.white, ShaderKind.Lit);
     private readonly Material _unlitWhite = new("merged unlit", Color.white, ShaderKind.Unlit);
     private int _frame;
+
+    public StaticBatches()
+    {
+        for (int i = 0; i < SpareCandidates; i++) _spare.Push(new StaticCandidate());
+    }
 
     /// <summary>When off, every renderer is drawn on its own (merged meshes are kept, unused).</summary>
     public bool Enabled { get; set; } = true;
@@ -227,7 +240,7 @@ internal sealed class StaticBatches : IDisposable
             if (i > start)
             {
                 if (!_spareBatches.TryPop(out var batch)) batch = new StaticBatch();
-                batch.Bake(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch);
+                batch.Bake(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch, _entryShelf, _indexShelf);
                 for (int e = start; e < i; e++)
                 {
                     var owner = span[e].Candidate;

@@ -10,6 +10,9 @@ internal sealed class StaticCandidate
 {
     public StaticCandidate(MeshRenderer renderer) { Renderer = renderer; }
 
+    /// <summary>A spare, given its renderer by <see cref="Reuse"/>.</summary>
+    public StaticCandidate() { Renderer = null!; }
+
     public MeshRenderer Renderer { get; private set; }
 
     /// <summary>Bumped whenever it leaves its groups: their lists may still name it, but only entries of this epoch count.</summary>
@@ -46,5 +49,5 @@ internal sealed class StaticCandidate
     public int Leaves;
 
     /// <summary>Per part: the merged mesh holding it and its entry there.</summary>
-    public StaticSlot[] Slots = Array.Empty<StaticSlot>();
+    public StaticSlot[] Slots = new StaticSlot[1];
 }
