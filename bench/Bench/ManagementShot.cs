@@ -10,7 +10,10 @@ using MakeoverRun.Game.Ui;
 
 namespace MakeoverRun.Bench;
 
-/// <summary>Opens the management area in a window and saves pictures of it (MANAGEMENT_SHOT is the file prefix).</summary>
+/// <summary>
+/// Opens the management area in a window and saves pictures of it (MANAGEMENT_SHOT is the file prefix;
+/// MANAGEMENT_SHOT_MERGE=0 draws still meshes one by one, to compare with the merged pictures).
+/// </summary>
 public sealed class ManagementShot : IBenchmark
 {
     public string Name => "ManagementShot";
@@ -24,6 +27,7 @@ public sealed class ManagementShot : IBenchmark
         host.Resources.Register(HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         host.Backend = window;
+        window.MergeStaticMeshes = Environment.GetEnvironmentVariable("MANAGEMENT_SHOT_MERGE") != "0";
         window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));
         host.Scenes.Register("Area", _ =>
         {
@@ -84,6 +88,6 @@ public sealed class ManagementShot : IBenchmark
     {
         window.RequestScreenshot(path);
         host.Step(1);
-        report.Add("screenshot", path);
+        report.Add("screenshot", $"{path} ({window.LastDrawCalls} draws, {window.LastMergedRenderers} renderers merged)");
     }
 }

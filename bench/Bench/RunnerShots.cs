@@ -7,7 +7,8 @@ using MakeoverRun.Game.Runner.Movement;
 namespace MakeoverRun.Bench;
 
 /// <summary>
-/// Pictures of a run in the real game: mid-level, the complete panel, the failed panel (RUNNER_SHOTS names the folder).
+/// Pictures of a run in the real game: mid-level (twice), the complete panel, the failed panel (RUNNER_SHOTS names the
+/// folder; RUNNER_SHOTS_MERGE=0 draws still meshes one by one, to compare with the merged pictures).
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- RunnerShots</c>.
 /// </summary>
 public sealed class RunnerShots : IBenchmark
@@ -23,6 +24,7 @@ public sealed class RunnerShots : IBenchmark
         var host = new GameHost(new GameHostOptions { DataDirectory = data });
         var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
         host.Backend = window;
+        window.MergeStaticMeshes = Environment.GetEnvironmentVariable("RUNNER_SHOTS_MERGE") != "0";
         GameSetup.Configure(host);
         host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
         if (!host.RunUntil(() => GameLogic.Existing?.mPlayer != null, 2000)) { report.Add("skipped", "the level did not load"); return; }
@@ -31,6 +33,8 @@ public sealed class RunnerShots : IBenchmark
         GameRoot.Instance!.mGamePanel!.OnClickPlayBtn();
         for (int i = 0; i < 60 * 5; i++) { bot.Steer(logic.mPlayer!); host.RunFrame(1f / 60f); }
         Shot(host, window, Path.Combine(dir, "run.png"), report);
+        for (int i = 0; i < 60 * 4; i++) { bot.Steer(logic.mPlayer!); host.RunFrame(1f / 60f); }
+        Shot(host, window, Path.Combine(dir, "run2.png"), report);
         while (logic.isPlaying) { bot.Steer(logic.mPlayer!); host.RunFrame(1f / 60f); }
         host.Step(20);
         Shot(host, window, Path.Combine(dir, "finish.png"), report);
@@ -51,6 +55,6 @@ public sealed class RunnerShots : IBenchmark
     {
         window.RequestScreenshot(path);
         host.RunFrame(1f / 60f);
-        report.Add(Path.GetFileNameWithoutExtension(path), path);
+        report.Add(Path.GetFileNameWithoutExtension(path), $"{path} ({window.LastDrawCalls} draws, {window.LastMergedRenderers} renderers merged)");
     }
 }

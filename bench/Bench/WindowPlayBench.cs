@@ -20,7 +20,9 @@ namespace MakeoverRun.Bench;
 /// just drawn is replayed by a bare Raylib-cs loop (the same meshes, textures, colours and matrices, cleared and
 /// presented the same way) for the ratio of the engine's frame to the bare one. Run under a virtual screen:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
-/// WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing (default: the game's choice).
+/// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
+/// (what a plain loop draws). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing
+/// (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own.
 /// </summary>
 public sealed class WindowPlayBench : IBenchmark
 {
@@ -44,19 +46,21 @@ public sealed class WindowPlayBench : IBenchmark
         try
         {
             host.Backend = window;
-            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode})");
+            window.MergeStaticMeshes = Environment.GetEnvironmentVariable("WINDOW_PLAY_MERGE") != "0";
+            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode}, still meshes {(window.MergeStaticMeshes ? "merged" : "drawn one by one")})");
             GameSetup.Configure(host);
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
             var frames = new List<(double ms, long bytes, Where where, double at)>(20000);
-            var detail = new List<(double logic, int uploads)>(20000);
+            var detail = new List<(double logic, int uploads, int draws, int merged)>(20000);
             double logicEnd = 0;
             int uploadsSeen = 0;
             var sw = Stopwatch.StartNew();
             double last = double.NaN;
             long lastBytes = GC.GetAllocatedBytesForCurrentThread();
             var where = Where.Other;
-            var bare = new BareReplay(window);
+            var bare = new BareReplay(window, plain: false);
+            var plain = new BareReplay(window, plain: true);
             int sinceReplay = 0;
             var recent = new double[ReplayFrames];
             int recentAt = 0;
@@ -68,7 +72,7 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
-                    detail.Add((logicEnd - last, uploads - uploadsSeen));
+                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
                     uploadsSeen = uploads;
                     recent[recentAt++ % recent.Length] = now - last;
                 }
@@ -78,11 +82,14 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     sinceReplay = 0;
                     // The engine's frames just before, of nearly the same view, against the bare replay of the last one.
-                    if (recentAt >= recent.Length) foreach (var ms in recent) bare.AddOurs(ms);
+                    if (recentAt >= recent.Length) foreach (var ms in recent) { bare.AddOurs(ms); plain.AddOurs(ms); }
                     bare.Replay(ReplayFrames);
+                    plain.Replay(ReplayFrames);
                 }
                 // Recording allocates nothing in steady state (the list keeps its capacity).
-                bare.Arm(where != Where.Other && sinceReplay == ReplayEvery - 1);
+                bool arm = where != Where.Other && sinceReplay == ReplayEvery - 1;
+                bare.Arm(arm);
+                plain.Arm(arm);
                 last = sw.Elapsed.TotalMilliseconds;
                 lastBytes = GC.GetAllocatedBytesForCurrentThread();
             });
@@ -111,6 +118,16 @@ public sealed class WindowPlayBench : IBenchmark
             double firstSecond = frames.Count > 0 ? frames[0].at + 1.0 : 0;
             Summarise(report, "track", frames.FindAll(f => f.where == Where.Track));
             Summarise(report, "area", frames.FindAll(f => f.where == Where.Area));
+            foreach (var (name, w) in new[] { ("track", Where.Track), ("area", Where.Area) })
+            {
+                var draws = new List<double>();
+                var merged = new List<double>();
+                for (int i = 0; i < frames.Count; i++)
+                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); }
+                if (draws.Count == 0) continue;
+                report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
+                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
+            }
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
             for (int i = 0; i < frames.Count; i++)
                 if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
@@ -120,13 +137,18 @@ public sealed class WindowPlayBench : IBenchmark
             report.Add("frames over 2x the median after the first second", $"{hitches.Count} of {all.Count} (median {median:0.0} ms; target 0)");
             for (int i = 0; i < Math.Min(8, hitches.Count); i++)
                 report.Add($"  hitch {i + 1}", string.Create(CultureInfo.InvariantCulture, $"{hitches[i].ms:0.0} ms at {hitches[i].at:0.0} s ({hitches[i].where}): game logic {hitches[i].logic:0.0} ms, {hitches[i].uploads} meshes and textures uploaded"));
-            if (bare.Ours.Count > 0)
+            foreach (var (name, replay) in new[] { ("the same draws", bare), ("one draw per renderer", plain) })
             {
-                double ours = BenchReport.Median(bare.Ours.ToArray()), theirs = BenchReport.Median(bare.Theirs.ToArray());
-                report.Add("replayed frames: engine / bare loop median", string.Create(CultureInfo.InvariantCulture,
-                    $"{ours:0.00} / {theirs:0.00} ms = {ours / theirs:0.00}x over {bare.Theirs.Count} bare frames, {bare.Meshes} meshes last"));
+                if (replay.Ours.Count == 0) continue;
+                double ours = BenchReport.Median(replay.Ours.ToArray()), theirs = BenchReport.Median(replay.Theirs.ToArray());
+                report.Add($"replayed frames: engine / bare loop ({name}) median", string.Create(CultureInfo.InvariantCulture,
+                    $"{ours:0.00} / {theirs:0.00} ms = {ours / theirs:0.00}x over {replay.Theirs.Count} bare frames, {replay.Meshes} meshes last"));
+                // A bare loop with the same slow frames says the tail is the software renderer's, not the engine's.
+                report.Add($"  their p99 and max, ours", string.Create(CultureInfo.InvariantCulture,
+                    $"bare {BenchReport.Percentile(replay.Theirs.ToArray(), 0.99):0.0} / {replay.Theirs.Max():0.0} ms, engine {BenchReport.Percentile(replay.Ours.ToArray(), 0.99):0.0} / {replay.Ours.Max():0.0} ms"));
             }
             bare.Dispose();
+            plain.Dispose();
         }
         finally
         {
@@ -163,10 +185,12 @@ public sealed class WindowPlayBench : IBenchmark
         private Vector3 _camPos;
         private Raylib_cs.Color _background;
         private bool _armed;
+        private readonly bool _plain;
 
-        public BareReplay(RaylibBackend window)
+        public BareReplay(RaylibBackend window, bool plain)
         {
             _window = window;
+            _plain = plain;
             _material = RL.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
         }
@@ -189,7 +213,8 @@ public sealed class WindowPlayBench : IBenchmark
             }
             _recorded.Clear();
             _armed = on;
-            _window.Scene.Recording = on ? _recorded : null;
+            if (_plain) _window.Scene.PlainRecording = on ? _recorded : null;
+            else _window.Scene.Recording = on ? _recorded : null;
         }
 
         public void Replay(int frames)
@@ -252,7 +277,8 @@ public sealed class WindowPlayBench : IBenchmark
 
         public void Dispose()
         {
-            _window.Scene.Recording = null;
+            if (_plain) _window.Scene.PlainRecording = null;
+            else _window.Scene.Recording = null;
             _shader.Dispose();
         }
     }

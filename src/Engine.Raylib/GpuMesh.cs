@@ -44,7 +44,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Refresh()
     {
         if (UploadedVersion == Source.Version) return;
-        Release();
+        // The part array is kept for the new upload: meshes that change shape keep their part count.
+        for (int i = 0; i < _parts.Length; i++) RL.UnloadMesh(_parts[i]);
         Upload();
         DeformationVersion = -1;
     }
@@ -65,7 +66,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         BoundsRadius = MathF.Sqrt(r2);
         int used = 0;
         for (int s = 0; s < m.subMeshCount; s++) if (m.GetTriangles(s).Length > 0) used++;
-        _parts = new RlMesh[used];
+        if (_parts.Length != used) _parts = new RlMesh[used];
         int p = 0;
         for (int s = 0; s < m.subMeshCount; s++)
         {

@@ -93,6 +93,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Meshes (sub-mesh draws) drawn in the last frame.</summary>
     public int LastDrawCalls => _scene.DrawCalls;
 
+    /// <summary>Still renderers drawn inside merged meshes in the last frame (each merged mesh is one draw).</summary>
+    public int LastMergedRenderers => _scene.MergedRenderers;
+
+    /// <summary>
+    /// Renderers that stay still with an opaque material are merged per material into shared meshes, for far fewer
+    /// draws (on by default; off draws every renderer on its own, for comparison).
+    /// </summary>
+    public bool MergeStaticMeshes { get => _scene.MergeStatic; set => _scene.MergeStatic = value; }
+
     internal GpuResources Gpu => _scene.Gpu;
 
     internal SceneRenderer Scene => _scene;

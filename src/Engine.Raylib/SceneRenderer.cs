@@ -25,11 +25,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly ParticleDrawer _particles;
     private readonly BlobShadows _shadows = new();
+    private readonly StaticBatches _static = new();
     private RlMaterial _material;
     private readonly RlTexture _white;
     private readonly List<GameObject> _walk = new();
     private readonly List<Component> _components = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _alone = new();
+    private readonly List<GpuMesh?> _aloneMeshes = new();
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<TransparentDraw> _transparent = new();
     private Light? _light;
@@ -65,6 +68,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Still renderers drawn inside merged meshes in the last frame.</summary>
+    public int MergedRenderers { get; private set; }
+
+    /// <summary>Still renderers sharing a material are drawn as merged meshes (on by default).</summary>
+    public bool MergeStatic { get => _static.Enabled; set => _static.Enabled = value; }
+
+    internal StaticBatches Static => _static;
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn => _particles.Drawn;
 
@@ -75,6 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public Camera? Draw(GameHost host, int width, int height, out Matrix4x4 worldToClip)
     {
         DrawCalls = 0;
+        MergedRenderers = 0;
+        PrepareHidden(host);
         Collect(host);
         // The walk already saw every camera: the first tagged one is Camera.main, without a second search.
         var camera = _mainCamera ?? _firstCamera;
@@ -83,7 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         worldToClip = Matrix4x4.Identity;
         if (camera is null)
         {
-            _gpu.EndFrame();
+            EndFrame();
             return null;
         }
 
@@ -98,17 +111,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _shadows.BeginFrame();
         var camPos = camera.transform.position;
+        // Merged still meshes first: they are the scenery the rest stands on, and a part drawn on its own whose
+        // texture or colours have see-through texels (blended in this pass) must find what is behind it drawn.
+        _alone.Clear();
+        _aloneMeshes.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            GpuMesh? gm = null;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.Mesh;
+                if (mesh is null) continue;
+                gm = _gpu.Get(mesh);
+                if (gm is null) continue;
+                if (_static.TryTake(mr, mesh, gm))
+                {
+                    MergedRenderers++;
+                    if (PlainRecording is not null) RecordPlain(mr, gm);
+                    continue;
+                }
+            }
+            _alone.Add(r);
+            _aloneMeshes.Add(gm);
+        }
+        DrawMerged();
+
+        for (int i = 0; i < _alone.Count; i++)
+        {
+            var r = _alone[i];
             switch (r)
             {
                 case MeshRenderer mr:
                     {
-                        var mesh = mr.Mesh;
-                        if (mesh is null) continue;
-                        var gm = _gpu.Get(mesh);
-                        if (gm is null) continue;
+                        var gm = _aloneMeshes[i]!;
                         var model = mr.transform.localToWorldMatrix;
                         if (!InView(gm, model))
                         {
@@ -131,7 +167,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
             }
         }
-
         _shadows.Draw(_particles.DotTexture);
 
         if (_transparent.Count > 0)
@@ -152,8 +187,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _particles.Draw(_particleSystems, camera);
         EndCamera();
-        _gpu.EndFrame();
+        EndFrame();
         return camera;
+    }
+
+    private void EndFrame()
+    {
+        _static.EndFrame();
+        _gpu.EndFrame();
+    }
+
+    // The merged meshes (opaque, before the renderers drawn on their own).
+    private void DrawMerged()
+    {
+        var live = _static.Live;
+        int frame = _static.Frame;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var b = live[i];
+            if (!b.Prepare(frame)) continue;
+            if (!InView(b.BoundsCentre, b.BoundsRadius))
+            {
+                if (b.Material.mainTexture is { } t) _gpu.GetTexture(t, _white);
+                Culled++;
+                continue;
+            }
+            DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
+        }
+    }
+
+    // What a plain loop would draw for a merged renderer: each part on its own, unless outside the view.
+    private void RecordPlain(MeshRenderer mr, GpuMesh gm)
+    {
+        var model = mr.transform.localToWorldMatrix;
+        if (!InView(gm, model)) return;
+        var mats = mr.sharedMaterials;
+        for (int p = 0; p < gm.PartCount; p++)
+        {
+            var mat = mats[p < mats.Length ? p : mats.Length - 1];
+            var s = mat.mainTextureScale;
+            var o = mat.mainTextureOffset;
+            PlainRecording!.Add(new RecordedDraw(gm.Part(p), _gpu.GetTexture(mat.mainTexture, _white), ToRl(mat.color),
+                new Vector4(s.X, s.Y, o.X, -o.Y), mat.shader == ShaderKind.Lit ? 1f : 0f, Matrix4x4.Transpose(model), true));
+        }
     }
 
     /// <summary>Meshes skipped in the last frame because they were outside the view.</summary>
@@ -183,7 +259,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var centre = Vector3.Transform(gm.BoundsCentre, model);
         float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        float r = gm.BoundsRadius * scale;
+        return InView(centre, gm.BoundsRadius * scale);
+    }
+
+    private bool InView(Vector3 centre, float r)
+    {
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
@@ -226,9 +306,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mats[i]?.mainTexture is { } t) _gpu.GetTexture(t, _white);
     }
 
-    private static bool IsTransparent(Material m) => m.shader == ShaderKind.Transparent || m.color.a < 0.999f;
+    internal static bool IsTransparent(Material m) => m.shader == ShaderKind.Transparent || m.color.a < 0.999f;
 
-    private void DrawOne(ref Raylib_cs.Mesh part, Material mat, Matrix4x4 model)
+    private void DrawOne(ref Raylib_cs.Mesh part, Material mat, Matrix4x4 model, bool merged = false)
     {
         var tex = _gpu.GetTexture(mat.mainTexture, _white);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -251,7 +331,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transposed = Matrix4x4.Transpose(model);
         RL.DrawMesh(part, _material, transposed);
         DrawCalls++;
-        Recording?.Add(new RecordedDraw(part, tex, _material.Maps[(int)MaterialMapIndex.Albedo].Color, texTransform, lit, transposed, _depthWrites));
+        var draw = new RecordedDraw(part, tex, _material.Maps[(int)MaterialMapIndex.Albedo].Color, texTransform, lit, transposed, _depthWrites);
+        Recording?.Add(draw);
+        if (!merged) PlainRecording?.Add(draw);
     }
 
     /// <summary>A mesh draw as it went to Raylib, for benchmarks that replay a frame through a bare loop.</summary>
@@ -260,6 +342,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>When set, every mesh draw of the following frames is appended here.</summary>
     internal List<RecordedDraw>? Recording { get; set; }
+
+    /// <summary>As <see cref="Recording"/>, but with merged renderers listed one by one as a plain loop would draw them.</summary>
+    internal List<RecordedDraw>? PlainRecording { get; set; }
 
     private bool _depthWrites = true;
 
@@ -318,6 +403,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
+    private readonly List<GameObject> _prepareWalk = new();
+    private readonly List<MeshRenderer> _prepareRenderers = new();
+    private int _preparedRoots = -1;
+    private int _prepareFrame;
+
+    /// <summary>Frames at least between two looks at hidden objects.</summary>
+    private const int PrepareEveryFrames = 10;
+
+    /// <summary>
+    /// When objects arrive at the top of a scene (a level, the area, a pool of effects), uploads the meshes and
+    /// textures of its mesh renderers that are hidden (inactive objects, switched-off renderers), so the frame that
+    /// shows one first neither stalls nor allocates. Copies nobody draws are still let go after a while.
+    /// </summary>
+    private void PrepareHidden(GameHost host)
+    {
+        if (++_prepareFrame < PrepareEveryFrames) return;
+        var scenes = host.Scenes.LoadedScenes;
+        int signature = scenes.Count;
+        for (int s = 0; s < scenes.Count; s++) signature = signature * 31 + scenes[s].GetRootGameObjects().Count;
+        if (signature == _preparedRoots) return;
+        _preparedRoots = signature;
+        _prepareFrame = 0;
+        _prepareWalk.Clear();
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) _prepareWalk.Add(roots[r]);
+        }
+        while (_prepareWalk.Count > 0)
+        {
+            var go = _prepareWalk[^1];
+            _prepareWalk.RemoveAt(_prepareWalk.Count - 1);
+            if (go.IsDestroyed) continue;
+            _prepareRenderers.Clear();
+            go.GetComponents(_prepareRenderers);
+            for (int i = 0; i < _prepareRenderers.Count; i++)
+            {
+                var mr = _prepareRenderers[i];
+                if (mr.Mesh is not { } mesh || _gpu.Holds(mesh)) continue;
+                if (_gpu.Get(mesh) is not null) PrepareTextures(mr);
+            }
+            var t = go.transform;
+            for (int c = t.childCount - 1; c >= 0; c--) _prepareWalk.Add(t.GetChild(c).gameObject);
+        }
+    }
+
     private void Collect(GameHost host)
     {
         _renderers.Clear();
@@ -366,6 +497,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _static.Dispose();
         _gpu.Dispose();
         _particles.Dispose();
         _shader.Dispose();

@@ -1,0 +1,27 @@
+namespace MakeoverRun.Engine.Raylib;
+
+/// <summary>
+/// Arrays given back for reuse, handed out again to whoever needs one at least as long (the shortest that fits), so
+/// merged meshes baked again and again settle on a few arrays instead of making new ones.
+/// </summary>
+internal sealed class ArrayShelf<T>
+{
+    private readonly List<T[]> _free = new();
+
+    public T[] Take(int length)
+    {
+        int best = -1;
+        for (int i = 0; i < _free.Count; i++)
+            if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length)) best = i;
+        if (best < 0) return new T[Math.Max(length, 16)];
+        var a = _free[best];
+        _free[best] = _free[^1];
+        _free.RemoveAt(_free.Count - 1);
+        return a;
+    }
+
+    public void Give(T[] array)
+    {
+        if (array.Length > 0) _free.Add(array);
+    }
+}

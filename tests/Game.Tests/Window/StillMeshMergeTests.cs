@@ -1,0 +1,204 @@
+using System.Numerics;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Raylib;
+using MakeoverRun.Engine.Rendering;
+using Xunit;
+
+namespace MakeoverRun.Game.Tests.Window;
+
+/// <summary>
+/// Renderers that stay still are merged into one draw (untextured ones whatever their colours); whatever happens to
+/// one of them afterwards shows on the very next frame, as it would without merging.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class StillMeshMergeTests
+{
+    private const int Columns = 5, Rows = 4;
+    // Enough frames for still renderers to be merged and the merged meshes baked.
+    private const int SettleFrames = StaticBatches.StableFramesNeeded + 5;
+
+    private readonly WindowFixture _fx;
+    public StillMeshMergeTests(WindowFixture fx) { _fx = fx; }
+
+    private static Camera LookAlongZ()
+    {
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0f, 1f, -2f);
+        cam.transform.rotation = Mathf.Euler(10f, 0f, 0f);
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+        return cam;
+    }
+
+    // Boxes on a floor in two lit materials (every other one red), turned a little so the light shades their sides.
+    private static List<MeshRenderer> Grid(Material red, Material green)
+    {
+        var all = new List<MeshRenderer>();
+        var box = MeshBuilder.CreateBox(new Vector3(0.8f, 0.8f, 0.8f));
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Columns; c++)
+            {
+                var go = new GameObject($"Box{r}_{c}");
+                go.transform.position = new Vector3((c - (Columns - 1) / 2f) * 1.2f, 0.4f, 4f + r * 1.5f);
+                go.transform.rotation = Mathf.Euler(0f, 20f + 7f * c, 0f);
+                go.AddComponent<MeshFilter>().sharedMesh = box;
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.sharedMaterial = (r + c) % 2 == 0 ? red : green;
+                all.Add(mr);
+            }
+        return all;
+    }
+
+    private static FrameCapture Capture(GameHost host, RaylibBackend window)
+    {
+        window.RequestCapture();
+        host.Step(1);
+        return window.LastCapture!;
+    }
+
+    private static (byte r, byte g, byte b) At(FrameCapture f, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        var (r, g, b, _) = f.GetPixel((int)s.X, f.Height - 1 - (int)s.Y);
+        return (r, g, b);
+    }
+
+    // Pixels whose colour differs by more than a rounding step in any channel.
+    private static int Differing(FrameCapture a, FrameCapture b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (r1, g1, b1, _) = a.GetPixel(x, y);
+                var (r2, g2, b2, _) = b.GetPixel(x, y);
+                if (Math.Abs(r1 - r2) > 2 || Math.Abs(g1 - g2) > 2 || Math.Abs(b1 - b2) > 2) n++;
+            }
+        return n;
+    }
+
+    [WindowFact]
+    public void StillUntexturedRenderersAreDrawnInOneCallWhateverTheirColoursAndLookAsTheyDidOneByOne()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            LookAlongZ();
+            var red = new Material("red", Color.red);
+            var green = new Material("green", Color.green);
+            Grid(red, green);
+            var alone = Capture(host, window);
+            Assert.Equal(Columns * Rows, window.LastDrawCalls);
+            Assert.Equal(0, window.LastMergedRenderers);
+
+            host.Step(SettleFrames);
+            var merged = Capture(host, window);
+            Assert.Equal(1, window.LastDrawCalls);
+            Assert.Equal(Columns * Rows, window.LastMergedRenderers);
+            // Baked in world space on the CPU instead of moved by the GPU: at most an edge pixel here and there differs.
+            Assert.InRange(Differing(alone, merged), 0, alone.Width * alone.Height / 2000);
+        });
+    }
+
+    [WindowFact]
+    public void WithMergingOffEveryRendererIsDrawnOnItsOwn()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            LookAlongZ();
+            Grid(new Material("red", Color.red), new Material("green", Color.green));
+            window.MergeStaticMeshes = false;
+            try
+            {
+                host.Step(SettleFrames);
+                Assert.Equal(Columns * Rows, window.LastDrawCalls);
+                Assert.Equal(0, window.LastMergedRenderers);
+            }
+            finally { window.MergeStaticMeshes = true; }
+        });
+    }
+
+    [WindowFact]
+    public void ATexturedDecalIsDrawnOnItsOwnOverTheMergedSceneryBehindItsClearTexels()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.backgroundColor = Color.black;
+            var ground = new Material("ground", Color.green, ShaderKind.Unlit);
+            foreach (float x in new[] { -1f, 1f })
+            {
+                var go = new GameObject("Base");
+                go.transform.position = new Vector3(x, 0f, 6f);
+                go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateQuad(2f, 2f);
+                go.AddComponent<MeshRenderer>().sharedMaterial = ground;
+            }
+            // Made after the scenery, as a sign on a wall is: its clear half shows the wall, not the sky.
+            var tex = new Texture2D("decal", 2, 1) { bilinear = false };
+            tex.SetPixel(0, 0, 255, 0, 0);
+            tex.SetPixel(1, 0, 0, 0, 0, 0);
+            var decal = new GameObject("Decal");
+            decal.transform.position = new Vector3(-1f, 0f, 5.5f);
+            decal.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateQuad(1.5f, 1.5f);
+            decal.AddComponent<MeshRenderer>().sharedMaterial = new Material("decal", Color.white, ShaderKind.Unlit) { mainTexture = tex };
+            host.Step(SettleFrames);
+            var f = Capture(host, window);
+            Assert.Equal(2, window.LastMergedRenderers);
+            var (r, g, b) = At(f, cam, new Vector3(-1.4f, 0f, 5.5f));
+            Assert.True(r > 200 && g < 60, $"the decal's red half: ({r},{g},{b})");
+            (r, g, b) = At(f, cam, new Vector3(-0.6f, 0f, 5.5f));
+            Assert.True(g > 200 && r < 60, $"the merged ground behind its clear half: ({r},{g},{b})");
+        });
+    }
+
+    public static TheoryData<string> Changes => new() { "hidden", "disabled", "destroyed", "moved", "see-through", "recoloured", "other material", "other mesh" };
+
+    [WindowTheory]
+    [MemberData(nameof(Changes))]
+    public void AChangeToAMergedRendererShowsOnTheNextFrameAndTheOthersStayDrawn(string change)
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            var red = new Material("red", Color.red, ShaderKind.Unlit);
+            var green = new Material("green", Color.green, ShaderKind.Unlit);
+            var all = Grid(red, green);
+            host.Step(SettleFrames);
+            Assert.Equal(Columns * Rows, window.LastMergedRenderers);
+
+            // The front middle box is red; its left neighbour green. Looked at off centre, where a smaller box would not be.
+            var target = all[Columns / 2];
+            var neighbour = all[Columns / 2 - 1];
+            var offCentre = new Vector3(0.25f, 0.2f, 0f);
+            var spot = target.transform.position + offCentre;
+            var blue = new Material("blue", Color.blue, ShaderKind.Unlit);
+            switch (change)
+            {
+                case "hidden": target.gameObject.SetActive(false); break;
+                case "disabled": target.enabled = false; break;
+                case "destroyed":
+                    EngineObject.Destroy(target.gameObject);
+                    // Destroying takes effect at the end of the frame, merged or not.
+                    host.Step(1);
+                    break;
+                case "moved": target.transform.position += new Vector3(0f, 5f, 0f); break;
+                case "see-through": red.color = new Color(1f, 0f, 0f, 0f); break;
+                case "recoloured": red.color = Color.blue; break;
+                case "other material": target.sharedMaterial = blue; break;
+                case "other mesh": target.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.CreateBox(new Vector3(0.2f, 0.2f, 0.2f)); break;
+            }
+            var f = Capture(host, window);
+            var (r, g, b) = At(f, cam, spot);
+            if (change is "recoloured" or "other material") Assert.True(b > 200 && r < 60 && g < 60, $"{change}: ({r},{g},{b}) at the box");
+            else Assert.False(r > 200 && g < 60 && b < 60, $"{change}: the red box is still drawn there");
+            var (nr, ng, nb) = At(f, cam, neighbour.transform.position + offCentre);
+            Assert.True(ng > 200 && nr < 60 && nb < 60, $"{change}: the box beside it ({nr},{ng},{nb})");
+
+            // And the frames after keep it so, once the merged meshes have been baked again.
+            host.Step(SettleFrames);
+            var later = Capture(host, window);
+            Assert.Equal(0, Differing(f, later));
+        });
+    }
+}
