@@ -83,6 +83,9 @@ public static class GameWarmup
         finally
         {
             previous?.MakeCurrent();
+            // The throwaway game's objects lived through several collections; gathered now, in the background, they
+            // do not bring on a full collection in the frame that builds the real game scene.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
