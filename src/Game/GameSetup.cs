@@ -18,6 +18,8 @@ public static class GameSetup
         // In a window a frame that stalls shows: the physics library is readied on a worker while the game loads,
         // not in the first level that has a body to push.
         if (host.Backend is not null) _ = PhysicsWarmup.Start();
+        // Likewise the code that builds the game scene and starts the first level, while the loading bar shows.
+        if (host.Backend is not null) GameWarmup.StartAfterFirstFrame(host);
         SdkSetup.Register(host);
         UiSetup.Register(host);
         AvatarContent.Register(host);

@@ -250,6 +250,7 @@ public static class Program
             host.Backend = window;
         }
 
+        using var frameLog = window is not null ? FrameTimeLog.FromEnvironment(host) : null;
         GameSetup.Configure(host);
         if (host.Scenes.IsRegistered(StartSceneName)) host.Scenes.LoadScene(StartSceneName);
         else host.Log.Write(LogLevel.Warning, $"No \"{StartSceneName}\" is registered; the window shows an empty scene.");
