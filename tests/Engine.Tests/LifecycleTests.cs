@@ -45,6 +45,42 @@ public class LifecycleTests : HostTest
         Assert.Equal(at, ticks);
     }
 
+    [Theory]
+    [InlineData("enabled")]
+    [InlineData("own object")]
+    [InlineData("parent")]
+    [InlineData("moved under a switched-off parent")]
+    public void AnUpdaterSwitchedOffBetweenFramesIsSkippedUntilSwitchedOnAgain(string how)
+    {
+        var parent = new GameObject("p");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var child = parent.CreateChild("c");
+        var p = child.AddComponent<Probe>();
+        Host.Step(2);
+
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case "enabled": p.enabled = on; break;
+                case "own object": child.SetActive(on); break;
+                case "parent": parent.SetActive(on); break;
+                default: child.transform.SetParent(on ? parent.transform : off.transform, false); break;
+            }
+        }
+
+        Switch(false);
+        p.Calls.Clear();
+        Host.Step(3);
+        Assert.DoesNotContain(p.Calls, c => c is "FixedUpdate" or "Update" or "LateUpdate");
+
+        Switch(true);
+        p.Calls.Clear();
+        Host.RunFrame(0.02f);
+        Assert.Equal(new[] { "FixedUpdate", "Update", "LateUpdate" }, p.Calls.Where(c => c != "OnEnable"));
+    }
+
     [Fact]
     public void DestroyIsDeferredToEndOfFrameAndThenComparesNull()
     {

@@ -65,7 +65,13 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>A field-by-field copy, the first step of copying an object.</summary>
-    internal Component ShallowCopy() => (Component)MemberwiseClone();
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        // A copy is a different object: what the original's frame loop knew about it does not carry over.
+        if (copy is Behaviour b) b.ForgetLive();
+        return copy;
+    }
 
     /// <summary>Called on the copy after <see cref="EngineObject.Instantiate(GameObject)"/>; fields are already remapped.</summary>
     protected internal virtual void OnCloned(Component original) { }

@@ -245,7 +245,7 @@ public sealed class GameHost : IDisposable
             for (int i = 0, n = _fixedUpdaters.Count; i < n; i++)
             {
                 var mb = _fixedUpdaters[i];
-                if (mb.Registered && mb.Started && mb.isActiveAndEnabled) Invoke(mb, 0);
+                if (mb.Registered && mb.Started && mb.IsLiveIn(this)) Invoke(mb, 0);
             }
             Coroutines.Resume(Coroutine.WaitKind.FixedStep);
             mark = Mark();
@@ -261,7 +261,7 @@ public sealed class GameHost : IDisposable
         for (int i = 0, n = _updaters.Count; i < n; i++)
         {
             var mb = _updaters[i];
-            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) Invoke(mb, 1);
+            if (mb.Registered && mb.Started && mb.IsLiveIn(this)) Invoke(mb, 1);
         }
 
         // 4. Routines, then scene loads
@@ -280,7 +280,7 @@ public sealed class GameHost : IDisposable
         for (int i = 0, n = _lateUpdaters.Count; i < n; i++)
         {
             var mb = _lateUpdaters[i];
-            if (mb.Registered && mb.Started && mb.isActiveAndEnabled) Invoke(mb, 2);
+            if (mb.Registered && mb.Started && mb.IsLiveIn(this)) Invoke(mb, 2);
         }
         RunHooks(HostPhase.AfterLateUpdate);
 

@@ -9,6 +9,9 @@ public static class Screen
     public static int width => GameHost.Current?.ScreenWidth ?? 720;
     public static int height => GameHost.Current?.ScreenHeight ?? 1280;
 
+    /// <summary><see cref="width"/> and <see cref="height"/> with the running host looked up once, for per-point math.</summary>
+    internal static (int width, int height) size => GameHost.Current is { } host ? (host.ScreenWidth, host.ScreenHeight) : (720, 1280);
+
     /// <summary>Screen density in dots per inch; 0 when the platform reports none.</summary>
     public static float dpi => GameHost.Current?.Input.Dpi ?? FallbackDpi;
 

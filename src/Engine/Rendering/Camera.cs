@@ -51,34 +51,40 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            int sw = Screen.width, sh = Screen.height;
-            float a = sh == 0 ? 1f : (float)sw / sh, fov = fieldOfView, n = nearClipPlane, fa = farClipPlane;
-            if (_projKnown && a == _projAspect && fov == _projFov && n == _projNear && fa == _projFar) return _proj;
-            float f = 1f / MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
-            _proj = new Matrix4x4(
-                f / a, 0, 0, 0,
-                0, f, 0, 0,
-                0, 0, fa / (fa - n), 1,
-                0, 0, -n * fa / (fa - n), 0);
-            (_projAspect, _projFov, _projNear, _projFar, _projKnown) = (a, fov, n, fa, true);
-            return _proj;
+            var (sw, sh) = Screen.size;
+            return ProjectionFor(sw, sh);
         }
+    }
+
+    private Matrix4x4 ProjectionFor(int sw, int sh)
+    {
+        float a = sh == 0 ? 1f : (float)sw / sh, fov = fieldOfView, n = nearClipPlane, fa = farClipPlane;
+        if (_projKnown && a == _projAspect && fov == _projFov && n == _projNear && fa == _projFar) return _proj;
+        float f = 1f / MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
+        _proj = new Matrix4x4(
+            f / a, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, fa / (fa - n), 1,
+            0, 0, -n * fa / (fa - n), 0);
+        (_projAspect, _projFov, _projNear, _projFar, _projKnown) = (a, fov, n, fa, true);
+        return _proj;
     }
 
     /// <summary>Screen pixels (origin bottom-left) and distance along the view; z &lt; 0 means behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var view = worldToCameraMatrix;
-        var projection = projectionMatrix;
-        return Project(world, view, projection, Screen.width, Screen.height);
+        var (w, h) = Screen.size;
+        var projection = ProjectionFor(w, h);
+        return Project(world, view, projection, w, h);
     }
 
     /// <summary><see cref="WorldToScreenPoint"/> for several points, with the matrices and the screen read once.</summary>
     public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
     {
         var view = worldToCameraMatrix;
-        var projection = projectionMatrix;
-        int w = Screen.width, h = Screen.height;
+        var (w, h) = Screen.size;
+        var projection = ProjectionFor(w, h);
         for (int i = 0; i < world.Length; i++) screen[i] = Project(world[i], view, projection, w, h);
     }
 

@@ -1,5 +1,6 @@
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.UI;
+using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Game.Ui;
 
@@ -17,6 +18,9 @@ public sealed class ScreenEdgeFade : MonoBehaviour
 
     private RectTransform? _rect;
     private CanvasGroup? _group;
+    private DemoAdNetwork? _bannerOf;
+    private int _bannerVersion, _bannerWidth, _bannerHeight;
+    private float _bannerBottom;
 
     protected override void Awake()
     {
@@ -30,12 +34,25 @@ public sealed class ScreenEdgeFade : MonoBehaviour
         var r = _rect.GetScreenRect();
         float area = r.width * r.height;
         if (area <= 0f) return;
-        float w = Screen.width, h = Screen.height;
-        float bottom = ScreenLayoutProbe.BannerRect() is { } banner ? banner.yMax : 0f;
+        int sw = Screen.width, sh = Screen.height;
+        float w = sw, h = sh;
+        float bottom = BannerBottom(sw, sh);
         var safe = Rect.MinMaxRect(0f, bottom, w, h * (1f - TopBarShare));
         float ix = MathF.Max(0f, MathF.Min(r.xMax, safe.xMax) - MathF.Max(r.xMin, safe.xMin));
         float iy = MathF.Max(0f, MathF.Min(r.yMax, safe.yMax) - MathF.Max(r.yMin, safe.yMin));
         float outside = 1f - ix * iy / area;
         _group.alpha = Mathf.Clamp01(1f - outside / GoneAt);
+    }
+
+    // Top of the banner advert, 0 without one. Every sign asks every frame; it changes only when the network shows,
+    // hides or loads a banner (its status version) or the screen changes size.
+    private float BannerBottom(int width, int height)
+    {
+        if (SDKFacade.Instance?.m_MaxSDKSvc?.Network is not DemoAdNetwork net) return 0f;
+        if (ReferenceEquals(net, _bannerOf) && net.StatusVersion == _bannerVersion && width == _bannerWidth && height == _bannerHeight)
+            return _bannerBottom;
+        _bannerBottom = ScreenLayoutProbe.BannerRect() is { } banner ? banner.yMax : 0f;
+        (_bannerOf, _bannerVersion, _bannerWidth, _bannerHeight) = (net, net.StatusVersion, width, height);
+        return _bannerBottom;
     }
 }
