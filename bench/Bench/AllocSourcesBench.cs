@@ -12,8 +12,8 @@ namespace MakeoverRun.Bench;
 /// <summary>
 /// Where the headless game's per-frame garbage comes from: one <c>--autoplay</c> cycle with the host's allocation
 /// probe on, bytes summed per behaviour type, routine, hook and engine phase, on the track and in the area. The
-/// bench's own hooks are left out. Frames that build a level or open or close the area are "load". BENCH_RUNS sets
-/// the cycles (default 1).
+/// bench's own hooks are left out. Frames that build a level (or the next one's template ahead) or open or close the
+/// area are "load". BENCH_RUNS sets the cycles (default 1).
 /// </summary>
 public sealed class AllocSourcesBench : IBenchmark
 {
@@ -49,15 +49,19 @@ public sealed class AllocSourcesBench : IBenchmark
             GameLogic? logic = null;
             object? lastLevel = null;
             bool lastInArea = false;
+            int lastPrepared = 0;
             host.AddHook(HostPhase.AfterInput, () => probe.Unattributed(host.LastFrameAllocatedBytes));
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
                 if (logic is null || !logic) logic = SteeringBot.Logic();
                 bool inArea = SLGManager.Existing is { IsInBusinessScene: true };
                 object? level = logic is null ? null : logic.mCurretnLevel;
-                bool load = level != lastLevel || inArea != lastInArea;
+                // Building the next level's template ahead, in one area frame, is a load too.
+                int prepared = logic is null ? 0 : logic.PreparedLevel;
+                bool load = level != lastLevel || inArea != lastInArea || prepared != lastPrepared;
                 lastLevel = level;
                 lastInArea = inArea;
+                lastPrepared = prepared;
                 probe.EndFrame(load ? "load" : inArea ? "area" : logic is { isPlaying: true } ? "track" : "other");
             });
             AutoplayRunner.Play(host, LevelCatalog.CycleLength, 1, TextWriter.Null);

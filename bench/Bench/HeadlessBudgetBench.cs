@@ -14,7 +14,8 @@ namespace MakeoverRun.Bench;
 /// The whole game headless, as <c>--headless --autoplay 30</c> plays it, over several runs: game seconds per wall
 /// second, and per frame (measured inside the frame by the host, the bot excluded) the cost and the managed bytes on
 /// the track and in the management area, with garbage collections by generation (gen 2 also by where they fell).
-/// BENCH_RUNS sets the run count (15 runs are 450 levels). Frames that build a level or open or close the area are counted apart as "load".
+/// BENCH_RUNS sets the run count (15 runs are 450 levels). Frames that build a level (or the next one's template
+/// ahead) or open or close the area are counted apart as "load".
 /// </summary>
 public sealed class HeadlessBudgetBench : IBenchmark
 {
@@ -82,6 +83,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
             bool measuring = false;
             object? lastLevel = null;
             bool lastInArea = false;
+            int lastPrepared = 0;
             // The host's figures for a frame are final once the next one starts; the end of a frame says where it was.
             int gen2 = GC.CollectionCount(2);
             host.AddHook(HostPhase.AfterInput, () =>
@@ -98,11 +100,14 @@ public sealed class HeadlessBudgetBench : IBenchmark
                 bool inArea = SLGManager.Existing is { IsInBusinessScene: true };
                 var logic = SteeringBotLogic();
                 object? level = logic is null ? null : logic.mCurretnLevel;
-                where = level != lastLevel || inArea != lastInArea ? Where.Load
+                // Building the next level's template ahead, in one area frame, is a load too.
+                int prepared = logic is null ? 0 : logic.PreparedLevel;
+                where = level != lastLevel || inArea != lastInArea || prepared != lastPrepared ? Where.Load
                     : inArea ? Where.Area
                     : logic is { isPlaying: true } ? Where.Track : Where.Other;
                 lastLevel = level;
                 lastInArea = inArea;
+                lastPrepared = prepared;
                 measuring = true;
                 int now = GC.CollectionCount(2);
                 frames[(int)where].Gen2 += now - gen2;

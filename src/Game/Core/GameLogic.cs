@@ -41,6 +41,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
     private int _areaFrames;
     private int _preparedLevel;
 
+    /// <summary>The level whose template was last built ahead while the area was open (0 before the first).</summary>
+    public int PreparedLevel => _preparedLevel;
+
     /// <summary>The template the current level was built from (0 before the first load).</summary>
     public int CurrentTemplate { get; private set; }
 
