@@ -84,10 +84,13 @@ public class CMManager : MonoSingleton<CMManager>
     protected override void LateUpdate()
     {
         var cam = mCMVirtualMainCamera;
+        var level = GameLogic.Existing?.mCurretnLevel;
+        // A new level's gates are gathered in the frame that loads it, not in her first running frame.
+        if (level is not null && level) _gateFraming.Prepare(level);
         // Also while the slide camera is live, so the track view comes back already framing what is ahead.
         // Only while she walks: a girl standing at the start or dancing at the finish leaves the view as it is.
         if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed && Walking(runner))
-            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, GameLogic.Existing?.mCurretnLevel, _mainOffset, _slideOffset, Time.deltaTime);
+            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, level, _mainOffset, _slideOffset, Time.deltaTime);
         var girl = _failTarget;
         if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
         var t = cam.transform;

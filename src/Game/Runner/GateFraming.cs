@@ -44,8 +44,11 @@ public sealed class GateFraming
     // Her own frame around the gate: half her width and a little air.
     private const float GirlHalfWidth = 0.6f;
 
-    private readonly List<Gate> _gates = new();
+    private List<Gate> _gates = new();
     private readonly List<Gate> _framed = new();
+    // The next level's gates, gathered in the frame that loads it so the first running frame does not.
+    private List<Gate> _ready = new();
+    private LevelData? _readyLevel;
     private LevelData? _level;
     private float _pull;
     private float _shift;
@@ -92,7 +95,7 @@ public sealed class GateFraming
             if (slide is not null) slide.followOffset = slideOffset;
             return;
         }
-        if (!ReferenceEquals(level, _level)) Collect(level);
+        if (!ReferenceEquals(level, _level)) Take(level);
         var her = girl.position;
 
         // Every gate ahead within reach: whole rows while she can choose, then the gates she can still steer into.
@@ -172,11 +175,32 @@ public sealed class GateFraming
     private static float Approach(float from, float to, float time, float dt) =>
         to + (from - to) * MathF.Exp(-3f * dt / time);
 
-    private void Collect(LevelData level)
+    /// <summary>Gathers a level's gates ahead; they take effect only once the camera frames that level.</summary>
+    public void Prepare(LevelData level)
+    {
+        if (ReferenceEquals(level, _level) || ReferenceEquals(level, _readyLevel)) return;
+        _ready.Clear();
+        Gather(level, _ready);
+        _readyLevel = level;
+    }
+
+    private void Take(LevelData level)
     {
         Restore();
-        _gates.Clear();
         _level = level;
+        if (ReferenceEquals(level, _readyLevel))
+        {
+            // The gathered list becomes the live one; the old list is kept for the next level.
+            (_gates, _ready) = (_ready, _gates);
+            _readyLevel = null;
+        }
+        else Gather(level, _gates);
+        _ready.Clear();
+    }
+
+    private static void Gather(LevelData level, List<Gate> into)
+    {
+        into.Clear();
         foreach (var ex in level.GetComponentsInChildren<ExhibitData>(true))
         {
             var holder = ex.transform.parent;
@@ -212,7 +236,7 @@ public sealed class GateFraming
                 for (int m = 0; m < own.Length; m++) own[m] = new Material(shared[m]);
                 g.Own[i] = own;
             }
-            _gates.Add(g);
+            into.Add(g);
         }
     }
 
