@@ -14,15 +14,30 @@ public sealed class Coroutine : YieldInstruction
     }
 
     internal MonoBehaviour? Owner { get; }
-    internal IEnumerator? Routine { get; }
+    internal IEnumerator? Routine { get; private set; }
     internal Stack<IEnumerator>? Nested;
     internal WaitKind Wait;
     internal double WaitUntilTime;
     internal Coroutine? WaitingFor;
     internal Func<bool>? WaitCondition;
     internal int LastStepFrame;
+    // In the scheduler's list; a finished handle leaves it at the end of the frame.
+    internal bool Queued;
 
     public bool IsFinished { get; internal set; }
+
+    // Ready to run a routine again: only for a finished handle the scheduler has already let go.
+    internal void Rearm(IEnumerator routine)
+    {
+        Routine = routine;
+        Nested?.Clear();
+        Wait = WaitKind.NextFrame;
+        WaitUntilTime = 0;
+        WaitingFor = null;
+        WaitCondition = null;
+        LastStepFrame = 0;
+        IsFinished = false;
+    }
 
     internal void Stop()
     {

@@ -15,11 +15,27 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
+        Run(owner, co);
+        return co;
+    }
+
+    /// <summary>Runs a routine on a finished handle of the owner's again; any other handle gets a new one.</summary>
+    public Coroutine Restart(MonoBehaviour owner, Coroutine? handle, IEnumerator routine)
+    {
+        if (handle is null || handle.Owner != owner || !handle.IsFinished || handle.Queued) return Start(owner, routine);
+        handle.Rearm(routine);
+        Run(owner, handle);
+        return handle;
+    }
+
+    private void Run(MonoBehaviour owner, Coroutine co)
+    {
         (owner.OwnCoroutines ??= new List<Coroutine>()).Add(co);
         // The first step runs at once, as callers expect.
         Step(co);
-        if (!co.IsFinished) _running.Add(co);
-        return co;
+        if (co.IsFinished) return;
+        _running.Add(co);
+        co.Queued = true;
     }
 
     /// <summary>Resumes routines waiting on the given kind whose wait is over.</summary>
@@ -38,7 +54,14 @@ internal sealed class CoroutineScheduler
             }
             else Step(co);
         }
-        if (phase == Coroutine.WaitKind.EndOfFrame) _running.RemoveAll(static c => c.IsFinished);
+        if (phase == Coroutine.WaitKind.EndOfFrame) _running.RemoveAll(static c => Leaves(c));
+    }
+
+    private static bool Leaves(Coroutine co)
+    {
+        if (!co.IsFinished) return false;
+        co.Queued = false;
+        return true;
     }
 
     private bool IsDue(Coroutine co, Coroutine.WaitKind phase)
@@ -109,5 +132,9 @@ internal sealed class CoroutineScheduler
     // Kept out of Step: a lambda there would make the compiler allocate its closure on every step of every routine.
     private static Func<bool> DoneCondition(AsyncOperation op) => () => op.isDone;
 
-    public void Clear() => _running.Clear();
+    public void Clear()
+    {
+        foreach (var co in _running) co.Queued = false;
+        _running.Clear();
+    }
 }

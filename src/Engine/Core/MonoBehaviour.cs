@@ -110,6 +110,22 @@ public abstract class MonoBehaviour : Behaviour
         return host.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Like <see cref="StartCoroutine"/>, but a finished handle of this component's is used again instead of a new one,
+    /// for routines started often. Whoever still holds the old handle sees it running again.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? finished, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var host = OwnerHost ?? GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
+        if (!gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            return Coroutine.Dead;
+        }
+        return host.Coroutines.Restart(this, finished, routine);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is null || routine.Owner != this) return;

@@ -174,7 +174,7 @@ public class UnlockCtrl : MonoBehaviour
     {
         LoadData();
         isManOn = true;
-        if (!isUnlock) SubCoro = StartCoroutine(SubCoins());
+        if (!isUnlock) SubCoro = StartRoutine(RoutineKind.Pay);
         else if (isPlaceGirl) StartJiaohu();
         else StartPlace();
         var area = SLGManager.Existing!;
@@ -208,17 +208,92 @@ public class UnlockCtrl : MonoBehaviour
         if (JiaohuCoro is not null) { StopCoroutine(JiaohuCoro); JiaohuCoro = null; }
     }
 
-    private IEnumerator SubCoins()
+    // The three sequences are stepped by hand on kept routine objects and handles: a player steps on pads all the
+    // time, and a new routine and handle each time would be garbage.
+    private enum RoutineKind { Pay, Place, Jiaohu }
+
+    private readonly SpotRoutine?[] _routines = new SpotRoutine?[3];
+    private readonly Coroutine?[] _handles = new Coroutine?[3];
+
+    private Coroutine StartRoutine(RoutineKind kind)
     {
-        yield return WaitHalf;
-        var area = SLGManager.Existing!;
-        area.unlockIndex = ThisIndex;
-        payStep = 0;
-        Svc.StartDrainVibration();
-        var coins = GameData.Instance!.CoinCount;
-        while (currentValue > 0)
+        int k = (int)kind;
+        var r = _routines[k];
+        // A sequence that starts itself again from inside its own step gets a fresh routine.
+        if (r is null || r.Stepping) r = new SpotRoutine(this, kind);
+        _routines[k] = r;
+        r.Rewind();
+        var handle = RestartCoroutine(_handles[k], r);
+        _handles[k] = handle;
+        return handle;
+    }
+
+    private sealed class SpotRoutine : IEnumerator
+    {
+        private readonly UnlockCtrl _spot;
+        private readonly RoutineKind _kind;
+        private int _state;
+
+        public SpotRoutine(UnlockCtrl spot, RoutineKind kind)
         {
-            yield return WaitPayStep;
+            _spot = spot;
+            _kind = kind;
+        }
+
+        public bool Stepping { get; private set; }
+        public object? Current { get; private set; }
+
+        public void Rewind()
+        {
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            Stepping = true;
+            try
+            {
+                object? next = _kind switch
+                {
+                    RoutineKind.Pay => _spot.PayStep(ref _state),
+                    RoutineKind.Place => _spot.PlaceStep(ref _state),
+                    _ => _spot.JiaohuStep(ref _state),
+                };
+                Current = next;
+                return next is not null;
+            }
+            finally { Stepping = false; }
+        }
+
+        public void Reset() => Rewind();
+    }
+
+    // Each step returns what to wait for next, or null when the sequence is over.
+    // The area and coin count a running payment took when it began.
+    private SLGManager? _payArea;
+    private BindableProperty<int>? _payCoins;
+
+    private object? PayStep(ref int state)
+    {
+        if (state == 0)
+        {
+            state = 1;
+            return WaitHalf;
+        }
+        if (state == 1)
+        {
+            _payArea = SLGManager.Existing!;
+            _payArea.unlockIndex = ThisIndex;
+            payStep = 0;
+            Svc.StartDrainVibration();
+            _payCoins = GameData.Instance!.CoinCount;
+            state = 2;
+        }
+        var area = _payArea!;
+        var coins = _payCoins!;
+        if (state == 3)
+        {
             int amount = AreaRules.PaymentStep(MaxValue, currentValue, coins.Value);
             if (amount != 0)
             {
@@ -237,9 +312,15 @@ public class UnlockCtrl : MonoBehaviour
                 area.SetArrow();
             }
         }
+        if (currentValue > 0)
+        {
+            state = 3;
+            return WaitPayStep;
+        }
         Svc.CancelVibration();
         SubCoro = null;
         UnlockThis(true);
+        return null;
     }
 
     // The spot's two statistics names, made again only if the spot's place in the area changes.
@@ -331,24 +412,29 @@ public class UnlockCtrl : MonoBehaviour
     public void StartPlace()
     {
         if (PlaceCoro is not null) StopCoroutine(PlaceCoro);
-        PlaceCoro = StartCoroutine(PlaceSequence());
+        PlaceCoro = StartRoutine(RoutineKind.Place);
     }
 
-    private IEnumerator PlaceSequence()
+    private object? PlaceStep(ref int state)
     {
-        yield return WaitStart;
-        if (!PetManager.Instance!.IsExistGirl()) { PlaceCoro = null; yield break; }
-        while (true)
+        if (state == 0)
         {
-            if (prgImg_2.fillAmount == 1f)
-            {
-                PlaceCoro = null;
-                PlaceGirl();
-                yield break;
-            }
-            yield return WaitFillStep;
-            prgImg_2.fillAmount += 0.01f;
+            state = 1;
+            return WaitStart;
         }
+        if (state == 1)
+        {
+            if (!PetManager.Instance!.IsExistGirl()) { PlaceCoro = null; return null; }
+            state = 2;
+        }
+        else prgImg_2.fillAmount += 0.01f;
+        if (prgImg_2.fillAmount == 1f)
+        {
+            PlaceCoro = null;
+            PlaceGirl();
+            return null;
+        }
+        return WaitFillStep;
     }
 
     private void PlaceGirl()
@@ -431,23 +517,28 @@ public class UnlockCtrl : MonoBehaviour
     public void StartJiaohu()
     {
         if (JiaohuCoro is not null) StopCoroutine(JiaohuCoro);
-        JiaohuCoro = StartCoroutine(JiaohuSequence());
+        JiaohuCoro = StartRoutine(RoutineKind.Jiaohu);
     }
 
-    private IEnumerator JiaohuSequence()
+    private object? JiaohuStep(ref int state)
     {
-        yield return WaitStart;
-        while (prgImg_3.fillAmount != 1f)
+        if (state == 0)
         {
-            yield return WaitFillStep;
-            prgImg_3.fillAmount += 0.01f;
+            state = 1;
+            return WaitStart;
+        }
+        if (state == 2) prgImg_3.fillAmount += 0.01f;
+        if (prgImg_3.fillAmount != 1f)
+        {
+            state = 2;
+            return WaitFillStep;
         }
         JiaohuCoro = null;
         var area = SLGManager.Existing!;
         if (ThisIndex == 2)
         {
             area.chuangSelect?.SetActive(true);
-            yield break;
+            return null;
         }
         MoveManBeforeSpot();
         prgImg_3.fillAmount = 0f;
@@ -457,6 +548,7 @@ public class UnlockCtrl : MonoBehaviour
             Svc.OnPlayInserAD("SceneJiaohuEvent");
         }
         else ShowInteraction(0, false);
+        return null;
     }
 
     private void MoveManBeforeSpot()
