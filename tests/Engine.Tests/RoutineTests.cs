@@ -54,4 +54,39 @@ public class RoutineTests : HostTest
         Assert.True(Host.Log.Contains("boom", LogLevel.Error));
         Assert.Equal(0, Host.RunningRoutines);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ARestartedRoutineRunsOnceFromItsStartWhetherItsOldRunEndedThisFrameOrEarlier(int framesBetween)
+    {
+        var r = new GameObject("r").AddComponent<Runner>();
+        var log = new List<string>();
+        IEnumerator Body(string tag)
+        {
+            log.Add(tag + "0");
+            yield return null;
+            log.Add(tag + "1");
+            yield return new WaitForSeconds(0.05f);
+            log.Add(tag + "2");
+        }
+        var first = r.StartCoroutine(Body("a"));
+        Host.Step(1);
+        r.StopCoroutine(first);
+        Host.Step(framesBetween);
+        var second = r.RestartCoroutine(first, Body("b"));
+        // A handle the scheduler still holds from this frame is not used again, so no run is stepped twice.
+        Assert.Equal(framesBetween > 0, ReferenceEquals(first, second));
+        Host.Step(10);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b1", "b2" }, log);
+        Assert.True(second.IsFinished);
+        Assert.Equal(0, Host.RunningRoutines);
+        // A running handle is never taken over: the new routine gets a handle of its own.
+        var running = r.StartCoroutine(Body("c"));
+        var other = r.RestartCoroutine(running, Body("d"));
+        Assert.NotSame(running, other);
+        Host.Step(10);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b1", "b2", "c0", "d0", "c1", "d1", "c2", "d2" }, log);
+    }
 }

@@ -187,4 +187,40 @@ public class PaymentTests : AreaTest
         Assert.Equal(0f, Area.timer);
         foreach (var s in Spots) Assert.Null(s.PlaceCoro);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void SteppingOffAndOnAgainInTheSameAreaPaysTheRestAndUnlocksOnce(int framesOff)
+    {
+        Build(500, 100);
+        Roster("10/0/0/1/0/1/0");
+        Coins = 1000;
+        var spot = Spots[0];
+        spot.ManEnter();
+        StepSeconds(1.0);
+        spot.ManExit();
+        int left = spot.currentValue;
+        Assert.InRange(left, 1, 499);
+        Host.Step(framesOff);
+        Assert.Equal(left, spot.currentValue);
+        spot.ManEnter();
+        StepSeconds(0.45);
+        // The half-second pause comes again before the rest is paid.
+        Assert.Equal(left, spot.currentValue);
+        StepSeconds(4);
+        Assert.True(spot.isUnlock);
+        Assert.Equal(500, 1000 - Coins);
+        Assert.Equal(1, Svc.Events.Count(e => e == "Scene_Unlock_1"));
+        Assert.NotNull(spot.PlaceCoro);
+        // Off and on again once unlocked: the placing starts over and places the girl.
+        spot.ManExit();
+        Assert.Null(spot.PlaceCoro);
+        spot.ManEnter();
+        StepSeconds(3);
+        Assert.True(spot.isPlaceGirl);
+        Assert.Equal(1, Svc.Events.Count(e => e == "Scene_Use_1"));
+        Assert.NotNull(spot.JiaohuCoro);
+    }
 }
