@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Renderer> _alone = new();
     private readonly List<GpuMesh?> _aloneMeshes = new();
     private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<TransparentDraw> _transparent = new(256);
     private Light? _light;
     private Camera? _firstCamera;
     private Camera? _mainCamera;
