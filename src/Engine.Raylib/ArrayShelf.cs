@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
@@ -13,7 +15,8 @@ internal sealed class ArrayShelf<T>
         int best = -1;
         for (int i = 0; i < _free.Count; i++)
             if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length)) best = i;
-        if (best < 0) return new T[Math.Max(length, 16)];
+        // Rounded up to a power of two: a group baked again with one piece more still fits the array it gave back.
+        if (best < 0) return new T[Math.Max((int)BitOperations.RoundUpToPowerOf2((uint)length), 16)];
         var a = _free[best];
         _free[best] = _free[^1];
         _free.RemoveAt(_free.Count - 1);

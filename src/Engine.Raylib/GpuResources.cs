@@ -11,7 +11,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, (RlTexture tex, int version, int lastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SkinnedMeshRenderer> _staleSkinned = new();
+    private readonly List<SkinnedMeshRenderer> _staleSkinned = new(64);
     private readonly Dictionary<Mesh, int> _invalid = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Deformed-mesh uploads done (tests and benchmarks read it).</summary>
@@ -124,8 +124,9 @@ internal sealed unsafe class GpuResources : IDisposable
     public const int UnusedFramesBeforeRelease = 600;
 
     private int _frame;
-    private readonly List<Mesh> _staleMeshes = new();
-    private readonly List<Texture2D> _staleTextures = new();
+    // Sized for a level's worth, so letting a level's copies go allocates nothing.
+    private readonly List<Mesh> _staleMeshes = new(512);
+    private readonly List<Texture2D> _staleTextures = new(256);
 
     /// <summary>GPU copies alive now (tests read it).</summary>
     public int TextureCount => _textures.Count;

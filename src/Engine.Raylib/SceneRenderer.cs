@@ -34,7 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Renderer> _alone = new();
     private readonly List<GpuMesh?> _aloneMeshes = new();
     private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<TransparentDraw> _transparent = new(256);
     private Light? _light;
     private Camera? _firstCamera;
     private Camera? _mainCamera;
@@ -282,6 +282,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat is null) continue;
             if (IsTransparent(mat))
             {
+                if (FadedOut(mat))
+                {
+                    // Blended at alpha 0 it would leave every pixel as it was; its texture stays warm for the fade back in.
+                    _gpu.GetTexture(mat.mainTexture, _white);
+                    continue;
+                }
                 var centre = pivot ?? model.Translation;
                 _transparent.Add(new TransparentDraw
                 {
@@ -305,6 +311,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < mats.Length; i++)
             if (mats[i]?.mainTexture is { } t) _gpu.GetTexture(t, _white);
     }
+
+    /// <summary>
+    /// Alpha that reaches the shader as 0: its fragments are blended with no weight (their alpha is the product of
+    /// texture, material and vertex alphas), so drawing it changes nothing on screen.
+    /// </summary>
+    internal static bool FadedOut(Material m) => ToRl(m.color).A == 0;
 
     internal static bool IsTransparent(Material m) => m.shader == ShaderKind.Transparent || m.color.a < 0.999f;
 

@@ -25,13 +25,14 @@ internal sealed unsafe class StaticBatch : IDisposable
     // From the shelves: a level's merged meshes are baked again as pieces join, and the old arrays serve the new ones.
     private Entry[] _entries = Array.Empty<Entry>();
     private int _entryCount;
-    private ushort[] _indices = Array.Empty<ushort>();
+    // Every member's triangles as baked, behind the drawn ones in the mesh's own index memory (freed with it), so
+    // that baking again as pieces join allocates no managed array for them.
+    private ushort* _baked;
     private RlMesh _mesh;
     private int _seen;
     private int _included;
     private bool _dirty = true;
     private ArrayShelf<Entry>? _entryShelf;
-    private ArrayShelf<ushort>? _indexShelf;
 
     /// <summary>
     /// Bakes <paramref name="members"/> into one uploaded mesh drawn with <paramref name="material"/> (plain white of
@@ -39,10 +40,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// baked again: its generation then moves on, so slots of the old bake no longer match it.
     /// </summary>
     public void Bake(Material material, ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch,
-        ArrayShelf<Entry> entryShelf, ArrayShelf<ushort> indexShelf)
+        ArrayShelf<Entry> entryShelf)
     {
         _entryShelf = entryShelf;
-        _indexShelf = indexShelf;
         Generation++;
         Live = true;
         _seen = 0;
@@ -57,14 +57,14 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
         _entries = entryShelf.Take(members.Length);
         _entryCount = members.Length;
-        _indices = indexShelf.Take(indexCount);
         VertexCount = vertexCount;
 
         var rm = new RlMesh(vertexCount, indexCount / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocTexCoords();
-        rm.AllocIndices();
+        rm.Indices = (ushort*)RL.MemAlloc((uint)(indexCount * 2 * sizeof(ushort)));
+        _baked = rm.Indices + indexCount;
         rm.AllocColors();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -106,7 +106,7 @@ internal sealed unsafe class StaticBatch : IDisposable
                     rm.Colors[at * 4] = ToByte(c.r * tint.r); rm.Colors[at * 4 + 1] = ToByte(c.g * tint.g);
                     rm.Colors[at * 4 + 2] = ToByte(c.b * tint.b); rm.Colors[at * 4 + 3] = ToByte(c.a * tint.a);
                 }
-                _indices[iOut] = (ushort)at;
+                _baked[iOut] = (ushort)at;
                 rm.Indices[iOut] = (ushort)at;
                 iOut++;
             }
@@ -173,7 +173,7 @@ internal sealed unsafe class StaticBatch : IDisposable
             e.Included = e.Owner is not null && e.SeenFrame == frame;
             if (!e.Included) continue;
             included++;
-            _indices.AsSpan(e.IndexStart, e.IndexCount).CopyTo(new Span<ushort>(_mesh.Indices + w, e.IndexCount));
+            new ReadOnlySpan<ushort>(_baked + e.IndexStart, e.IndexCount).CopyTo(new Span<ushort>(_mesh.Indices + w, e.IndexCount));
             w += e.IndexCount;
         }
         _included = included;
@@ -194,9 +194,8 @@ internal sealed unsafe class StaticBatch : IDisposable
         _mesh = default;
         Array.Clear(_entries, 0, _entryCount);
         _entryShelf?.Give(_entries);
-        _indexShelf?.Give(_indices);
         _entries = Array.Empty<Entry>();
-        _indices = Array.Empty<ushort>();
+        _baked = null;
         _entryCount = 0;
     }
 

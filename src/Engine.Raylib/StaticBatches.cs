@@ -27,6 +27,9 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Candidates made with the window, for the renderers that appear mid-level (effects, clones).</summary>
     private const int SpareCandidates = 256;
 
+    /// <summary>Groups and merged meshes made with the window too, so the first levels' joins and bakes allocate nothing.</summary>
+    private const int SpareGroups = 64, SpareBatches = 64;
+
     /// <summary>Side of the ground squares parts are grouped by, in world units.</summary>
     public const float CellSize = 24f;
 
@@ -40,13 +43,13 @@ internal sealed class StaticBatches : IDisposable
     private readonly Dictionary<MeshRenderer, StaticCandidate> _candidates = new(1024, ReferenceEqualityComparer.Instance);
     // Candidates of renderers gone, for the effects and clones that come and go mid-level.
     private readonly Stack<StaticCandidate> _spare = new();
-    private readonly Dictionary<StaticGroupKey, StaticGroup> _groups = new();
-    private readonly List<StaticGroup> _dirty = new();
-    private readonly List<StaticBatch> _live = new();
-    private readonly List<MeshRenderer> _forget = new();
-    private readonly Stack<StaticBatch> _spareBatches = new();
+    private readonly Dictionary<StaticGroupKey, StaticGroup> _groups = new(SpareGroups * 2);
+    private readonly Stack<StaticGroup> _spareGroups = new(SpareGroups);
+    private readonly List<StaticGroup> _dirty = new(SpareGroups * 2);
+    private readonly List<StaticBatch> _live = new(SpareBatches * 2);
+    private readonly List<MeshRenderer> _forget = new(SpareCandidates);
+    private readonly Stack<StaticBatch> _spareBatches = new(SpareBatches * 2);
     private readonly ArrayShelf<StaticBatch.Entry> _entryShelf = new();
-    private readonly ArrayShelf<ushort> _indexShelf = new();
     private readonly MergeScratch _scratch = new();
     // What untextured merged meshes are drawn with: white, their colours being in the vertices.
     private readonly Material _litWhite = new("merged lit", Color.white, ShaderKind.Lit);
@@ -56,6 +59,8 @@ internal sealed class StaticBatches : IDisposable
     public StaticBatches()
     {
         for (int i = 0; i < SpareCandidates; i++) _spare.Push(new StaticCandidate());
+        for (int i = 0; i < SpareGroups; i++) _spareGroups.Push(new StaticGroup());
+        for (int i = 0; i < SpareBatches; i++) _spareBatches.Push(new StaticBatch());
     }
 
     /// <summary>When off, every renderer is drawn on its own (merged meshes are kept, unused).</summary>
@@ -154,7 +159,8 @@ internal sealed class StaticBatches : IDisposable
             var key = new StaticGroupKey(mat.shader, x, z);
             if (!_groups.TryGetValue(key, out var g))
             {
-                g = new StaticGroup(key);
+                if (!_spareGroups.TryPop(out g)) g = new StaticGroup();
+                g.Key = key;
                 _groups.Add(key, g);
             }
             int vertices = _scratch.CountUsed(MergeScratch.PartTriangles(mesh, p), mesh.vertexCount);
@@ -240,7 +246,7 @@ internal sealed class StaticBatches : IDisposable
             if (i > start)
             {
                 if (!_spareBatches.TryPop(out var batch)) batch = new StaticBatch();
-                batch.Bake(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch, _entryShelf, _indexShelf);
+                batch.Bake(g.Key.Kind == ShaderKind.Lit ? _litWhite : _unlitWhite, span[start..i], vertices, _scratch, _entryShelf);
                 for (int e = start; e < i; e++)
                 {
                     var owner = span[e].Candidate;

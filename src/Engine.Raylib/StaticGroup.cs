@@ -3,11 +3,12 @@ namespace MakeoverRun.Engine.Raylib;
 /// <summary>The parts of one material in one ground square, and the merged meshes they are drawn with.</summary>
 internal sealed class StaticGroup
 {
-    public StaticGroup(StaticGroupKey key) { Key = key; }
+    /// <summary>Members a group holds before its list grows: most squares of a level hold fewer.</summary>
+    public const int MembersAhead = 64;
 
-    public StaticGroupKey Key { get; }
-    public List<StaticMember> Members { get; } = new();
-    public List<StaticBatch> Batches { get; } = new();
+    public StaticGroupKey Key { get; set; }
+    public List<StaticMember> Members { get; } = new(MembersAhead);
+    public List<StaticBatch> Batches { get; } = new(4);
 
     /// <summary>Members joined since the merged meshes were built: they are built again (waiting in the queue).</summary>
     public bool Dirty;
