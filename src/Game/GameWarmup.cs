@@ -16,8 +16,26 @@ public static class GameWarmup
     private const int MaxFrames = 600;
     private const int FramesInLevel = 30;
 
+    private static volatile bool _stopping;
+    private static Task? _running;
+
     /// <summary>Starts the warm-up on a worker thread; the task ends when it has run (or given up).</summary>
-    public static Task Start() => Task.Run(() => Run());
+    public static Task Start()
+    {
+        // A game that quits during its warm-up (a screenshot run ends after two frames) stops the worker and waits
+        // briefly for it, so the worker's scratch folder goes with it instead of staying behind in the temp folder.
+        if (_running is null) AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAndWait();
+        var task = Task.Run(() => Run());
+        _running = task;
+        return task;
+    }
+
+    private static void StopAndWait()
+    {
+        _stopping = true;
+        try { _running?.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
+    }
 
     /// <summary>
     /// Starts the warm-up once <paramref name="host"/> has drawn its first frame: before it, the worker would only
@@ -68,7 +86,7 @@ public static class GameWarmup
                 GameSetup.Configure(host);
                 if (!host.Scenes.IsRegistered(Program.StartSceneName)) return false;
                 host.Scenes.LoadScene(Program.StartSceneName);
-                for (int i = 0; i < MaxFrames && inLevel < FramesInLevel; i++)
+                for (int i = 0; i < MaxFrames && inLevel < FramesInLevel && !_stopping; i++)
                 {
                     host.RunFrame();
                     if (GameLogic.Existing is { isPlaying: true }) inLevel++;
