@@ -2,8 +2,6 @@ using System.Globalization;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
 using MakeoverRun.Game.Bot;
-using MakeoverRun.Game.Core;
-using MakeoverRun.Game.Management;
 using MakeoverRun.Game.Runner.Levels;
 using MakeoverRun.Game.Ui;
 
@@ -46,24 +44,15 @@ public sealed class AllocSourcesBench : IBenchmark
             GameSetup.Configure(host);
             host.Scenes.LoadScene(StartSceneBuilder.SceneName);
             host.AllocationProbe = probe;
-            GameLogic? logic = null;
-            object? lastLevel = null;
-            bool lastInArea = false;
-            int lastPrepared = 0;
+            var kind = new HeadlessFrameKind();
             host.AddHook(HostPhase.AfterInput, () => probe.Unattributed(host.LastFrameAllocatedBytes));
-            host.AddHook(HostPhase.EndOfFrame, () =>
+            host.AddHook(HostPhase.EndOfFrame, () => probe.EndFrame(kind.Next() switch
             {
-                if (logic is null || !logic) logic = SteeringBot.Logic();
-                bool inArea = SLGManager.Existing is { IsInBusinessScene: true };
-                object? level = logic is null ? null : logic.mCurretnLevel;
-                // Building the next level's template ahead, in one area frame, is a load too.
-                int prepared = logic is null ? 0 : logic.PreparedLevel;
-                bool load = level != lastLevel || inArea != lastInArea || prepared != lastPrepared;
-                lastLevel = level;
-                lastInArea = inArea;
-                lastPrepared = prepared;
-                probe.EndFrame(load ? "load" : inArea ? "area" : logic is { isPlaying: true } ? "track" : "other");
-            });
+                FrameKind.Load => "load",
+                FrameKind.Area => "area",
+                FrameKind.Track => "track",
+                _ => "other",
+            }));
             AutoplayRunner.Play(host, LevelCatalog.CycleLength, 1, TextWriter.Null);
         }
         finally

@@ -3,8 +3,6 @@ using System.Globalization;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Game;
 using MakeoverRun.Game.Bot;
-using MakeoverRun.Game.Core;
-using MakeoverRun.Game.Management;
 using MakeoverRun.Game.Runner.Levels;
 using MakeoverRun.Game.Ui;
 
@@ -19,8 +17,6 @@ namespace MakeoverRun.Bench;
 /// </summary>
 public sealed class HeadlessBudgetBench : IBenchmark
 {
-    private enum Where { Track, Area, Other, Load }
-
     public string Name => "headless-budget";
 
     public void Run(BenchReport report)
@@ -51,7 +47,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
         report.Add("runs, levels played / won", $"{runs}, {levels} / {won}");
         report.Add("game seconds per wall second: median (min–max)",
             string.Create(c, $"{BenchReport.Median(sorted):0} x ({sorted[0]:0}–{sorted[^1]:0})"));
-        foreach (var where in new[] { Where.Track, Where.Area, Where.Other, Where.Load })
+        foreach (var where in new[] { FrameKind.Track, FrameKind.Area, FrameKind.Other, FrameKind.Load })
         {
             var s = frames[(int)where];
             if (s.Count == 0) continue;
@@ -79,11 +75,9 @@ public sealed class HeadlessBudgetBench : IBenchmark
             using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
             GameSetup.Configure(host);
             host.Scenes.LoadScene(StartSceneBuilder.SceneName);
-            var where = Where.Other;
+            var where = FrameKind.Other;
+            var kind = new HeadlessFrameKind();
             bool measuring = false;
-            object? lastLevel = null;
-            bool lastInArea = false;
-            int lastPrepared = 0;
             // The host's figures for a frame are final once the next one starts; the end of a frame says where it was.
             int gen2 = GC.CollectionCount(2);
             host.AddHook(HostPhase.AfterInput, () =>
@@ -97,17 +91,7 @@ public sealed class HeadlessBudgetBench : IBenchmark
             });
             host.AddHook(HostPhase.EndOfFrame, () =>
             {
-                bool inArea = SLGManager.Existing is { IsInBusinessScene: true };
-                var logic = SteeringBotLogic();
-                object? level = logic is null ? null : logic.mCurretnLevel;
-                // Building the next level's template ahead, in one area frame, is a load too.
-                int prepared = logic is null ? 0 : logic.PreparedLevel;
-                where = level != lastLevel || inArea != lastInArea || prepared != lastPrepared ? Where.Load
-                    : inArea ? Where.Area
-                    : logic is { isPlaying: true } ? Where.Track : Where.Other;
-                lastLevel = level;
-                lastInArea = inArea;
-                lastPrepared = prepared;
+                where = kind.Next();
                 measuring = true;
                 int now = GC.CollectionCount(2);
                 frames[(int)where].Gen2 += now - gen2;
@@ -128,16 +112,8 @@ public sealed class HeadlessBudgetBench : IBenchmark
         }
     }
 
-    // Found once per level rather than per frame, so the bench itself stays out of the figures it takes.
-    private static GameLogic? _logic;
     private static double _wall;
     private static int _gen2Between;
-
-    private static GameLogic? SteeringBotLogic()
-    {
-        if (_logic is null || !_logic) _logic = SteeringBot.Logic();
-        return _logic;
-    }
 
     private sealed class Stats
     {
