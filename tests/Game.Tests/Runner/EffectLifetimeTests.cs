@@ -65,4 +65,63 @@ public class EffectLifetimeTests : RunnerTest
         Assert.Equal(1, FactoryManager.Instance!.PrefabsFactory.PooledCount(path));
         Assert.Same(fx, svc.TakeEffect(path));
     }
+
+    // A gate as a level makes it: set up in a template, so its effect is known when the copy wakes.
+    private GameObject LevelGate(string effect, Vector3 offset)
+    {
+        var template = GameObject.CreateTemplate("Gate");
+        var ex = template.AddComponent<ExhibitData>();
+        ex.ClothIndex = 1;
+        ex.EffectOBJ = Resources.Load<GameObject>(TrackEffects.PathOf(effect));
+        ex.offsetEffect = offset;
+        return EngineObject.Instantiate(template);
+    }
+
+    private int FramesUntilGone(GameObject gate, GameObject girl)
+    {
+        Enter(gate, girl);
+        var fx = gate.GetComponent<ExhibitData>()!.EffectOBJ!;
+        int frames = 0;
+        while (fx != null && frames < 1000) { Host.Step(1); frames++; }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData("FX_glow_up", 0f)]
+    [InlineData("FX_dress", 1.5f)]
+    public void ALevelGatesEffectWaitsHiddenThenBurstsAtTheGirlAndGoesWhenAHandMadeOneWould(string effect, float lift)
+    {
+        var offset = new Vector3(0, lift, 0);
+        var gate = LevelGate(effect, offset);
+        Host.Step(2);
+        var waiting = Assert.Single(EngineObject.FindObjectsOfType<EffectBurst>(true));
+        Assert.False(waiting.gameObject.activeInHierarchy, "the effect shows before its gate is passed");
+
+        var girl = MakeGirl(new Vector3(1, 0, 40));
+        Enter(gate, girl);
+        var fx = gate.GetComponent<ExhibitData>()!.EffectOBJ!;
+        Assert.Same(waiting.gameObject, fx);
+        Assert.True(fx.activeInHierarchy);
+        Assert.Equal(girl.transform.GetChild(0).position + offset, fx.transform.position);
+        Assert.Equal(lift != 0f, fx.transform.parent == girl.transform);
+
+        int made = FramesUntilGone(LevelGate(effect, offset), MakeGirl(new Vector3(2, 0, 40)));
+        int byHand = FramesUntilGone(Gate(effect, offset), MakeGirl(new Vector3(3, 0, 40)));
+        Assert.Equal(byHand, made);
+        Host.StepSeconds(EffectBurst.Lifetime + 0.1);
+        Assert.True(fx == null, "the spent effect is still in the scene");
+        Assert.Empty(EngineObject.FindObjectsOfType<EffectBurst>(true));
+    }
+
+    [Fact]
+    public void ALevelLeftWithItsGatesUnpassedTakesTheirWaitingEffectsWithIt()
+    {
+        var level = new GameObject("Level");
+        for (int i = 0; i < 3; i++) LevelGate(TrackEffects.Names[i], Vector3.Zero).transform.SetParent(level.transform);
+        Host.Step(2);
+        Assert.Equal(3, EngineObject.FindObjectsOfType<EffectBurst>(true).Count);
+        EngineObject.Destroy(level);
+        Host.Step(2);
+        Assert.Empty(EngineObject.FindObjectsOfType<EffectBurst>(true));
+    }
 }

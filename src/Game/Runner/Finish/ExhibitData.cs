@@ -25,11 +25,26 @@ public sealed class ExhibitData : MonoBehaviour
     public int SkinColorIndex = -1;
     public bool IsExistDoor;
 
+    // The effect's copy, made with the level so that passing the gate builds nothing; it waits hidden until then.
+    private GameObject? _readyEffect;
+
     protected override void Awake()
     {
         var parent = transform.parent;
         var grand = parent?.parent;
         IsExistDoor = grand is not null && grand.gameObject.name == "Exhibit";
+        if (EffectOBJ is not null)
+        {
+            _readyEffect = Instantiate(EffectOBJ);
+            _readyEffect.SetActive(false);
+        }
+    }
+
+    // A gate left unpassed takes its hidden copy with it.
+    protected override void OnDestroy()
+    {
+        if (_readyEffect != null && !_readyEffect.activeSelf) Destroy(_readyEffect);
+        _readyEffect = null;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -105,10 +120,12 @@ public sealed class ExhibitData : MonoBehaviour
 
     private void SpawnEffect(Transform girl)
     {
-        var effect = Instantiate(EffectOBJ!);
+        var effect = _readyEffect != null ? _readyEffect : Instantiate(EffectOBJ!);
+        _readyEffect = null;
         EffectOBJ = effect;
         if (offsetEffect != Vector3.Zero) effect.transform.SetParent(girl, true);
         var anchor = girl.childCount > 0 ? girl.GetChild(0) : girl;
         effect.transform.position = anchor.position + offsetEffect;
+        effect.SetActive(true);
     }
 }
