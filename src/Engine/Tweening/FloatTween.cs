@@ -5,7 +5,7 @@ public sealed class FloatTween : Tween
 {
     private readonly Func<float>? _getter;
     private readonly Action<float> _setter;
-    private readonly float _from;
+    private float _from;
     private float _start;
     private float _end;
 
@@ -18,6 +18,27 @@ public sealed class FloatTween : Tween
     internal FloatTween(float from, Action<float> setter, float end, float duration) : base(duration)
     {
         _from = from; _setter = setter; _end = end;
+    }
+
+    /// <summary>
+    /// Plays a finished tween kept with <c>SetAutoKill(false)</c> again, from <paramref name="from"/> to
+    /// <paramref name="to"/>, as a new <see cref="Tween.Value"/> tween would: nothing is shown until its first update,
+    /// and it joins the end of the running list. Its ease, target and callbacks stay. False (and nothing changes)
+    /// while it still plays or once it was killed, when the caller makes a new one.
+    /// </summary>
+    public bool PlayAgain(float from, float to)
+    {
+        if (Killed || !Completed || _getter is not null || InRunner) return false;
+        _from = from;
+        _end = to;
+        Started = false;
+        Completed = false;
+        CompletedLoops = 0;
+        Position = 0f;
+        DelayElapsed = 0f;
+        Playing = true;
+        Resume();
+        return true;
     }
 
     public float startValue => _start;

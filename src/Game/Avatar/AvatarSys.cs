@@ -166,10 +166,20 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         // The display callback is made once (again for a copy, whose field still points at the original); a method
         // group passed here would be a new delegate on every pickup.
         if (!ReferenceEquals(_showBodySize?.Target, this)) _showBodySize = ShowBodySize;
-        Tween.Value(from, bodyBSValue, SizeTweenSeconds, _showBodySize).SetEase(Ease.OutElastic).SetTarget(ren);
+        // The last finished size tween plays again instead of a new one per pickup; one still playing (two pickups
+        // close together) is left to finish, as before, and the new change gets its own.
+        if (_sizeTween is { } kept && ReferenceEquals(_sizeTweenOwner, this) && kept.PlayAgain(from, bodyBSValue))
+        {
+            kept.SetTarget(ren);
+            return;
+        }
+        _sizeTween = Tween.Value(from, bodyBSValue, SizeTweenSeconds, _showBodySize).SetEase(Ease.OutElastic).SetTarget(ren).SetAutoKill(false);
+        _sizeTweenOwner = this;
     }
 
     private Action<float>? _showBodySize;
+    private FloatTween? _sizeTween;
+    private AvatarSys? _sizeTweenOwner;
 
     /// <summary>Adds to the body size at once; called every physics step by a running treadmill, so it allocates nothing.</summary>
     public void UpdateBodyMesh(float addValue)

@@ -83,6 +83,31 @@ public class TweenTests : HostTest
     }
 
     [Fact]
+    public void AKeptValueTweenPlaysAgainBetweenNewValuesOnlyOnceFinishedAndNeverAfterAKill()
+    {
+        var shown = new List<float>();
+        var t = Tween.Value(0f, 10f, 0.1f, shown.Add).SetEase(Ease.Linear).SetAutoKill(false);
+        Assert.False(t.PlayAgain(5f, 6f));
+        Host.StepSeconds(0.2);
+        Assert.Equal(10f, shown[^1]);
+
+        shown.Clear();
+        Assert.True(t.PlayAgain(40f, 20f));
+        // Nothing shown until its first update, like a new tween.
+        Assert.Empty(shown);
+        Host.RunFrame(0.05f);
+        Assert.Equal(30f, shown[^1], 3);
+        Assert.Equal(40f, t.startValue);
+        Host.StepSeconds(0.2);
+        Assert.Equal(20f, shown[^1]);
+        Assert.True(t.IsComplete());
+
+        t.Kill();
+        Assert.False(t.PlayAgain(0f, 1f));
+        Assert.False(ValueTween(1f, 0.1f).PlayAgain(0f, 1f));
+    }
+
+    [Fact]
     public void AFinishedTweenIsDisposedUnlessAutoKillIsOff()
     {
         var kept = ValueTween(1f, 0.1f).SetAutoKill(false);

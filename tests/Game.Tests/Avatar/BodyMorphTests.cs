@@ -199,6 +199,48 @@ public class BodyMorphTests : AvatarTest
         Assert.Equal(30f, Avatar.bodyBSValue);
     }
 
+    [Theory]
+    [InlineData(new[] { 50, -20, 30 })]
+    [InlineData(new[] { 10, 10, -40, 5 })]
+    public void EachLaterChangeTweensFromTheShownWeightToItsOwnSizeWithoutANewTween(int[] changes)
+    {
+        float size = 0f;
+        for (int i = 0; i < changes.Length; i++)
+        {
+            float before = Shown(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            Avatar.UpdateBodyMesh(changes[i]);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (i > 0) Assert.Equal(0, bytes);
+            size = Math.Clamp(size + changes[i], 0f, 100f);
+            Frame(0.0001f);
+            Assert.True(MathF.Abs(Shown(2) - before) < 1f, $"change {i}: jumped from {before} to {Shown(2)}");
+            float far = before;
+            for (int f = 0; f < 19; f++) { Frame(0.01f); if (MathF.Abs(Shown(2) - before) > MathF.Abs(far - before)) far = Shown(2); }
+            // Elastic: it passes the new size before settling there.
+            Assert.True(MathF.Abs(far - before) > MathF.Abs(size - before), $"change {i}: no overshoot ({far} from {before} to {size})");
+            Run(0.1f);
+            Assert.Equal(size, Shown(2), 3);
+            Assert.Equal(size / 100f, Fake.LastBlend, 3);
+        }
+    }
+
+    [Fact]
+    public void AChangeForTheNextGirlMovesHerAndLeavesTheLastOneAsSheWas()
+    {
+        Avatar.UpdateBodyMesh(40);
+        Run(0.3f);
+        var first = Ren;
+        Girl = NewGirl();
+        Avatar.Init(Girl);
+        Assert.NotSame(first, Ren);
+        // A new girl starts from nothing.
+        Avatar.UpdateBodyMesh(10);
+        Run(0.3f);
+        Assert.Equal(10f, Shown(2), 3);
+        Assert.Equal(40f, first.GetBlendShapeWeight(2), 3);
+    }
+
     private sealed class StubLevel : IAvatarLevel
     {
         public Transform? PlayerSource { get; set; }
