@@ -97,6 +97,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
     {
         InstantiateGirl(girl);
         SaveData(girlSourceTrans, girl);
+        PrepareOutfits();
         InitAvatarGirl();
     }
 
@@ -146,6 +147,22 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             if (!variants.TryAdd(number, smr))
                 Debug.LogError($"AvatarSys: outfit '{part}' has number {number} twice; '{name}' skipped");
         }
+    }
+
+    // Every outfit variant's bones on this girl and its own copy of the slot list, made with the girl so that a gate
+    // changing her outfit mid-run builds neither. Only used for this girl's bones (the table is for one hips array).
+    // A new table per girl: a copy of this component keeps its own when it dresses another.
+    private Dictionary<SkinnedMeshRenderer, (Transform[] bones, Material[] slots)> _prepared = new();
+    private Transform[]? _preparedFor;
+
+    private void PrepareOutfits()
+    {
+        _prepared = new Dictionary<SkinnedMeshRenderer, (Transform[] bones, Material[] slots)>();
+        _preparedFor = girlHips;
+        foreach (var variants in girlData.Values)
+            foreach (var source in variants.Values)
+                if (source != null) _prepared[source] = (Rebind(source.bones, girlHips), (Material[])source.sharedMaterials.Clone());
+        for (int i = _stages.Count; i < StagesKept; i++) _stages.Push(new ShapeStages());
     }
 
     public void InitAvatarGirl()
@@ -216,12 +233,55 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             girl?.XiongShowEnable(true, show);
             SetRen(HipsShape, pgValue);
         }
-        TimerSys.Instance!.AddTimeTask(_ => StageTwo(xingbianType, show), StageTwoDelay, PETimeUnit.Second, 1);
+        TimerSys.Instance!.AddTimeTask(TakeStages(xingbianType, show).Two, StageTwoDelay, PETimeUnit.Second, 1);
     }
 
-    private void StageTwo(XingbianType kind, int show)
+    // The two later stages of a shape change as kept callbacks, so a gate that reshapes her makes no closures.
+    // A few are made with the girl; a shape change that finds none free makes one.
+    private const int StagesKept = 4;
+    private readonly Stack<ShapeStages> _stages = new();
+
+    private ShapeStages TakeStages(XingbianType kind, int show)
     {
-        if (kind == XingbianType.None) return;
+        var s = _stages.Count > 0 ? _stages.Pop() : new ShapeStages();
+        s.Owner = this;
+        s.Kind = kind;
+        s.Show = show;
+        return s;
+    }
+
+    private sealed class ShapeStages
+    {
+        public AvatarSys? Owner;
+        public XingbianType Kind;
+        public int Show;
+        public readonly Action<int> Two;
+        public readonly Action<int> Three;
+
+        public ShapeStages()
+        {
+            Two = _ => Owner?.StageTwo(Kind, Show, this);
+            Three = _ =>
+            {
+                var owner = Owner;
+                var kind = Kind;
+                if (owner is null) return;
+                // Free again before the stage runs: the stage may start another change.
+                Owner = null;
+                owner._stages.Push(this);
+                owner.StageThree(kind);
+            };
+        }
+    }
+
+    private void StageTwo(XingbianType kind, int show, ShapeStages stages)
+    {
+        if (kind == XingbianType.None)
+        {
+            stages.Owner = null;
+            _stages.Push(stages);
+            return;
+        }
         var girl = CurrentGirl();
         if (kind == XingbianType.pigu)
         {
@@ -234,7 +294,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             girl?.SetMeshAnim(xiongValue == 50f ? 3 : 2);
         }
         SetRen(HipsShape, pgValue);
-        TimerSys.Instance!.AddTimeTask(_ => StageThree(kind), StageThreeDelay, PETimeUnit.Second, 1);
+        TimerSys.Instance!.AddTimeTask(stages.Three, StageThreeDelay, PETimeUnit.Second, 1);
     }
 
     private void StageThree(XingbianType kind)
@@ -253,6 +313,12 @@ public class AvatarSys : MonoSingleton<AvatarSys>
 
     // ---------------- outfits ----------------
 
+    // The outfit log line per outfit code, made once rather than per gate.
+    private static readonly string[] ClothLines = Enumerable.Range(0, 16).Select(i => "更换衣服:" + i).ToArray();
+
+    private static string ClothLine(int clothIndex) =>
+        (uint)clothIndex < (uint)ClothLines.Length ? ClothLines[clothIndex] : "更换衣服:" + clothIndex;
+
     /// <summary>Puts on variant <paramref name="num"/> of <paramref name="part"/>; "0" takes the part off.</summary>
     public void ChangeYifu(string part, string num)
     {
@@ -266,7 +332,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         else Hide(SuitPart);
         if (part == SuitPart || part == JacketPart)
         {
-            Debug.Log("更换衣服:" + ClothIndex);
+            Debug.Log(ClothLine(ClothIndex));
             if (MatSign is not null)
             {
                 ChangeSkinColor(SkinColorMatIndex.neiyi_T, MatSign);
@@ -318,8 +384,16 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             return;
         }
         smr.gameObject.SetActive(true);
-        smr.bones = Rebind(source.bones, bones);
-        smr.materials = source.sharedMaterials;
+        if (ReferenceEquals(bones, _preparedFor) && _prepared.TryGetValue(source, out var ready) && SameSlots(ready.slots, source.sharedMaterials))
+        {
+            smr.bones = ready.bones;
+            smr.sharedMaterials = ready.slots;
+        }
+        else
+        {
+            smr.bones = Rebind(source.bones, bones);
+            smr.materials = source.sharedMaterials;
+        }
         smr.sharedMesh = source.sharedMesh;
         if (part == HairPart && int.TryParse(num, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int hair))
             HairIndex = hair;
@@ -340,6 +414,14 @@ public class AvatarSys : MonoSingleton<AvatarSys>
                 break;
         }
         SaveData(part, num, table);
+    }
+
+    // The prepared copy still matches the variant's own slots (they could have been replaced since).
+    private static bool SameSlots(Material[] copy, Material[] slots)
+    {
+        if (copy.Length != slots.Length) return false;
+        for (int i = 0; i < copy.Length; i++) if (!ReferenceEquals(copy[i], slots[i])) return false;
+        return true;
     }
 
     /// <summary>For each source bone, the first of <paramref name="bones"/> with its name; bones without a namesake are left out.</summary>

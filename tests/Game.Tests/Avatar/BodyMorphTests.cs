@@ -241,6 +241,27 @@ public class BodyMorphTests : AvatarTest
         Assert.Equal(40f, first.GetBlendShapeWeight(2), 3);
     }
 
+    [Fact]
+    public void OverlappingAndRepeatedShapeChangesEachFinishWithTheirOwnKindAndClip()
+    {
+        // Hips, then chest while the hips are still staging, then hips again once both are over.
+        Avatar.ToBig(XingbianType.pigu, 80f);
+        Run(0.3f);
+        Avatar.ToBig(XingbianType.xiong, 50f);
+        Run(1.6f);
+        Avatar.ToBig(XingbianType.pigu, 50f);
+        Run(1.6f);
+        Assert.Equal(new[]
+        {
+            "PgShowEnable:True", "Turn:True", "XiongShowEnable:True:0",
+            "PgShowEnable:False", "SetMeshAnim:0", "XiongShowEnable:False:0", "SetMeshAnim:3",
+            "SetMeshAnim:10", "Turn:False", "SetMeshAnim:10",
+            "PgShowEnable:True", "PgShowEnable:False", "SetMeshAnim:1", "SetMeshAnim:10",
+        }, Fake.Calls);
+        Assert.Equal(50f, Shown(0));
+        Assert.Equal(50f, Shown(1));
+    }
+
     private sealed class StubLevel : IAvatarLevel
     {
         public Transform? PlayerSource { get; set; }

@@ -192,4 +192,27 @@ public class OutfitTests : AvatarTest
         Assert.Equal(4, Avatar.girlData["Suit"].Count);
         Assert.False(Avatar.girlData.ContainsKey("Cape"));
     }
+
+    [Fact]
+    public void TheNextGirlWearsAVariantOnHerOwnBonesAndItsOwnColoursAfterTheLastWasRecoloured()
+    {
+        Avatar.ChangeYifu("Hair", "1");
+        var src = Source.transform.Find("Hair_1")!.GetComponent<SkinnedMeshRenderer>()!;
+        var dye = AvatarPalette.Shared.SkinColors[0];
+        Avatar.ChangeSkinColor(SkinColorMatIndex.hair, dye);
+        Assert.Same(dye, Part("Hair").sharedMaterials[0]);
+        // Off and on again: the variant's own colours, not the dye.
+        Avatar.ChangeYifu("Hair", "0");
+        Avatar.ChangeYifu("Hair", "1");
+        Assert.Equal(src.sharedMaterials, Part("Hair").sharedMaterials);
+
+        var first = Girl;
+        Girl = NewGirl();
+        Avatar.Init(Girl);
+        Avatar.ChangeYifu("Hair", "1");
+        Assert.Equal(src.sharedMaterials, Part("Hair").sharedMaterials);
+        Assert.NotEmpty(Part("Hair").bones);
+        Assert.All(Part("Hair").bones, b => Assert.True(b.IsChildOf(Girl.transform)));
+        Assert.All(Part("Hair").bones, b => Assert.False(b.IsChildOf(first.transform)));
+    }
 }

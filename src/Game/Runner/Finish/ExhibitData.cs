@@ -33,12 +33,18 @@ public sealed class ExhibitData : MonoBehaviour
         var parent = transform.parent;
         var grand = parent?.parent;
         IsExistDoor = grand is not null && grand.gameObject.name == "Exhibit";
+        _reshape = Reshape;
         if (EffectOBJ is not null)
         {
             _readyEffect = Instantiate(EffectOBJ);
             _readyEffect.SetActive(false);
         }
     }
+
+    // Kept from set-up: the shape change lands a moment after the pass without a closure made then.
+    private Action? _reshape;
+
+    private void Reshape() => RunnerServices.Current.ToBig((int)xingbianType, targetValue);
 
     // A gate left unpassed takes its hidden copy with it.
     protected override void OnDestroy()
@@ -69,11 +75,7 @@ public sealed class ExhibitData : MonoBehaviour
         else
             for (int i = 0; i < skinColorIndexLst.Count; i++) services.ChangeSkinColor((int)skinColorIndexLst[i], skinColorLst[i]);
 
-        if (xingbianType != XingbianType.None)
-        {
-            int shape = (int)xingbianType, target = targetValue;
-            services.After(0.2f, () => RunnerServices.Current.ToBig(shape, target));
-        }
+        if (xingbianType != XingbianType.None) services.After(0.2f, _reshape ??= Reshape);
 
         if (EffectOBJ is not null) SpawnEffect(other.transform);
     }
