@@ -115,6 +115,8 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
 
     // ---- statistics and adverts ----
     public void Statistics(string eventName) => StatisticsEvent(eventName);
+    public void PrepareStatistics(string eventName) =>
+        SDKFacade.Existing?.PrepareStatisticsEvent(eventName, "Value", SDKFacade.LevelIDConvertToNum(Level));
     public void StatisticsEvent(string eventName) =>
         SDKFacade.Instance!.StatisticsEvent(eventName, "Value", SDKFacade.LevelIDConvertToNum(Level));
     public void NewLevelStatEvent(string levelText) => SDKFacade.Instance!.NewLevelStatEvent(levelText);

@@ -44,6 +44,9 @@ public interface IRunnerServices
     /// <summary>A statistics event with the current level text.</summary>
     void Statistics(string eventName);
 
+    /// <summary>Makes ready what <see cref="Statistics"/> sends for this event at the current level, ahead of it.</summary>
+    void PrepareStatistics(string eventName) { }
+
     void ChangeMainToSlideCam(bool slide);
 }
 

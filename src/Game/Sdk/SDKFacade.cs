@@ -268,6 +268,9 @@ public class SDKFacade : MonoSingleton<SDKFacade>
         Debug.Log(line.LogText);
     }
 
+    /// <summary>Builds the texts of an event ahead (while a level loads), so sending it later makes none.</summary>
+    public void PrepareStatisticsEvent(string _name, string _key, string _value) => _statLines.Get(_name, _key, _value);
+
     /// <summary>The level text of statistics: the level number (one less in the management area), at least five digits.</summary>
     public static string LevelIDConvertToNum(int levelID)
     {

@@ -32,6 +32,26 @@ public class LevelTextTests : SdkTest
     }
 
     [Fact]
+    public void AnEventMadeReadyAheadSendsTheSameLinesAndALaterLevelStillSendsItsOwn()
+    {
+        Facade.PrepareStatisticsEvent("Level1Arrive", "Value", "00003");
+        Assert.Empty(Statistics());
+        Assert.DoesNotContain("Statistics``  Level1Arrive:Value:00003", Host.Log.Lines());
+
+        Facade.StatisticsEvent("Level1Arrive", "Value", "00003");
+        // Made ready for one level, arrived at the next: the next one's text.
+        Facade.PrepareStatisticsEvent("Level1Arrive", "Value", "00004");
+        Facade.StatisticsEvent("Level1Arrive", "Value", "00005");
+
+        Assert.Equal(new[] { "Level1Arrive:Value:00003", "Level1Arrive:Value:00005" }, Statistics());
+        Assert.Contains("Statistics``  Level1Arrive:Value:00003", Host.Log.Lines());
+        Assert.Contains("Statistics``  Level1Arrive:Value:00005", Host.Log.Lines());
+        var custom = EventLines("TalkingDataSvc").Where(l => l.Contains("\"event\":\"custom\"")).ToList();
+        Assert.Equal(2, custom.Count);
+        Assert.Contains("\"parameters\":{\"Value\":\"00005\"}", custom[1]);
+    }
+
+    [Fact]
     public void OutcomeStatisticsCarryTheLevelFromBeforeTheActionRan()
     {
         State.LevelIndex = 8;

@@ -6,9 +6,14 @@ namespace MakeoverRun.Game.Runner.Finish;
 /// <summary>Reports that the girl got this far; every entry counts.</summary>
 public sealed class LevelArrive : MonoBehaviour
 {
+    public const string EventName = "Level1Arrive";
+
+    // Made with the level, so arriving sends ready texts.
+    protected override void Awake() => RunnerServices.Current.PrepareStatistics(EventName);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(TagDefine.Player)) return;
-        RunnerServices.Current.Statistics("Level1Arrive");
+        RunnerServices.Current.Statistics(EventName);
     }
 }
