@@ -60,6 +60,28 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
         Svc.AddADAction("SLGSceneStayEvent", SLGSceneStayEvent);
         Svc.AddADAction("SceneUnlockEvent", SceneUnlockEvent);
         Svc.AddADAction("SceneJiaohuEvent", SceneJiaohuEvent);
+        MakeCoinsAhead();
+    }
+
+    /// <summary>Coins in the pool once the area is set up: a payment has at most this many in the air at once.</summary>
+    public const int CoinsMadeAhead = 10;
+
+    // A coin made mid-payment is kilobytes of garbage in that frame: the pool gets them with the area instead.
+    private void MakeCoinsAhead()
+    {
+        var factory = FactoryManager.Instance;
+        if (factory is null || Resources.Load<GameObject>(StringDefine.PrefabsRootPath + CoinFx) is null) return;
+        var taken = new GameObject[CoinsMadeAhead];
+        int n = 0;
+        for (; n < taken.Length; n++)
+        {
+            var coin = factory.GetGameObjectResource(CoinFx);
+            if (coin is null) break;
+            var fly = coin.GetComponent<CoinFly>() ?? coin.AddComponent<CoinFly>();
+            _ = fly.ReturnToPool;
+            taken[n] = coin;
+        }
+        for (int i = n - 1; i >= 0; i--) factory.PushGameObjectToFactory(CoinFx, taken[i]);
     }
 
     protected override void Update()

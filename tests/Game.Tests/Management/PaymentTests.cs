@@ -37,6 +37,43 @@ public class PaymentTests : AreaTest
         Assert.True(Svc.VibrationsStarted >= 1);
     }
 
+    [Fact]
+    public void TheAreaMakesItsCoinsAheadAndTwoPaymentsFlyOnlyThoseEachFromWhereTheCharacterStandsThen()
+    {
+        Build(250, 250);
+        Coins = 1000;
+        Open();
+        Assert.Equal(SLGManager.CoinsMadeAhead, PooledCoins());
+        var made = FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true).ToHashSet();
+        Assert.All(made, c => Assert.False(c.gameObject.activeSelf));
+
+        foreach (int s in new[] { 0, 1 })
+        {
+            var spot = Spots[s];
+            // Away from every pad, so only this payment runs, and somewhere else for each.
+            Man.transform.position = new System.Numerics.Vector3(100f * (s + 1), 0f, 100f);
+            var launchedFrom = Man.transform.position + new System.Numerics.Vector3(0f, 12f, 0f);
+            var flying = new HashSet<CoinFly>();
+            spot.ManEnter();
+            for (int f = 0; f < 600 && !spot.isUnlock; f++)
+            {
+                Host.Step(1);
+                foreach (var c in FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true))
+                {
+                    if (!c.gameObject.activeSelf) { flying.Remove(c); continue; }
+                    // A coin handed out again starts over from the character, not where it last landed.
+                    if (flying.Add(c)) Assert.True(System.Numerics.Vector3.Distance(c.transform.position, launchedFrom) < 3f, $"coin launched at {c.transform.position}");
+                }
+            }
+            Assert.True(spot.isUnlock);
+            spot.ManExit();
+            StepSeconds(1);
+        }
+        Assert.Equal(62, Area.coinsFlown);
+        var after = FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true).ToHashSet();
+        Assert.Equal((made.Count, 0), (after.Count, after.Except(made).Count()));
+    }
+
     // Flown coins go back to the pool, which hands them out again.
     private static int PooledCoins() => FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true).Length;
 
