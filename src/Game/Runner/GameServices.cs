@@ -112,6 +112,16 @@ public sealed class GameServices : IRunnerServices, ILevelFlowServices
         return effect;
     }
     public void ReturnEffect(string path, GameObject effect) => FactoryManager.Instance!.PushGameObjectToFactory(path, effect);
+    public void MakeEffectsReady(string path, int count)
+    {
+        var factory = FactoryManager.Instance;
+        if (factory is null || count <= 0 || factory.PrefabsFactory.PooledCount(path) >= count) return;
+        if (Resources.Load<GameObject>(StringDefine.PrefabsRootPath + path) is null) return;
+        var taken = new GameObject[count];
+        int n = 0;
+        while (n < count && TakeEffect(path) is { } effect) taken[n++] = effect;
+        for (int i = n - 1; i >= 0; i--) ReturnEffect(path, taken[i]);
+    }
 
     // ---- statistics and adverts ----
     public void Statistics(string eventName) => StatisticsEvent(eventName);

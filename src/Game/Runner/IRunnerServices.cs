@@ -41,6 +41,9 @@ public interface IRunnerServices
     GameObject? TakeEffect(string path);
     void ReturnEffect(string path, GameObject effect);
 
+    /// <summary>Fills the pool of <paramref name="path"/> up to <paramref name="count"/> effects ahead of use (while a level loads).</summary>
+    void MakeEffectsReady(string path, int count) { }
+
     /// <summary>A statistics event with the current level text.</summary>
     void Statistics(string eventName);
 

@@ -124,4 +124,34 @@ public class EffectLifetimeTests : RunnerTest
         Host.Step(2);
         Assert.Empty(EngineObject.FindObjectsOfType<EffectBurst>(true));
     }
+
+    [Fact]
+    public void ASnackMadeWithItsLevelFillsItsPoolAndEachBiteTakesAPooledEffectToItsOwnPlace()
+    {
+        Host.Services.Set<IRunnerServices>(new GameServices());
+        string path = TrackEffects.PoolPathOf("FX_chihanbao");
+        var snacks = new List<GameObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            var snack = new GameObject("Snack" + i);
+            snack.transform.position = new Vector3(i * 3f, 0, 20f + i * 10f);
+            snack.AddComponent<MakeoverRun.Game.Runner.Items.AddBodySize>();
+            snacks.Add(snack);
+        }
+        var pool = FactoryManager.Instance!.PrefabsFactory;
+        Assert.Equal(MakeoverRun.Game.Runner.Items.SizeSnack.EffectsReady, pool.PooledCount(path));
+        var made = EngineObject.FindObjectsOfType<EffectBurst>(true).Select(b => b.gameObject).ToHashSet();
+        Assert.Equal(MakeoverRun.Game.Runner.Items.SizeSnack.EffectsReady, made.Count);
+
+        for (int i = 0; i < snacks.Count; i++)
+        {
+            Enter(snacks[i], MakeGirl(snacks[i].transform.position));
+            var shown = Assert.Single(EngineObject.FindObjectsOfType<EffectBurst>(), b => b.gameObject.activeInHierarchy);
+            Assert.Contains(shown.gameObject, made);
+            Assert.Equal(snacks[i].transform.position, shown.transform.position);
+            Host.StepSeconds(EffectBurst.Lifetime + 0.2);
+            Assert.Equal(MakeoverRun.Game.Runner.Items.SizeSnack.EffectsReady, pool.PooledCount(path));
+        }
+        Assert.Equal(made, EngineObject.FindObjectsOfType<EffectBurst>(true).Select(b => b.gameObject).ToHashSet());
+    }
 }

@@ -19,6 +19,11 @@ public class Item : MonoBehaviour
         services.After(1f, PickupEffects.Current.ReturnLater(EffectGoPath, effect));
     }
 
+    protected override void Awake()
+    {
+        if (!string.IsNullOrEmpty(EffectGoPath)) RunnerServices.Current.MakeEffectsReady(EffectGoPath, SizeSnack.EffectsReady);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(TagDefine.Player)) HitPlayer(other.transform);

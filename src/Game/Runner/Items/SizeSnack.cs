@@ -5,6 +5,13 @@ namespace MakeoverRun.Game.Runner.Items;
 /// <summary>Shared handling of the grow and shrink snacks: bite, effect under the item's parent, one second of life.</summary>
 internal static class SizeSnack
 {
+    /// <summary>Effects of one kind the pool holds once a level with such a pickup is loaded: bites a second apart.</summary>
+    public const int EffectsReady = 4;
+
+    /// <summary>For a pickup's set-up: its effect's pool filled while the level loads rather than on the first bites.</summary>
+    public static void MakeReady(string effectPath) =>
+        RunnerServices.Current.MakeEffectsReady(PickupEffects.Current.PoolPath(effectPath), EffectsReady);
+
     public static void Eat(MonoBehaviour item, int change, string effectPath)
     {
         var services = RunnerServices.Current;

@@ -10,6 +10,8 @@ public sealed class SubMoney : MonoBehaviour
 
     public int AddSize = 10;
 
+    protected override void Awake() => SizeSnack.MakeReady(EffectPath);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(TagDefine.Player)) SizeSnack.Eat(this, -AddSize, EffectPath);
