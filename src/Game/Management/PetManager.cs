@@ -22,6 +22,11 @@ public class PetManager : MonoSingleton<PetManager>
     private readonly string?[] _checkedText = new string?[4];
     private readonly bool[] _checkedValid = new bool[4];
 
+    // The girl last parsed from each slot's text, parsed again only when the text changes: the followers are shown
+    // again every time a girl is placed.
+    private readonly string?[] _parsedText = new string?[4];
+    private readonly GirlData?[] _parsed = new GirlData?[4];
+
     public GirlSetting? girl1;
     public GirlSetting? girl2;
     public GirlSetting? girl3;
@@ -37,7 +42,7 @@ public class PetManager : MonoSingleton<PetManager>
             var text = PlayerPrefs.GetString(Slots[k]);
             var follower = Follower(k);
             if (text.Length == 0 || follower is null) continue;
-            var data = GetData(text);
+            var data = Parsed(k, text);
             if (data is null) continue;
             follower.gameObject.SetActive(true);
             follower.UpdateGirlData(data);
@@ -83,6 +88,15 @@ public class PetManager : MonoSingleton<PetManager>
         for (int i = 0; i < Slots.Length; i++)
             if (IsValidSlot(i, PlayerPrefs.GetString(Slots[i]))) return true;
         return false;
+    }
+
+    private GirlData? Parsed(int slot, string text)
+    {
+        if (_parsed[slot] is { } kept && (ReferenceEquals(_parsedText[slot], text) || _parsedText[slot] == text)) return kept;
+        var data = GetData(text);
+        _parsedText[slot] = data is null ? null : text;
+        _parsed[slot] = data;
+        return data;
     }
 
     /// <summary>Parses one girl text; null (with an error line) when it is not a girl record.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using MakeoverRun.Engine.Animation;
+using MakeoverRun.Engine.Core;
+using MakeoverRun.Engine.Storage;
 using MakeoverRun.Game.Management;
 using Xunit;
 
@@ -30,6 +32,35 @@ public class PetTests : AreaTest
             Pets.OpenPet(true);
             Assert.Equal(Man.transform.position - new Vector3(0f, 0f, 1f), Pets.girl1!.transform.position);
         }
+    }
+
+    [Fact]
+    public void FollowersFollowTheRosterAsGirlsAreCollectedPlacedOrDamaged()
+    {
+        Build();
+        Roster("10/0/0/1/0/1/0");
+        Open();
+        var followers = new[] { Pets.girl1!, Pets.girl2!, Pets.girl3!, Pets.girl4! };
+        float[] Shown() => followers.Select(f => f.gameObject.activeSelf ? f.bodyBSValue : -1f).ToArray();
+        Assert.Equal(new[] { 10f, -1f, -1f, -1f }, Shown());
+
+        // A girl just collected shows at once.
+        Roster("20/0/0/1/0/1/0");
+        Pets.OpenPet(true);
+        Assert.Equal(new[] { 10f, 20f, -1f, -1f }, Shown());
+
+        // Placing takes the oldest: everyone moves up a slot.
+        Assert.Equal(10f, Pets.GetGirlData()!.BodySize);
+        Pets.OpenPet(true);
+        Assert.Equal(new[] { 20f, -1f, -1f, -1f }, Shown());
+
+        // The same text stored again under a slot, then a text that no longer parses: reported every time, never shown.
+        PlayerPrefs.SetString(PetManager.GirlCntOne, "30/0/0/1/0/1/0");
+        PlayerPrefs.SetString(PetManager.GirlCntTwo, "not a girl");
+        Pets.OpenPet(true);
+        Pets.OpenPet(true);
+        Assert.Equal(new[] { 30f, -1f, -1f, -1f }, Shown());
+        Assert.Equal(2, Host.Log.Lines(LogLevel.Error).Count(l => l.Contains("\"not a girl\" is not a girl record", StringComparison.Ordinal)));
     }
 
     [Fact]
