@@ -18,6 +18,9 @@ public sealed class GameAreaServices : IAreaServices
     public void StatisticsEvent(string eventName) =>
         Sdk?.StatisticsEvent(eventName, "Value", SDKFacade.LevelIDConvertToNum(Level));
 
+    public void PrepareStatisticsEvent(string eventName) =>
+        SDKFacade.Existing?.PrepareStatisticsEvent(eventName, "Value", SDKFacade.LevelIDConvertToNum(Level));
+
     public void AddTips(string text) => GameRoot.AddTips(text);
 
     public void StartDrainVibration() => HapticSys.DrainVibration();

@@ -12,6 +12,9 @@ public interface IAreaServices
     void OnPlayRewardAD(string placement);
     void AddADAction(string placement, Action action);
     void StatisticsEvent(string eventName);
+
+    /// <summary>Makes ready what <see cref="StatisticsEvent"/> sends for this event at the current level, ahead of it.</summary>
+    void PrepareStatisticsEvent(string eventName) { }
     void AddTips(string text);
 
     /// <summary>The repeating drain pattern (0 ms, 30 ms on, 45 ms off), only when vibration is switched on.</summary>

@@ -97,6 +97,7 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
         SetUp();
         IsInBusinessScene = true;
         isMove = true;
+        for (int i = 0; i < UnlockCtrls.Count; i++) UnlockCtrls[i].PrepareStatistics();
     }
 
     /// <summary>The area's own steps on arrival: the character at the entry, the arrow, the stays, the advert offer.</summary>

@@ -340,6 +340,14 @@ public class UnlockCtrl : MonoBehaviour
         return unlock ? _unlockEventName : _useEventName;
     }
 
+    /// <summary>The spot's unlock and placing events made ready for this visit, so paying or placing sends ready texts.</summary>
+    public void PrepareStatistics()
+    {
+        if (ThisIndex < 0) return;
+        Svc.PrepareStatisticsEvent(SpotEventName(unlock: true));
+        Svc.PrepareStatisticsEvent(SpotEventName(unlock: false));
+    }
+
     public void UnlockThis(bool isShowInser)
     {
         LoadData();

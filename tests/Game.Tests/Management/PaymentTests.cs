@@ -74,6 +74,29 @@ public class PaymentTests : AreaTest
         Assert.Equal((made.Count, 0), (after.Count, after.Except(made).Count()));
     }
 
+    [Fact]
+    public void EachVisitMakesReadyTheEventsItsSpotsSendWhenPaidAndPlaced()
+    {
+        Build(100, 100, 100);
+        Coins = 1000;
+        Roster("30/0/0/1/0/1/0");
+        Open();
+        var names = Enumerable.Range(1, Spots.Count).SelectMany(i => new[] { "Scene_Unlock_" + i, "Scene_Use_" + i }).ToArray();
+        Assert.Equal(names, Svc.Prepared);
+        var spot = Spots[0];
+        spot.ManEnter();
+        StepSeconds(6);
+        Assert.True(spot.isPlaceGirl);
+        var spotEvents = Svc.Events.Where(e => e.StartsWith("Scene_Unlock_", StringComparison.Ordinal) || e.StartsWith("Scene_Use_", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Scene_Unlock_1", "Scene_Use_1" }, spotEvents);
+
+        // The next visit (a new level) makes them ready again for its own level text.
+        Restart();
+        Build(100, 100, 100);
+        Open();
+        Assert.Equal(names, Svc.Prepared);
+    }
+
     // Flown coins go back to the pool, which hands them out again.
     private static int PooledCoins() => FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true).Length;
 

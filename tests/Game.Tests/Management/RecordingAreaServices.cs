@@ -9,6 +9,7 @@ public sealed class RecordingAreaServices : IAreaServices
     public readonly List<string> Interstitials = new();
     public readonly List<string> Rewarded = new();
     public readonly List<string> Events = new();
+    public readonly List<string> Prepared = new();
     public readonly List<string> Tips = new();
     public bool InterstitialReady;
     public bool RewardedReady;
@@ -23,6 +24,7 @@ public sealed class RecordingAreaServices : IAreaServices
     public void OnPlayRewardAD(string placement) => Rewarded.Add(placement);
     public void AddADAction(string placement, Action action) => Actions[placement] = action;
     public void StatisticsEvent(string eventName) => Events.Add(eventName);
+    public void PrepareStatisticsEvent(string eventName) => Prepared.Add(eventName);
     public void AddTips(string text) => Tips.Add(text);
     public void StartDrainVibration()
     {
