@@ -450,6 +450,20 @@ public class AvatarSys : MonoSingleton<AvatarSys>
     /// <summary>Recolours a slot, with the follow-on changes of skin to underwear while clothes are worn.</summary>
     public void ChangeSkinColor(SkinColorMatIndex index, Material mat)
     {
+        // The follow-on changes run inside this one: the body is shown the table once, when the outermost ends.
+        _recolouring++;
+        try { Recolour(index, mat); }
+        finally { _recolouring--; }
+        if (_recolouring > 0 || !_showPending) return;
+        _showPending = false;
+        if (renSmr != null) renSmr.sharedMaterials = ShownCopy(renSmr.sharedMaterials);
+    }
+
+    private int _recolouring;
+    private bool _showPending;
+
+    private void Recolour(SkinColorMatIndex index, Material mat)
+    {
         if (!IsOkUpdateSkin) return;
         if (mat is null)
         {
@@ -489,6 +503,24 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         }
         if (MatSign_Neiyi is not null && mat == MatSign_Neiyi) Debug.Log("更换内裤颜色");
         if (MatSign is not null && mat == MatSign) materials[i] = materials[0];
-        if (renSmr != null) renSmr.materials = materials;
+        _showPending = true;
+    }
+
+    // The body's slots as shown: a copy of the table, in whichever of two kept arrays the body is not showing now, so a
+    // recolour (several per gate) makes no array and the array the body held until now is left as it was.
+    private Material[]? _shownA;
+    private Material[]? _shownB;
+    private Renderer? _shownOn;
+
+    private Material[] ShownCopy(Material[] showing)
+    {
+        // Another body (the next girl, or a copy of this component dressing its own) starts with arrays of its own.
+        if (!ReferenceEquals(_shownOn, renSmr)) { _shownA = _shownB = null; _shownOn = renSmr; }
+        var into = ReferenceEquals(showing, _shownA) ? _shownB : _shownA;
+        if (into is null || into.Length != materials.Length) into = new Material[materials.Length];
+        Array.Copy(materials, into, materials.Length);
+        if (ReferenceEquals(showing, _shownA)) _shownB = into;
+        else _shownA = into;
+        return into;
     }
 }

@@ -215,4 +215,28 @@ public class OutfitTests : AvatarTest
         Assert.All(Part("Hair").bones, b => Assert.True(b.IsChildOf(Girl.transform)));
         Assert.All(Part("Hair").bones, b => Assert.False(b.IsChildOf(first.transform)));
     }
+
+    [Fact]
+    public void EachRecolourShowsTheWholeTableAndLeavesTheSlotsShownBeforeAndTheLastGirlAsTheyWere()
+    {
+        var skins = AvatarPalette.Shared.SkinColors;
+        Avatar.ChangeSkinColor(SkinColorMatIndex.skinColor_T, skins[0]);
+        var first = Ren.sharedMaterials;
+        var firstCopy = (Material[])first.Clone();
+        Assert.Equal(Avatar.materials, first);
+        Assert.NotSame(Avatar.materials, first);
+
+        Avatar.ChangeSkinColor(SkinColorMatIndex.skinColor_T, skins[1]);
+        Assert.Equal(Avatar.materials, Ren.sharedMaterials);
+        Assert.Same(skins[1], Ren.sharedMaterials[(int)SkinColorMatIndex.skinColor_T]);
+        Assert.Equal(firstCopy, first);
+
+        var lastBody = Ren;
+        var lastSlots = (Material[])lastBody.sharedMaterials.Clone();
+        Girl = NewGirl();
+        Avatar.Init(Girl);
+        for (int i = 0; i < 3; i++) Avatar.ChangeSkinColor(SkinColorMatIndex.skinColor_T, skins[i % 2 == 0 ? 2 : 0]);
+        Assert.Same(skins[2], Ren.sharedMaterials[(int)SkinColorMatIndex.skinColor_T]);
+        Assert.Equal(lastSlots, lastBody.sharedMaterials);
+    }
 }
