@@ -474,8 +474,9 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         {
             if (girlSmr.TryGetValue(HairPart, out var hair) && hair != null)
             {
-                var slots = (Material[])hair.sharedMaterials.Clone();
-                if (slots.Length == 0) slots = new Material[1];
+                var showing = hair.sharedMaterials;
+                var slots = _hairShown.Next(hair, Math.Max(1, showing.Length));
+                Array.Copy(showing, slots, showing.Length);
                 slots[0] = mat;
                 hair.sharedMaterials = slots;
             }
@@ -506,21 +507,35 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         _showPending = true;
     }
 
-    // The body's slots as shown: a copy of the table, in whichever of two kept arrays the body is not showing now, so a
-    // recolour (several per gate) makes no array and the array the body held until now is left as it was.
-    private Material[]? _shownA;
-    private Material[]? _shownB;
-    private Renderer? _shownOn;
+    // The body's and the hair's slots as shown, each in whichever of two kept arrays the renderer is not showing now:
+    // a recolour (several per gate) makes no array, and the array shown until now is left as it was.
+    private readonly SlotArrays _bodyShown = new();
+    private readonly SlotArrays _hairShown = new();
 
     private Material[] ShownCopy(Material[] showing)
     {
-        // Another body (the next girl, or a copy of this component dressing its own) starts with arrays of its own.
-        if (!ReferenceEquals(_shownOn, renSmr)) { _shownA = _shownB = null; _shownOn = renSmr; }
-        var into = ReferenceEquals(showing, _shownA) ? _shownB : _shownA;
-        if (into is null || into.Length != materials.Length) into = new Material[materials.Length];
+        var into = _bodyShown.Next(renSmr!, materials.Length);
         Array.Copy(materials, into, materials.Length);
-        if (ReferenceEquals(showing, _shownA)) _shownB = into;
-        else _shownA = into;
         return into;
+    }
+
+    private sealed class SlotArrays
+    {
+        private Renderer? _on;
+        private Material[]? _a;
+        private Material[]? _b;
+
+        /// <summary>The kept array <paramref name="r"/> is not showing, sized <paramref name="length"/>.</summary>
+        public Material[] Next(Renderer r, int length)
+        {
+            // Another renderer (the next girl's, or one a copy of this component dresses) starts with arrays of its own.
+            if (!ReferenceEquals(_on, r)) { _a = _b = null; _on = r; }
+            bool aShown = ReferenceEquals(r.sharedMaterials, _a);
+            var into = aShown ? _b : _a;
+            if (into is null || into.Length != length) into = new Material[length];
+            if (aShown) _b = into;
+            else _a = into;
+            return into;
+        }
     }
 }

@@ -239,4 +239,23 @@ public class OutfitTests : AvatarTest
         Assert.Same(skins[2], Ren.sharedMaterials[(int)SkinColorMatIndex.skinColor_T]);
         Assert.Equal(lastSlots, lastBody.sharedMaterials);
     }
+
+    [Fact]
+    public void RedyeingHairShowsTheNewDyeOverTheVariantsOtherSlotsAndLeavesTheDyeShownBefore()
+    {
+        Avatar.ChangeYifu("Hair", "2");
+        var variant = Source.transform.Find("Hair_2")!.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials;
+        var hair = AvatarPalette.Shared.HairColors;
+        var before = new List<Material[]>();
+        for (int i = 0; i < 4; i++)
+        {
+            Avatar.ChangeSkinColor(SkinColorMatIndex.hair, hair[i % hair.Length]);
+            var shown = Part("Hair").sharedMaterials;
+            Assert.Same(hair[i % hair.Length], shown[0]);
+            Assert.Equal(variant.Skip(1), shown.Skip(1));
+            if (before.Count > 0) Assert.Same(hair[(i - 1) % hair.Length], before[^1][0]);
+            before.Add(shown);
+        }
+        Assert.Equal(variant, Source.transform.Find("Hair_2")!.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials);
+    }
 }
