@@ -84,6 +84,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         if (renSmr != null)
         {
             materials = (Material[])renSmr.sharedMaterials.Clone();
+            _bodyShown.Prepare(renSmr, materials.Length);
             MatSign_Neiyi = materials.Length > (int)SkinColorMatIndex.neiyi_T ? materials[(int)SkinColorMatIndex.neiyi_T] : null;
         }
         else
@@ -162,6 +163,8 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         foreach (var variants in girlData.Values)
             foreach (var source in variants.Values)
                 if (source != null) _prepared[source] = (Rebind(source.bones, girlHips), (Material[])source.sharedMaterials.Clone());
+        if (girlSmr.TryGetValue(HairPart, out var hair) && girlData.TryGetValue(HairPart, out var hairs))
+            _hairShown.Prepare(hair, Math.Max(1, hairs.Values.Select(h => h.sharedMaterials.Length).DefaultIfEmpty(1).Max()));
         for (int i = _stages.Count; i < StagesKept; i++) _stages.Push(new ShapeStages());
     }
 
@@ -524,6 +527,14 @@ public class AvatarSys : MonoSingleton<AvatarSys>
         private Renderer? _on;
         private Material[]? _a;
         private Material[]? _b;
+
+        /// <summary>Both arrays made for <paramref name="r"/> ahead (with its girl), so its first recolours make none.</summary>
+        public void Prepare(Renderer? r, int length)
+        {
+            _on = r;
+            _a = r is null ? null : new Material[length];
+            _b = r is null ? null : new Material[length];
+        }
 
         /// <summary>The kept array <paramref name="r"/> is not showing, sized <paramref name="length"/>.</summary>
         public Material[] Next(Renderer r, int length)

@@ -258,4 +258,29 @@ public class OutfitTests : AvatarTest
         }
         Assert.Equal(variant, Source.transform.Find("Hair_2")!.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials);
     }
+
+    [Fact]
+    public void ANewGirlsFirstRecoloursAndOutfitChangesMakeNoGarbage()
+    {
+        Girl = NewGirl();
+        Avatar.Init(Girl);
+        var skins = AvatarPalette.Shared.SkinColors;
+        var hair = AvatarPalette.Shared.HairColors;
+        // Warm the paths once on the first girl so only the per-girl cost is measured on the next.
+        Avatar.ChangeYifu("Suit", "1");
+        Avatar.ChangeYifu("Hair", "1");
+        Avatar.ChangeSkinColor(SkinColorMatIndex.skinColor_T, skins[1]);
+        Avatar.ChangeSkinColor(SkinColorMatIndex.hair, hair[1]);
+        Girl = NewGirl();
+        Avatar.Init(Girl);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Avatar.ChangeYifu("Hair", "1");
+        Avatar.ChangeSkinColor(SkinColorMatIndex.skinColor_T, skins[0]);
+        Avatar.ChangeSkinColor(SkinColorMatIndex.hair, hair[0]);
+        Avatar.ChangeSkinColor(SkinColorMatIndex.skinColor_T, skins[1]);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Same(skins[1], Ren.sharedMaterials[(int)SkinColorMatIndex.skinColor_T]);
+        Assert.Same(hair[0], Part("Hair").sharedMaterials[0]);
+    }
 }
