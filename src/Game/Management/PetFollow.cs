@@ -37,10 +37,18 @@ public class PetFollow : MonoBehaviour
         anim?.SetFloat("WalkBlend", blend);
     }
 
+    // A reset overwrites all of a smoother's state, so the follower's own pair is reset rather than made again each
+    // time the followers are shown (a copy of this component makes its own).
+    private PetFollow? _smoothersOwner;
+
     private void NewSmoothers()
     {
-        posFollow = new SmoothFollowerObj(0.5f, 0.5f);
-        lookFollow = new SmoothFollowerObj(0.1f, 0f);
+        if (!ReferenceEquals(_smoothersOwner, this) || posFollow is null || lookFollow is null)
+        {
+            posFollow = new SmoothFollowerObj(0.5f, 0.5f);
+            lookFollow = new SmoothFollowerObj(0.1f, 0f);
+            _smoothersOwner = this;
+        }
         posFollow.Update(transform.position, 0f, true);
         lookFollow.Update(player.position, 0f, true);
         positionVector = new Vector3(0f, 0.5f, 1.7f);

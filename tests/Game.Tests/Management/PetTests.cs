@@ -102,6 +102,25 @@ public class PetTests : AreaTest
     }
 
     [Fact]
+    public void AFollowerShownAgainAfterWalkingStandsBehindTheCharacterWithNothingLeftOfItsWalk()
+    {
+        Build();
+        Roster("10/0/0/1/0/1/0");
+        Open();
+        var pet = Pets.girl1!;
+        Walk(new Vector2(0f, 1f));
+        StepSeconds(1.5);
+        Assert.Equal("Walk", pet.GetComponent<Animator>()!.currentState);
+        Walk(Vector2.Zero);
+        Pets.OpenPet(true);
+        var behind = Man.transform.position - new Vector3(0f, 0f, 1f);
+        Assert.Equal(behind, pet.transform.position);
+        // A smoother still carrying the walk would drift her on.
+        StepSeconds(1);
+        Assert.Equal(behind, pet.transform.position);
+    }
+
+    [Fact]
     public void SmootherResetsToTheTargetAndThenLagsBehindIt()
     {
         Build();
