@@ -64,7 +64,14 @@ public class GirlSetting : MonoBehaviour
         anim = GetComponent<Animator>();
         var slots = renSmr.sharedMaterials;
         neiyi = slots.Length > 1 ? slots[1] : null;
+        // Recolouring writes into kept arrays, made now with the girl.
+        _bodySlots.Prepare(renSmr, slots.Length);
+        if (girlSmr.TryGetValue("Hair", out var hair) && girlData.TryGetValue("Hair", out var hairs))
+            _hairSlots.Prepare(hair, Math.Max(1, hairs.Values.Select(h => h.sharedMaterials.Length).DefaultIfEmpty(1).Max()));
     }
+
+    private readonly SlotArrays _bodySlots = new();
+    private readonly SlotArrays _hairSlots = new();
 
     private void CollectSource()
     {
@@ -283,19 +290,22 @@ public class GirlSetting : MonoBehaviour
         if (index == SkinColorMatIndex.hair)
         {
             if (!girlSmr.TryGetValue("Hair", out var hair)) return;
-            var hs = (Material[])hair.sharedMaterials.Clone();
-            if (hs.Length == 0) hs = new Material[1];
+            var shownHair = hair.sharedMaterials;
+            var hs = _hairSlots.Next(hair, Math.Max(1, shownHair.Length));
+            Array.Copy(shownHair, hs, shownHair.Length);
             hs[0] = mat;
             hair.sharedMaterials = hs;
             return;
         }
-        var slots = (Material[])renSmr.sharedMaterials.Clone();
+        var shown = renSmr.sharedMaterials;
         int k = (int)index;
-        if (k >= slots.Length)
+        if (k >= shown.Length)
         {
             Debug.LogError($"Girl '{name}' body has no material slot {k}.");
             return;
         }
+        var slots = _bodySlots.Next(renSmr, shown.Length);
+        Array.Copy(shown, slots, shown.Length);
         slots[k] = mat;
         if (index == SkinColorMatIndex.skinColor_T && !isBottomChange && slots.Length > 2) slots[2] = mat;
         renSmr.sharedMaterials = slots;

@@ -26,6 +26,27 @@ public class GirlSettingTests : AreaTest
     private bool Shown(GirlSetting girl, string part) => girl.girlSmr[part].gameObject.activeSelf;
 
     [Fact]
+    public void AGirlDressedAgainAndAgainShowsEachRecordsOwnColoursAndLeavesTheSourceRigAsItWas()
+    {
+        Build();
+        var girl = NewGirl("ren_SLG");
+        var source = girl.girlSourceTrans!.GetComponentsInChildren<SkinnedMeshRenderer>().ToDictionary(r => r.name, r => (Material[])r.sharedMaterials.Clone());
+        // Records with different hair, hair colour and skin colour, then the first again.
+        var records = new[] { "30/0/0/1/1/1/1", "40/0/0/2/2/2/2", "50/0/0/1/0/6/0", "30/0/0/1/1/1/1" };
+        foreach (var text in records)
+        {
+            var g = G(text);
+            girl.UpdateGirlData(g);
+            var body = girl.renSmr!.sharedMaterials;
+            if (g.SkinColorIndex != 0) Assert.Same(Area.skinColors[g.SkinColorIndex - 1], body[(int)SkinColorMatIndex.skinColor_T]);
+            if (g.HairMatIndex != 0) Assert.Same(Area.hairColors[g.HairMatIndex - 1], girl.girlSmr["Hair"].sharedMaterials[0]);
+            else Assert.Same(body[(int)SkinColorMatIndex.skinColor_T], body[(int)SkinColorMatIndex.skinColor_B]);
+        }
+        foreach (var r in girl.girlSourceTrans!.GetComponentsInChildren<SkinnedMeshRenderer>())
+            Assert.Equal(source[r.name], r.sharedMaterials);
+    }
+
+    [Fact]
     public void OutfitSixPutsOnSuitFourAndTurnsBothUnderwearSlotsIntoSkin()
     {
         Build();
