@@ -60,6 +60,24 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     // Made on the second frame, so that compiling its shader does not delay the first.
     private FxaaPass? _fxaa;
+    private bool _gatheredFilter = true;
+
+    /// <summary>
+    /// The post pass reads its neighbourhood with gathers (four reads a pixel) when the driver has them; false makes
+    /// it use the seven-read filter every driver compiles (tests and benchmarks compare the two).
+    /// </summary>
+    internal bool GatheredEdgeFilter
+    {
+        get => _fxaa?.Gathered ?? _gatheredFilter;
+        set
+        {
+            CheckThread();
+            _gatheredFilter = value;
+            if (_fxaa is null) return;
+            _fxaa.Dispose();
+            _fxaa = new FxaaPass(value);
+        }
+    }
 
     public RaylibWindowOptions Options { get; }
 
@@ -541,7 +559,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         bool warm = FramesDrawn == 1;
         if (warm && AntialiasMode == AntialiasMode.PostPass)
         {
-            try { _fxaa = new FxaaPass(); }
+            try { _fxaa = new FxaaPass(_gatheredFilter); }
             catch (InvalidOperationException e)
             {
                 host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing.");

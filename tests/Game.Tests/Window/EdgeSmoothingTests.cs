@@ -70,4 +70,56 @@ public class EdgeSmoothingTests
             Assert.True(smooth >= rows / 2, $"edges should be smoothed: {smooth} of {rows} rows had in-between shades at both edges");
         });
     }
+
+    [WindowFact]
+    public void TheFourReadFilterDrawsWhatTheSevenReadOneDraws()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            if (window.AntialiasMode != AntialiasMode.PostPass) return;
+            if (GlRenderer.IsSoftware(window.Renderer)) Assert.True(window.GatheredEdgeFilter, "Mesa's software renderers have gathers");
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.backgroundColor = new Color(0.2f, 0.5f, 0.8f);
+            new GameObject("Sun").AddComponent<Light>().transform.rotation = Mathf.Euler(45f, 20f, 0f);
+            // Slanted edges of every steepness, light on dark and dark on light, and a lit ball with soft shading.
+            var colours = new[] { Color.white, new Color(0.9f, 0.2f, 0.5f), new Color(0.1f, 0.1f, 0.1f), new Color(0.95f, 0.8f, 0.2f) };
+            for (int i = 0; i < 4; i++)
+            {
+                var slab = new GameObject("slab" + i);
+                slab.transform.position = new Vector3(-1.2f + (i % 2) * 2.4f, 2.2f - (i / 2) * 2.2f, 7f);
+                slab.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f + i * 0.35f);
+                slab.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateQuad(1.8f, 1.1f);
+                slab.AddComponent<MeshRenderer>().sharedMaterial = new Material("slab" + i, colours[i], ShaderKind.Unlit);
+            }
+            var ball = new GameObject("ball");
+            ball.transform.position = new Vector3(0f, -2.2f, 7f);
+            ball.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CreateSphere(1f);
+            ball.AddComponent<MeshRenderer>().sharedMaterial = new Material("ball", new Color(0.9f, 0.5f, 0.4f));
+            host.Step(2);
+
+            try
+            {
+                var four = FrameShot.Capture(host, window);
+                window.GatheredEdgeFilter = false;
+                host.Step(1);
+                var seven = FrameShot.Capture(host, window);
+
+                // The same picture: only pixels right on an edge may differ, and those by a little.
+                long total = 0;
+                int off = 0, pixels = four.Width * four.Height;
+                for (int y = 0; y < four.Height; y++)
+                    for (int x = 0; x < four.Width; x++)
+                    {
+                        var a = four.GetPixel(x, y);
+                        var b = seven.GetPixel(x, y);
+                        int d = Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+                        total += d;
+                        if (d > 24) off++;
+                    }
+                Assert.True(total / (double)pixels < 0.5, $"mean difference {total / (double)pixels:0.00} of 255");
+                Assert.True(off < pixels / 200, $"{off} of {pixels} pixels differ by more than 24 of 255");
+            }
+            finally { window.GatheredEdgeFilter = true; }
+        });
+    }
 }
