@@ -22,8 +22,7 @@ namespace MakeoverRun.Bench;
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
 /// (what a plain loop draws). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing
-/// (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own; WINDOW_PLAY_FILTER=seven makes
-/// the post pass use its seven-read filter instead of the four-read one.
+/// (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own.
 /// </summary>
 public sealed class WindowPlayBench : IBenchmark
 {
@@ -48,7 +47,7 @@ public sealed class WindowPlayBench : IBenchmark
         {
             host.Backend = window;
             window.MergeStaticMeshes = Environment.GetEnvironmentVariable("WINDOW_PLAY_MERGE") != "0";
-            if (Environment.GetEnvironmentVariable("WINDOW_PLAY_FILTER") == "seven") window.GatheredEdgeFilter = false;
+            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode}, still meshes {(window.MergeStaticMeshes ? "merged" : "drawn one by one")})");
             GameSetup.Configure(host);
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
@@ -111,8 +110,6 @@ public sealed class WindowPlayBench : IBenchmark
                 if (b > 0) drawAllocating++;
             });
             var runs = AutoplayRunner.Play(host, levels, 1, TextWriter.Null, AreaVisitSeconds);
-            string filter = window.AntialiasMode == AntialiasMode.PostPass ? (window.GatheredEdgeFilter ? ", four-read filter" : ", seven-read filter") : "";
-            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode}{filter}, still meshes {(window.MergeStaticMeshes ? "merged" : "drawn one by one")})");
             int won = runs?.FindAll(r => r.Won).Count ?? 0;
             report.Add("levels won", $"{won} of {levels} (frames {frames.Count}, {sw.Elapsed.TotalSeconds:0} s)");
 

@@ -25,38 +25,8 @@ internal sealed unsafe class FxaaPass : IDisposable
         }
         """;
 
-    // The filter used where the driver has gathers (GL 4.0, as Mesa's software renderers have): green stands in for
-    // luma, so two gathers read the pixel, its four neighbours and two corners, and the blend along the edge takes two
-    // filtered reads; four texture reads in all instead of seven, in the pass that reads every pixel of the frame.
-    private const string GatherFragment = """
-        #version 400
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 uv = gl_FragCoord.xy * texel;
-            // x: north-west, y: north, z: the pixel, w: west; then x: the pixel, y: east, z: south-east, w: south.
-            vec4 a = textureGather(texture0, uv + vec2(-0.5, 0.5) * texel, 1);
-            vec4 b = textureGather(texture0, uv + vec2(0.5, -0.5) * texel, 1);
-            float lm = a.z;
-            float lo = min(lm, min(min(min(a.x, a.y), a.w), min(min(b.y, b.z), b.w)));
-            float hi = max(lm, max(max(max(a.x, a.y), a.w), max(max(b.y, b.z), b.w)));
-            // Along the edge: across the gradient, taken from the neighbours and the two corners.
-            vec2 grad = vec2((b.y - a.w) + 0.5 * (b.z - a.x), (a.y - b.w) + 0.5 * (a.x - b.z));
-            vec2 dir = vec2(-grad.y, grad.x);
-            float reduce = max((a.y + a.w + b.y + b.w) * 0.03125, 1.0 / 128.0);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            // Flat areas keep their own pixel: no offset, and a filtered read at a pixel's centre is that pixel.
-            float edge = step(max(0.05, hi * 0.125), hi - lo);
-            dir = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * texel * edge;
-            vec3 c = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            finalColor = vec4(c, 1.0);
-        }
-        """;
-
-    // For drivers without gathers. Tuned for software GL, where texture reads dominate: the neighbourhood is read
-    // unfiltered, and the blend along the edge takes two filtered reads.
+    // Tuned for software GL, where texture reads dominate: the neighbourhood is read unfiltered, and the blend along
+    // the edge takes two filtered reads.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -87,28 +57,16 @@ internal sealed unsafe class FxaaPass : IDisposable
         }
         """;
 
-    private Shader _shader;
+    private readonly Shader _shader;
     private readonly int _texelLoc;
     private RenderTexture2D _target;
 
-    /// <param name="gathered">Use the four-read filter when the driver compiles it (false: always the seven-read one).</param>
-    public FxaaPass(bool gathered = true)
+    public FxaaPass()
     {
-        if (gathered)
-        {
-            _shader = RL.LoadShaderFromMemory(Vertex, GatherFragment);
-            Gathered = RL.IsShaderValid(_shader);
-        }
-        if (!Gathered)
-        {
-            _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-            if (!RL.IsShaderValid(_shader)) throw new InvalidOperationException("The edge-smoothing shader did not compile on this GL driver.");
-        }
+        _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        if (!RL.IsShaderValid(_shader)) throw new InvalidOperationException("The edge-smoothing shader did not compile on this GL driver.");
         _texelLoc = RL.GetShaderLocation(_shader, "texel");
     }
-
-    /// <summary>True when the filter reads its neighbourhood with gathers (the cheaper one).</summary>
-    public bool Gathered { get; }
 
     public int Width => _target.Texture.Width;
     public int Height => _target.Texture.Height;

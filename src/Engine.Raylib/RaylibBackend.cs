@@ -60,24 +60,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     // Made on the second frame, so that compiling its shader does not delay the first.
     private FxaaPass? _fxaa;
-    private bool _gatheredFilter = true;
 
-    /// <summary>
-    /// The post pass reads its neighbourhood with gathers (four reads a pixel) when the driver has them; false makes
-    /// it use the seven-read filter every driver compiles (tests and benchmarks compare the two).
-    /// </summary>
-    internal bool GatheredEdgeFilter
-    {
-        get => _fxaa?.Gathered ?? _gatheredFilter;
-        set
-        {
-            CheckThread();
-            _gatheredFilter = value;
-            if (_fxaa is null) return;
-            _fxaa.Dispose();
-            _fxaa = new FxaaPass(value);
-        }
-    }
+    /// <summary>Frames leave out the post pass (benchmarks weigh the parts of a frame with it).</summary>
+    internal bool SkipPostPass { get; set; }
+
+    /// <summary>Frames leave out the overlays and canvases (benchmarks weigh the parts of a frame with it).</summary>
+    internal bool SkipOverlays { get; set; }
 
     public RaylibWindowOptions Options { get; }
 
@@ -515,7 +503,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             _overlaysSorted = true;
         }
         var frame = new OverlayFrame(RenderWidth, RenderHeight, Mapping.ScaleX, camera, worldToClip);
-        for (int i = 0; i < _drawList.Count; i++)
+        for (int i = 0; i < _drawList.Count && !SkipOverlays; i++)
         {
             var drawer = _drawList[i];
             try { drawer.Draw(host, frame); }
@@ -559,14 +547,14 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         bool warm = FramesDrawn == 1;
         if (warm && AntialiasMode == AntialiasMode.PostPass)
         {
-            try { _fxaa = new FxaaPass(_gatheredFilter); }
+            try { _fxaa = new FxaaPass(); }
             catch (InvalidOperationException e)
             {
                 host.Log.Write(LogLevel.Warning, e.Message + " Edges are drawn without smoothing.");
                 AntialiasMode = AntialiasMode.None;
             }
         }
-        if (_fxaa is null || (_scene.DrawCalls == 0 && !warm))
+        if (_fxaa is null || (_scene.DrawCalls == 0 && !warm) || (SkipPostPass && !warm))
         {
             if (warm) _scene.WarmDrawStates();
             return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);
