@@ -26,7 +26,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     private GpuMesh()
     {
         Source = Empty;
+        _parts = new RlMesh[SparePartsAhead];
     }
+
+    /// <summary>Sub-meshes a spare has room for, enough for the girl's body and its many parts.</summary>
+    private const int SparePartsAhead = 12;
 
     private static readonly Mesh Empty = new("spare");
 
