@@ -11,7 +11,9 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private RlMesh[] _parts = Array.Empty<RlMesh>();
+    // Room for the most sub-meshes seen so far; only the first PartCount are uploaded.
+    private RlMesh[] _parts = new RlMesh[2];
+    private int _count;
 
     public GpuMesh(Mesh source, bool dynamic)
     {
@@ -20,8 +22,34 @@ internal sealed unsafe class GpuMesh : IDisposable
         Upload();
     }
 
-    public Mesh Source { get; }
-    public bool Dynamic { get; }
+    // A shell kept spare: it holds nothing on the GPU until it is given a mesh.
+    private GpuMesh()
+    {
+        Source = Empty;
+        _parts = new RlMesh[SparePartsAhead];
+    }
+
+    /// <summary>Sub-meshes a spare has room for, enough for the girl's body and its many parts.</summary>
+    private const int SparePartsAhead = 12;
+
+    private static readonly Mesh Empty = new("spare");
+
+    /// <summary>An empty copy kept aside, so the first sight of a mesh mid-level allocates nothing.</summary>
+    public static GpuMesh Spare() => new();
+
+    /// <summary>Lets go of what this copy holds on the GPU and uploads another mesh into it.</summary>
+    public void Reuse(Mesh source, bool dynamic)
+    {
+        Release();
+        Source = source;
+        Dynamic = dynamic;
+        LastUsedFrame = 0;
+        Upload();
+        DeformationVersion = -1;
+    }
+
+    public Mesh Source { get; private set; }
+    public bool Dynamic { get; private set; }
 
     /// <summary>The mesh version uploaded last.</summary>
     public int UploadedVersion { get; private set; }
@@ -36,7 +64,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vector3 BoundsCentre { get; private set; }
     public float BoundsRadius { get; private set; }
 
-    public int PartCount => _parts.Length;
+    public int PartCount => _count;
     public int VertexCount { get; private set; }
     public ref RlMesh Part(int i) => ref _parts[i];
 
@@ -44,8 +72,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Refresh()
     {
         if (UploadedVersion == Source.Version) return;
-        // The part array is kept for the new upload: meshes that change shape keep their part count.
-        for (int i = 0; i < _parts.Length; i++) RL.UnloadMesh(_parts[i]);
+        Release();
         Upload();
         DeformationVersion = -1;
     }
@@ -56,7 +83,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         UploadedVersion = m.Version;
         int n = m.vertexCount;
         VertexCount = n;
-        if (n == 0 || n > Mesh.MaxVertices || m.subMeshCount == 0) { _parts = Array.Empty<RlMesh>(); return; }
+        if (n == 0 || n > Mesh.MaxVertices || m.subMeshCount == 0) return;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in m.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
@@ -66,7 +93,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         BoundsRadius = MathF.Sqrt(r2);
         int used = 0;
         for (int s = 0; s < m.subMeshCount; s++) if (m.GetTriangles(s).Length > 0) used++;
-        if (_parts.Length != used) _parts = new RlMesh[used];
+        if (_parts.Length < used) _parts = new RlMesh[used];
         int p = 0;
         for (int s = 0; s < m.subMeshCount; s++)
         {
@@ -104,6 +131,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
             RL.UploadMesh(ref rm, Dynamic);
             _parts[p++] = rm;
+            _count = p;
         }
     }
 
@@ -115,7 +143,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* pp = positions)
         fixed (Vector3* np = normals)
         {
-            for (int i = 0; i < _parts.Length; i++)
+            for (int i = 0; i < _count; i++)
             {
                 RL.UpdateMeshBuffer(_parts[i], 0, pp, bytes, 0);
                 RL.UpdateMeshBuffer(_parts[i], 2, np, bytes, 0);
@@ -127,8 +155,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void Release()
     {
-        for (int i = 0; i < _parts.Length; i++) RL.UnloadMesh(_parts[i]);
-        _parts = Array.Empty<RlMesh>();
+        for (int i = 0; i < _count; i++) RL.UnloadMesh(_parts[i]);
+        Array.Clear(_parts);
+        _count = 0;
     }
 
     public void Dispose() => Release();

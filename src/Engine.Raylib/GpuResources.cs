@@ -8,9 +8,41 @@ namespace MakeoverRun.Engine.Raylib;
 /// <summary>GPU copies of engine meshes and textures, made on first use and refreshed when their versions move.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (RlTexture tex, int version, int lastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    // Sized for a few levels' worth, so that meshes, effects and outfits first seen mid-level allocate nothing: the
+    // tables do not grow, and a new copy is a spare shell (made with the window, or one let go earlier) filled again.
+    private const int MeshesAhead = 1024, SpareMeshes = 128;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(MeshesAhead, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SkinnedMeshRenderer, GpuMesh> _skinned = new(64, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (RlTexture tex, int version, int lastUsed)> _textures = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Stack<GpuMesh> _spare = new(MeshesAhead);
+
+    public GpuResources() => TopUpSpares();
+
+    /// <summary>Spare copies ready for meshes not seen yet.</summary>
+    public int Spares => _spare.Count;
+
+    /// <summary>
+    /// Makes spare copies again once fewer than half are left: called when a level or the area arrives, a frame that
+    /// uploads anyway, so the frames after it find spares.
+    /// </summary>
+    public void TopUpSpares()
+    {
+        if (_spare.Count >= SpareMeshes / 2) return;
+        while (_spare.Count < SpareMeshes) _spare.Push(GpuMesh.Spare());
+    }
+
+    private GpuMesh Take(Mesh mesh, bool dynamic)
+    {
+        if (!_spare.TryPop(out var gm)) return new GpuMesh(mesh, dynamic);
+        gm.Reuse(mesh, dynamic);
+        return gm;
+    }
+
+    private void Give(GpuMesh gm)
+    {
+        gm.Dispose();
+        _spare.Push(gm);
+    }
     private readonly List<SkinnedMeshRenderer> _staleSkinned = new(64);
     private readonly Dictionary<Mesh, int> _invalid = new(ReferenceEqualityComparer.Instance);
 
@@ -38,7 +70,8 @@ internal sealed unsafe class GpuResources : IDisposable
         if (_invalid.TryGetValue(mesh, out int badVersion) && badVersion == mesh.Version) return null;
         if (!Validate(mesh)) { _invalid[mesh] = mesh.Version; return null; }
         _invalid.Remove(mesh);
-        gm = new GpuMesh(mesh, false) { LastUsedFrame = _frame };
+        gm = Take(mesh, false);
+        gm.LastUsedFrame = _frame;
         _meshes[mesh] = gm;
         MeshUploads++;
         return gm;
@@ -51,14 +84,14 @@ internal sealed unsafe class GpuResources : IDisposable
         if (mesh is null) return null;
         if (_skinned.TryGetValue(smr, out var gm) && !ReferenceEquals(gm.Source, mesh))
         {
-            gm.Dispose();
-            _skinned.Remove(smr);
-            gm = null;
+            // An outfit swapped in: the renderer's copy takes the new mesh.
+            if (!Validate(mesh)) return null;
+            gm.Reuse(mesh, true);
         }
-        if (gm is null)
+        else if (gm is null)
         {
             if (!Validate(mesh)) return null;
-            gm = new GpuMesh(mesh, true);
+            gm = Take(mesh, true);
             _skinned[smr] = gm;
         }
         else if (gm.UploadedVersion != mesh.Version)
@@ -148,7 +181,7 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var kv in _meshes) if (kv.Value.LastUsedFrame < cutoff) _staleMeshes.Add(kv.Key);
         for (int i = 0; i < _staleMeshes.Count; i++)
         {
-            _meshes[_staleMeshes[i]].Dispose();
+            Give(_meshes[_staleMeshes[i]]);
             _meshes.Remove(_staleMeshes[i]);
         }
         _staleTextures.Clear();
@@ -167,7 +200,7 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var kv in _skinned) if (kv.Key.IsDestroyed) _staleSkinned.Add(kv.Key);
         for (int i = 0; i < _staleSkinned.Count; i++)
         {
-            _skinned[_staleSkinned[i]].Dispose();
+            Give(_skinned[_staleSkinned[i]]);
             _skinned.Remove(_staleSkinned[i]);
         }
     }

@@ -61,6 +61,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     // Made on the second frame, so that compiling its shader does not delay the first.
     private FxaaPass? _fxaa;
 
+    /// <summary>Frames leave out the post pass (benchmarks weigh the parts of a frame with it).</summary>
+    internal bool SkipPostPass { get; set; }
+
+    /// <summary>Frames leave out the overlays and canvases (benchmarks weigh the parts of a frame with it).</summary>
+    internal bool SkipOverlays { get; set; }
+
     public RaylibWindowOptions Options { get; }
 
     /// <summary>The OpenGL renderer drawing the window, as the driver names it.</summary>
@@ -497,7 +503,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
             _overlaysSorted = true;
         }
         var frame = new OverlayFrame(RenderWidth, RenderHeight, Mapping.ScaleX, camera, worldToClip);
-        for (int i = 0; i < _drawList.Count; i++)
+        for (int i = 0; i < _drawList.Count && !SkipOverlays; i++)
         {
             var drawer = _drawList[i];
             try { drawer.Draw(host, frame); }
@@ -548,7 +554,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
                 AntialiasMode = AntialiasMode.None;
             }
         }
-        if (_fxaa is null || (_scene.DrawCalls == 0 && !warm))
+        if (_fxaa is null || (_scene.DrawCalls == 0 && !warm) || (SkipPostPass && !warm))
         {
             if (warm) _scene.WarmDrawStates();
             return _scene.Draw(host, RenderWidth, RenderHeight, out worldToClip);

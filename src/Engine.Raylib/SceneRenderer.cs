@@ -28,12 +28,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches _static = new();
     private RlMaterial _material;
     private readonly RlTexture _white;
-    private readonly List<GameObject> _walk = new();
-    private readonly List<Component> _components = new();
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<Renderer> _alone = new();
-    private readonly List<GpuMesh?> _aloneMeshes = new();
-    private readonly List<ParticleSystem> _particleSystems = new();
+    // Sized for a large level, so the first frame of a bigger level than before does not grow them.
+    private readonly List<GameObject> _walk = new(512);
+    private readonly List<Component> _components = new(32);
+    private readonly List<Renderer> _renderers = new(2048);
+    private readonly List<Renderer> _alone = new(1024);
+    private readonly List<GpuMesh?> _aloneMeshes = new(1024);
+    private readonly List<ParticleSystem> _particleSystems = new(128);
     private readonly List<TransparentDraw> _transparent = new(256);
     private Light? _light;
     private Camera? _firstCamera;
@@ -415,8 +416,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
-    private readonly List<GameObject> _prepareWalk = new();
-    private readonly List<MeshRenderer> _prepareRenderers = new();
+    private readonly List<GameObject> _prepareWalk = new(512);
+    private readonly List<MeshRenderer> _prepareRenderers = new(16);
     private int _preparedRoots = -1;
     private int _prepareFrame;
 
@@ -437,6 +438,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (signature == _preparedRoots) return;
         _preparedRoots = signature;
         _prepareFrame = 0;
+        _gpu.TopUpSpares();
         _prepareWalk.Clear();
         for (int s = 0; s < scenes.Count; s++)
         {

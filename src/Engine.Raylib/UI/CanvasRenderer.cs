@@ -26,11 +26,12 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     private const int RadialSegments = 72;
 
     private readonly string? _fontDirectory;
-    private readonly Dictionary<MakeoverRun.Engine.Rendering.Texture2D, (RlTexture tex, int version)> _textures = new();
+    // Sized ahead, so a sprite or a missing glyph met mid-level does not grow them.
+    private readonly Dictionary<MakeoverRun.Engine.Rendering.Texture2D, (RlTexture tex, int version)> _textures = new(128);
     // Atlas sizes: text up to SmallAtlas pixels uses the small one, larger text the large one.
     private const int SmallAtlas = 40, LargeAtlas = 96;
     private UiFont? _regular, _bold, _regularSmall, _boldSmall;
-    private readonly HashSet<int> _missingGlyphs = new();
+    private readonly HashSet<int> _missingGlyphs = new(64);
     private RlTexture _disc;
     private bool _loaded, _disposed;
     private int _height;
