@@ -109,6 +109,13 @@ public sealed class GameHost : IDisposable
     /// </summary>
     internal int StructureVersion;
 
+    /// <summary>
+    /// Bumped by every change that can move an interface rectangle: a rectangle's anchors, pivot, size or anchored
+    /// position, or its Transform's local position. While it and the structure stand still, the layout pass has
+    /// nothing to lay out again.
+    /// </summary>
+    internal int LayoutVersion;
+
     private int _particleSeeds = 1;
 
     /// <summary>Seeds for particle systems: each gets its own, in the order this game makes them.</summary>

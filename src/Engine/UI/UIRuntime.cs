@@ -25,6 +25,10 @@ public sealed class UIRuntime
     private readonly List<(RenderMode mode, int order)> _rootKeys = new();
     private int _planVersion = -1;
     private bool _planStale = true;
+    // The layout version the last pass left every rectangle settled at: while it holds, a pass only reads the
+    // groups' alpha and the graphics' enabling, each rectangle's size being the one its node already keeps.
+    private int _laidOutAt;
+    private bool _laidOut;
 
     private UIRuntime(GameHost host)
     {
@@ -73,6 +77,7 @@ public sealed class UIRuntime
     public void Refresh()
     {
         if (PlanIsStale()) BuildPlan();
+        bool settled = _laidOut && _laidOutAt == _host.LayoutVersion;
         _draw.Clear();
         // Walked in place: nothing below changes the plan's shape while it runs.
         var nodes = CollectionsMarshal.AsSpan(_nodes);
@@ -81,6 +86,8 @@ public sealed class UIRuntime
         {
             var c = _roots[r];
             c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
+            // A new screen size reaches this root and the ones after it; those before are as they were.
+            if (settled && _laidOutAt != _host.LayoutVersion) settled = false;
             for (; node < nodes.Length && nodes[node].root == r; node++)
             {
                 ref var n = ref nodes[node];
@@ -99,7 +106,7 @@ public sealed class UIRuntime
                 }
                 n.alpha = alpha;
                 n.blocks = blocks;
-                if (n.rect is { } rect)
+                if (!settled && n.rect is { } rect)
                 {
                     // The plan is rebuilt whenever parents or components change, so the parent's node holds its rectangle.
                     if (n.parent >= 0)
@@ -116,6 +123,9 @@ public sealed class UIRuntime
                 }
             }
         }
+        // Moves the pass made itself count as settled.
+        _laidOutAt = _host.LayoutVersion;
+        _laidOut = true;
     }
 
     private static System.Numerics.Vector2 SyncRoot(RectTransform rect)
@@ -158,6 +168,7 @@ public sealed class UIRuntime
         }
         _planVersion = _host.StructureVersion;
         _planStale = false;
+        _laidOut = false;
     }
 
     private static bool Before(Canvas a, Canvas b)
