@@ -11,13 +11,7 @@ public abstract class Component : EngineObject
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached to a GameObject.");
 
-    internal void Attach(GameObject go)
-    {
-        _gameObject = go;
-        OnAttached();
-    }
-
-    private protected virtual void OnAttached() { }
+    internal void Attach(GameObject go) => _gameObject = go;
 
     internal bool IsAttached => _gameObject is not null;
 

@@ -110,9 +110,8 @@ public sealed class GameHost : IDisposable
     internal int StructureVersion;
 
     /// <summary>
-    /// Bumped by every change that can move an interface rectangle: a rectangle's anchors, pivot, size or anchored
-    /// position, or its Transform's local position. While it and the structure stand still, the layout pass has
-    /// nothing to lay out again.
+    /// Bumped by every change to an interface rectangle's anchors, pivot, size or anchored position. While it and the
+    /// structure stand still, the layout pass has nothing to lay out again.
     /// </summary>
     internal int LayoutVersion;
 

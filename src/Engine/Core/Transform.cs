@@ -14,9 +14,6 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    // The interface rectangle kept beside this transform, told when the local position moves.
-    internal UI.RectTransform? Rect;
-
     /// <summary>Bumped whenever this transform or an ancestor moves; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
 
@@ -52,7 +49,6 @@ public sealed class Transform : Component
             if (SameBits(value, _localPosition)) return;
             _localPosition = value;
             MarkDirty();
-            Rect?.LayoutChanged();
         }
     }
 

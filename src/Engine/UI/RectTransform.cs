@@ -53,10 +53,9 @@ public sealed class RectTransform : Component
         set { Capture(); Changed(value != _anchoredPosition || !_anchoredSetExplicitly); _anchoredPosition = value; _anchoredSetExplicitly = true; Apply(); }
     }
 
-    private protected override void OnAttached() => transform.Rect = this;
-
-    // Tells the layout pass of this rectangle's game that something it lays out may have moved.
-    internal void LayoutChanged()
+    // Tells the layout pass of this rectangle's game that something it lays out may have moved. A move of the
+    // Transform alone need not: the next pass that does lay out reads it back from where the last pass left it.
+    private void LayoutChanged()
     {
         if (OwnerScene?.Host is { } host) host.LayoutVersion++;
     }
