@@ -2,7 +2,6 @@ using System.Diagnostics;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Engine.Storage;
-using MakeoverRun.Game.Avatar;
 using MakeoverRun.Game.Bot;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Replay;
@@ -103,9 +102,7 @@ public static class Program
         }
         // While the window opens (native work on this thread), the workers get the first frame's code and pictures ready.
         if (!cl.Headless) StartupWarmup.Start();
-        // Without a window the girl's meshes (some forty milliseconds of the game scene's build) are made on a worker
-        // while the host and the start scene are set up; the window's own warm-up makes them as well.
-        else _ = Task.Run(AvatarMeshes.BuildAll);
+        else HeadlessWarmup.Start();
 
         RunRecording? replay = null;
         if (cl.ReplayPath is not null)

@@ -1,10 +1,13 @@
+using MakeoverRun.Engine.Audio;
+using MakeoverRun.Engine.Core;
 using MakeoverRun.Game.Avatar;
+using MakeoverRun.Game.Core;
 using Xunit;
 
-namespace MakeoverRun.Game.Tests.Avatar;
+namespace MakeoverRun.Game.Tests.Startup;
 
-/// <summary>The girl's meshes made ahead on a worker (a headless start does) are the ones a build on the game's thread makes.</summary>
-public class AvatarMeshWarmupTests
+/// <summary>Shared content made ahead on a worker (a headless start does) is what a build on the game's thread makes.</summary>
+public class HeadlessWarmupTests
 {
     [Fact]
     public async Task MeshesMadeOnAWorkerMatchAFreshBuildAndAreMadeOnce()
@@ -24,5 +27,20 @@ public class AvatarMeshWarmupTests
         await Task.Run(AvatarMeshes.BuildAll);
         Assert.Same(body, AvatarMeshes.Body);
         Assert.Same(suit, AvatarMeshes.Suit(2));
+    }
+
+    [Fact]
+    public async Task TheTuneMadeOnAWorkerIsTheOneEveryHostPlays()
+    {
+        await Task.Run(SoundClips.MakeTune);
+        AudioClip Load()
+        {
+            using var host = new GameHost();
+            SoundClips.Register(host);
+            return host.Resources.Load<AudioClip>(StringDefine.AudioClipsRootPath + SoundClips.Background)!;
+        }
+        var first = Load();
+        Assert.Same(first, Load());
+        Assert.Equal(SoundClips.BackgroundTune().Samples, first.Samples);
     }
 }
