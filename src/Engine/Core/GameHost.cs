@@ -115,6 +115,9 @@ public sealed class GameHost : IDisposable
     /// </summary>
     internal int LayoutVersion;
 
+    /// <summary>Bumped when a canvas group's alpha or pointer blocking changes: what the interface's drawing list carries from groups.</summary>
+    internal int GroupVersion;
+
     private int _particleSeeds = 1;
 
     /// <summary>Seeds for particle systems: each gets its own, in the order this game makes them.</summary>

@@ -29,6 +29,8 @@ public sealed class UIRuntime
     // groups' alpha and the graphics' enabling, each rectangle's size being the one its node already keeps.
     private int _laidOutAt;
     private bool _laidOut;
+    // The group version the drawing list was built at: with the plan and the layout it is all the list is made of.
+    private int _listedAt;
 
     private UIRuntime(GameHost host)
     {
@@ -77,7 +79,12 @@ public sealed class UIRuntime
     public void Refresh()
     {
         if (PlanIsStale()) BuildPlan();
-        bool settled = _laidOut && _laidOutAt == _host.LayoutVersion;
+        int layoutBefore = _host.LayoutVersion;
+        // Each root canvas is fitted to the screen first: each touches its own rectangle only, not the trees of the others.
+        for (int r = 0; r < _roots.Count; r++) _roots[r].LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
+        bool settled = _laidOut && _laidOutAt == layoutBefore && _host.LayoutVersion == layoutBefore;
+        // Graphics switched on or off, shown, hidden or re-parented rebuild the plan; a group's alpha bumps its version.
+        if (settled && _listedAt == _host.GroupVersion) return;
         _draw.Clear();
         // Walked in place: nothing below changes the plan's shape while it runs.
         var nodes = CollectionsMarshal.AsSpan(_nodes);
@@ -85,9 +92,6 @@ public sealed class UIRuntime
         for (int r = 0; r < _roots.Count; r++)
         {
             var c = _roots[r];
-            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
-            // A new screen size reaches this root and the ones after it; those before are as they were.
-            if (settled && _laidOutAt != _host.LayoutVersion) settled = false;
             for (; node < nodes.Length && nodes[node].root == r; node++)
             {
                 ref var n = ref nodes[node];
@@ -126,6 +130,7 @@ public sealed class UIRuntime
         // Moves the pass made itself count as settled.
         _laidOutAt = _host.LayoutVersion;
         _laidOut = true;
+        _listedAt = _host.GroupVersion;
     }
 
     private static System.Numerics.Vector2 SyncRoot(RectTransform rect)

@@ -100,6 +100,37 @@ public class CanvasLayoutTests : UiTest
         panel.sizeDelta = new Vector2(-520, 100);
     }
 
+    [Theory]
+    // A group changed after the drawing list settled (frames in which nothing changed) shows in the next frame's list.
+    [InlineData("fades", 0.25f, true)]
+    [InlineData("lets the pointer through", 1f, false)]
+    [InlineData("fades out and back in", 1f, true)]
+    public void SettledDrawingListFollowsAGroupChange(string change, float alpha, bool blocks)
+    {
+        var group = RectTransform.Create("Group", Canvas.transform);
+        var fade = group.gameObject.AddComponent<CanvasGroup>();
+        var inner = Box("Inner", Vector2.Zero, new Vector2(10, 10), group.transform);
+        Host.Step(3);
+
+        switch (change)
+        {
+            case "fades": fade.alpha = 0.25f; break;
+            case "lets the pointer through": fade.blocksRaycasts = false; break;
+            case "fades out and back in":
+                fade.alpha = 0f;
+                Host.RunFrame();
+                Assert.Equal(0f, UIRuntime.For(Host).drawList.Single().alpha);
+                fade.alpha = 1f;
+                break;
+        }
+        Host.RunFrame();
+
+        var item = UIRuntime.For(Host).drawList.Single();
+        Assert.Same(inner, item.graphic);
+        Assert.Equal(alpha, item.alpha);
+        Assert.Equal(blocks, item.blocksRaycasts);
+    }
+
     [Fact]
     public void MovingTheTransformMovesTheAnchoredPosition()
     {
