@@ -102,6 +102,7 @@ public static class Program
         }
         // While the window opens (native work on this thread), the workers get the first frame's code and pictures ready.
         if (!cl.Headless) StartupWarmup.Start();
+        else HeadlessWarmup.Start();
 
         RunRecording? replay = null;
         if (cl.ReplayPath is not null)

@@ -109,6 +109,15 @@ public sealed class GameHost : IDisposable
     /// </summary>
     internal int StructureVersion;
 
+    /// <summary>
+    /// Bumped by every change to an interface rectangle's anchors, pivot, size or anchored position. While it and the
+    /// structure stand still, the layout pass has nothing to lay out again.
+    /// </summary>
+    internal int LayoutVersion;
+
+    /// <summary>Bumped when a canvas group's alpha or pointer blocking changes: what the interface's drawing list carries from groups.</summary>
+    internal int GroupVersion;
+
     private int _particleSeeds = 1;
 
     /// <summary>Seeds for particle systems: each gets its own, in the order this game makes them.</summary>

@@ -41,16 +41,28 @@ public sealed class RectTransform : Component
         return go.AddComponent<RectTransform>();
     }
 
-    public Vector2 anchorMin { get => _anchorMin; set { Capture(); _anchorMin = value; Apply(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { Capture(); _anchorMax = value; Apply(); } }
-    public Vector2 pivot { get => _pivot; set { Capture(); _pivot = value; Apply(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { Capture(); _sizeDelta = value; Apply(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { Capture(); Changed(value != _anchorMin); _anchorMin = value; Apply(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Capture(); Changed(value != _anchorMax); _anchorMax = value; Apply(); } }
+    public Vector2 pivot { get => _pivot; set { Capture(); Changed(value != _pivot); _pivot = value; Apply(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Capture(); Changed(value != _sizeDelta); _sizeDelta = value; Apply(); } }
 
     /// <summary>Position of the pivot relative to the anchor reference point, in the parent's units.</summary>
     public Vector2 anchoredPosition
     {
         get { Capture(); return _anchoredPosition; }
-        set { Capture(); _anchoredPosition = value; _anchoredSetExplicitly = true; Apply(); }
+        set { Capture(); Changed(value != _anchoredPosition || !_anchoredSetExplicitly); _anchoredPosition = value; _anchoredSetExplicitly = true; Apply(); }
+    }
+
+    // Tells the layout pass of this rectangle's game that something it lays out may have moved. A move of the
+    // Transform alone need not: the next pass that does lay out reads it back from where the last pass left it.
+    private void LayoutChanged()
+    {
+        if (OwnerScene?.Host is { } host) host.LayoutVersion++;
+    }
+
+    private void Changed(bool changed)
+    {
+        if (changed) LayoutChanged();
     }
 
     /// <summary>The rectangle of the nearest ancestor that has one; null at the top of an interface tree.</summary>
@@ -94,6 +106,7 @@ public sealed class RectTransform : Component
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         Capture();
+        LayoutChanged();
         _anchorMin = min;
         _anchorMax = max;
         Apply();
@@ -103,6 +116,7 @@ public sealed class RectTransform : Component
     public void Stretch(float inset = 0f)
     {
         Capture();
+        LayoutChanged();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-2f * inset, -2f * inset);
@@ -116,6 +130,7 @@ public sealed class RectTransform : Component
     public void Place(Vector2 anchor, Vector2 pivot, Vector2 anchoredPosition, Vector2 size)
     {
         Capture();
+        LayoutChanged();
         _anchorMin = anchor;
         _anchorMax = anchor;
         _pivot = pivot;

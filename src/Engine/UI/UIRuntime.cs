@@ -25,6 +25,12 @@ public sealed class UIRuntime
     private readonly List<(RenderMode mode, int order)> _rootKeys = new();
     private int _planVersion = -1;
     private bool _planStale = true;
+    // The layout version the last pass left every rectangle settled at: while it holds, a pass only reads the
+    // groups' alpha and the graphics' enabling, each rectangle's size being the one its node already keeps.
+    private int _laidOutAt;
+    private bool _laidOut;
+    // The group version the drawing list was built at: with the plan and the layout it is all the list is made of.
+    private int _listedAt;
 
     private UIRuntime(GameHost host)
     {
@@ -73,6 +79,12 @@ public sealed class UIRuntime
     public void Refresh()
     {
         if (PlanIsStale()) BuildPlan();
+        int layoutBefore = _host.LayoutVersion;
+        // Each root canvas is fitted to the screen first: each touches its own rectangle only, not the trees of the others.
+        for (int r = 0; r < _roots.Count; r++) _roots[r].LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
+        bool settled = _laidOut && _laidOutAt == layoutBefore && _host.LayoutVersion == layoutBefore;
+        // Graphics switched on or off, shown, hidden or re-parented rebuild the plan; a group's alpha bumps its version.
+        if (settled && _listedAt == _host.GroupVersion) return;
         _draw.Clear();
         // Walked in place: nothing below changes the plan's shape while it runs.
         var nodes = CollectionsMarshal.AsSpan(_nodes);
@@ -80,7 +92,6 @@ public sealed class UIRuntime
         for (int r = 0; r < _roots.Count; r++)
         {
             var c = _roots[r];
-            c.LayoutRoot(_host.ScreenWidth, _host.ScreenHeight, knownRoot: true);
             for (; node < nodes.Length && nodes[node].root == r; node++)
             {
                 ref var n = ref nodes[node];
@@ -99,7 +110,7 @@ public sealed class UIRuntime
                 }
                 n.alpha = alpha;
                 n.blocks = blocks;
-                if (n.rect is { } rect)
+                if (!settled && n.rect is { } rect)
                 {
                     // The plan is rebuilt whenever parents or components change, so the parent's node holds its rectangle.
                     if (n.parent >= 0)
@@ -116,6 +127,10 @@ public sealed class UIRuntime
                 }
             }
         }
+        // Moves the pass made itself count as settled.
+        _laidOutAt = _host.LayoutVersion;
+        _laidOut = true;
+        _listedAt = _host.GroupVersion;
     }
 
     private static System.Numerics.Vector2 SyncRoot(RectTransform rect)
@@ -158,6 +173,7 @@ public sealed class UIRuntime
         }
         _planVersion = _host.StructureVersion;
         _planStale = false;
+        _laidOut = false;
     }
 
     private static bool Before(Canvas a, Canvas b)

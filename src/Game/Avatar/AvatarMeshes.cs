@@ -53,6 +53,17 @@ public static class AvatarMeshes
     /// <summary>The body "ren": blend shapes 0 hips, 1 chest, 2 body size.</summary>
     public static Mesh Body => BodyMesh.Value;
 
+    /// <summary>
+    /// Makes every mesh of the girl and her outfits now, each once whichever thread asks first: a worker calls it
+    /// ahead of the first game scene, which would otherwise make them all in one frame.
+    /// </summary>
+    public static void BuildAll()
+    {
+        _ = BodyMesh.Value;
+        foreach (var set in new[] { SuitMeshes, HairMeshes, JacketMeshes, PantsMeshes })
+            foreach (var mesh in set) _ = mesh.Value;
+    }
+
     /// <summary>Blend shapes 0 hips, 1 chest, 2 body size; then 3 and 4 follow the hips and chest.</summary>
     public static Mesh Suit(int number) => SuitMeshes[number - 1].Value;
 

@@ -22,6 +22,9 @@ public static class SoundClips
     // every scene start (its samples would land on the large-object heap each time).
     private static readonly Lazy<AudioClip> Tune = new(BackgroundTune, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>Makes the background tune now (once per process, whichever thread asks first), for a worker to do ahead.</summary>
+    public static void MakeTune() => _ = Tune.Value;
+
     public static void Register(GameHost host)
     {
         string root = StringDefine.AudioClipsRootPath;

@@ -48,6 +48,89 @@ public class CanvasLayoutTests : UiTest
         Assert.Equal(Rect.MinMaxRect(40, 2400, 1400, 2560), bar.GetScreenRect());
     }
 
+    [Theory]
+    // A change after the interface settled (frames in which nothing moved) reaches the rectangles under it in the
+    // next frame's layout, read from the Transforms the drawer uses. The panel spans the canvas's width less 520
+    // units; expected is the tip's pivot (the panel's top-right corner) in screen pixels.
+    [InlineData("panel resized", 560f, 690f)]
+    [InlineData("panel pivot moved", 200f, 740f)]
+    [InlineData("screen widened", 1180f, 690f)]
+    [InlineData("panel copied from a template and resized", 560f, 690f)]
+    [InlineData("tip moved by its Transform, a frame later the panel resized", 530f, 690f)]
+    public void SettledLayoutFollowsAChangeAboveIt(string change, float x, float y)
+    {
+        var panel = RectTransform.Create("Panel", Canvas.transform);
+        Wide(panel);
+        var tip = RectTransform.Create("Tip", panel.transform);
+        tip.Place(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(20, 20));
+        if (change.Contains("template"))
+        {
+            var template = GameObject.CreateTemplate("PanelTemplate");
+            Wide(template.AddComponent<RectTransform>());
+            RectTransform.Create("Tip", template.transform).Place(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(20, 20));
+            panel.gameObject.SetActive(false);
+            panel = EngineObject.Instantiate(template, Canvas.transform).GetComponent<RectTransform>()!;
+            tip = panel.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
+        }
+        Host.Step(3);
+        Assert.Equal(new Vector3(460, 690, 0), tip.transform.position);
+
+        switch (change)
+        {
+            case "panel resized": panel.sizeDelta = new Vector2(-320, 100); break;
+            case "panel pivot moved": panel.pivot = Vector2.Zero; break;
+            case "screen widened": Host.ScreenWidth = 1440; break;
+            case "panel copied from a template and resized": panel.sizeDelta = new Vector2(-320, 100); break;
+            case "tip moved by its Transform, a frame later the panel resized":
+                tip.transform.position += new Vector3(-30, 0, 0);
+                Host.RunFrame();
+                panel.sizeDelta = new Vector2(-320, 100);
+                break;
+        }
+        Host.RunFrame();
+
+        var p = tip.transform.position;
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(y, p.Y, 3);
+    }
+
+    private static void Wide(RectTransform panel)
+    {
+        panel.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        panel.sizeDelta = new Vector2(-520, 100);
+    }
+
+    [Theory]
+    // A group changed after the drawing list settled (frames in which nothing changed) shows in the next frame's list.
+    [InlineData("fades", 0.25f, true)]
+    [InlineData("lets the pointer through", 1f, false)]
+    [InlineData("fades out and back in", 1f, true)]
+    public void SettledDrawingListFollowsAGroupChange(string change, float alpha, bool blocks)
+    {
+        var group = RectTransform.Create("Group", Canvas.transform);
+        var fade = group.gameObject.AddComponent<CanvasGroup>();
+        var inner = Box("Inner", Vector2.Zero, new Vector2(10, 10), group.transform);
+        Host.Step(3);
+
+        switch (change)
+        {
+            case "fades": fade.alpha = 0.25f; break;
+            case "lets the pointer through": fade.blocksRaycasts = false; break;
+            case "fades out and back in":
+                fade.alpha = 0f;
+                Host.RunFrame();
+                Assert.Equal(0f, UIRuntime.For(Host).drawList.Single().alpha);
+                fade.alpha = 1f;
+                break;
+        }
+        Host.RunFrame();
+
+        var item = UIRuntime.For(Host).drawList.Single();
+        Assert.Same(inner, item.graphic);
+        Assert.Equal(alpha, item.alpha);
+        Assert.Equal(blocks, item.blocksRaycasts);
+    }
+
     [Fact]
     public void MovingTheTransformMovesTheAnchoredPosition()
     {
