@@ -8,10 +8,12 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private Matrix4x4 _view, _proj;
+    private Matrix4x4 _view, _proj, _viewProj;
     private Transform? _viewOf;
     private int _viewVersion;
-    private bool _viewKnown, _projKnown;
+    private bool _viewKnown, _projKnown, _viewProjKnown;
+    // Bumped each time the view or the lens is worked out again; the folded matrix was made from these two.
+    private int _viewStamp, _projStamp, _viewProjViewStamp, _viewProjProjStamp;
     private float _projAspect, _projFov, _projNear, _projFar;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -39,6 +41,7 @@ public sealed class Camera : Behaviour
             if (_viewKnown && t.Version == _viewVersion && ReferenceEquals(t, _viewOf)) return _view;
             var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
             Matrix4x4.Invert(world, out _view);
+            _viewStamp++;
             _viewOf = t;
             _viewVersion = t.Version;
             _viewKnown = true;
@@ -67,7 +70,19 @@ public sealed class Camera : Behaviour
             0, 0, fa / (fa - n), 1,
             0, 0, -n * fa / (fa - n), 0);
         (_projAspect, _projFov, _projNear, _projFar, _projKnown) = (a, fov, n, fa, true);
+        _projStamp++;
         return _proj;
+    }
+
+    // View and lens folded into one matrix, made again only when either was.
+    private Matrix4x4 ViewProjectionFor(int sw, int sh)
+    {
+        var view = worldToCameraMatrix;
+        var projection = ProjectionFor(sw, sh);
+        if (_viewProjKnown && _viewProjViewStamp == _viewStamp && _viewProjProjStamp == _projStamp) return _viewProj;
+        _viewProj = view * projection;
+        (_viewProjViewStamp, _viewProjProjStamp, _viewProjKnown) = (_viewStamp, _projStamp, true);
+        return _viewProj;
     }
 
     /// <summary>Screen pixels (origin bottom-left) and distance along the view; z &lt; 0 means behind the camera.</summary>
@@ -88,6 +103,26 @@ public sealed class Camera : Behaviour
         for (int i = 0; i < world.Length; i++) screen[i] = Project(world[i], view, projection, w, h);
     }
 
+    /// <summary>
+    /// <see cref="WorldToScreenPoints"/> through the view and the lens folded into one matrix that is kept while
+    /// neither changes: one transform a point instead of two. The results can differ from it in the last bits, so
+    /// it serves readers that only compare or fade by them (a sign's screen bounds), never hit tests.
+    /// </summary>
+    public void WorldToScreenPointsFolded(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
+    {
+        var (w, h) = Screen.size;
+        var viewProjection = ViewProjectionFor(w, h);
+        for (int i = 0; i < world.Length; i++)
+        {
+            // The lens passes camera-space z through to w unchanged.
+            var clip = Vector4.Transform(new Vector4(world[i], 1f), viewProjection);
+            if (MathF.Abs(clip.W) < 1e-6f) { screen[i] = new Vector3(0, 0, clip.W); continue; }
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * w;
+            float y = (clip.Y / clip.W * 0.5f + 0.5f) * h;
+            screen[i] = new Vector3(x, y, clip.W);
+        }
+    }
+
     private static Vector3 Project(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
     {
         var cam = Vector3.Transform(world, view);
@@ -102,6 +137,7 @@ public sealed class Camera : Behaviour
     {
         _viewKnown = false;
         _projKnown = false;
+        _viewProjKnown = false;
         _viewOf = null;
     }
 

@@ -262,13 +262,15 @@ public sealed class RectTransform : Component
     /// Corners on the screen in framebuffer pixels (origin bottom-left), in the order of <see cref="GetWorldCorners(Span{Vector3})"/>.
     /// False when the element is under no canvas or, on a world-space canvas, behind the camera.
     /// </summary>
-    public bool GetScreenCorners(Span<Vector2> corners)
+    public bool GetScreenCorners(Span<Vector2> corners) => GetScreenCorners(corners, false);
+
+    private bool GetScreenCorners(Span<Vector2> corners, bool folded)
     {
         var canvas = RootCanvas();
         if (canvas is null) return false;
         Span<Vector3> w = stackalloc Vector3[4];
         GetWorldCorners(w);
-        return UIView.ForRoot(canvas).WorldToScreen(w, corners);
+        return UIView.ForRoot(canvas).WorldToScreen(w, corners, folded);
     }
 
     // The top canvas above this element. Signs ask every frame; the walk up to it is made again only when the
@@ -287,10 +289,18 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
-    public Rect GetScreenRect()
+    public Rect GetScreenRect() => GetScreenRect(false);
+
+    /// <summary>
+    /// <see cref="GetScreenRect()"/> through the camera's folded view-projection, cheaper for an element that asks
+    /// every frame; it may differ from it in the last bits, so it is for fades and bounds, not for hit tests.
+    /// </summary>
+    public Rect GetScreenBounds() => GetScreenRect(true);
+
+    private Rect GetScreenRect(bool folded)
     {
         Span<Vector2> c = stackalloc Vector2[4];
-        if (!GetScreenCorners(c)) return default;
+        if (!GetScreenCorners(c, folded)) return default;
         float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
         float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
         float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));

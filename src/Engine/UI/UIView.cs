@@ -34,7 +34,10 @@ public readonly struct UIView
     /// <see cref="WorldToScreen(Vector3, out Vector2)"/> for each point in turn, stopping at the first that cannot be
     /// seen (false then); the camera is asked for its matrices once.
     /// </summary>
-    public bool WorldToScreen(ReadOnlySpan<Vector3> world, Span<Vector2> screen)
+    public bool WorldToScreen(ReadOnlySpan<Vector3> world, Span<Vector2> screen) => WorldToScreen(world, screen, false);
+
+    /// <param name="folded">Project through the camera's folded view-projection (<see cref="Camera.WorldToScreenPointsFolded"/>).</param>
+    public bool WorldToScreen(ReadOnlySpan<Vector3> world, Span<Vector2> screen, bool folded)
     {
         if (!_world)
         {
@@ -47,7 +50,8 @@ public readonly struct UIView
             return false;
         }
         Span<Vector3> projected = world.Length <= 8 ? stackalloc Vector3[world.Length] : new Vector3[world.Length];
-        _camera.WorldToScreenPoints(world, projected);
+        if (folded) _camera.WorldToScreenPointsFolded(world, projected);
+        else _camera.WorldToScreenPoints(world, projected);
         float near = _camera.nearClipPlane * 0.5f;
         for (int i = 0; i < world.Length; i++)
         {

@@ -31,7 +31,7 @@ public sealed class ScreenEdgeFade : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_rect is null || _group is null) return;
-        var r = _rect.GetScreenRect();
+        var r = _rect.GetScreenBounds();
         float area = r.width * r.height;
         if (area <= 0f) return;
         int sw = Screen.width, sh = Screen.height;
