@@ -100,6 +100,7 @@ public class GirlSetting : MonoBehaviour
             }
             variants[num] = src;
         }
+        OutfitRoom.Reserve(girlSmr, girlData);
     }
 
     protected override void OnEnable()
