@@ -8,6 +8,7 @@ using MakeoverRun.Game.Runner.Effects;
 using MakeoverRun.Game.Runner.Finish;
 using MakeoverRun.Game.Runner.Levels;
 using MakeoverRun.Game.Runner.Movement;
+using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Game.Core;
 
@@ -114,6 +115,8 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         mCurretnLevel = levelGo.GetComponent<LevelData>();
 
         flow.PrepareGamePanel();
+        // The tap on play sends it mid-frame on the track.
+        flow.PrepareStatistics(StatEvent.Level_GameStart);
 
         var girlTemplate = Resources.Load<GameObject>(PlayerPath);
         if (girlTemplate is null)
@@ -196,7 +199,7 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         if (mPlayer == null) return;
         mPlayer.isMove = true;
         mPlayer.ChangeAnim(PlayerAnimationType.Walk);
-        LevelFlowServices.Current.StatisticsEvent("Level_GameStart");
+        LevelFlowServices.Current.StatisticsEvent(StatEvent.Level_GameStart);
     }
 
     protected override void Update()

@@ -154,6 +154,15 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
+    public void BuildingALevelMakesItsStartEventReadyForTheLevelThatStarts()
+    {
+        Boot(3);
+        Assert.Equal(new[] { "Level_GameStart@00003" }, _flow.Prepared.Where(p => p.StartsWith("Level_GameStart")));
+        _logic.StartLevel();
+        Assert.Contains("Level_GameStart@00003", _flow.StatsWithLevel);
+    }
+
+    [Fact]
     public void FailureIsOneShotAndExcludesCompletion()
     {
         Boot(1);
