@@ -64,6 +64,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
     protected override void Awake()
     {
         base.Awake();
+        // The finish's two timed steps, as delegates made once: every finish schedules them.
+        _finishPose = FinishPose;
+        _panelStep = PanelStep;
         // The camera manager must exist before the first load.
         _ = CMManager.Instance;
         // The avatar reaches the girl and the outfit rig through the level flow.
@@ -115,8 +118,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         mCurretnLevel = levelGo.GetComponent<LevelData>();
 
         flow.PrepareGamePanel();
-        // The tap on play sends it mid-frame on the track.
+        // The tap on play and the finish send them mid-frame.
         flow.PrepareStatistics(StatEvent.Level_GameStart);
+        flow.PrepareStatistics(StatEvent.Level_Complete);
 
         var girlTemplate = Resources.Load<GameObject>(PlayerPath);
         if (girlTemplate is null)
@@ -227,7 +231,7 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         if (!isPlaying) return;
         isPlaying = false;
         PlayConfetti();
-        After(FinishPoseDelay, FinishPose);
+        After(FinishPoseDelay, _finishPose ??= FinishPose);
         SaveGirlData();
     }
 
@@ -248,10 +252,13 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
             mPlayer.mAnim?.SetTrigger("Dance");
         }
         string text = flow.LevelIDConvertToNum(GameData.Instance!.LevelIndex.Value);
-        flow.StatisticsEvent("Level_Complete");
+        flow.StatisticsEvent(StatEvent.Level_Complete);
         flow.NewLevelCompleteEvent(text);
-        After(PanelDelay, PanelStep);
+        After(PanelDelay, _panelStep ??= PanelStep);
     }
+
+    private Action? _finishPose;
+    private Action? _panelStep;
 
     private void PanelStep()
     {

@@ -154,12 +154,14 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
-    public void BuildingALevelMakesItsStartEventReadyForTheLevelThatStarts()
+    public void BuildingALevelMakesItsStartAndCompleteEventsReadyForTheLevelPlayed()
     {
         Boot(3);
-        Assert.Equal(new[] { "Level_GameStart@00003" }, _flow.Prepared.Where(p => p.StartsWith("Level_GameStart")));
+        Assert.Equal(new[] { "Level_GameStart@00003", "Level_Complete@00003" }, _flow.Prepared.Where(p => p.StartsWith("Level_")));
         _logic.StartLevel();
-        Assert.Contains("Level_GameStart@00003", _flow.StatsWithLevel);
+        _logic.CompleteLevel();
+        Host.StepSeconds(0.6);
+        Assert.Equal(new[] { "Level_GameStart@00003", "Level_Complete@00003" }, _flow.StatsWithLevel.Where(p => p.StartsWith("Level_G") || p.StartsWith("Level_C")));
     }
 
     [Fact]
