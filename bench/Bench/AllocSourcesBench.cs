@@ -11,7 +11,7 @@ namespace MakeoverRun.Bench;
 /// Where the headless game's per-frame garbage comes from: one <c>--autoplay</c> cycle with the host's allocation
 /// probe on, bytes summed per behaviour type, routine, hook and engine phase, on the track and in the area. The
 /// bench's own hooks are left out. Frames that build a level (or the next one's template ahead) or open or close the
-/// area are "load". BENCH_RUNS sets the cycles (default 1).
+/// area are "load". BENCH_RUNS sets the runs (default 1), BENCH_LEVELS the levels in each (default one cycle).
 /// </summary>
 public sealed class AllocSourcesBench : IBenchmark
 {
@@ -22,7 +22,8 @@ public sealed class AllocSourcesBench : IBenchmark
         int runs = int.TryParse(Environment.GetEnvironmentVariable("BENCH_RUNS"), out int r) && r > 0 ? r : 1;
         var probe = new Probe();
         using var large = new LargeObjects();
-        for (int i = 0; i < runs; i++) PlayOnce(probe);
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("BENCH_LEVELS"), out int l) && l > 0 ? l : LevelCatalog.CycleLength;
+        for (int i = 0; i < runs; i++) PlayOnce(probe, levels);
         var c = CultureInfo.InvariantCulture;
         foreach (var (type, (count, bytes)) in large.ByType.OrderByDescending(kv => kv.Value.bytes).Take(12))
             report.Add($"large object heap: {type}", string.Create(c, $"{count} ticks, {bytes / 1024} KB"));
@@ -35,7 +36,7 @@ public sealed class AllocSourcesBench : IBenchmark
         }
     }
 
-    private static void PlayOnce(Probe probe)
+    private static void PlayOnce(Probe probe, int levels)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mr-bench-alloc-" + Guid.NewGuid().ToString("N"));
         try
@@ -53,7 +54,7 @@ public sealed class AllocSourcesBench : IBenchmark
                 FrameKind.Track => "track",
                 _ => "other",
             }));
-            AutoplayRunner.Play(host, LevelCatalog.CycleLength, 1, TextWriter.Null);
+            AutoplayRunner.Play(host, levels, 1, TextWriter.Null);
         }
         finally
         {

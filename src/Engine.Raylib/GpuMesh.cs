@@ -136,7 +136,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Replaces positions and normals of every part (deformed meshes), without re-creating buffers.</summary>
-    public void UpdateDeformed(Vector3[] positions, Vector3[] normals)
+    public void UpdateDeformed(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {
         if (positions.Length != VertexCount || normals.Length != VertexCount || VertexCount == 0) return;
         int bytes = VertexCount * 3 * sizeof(float);

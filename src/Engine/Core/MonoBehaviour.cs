@@ -111,6 +111,16 @@ public abstract class MonoBehaviour : Behaviour
     }
 
     /// <summary>
+    /// A finished handle of this component's, made ahead (when a level is built) for <see cref="RestartCoroutine"/>:
+    /// the first start of a routine mid-play then makes no handle either.
+    /// </summary>
+    public Coroutine IdleCoroutine()
+    {
+        OwnCoroutines ??= new List<Coroutine>(4);
+        return new Coroutine(this, null) { IsFinished = true };
+    }
+
+    /// <summary>
     /// Like <see cref="StartCoroutine"/>, but a finished handle of this component's is used again instead of a new one,
     /// for routines started often. Whoever still holds the old handle sees it running again.
     /// </summary>

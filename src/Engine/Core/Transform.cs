@@ -39,6 +39,12 @@ public sealed class Transform : Component
 
     internal List<Transform> Children => _children;
 
+    /// <summary>Room for <paramref name="count"/> children made now, for a parent that takes a child mid-play.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = count;
+    }
+
     // Poses and followers write the same values frame after frame: a write that changes no bit leaves this
     // transform and everything under it as it was, so nothing is recomputed or told that it moved.
     public Vector3 localPosition

@@ -19,6 +19,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Vector3[] _outNormals = Array.Empty<Vector3>();
     private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
     private int[] _boneVersions = Array.Empty<int>();
+    // The arrays above only grow: an outfit swap to a mesh with fewer vertices or shapes uses their front part, so
+    // swapping back and forth makes nothing. These are the parts in use.
+    private int _weightCount;
+    private int _vertexCount;
     private int _meshVersion = -1;
     private int _ownVersion = -1;
     private bool _weightsDirty = true;
@@ -31,8 +35,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             _mesh = value;
             _meshVersion = -1;
-            int n = value?.blendShapeCount ?? 0;
-            if (_weights.Length != n) Array.Resize(ref _weights, n);
+            UseWeights(value?.blendShapeCount ?? 0);
             _weightsDirty = true;
         }
     }
@@ -51,19 +54,50 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>How many times the deformation was actually recomputed (tests and benchmarks read it).</summary>
     public int DeformationCount { get; private set; }
 
-    public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weights.Length ? _weights[index] : 0f;
+    /// <summary>
+    /// Makes room ahead for meshes of up to <paramref name="vertices"/> vertices and <paramref name="shapes"/> blend
+    /// shapes (the largest outfit a figure can wear), so that wearing one later makes nothing. The vertex arrays are
+    /// made at that size on the first deformation (only a window deforms; without one they would be dead weight).
+    /// </summary>
+    public void Reserve(int vertices, int shapes)
+    {
+        if (shapes > _weights.Length) Array.Resize(ref _weights, shapes);
+        _vertexReserve = Math.Max(_vertexReserve, vertices);
+    }
+
+    private int _vertexReserve;
+
+    // A mesh's shape weights: the ones it shares with the previous mesh carry over, and a shape past those starts at
+    // zero (as a fresh array would).
+    private void UseWeights(int n)
+    {
+        if (n > _weights.Length) Array.Resize(ref _weights, n);
+        if (n > _weightCount) Array.Clear(_weights, _weightCount, n - _weightCount);
+        _weightCount = n;
+    }
+
+    private void Grow(int vertices)
+    {
+        vertices = Math.Max(vertices, _vertexReserve);
+        Array.Resize(ref _morphed, vertices);
+        Array.Resize(ref _morphedNormals, vertices);
+        Array.Resize(ref _outPositions, vertices);
+        Array.Resize(ref _outNormals, vertices);
+    }
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weightCount ? _weights[index] : 0f;
 
     public void SetBlendShapeWeight(int index, float weight)
     {
-        if ((uint)index >= (uint)_weights.Length) return;
+        if ((uint)index >= (uint)_weightCount) return;
         if (_weights[index] == weight) return;
         _weights[index] = weight;
         _weightsDirty = true;
     }
 
     /// <summary>World-space positions after blend shapes and skinning; call <see cref="UpdateDeformation"/> first.</summary>
-    public Vector3[] DeformedVertices => _outPositions;
-    public Vector3[] DeformedNormals => _outNormals;
+    public ReadOnlySpan<Vector3> DeformedVertices => _outPositions.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<Vector3> DeformedNormals => _outNormals.AsSpan(0, _vertexCount);
 
     /// <summary>Recomputes the deformation if anything it depends on changed. Returns true when it did.</summary>
     public bool UpdateDeformation()
@@ -75,11 +109,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (meshChanged)
         {
             _meshVersion = mesh.Version;
-            if (_weights.Length != mesh.blendShapeCount) Array.Resize(ref _weights, mesh.blendShapeCount);
-            Array.Resize(ref _morphed, n);
-            Array.Resize(ref _morphedNormals, n);
-            Array.Resize(ref _outPositions, n);
-            Array.Resize(ref _outNormals, n);
+            if (_weightCount != mesh.blendShapeCount) UseWeights(mesh.blendShapeCount);
+            if (n > _morphed.Length) Grow(n);
+            _vertexCount = n;
             _weightsDirty = true;
         }
         bool morphChanged = false;
@@ -101,9 +133,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var src = mesh.vertices;
         var srcN = mesh.normals;
+        int n = _vertexCount;
         Array.Copy(src, _morphed, src.Length);
         if (srcN.Length == src.Length) Array.Copy(srcN, _morphedNormals, srcN.Length);
-        else Array.Fill(_morphedNormals, Vector3.UnitY);
+        else _morphedNormals.AsSpan(0, n).Fill(Vector3.UnitY);
         var shapes = mesh.BlendShapes;
         for (int s = 0; s < shapes.Count; s++)
         {
@@ -111,7 +144,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             if (w == 0f) continue;
             var dv = shapes[s].DeltaVertices;
             var dn = shapes[s].DeltaNormals;
-            for (int i = 0; i < _morphed.Length; i++)
+            for (int i = 0; i < n; i++)
             {
                 _morphed[i] += dv[i] * w;
                 _morphedNormals[i] += dn[i] * w;
@@ -195,6 +228,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         base.OnCloned(original);
         var o = (SkinnedMeshRenderer)original;
         _weights = (float[])o._weights.Clone();
+        _weightCount = o._weightCount;
+        _vertexReserve = o._vertexReserve;
+        _vertexCount = 0;
         _morphed = Array.Empty<Vector3>(); _morphedNormals = Array.Empty<Vector3>();
         _outPositions = Array.Empty<Vector3>(); _outNormals = Array.Empty<Vector3>();
         _skin = Array.Empty<Matrix4x4>(); _boneVersions = Array.Empty<int>();

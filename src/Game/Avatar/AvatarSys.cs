@@ -148,6 +148,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             if (!variants.TryAdd(number, smr))
                 Debug.LogError($"AvatarSys: outfit '{part}' has number {number} twice; '{name}' skipped");
         }
+        OutfitRoom.Reserve(girlSmr, girlData);
     }
 
     // Every outfit variant's bones on this girl and its own copy of the slot list, made with the girl so that a gate

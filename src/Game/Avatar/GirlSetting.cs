@@ -57,6 +57,8 @@ public class GirlSetting : MonoBehaviour
         girlTarget = gameObject;
         girlHips = gameObject.GetComponentsInChildren<Transform>();
         CollectSource();
+        foreach (var variants in girlData.Values)
+            foreach (var source in variants.Values) BonesFor(source);
         for (int i = 0; i < PartNames.Length; i++)
             if (girlSmr.ContainsKey(PartNames[i])) ChangeMesh(PartNames[i], girlStr[i, 1]);
         isBottomChange = false;
@@ -100,6 +102,7 @@ public class GirlSetting : MonoBehaviour
             }
             variants[num] = src;
         }
+        OutfitRoom.Reserve(girlSmr, girlData);
     }
 
     protected override void OnEnable()
@@ -217,15 +220,34 @@ public class GirlSetting : MonoBehaviour
         if (girlSmr.TryGetValue(part, out var r)) r.gameObject.SetActive(false);
     }
 
-    // Per thread, as hosts on other threads dress their own girls.
-    [ThreadStatic] private static List<Transform>? _boneScratch;
+    // Each outfit variant's bones on this girl, matched by name once, when she is set up: a placed girl or a
+    // follower dressed again builds no array. The table holds for one hips array; a copy of this component (whose
+    // hips are its own) starts a table of its own.
+    private Dictionary<SkinnedMeshRenderer, Transform[]> _bound = new();
+    private Transform[]? _boundFor;
 
-    private static bool SameBones(Transform[] have, List<Transform> want)
+    private Transform[] BonesFor(SkinnedMeshRenderer source)
     {
-        if (have.Length != want.Count) return false;
-        for (int i = 0; i < have.Length; i++)
-            if (!ReferenceEquals(have[i], want[i])) return false;
-        return true;
+        if (!ReferenceEquals(_boundFor, girlHips))
+        {
+            _bound = new Dictionary<SkinnedMeshRenderer, Transform[]>();
+            _boundFor = girlHips;
+        }
+        if (_bound.TryGetValue(source, out var kept)) return kept;
+        var srcBones = source.bones;
+        var bones = new List<Transform>(srcBones.Length);
+        for (int i = 0; i < srcBones.Length; i++)
+        {
+            for (int j = 0; j < girlHips.Length; j++)
+            {
+                if (girlHips[j].name != srcBones[i].name) continue;
+                bones.Add(girlHips[j]);
+                break;
+            }
+        }
+        var made = bones.ToArray();
+        _bound[source] = made;
+        return made;
     }
 
     public void ChangeMesh(string part, string num)
@@ -246,21 +268,7 @@ public class GirlSetting : MonoBehaviour
             return;
         }
         target.gameObject.SetActive(true);
-        var srcBones = source.bones;
-        // One list kept for the matching; the part keeps its array when the bones come out the same.
-        var bones = _boneScratch ??= new List<Transform>(srcBones.Length);
-        bones.Clear();
-        for (int i = 0; i < srcBones.Length; i++)
-        {
-            for (int j = 0; j < girlHips.Length; j++)
-            {
-                if (girlHips[j].name != srcBones[i].name) continue;
-                bones.Add(girlHips[j]);
-                break;
-            }
-        }
-        target.bones = SameBones(target.bones, bones) ? target.bones : bones.ToArray();
-        bones.Clear();
+        target.bones = BonesFor(source);
         target.sharedMaterials = source.sharedMaterials;
         target.sharedMesh = source.sharedMesh;
         switch (part)

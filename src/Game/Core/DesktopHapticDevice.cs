@@ -19,7 +19,11 @@ public sealed class DesktopHapticDevice : IHapticDevice
     private DateTime _impulseStart;
     private double _impulseLength;
     private float _impulseStrength;
+    // The running pattern is the first _patternLength entries of one kept buffer: a payment starts the drain
+    // pattern each time the player steps on a pad.
     private int[]? _pattern;
+    private int[] _patternBuffer = Array.Empty<int>();
+    private int _patternLength;
     private int _repeatFrom;
     private DateTime _patternStart;
 
@@ -61,17 +65,20 @@ public sealed class DesktopHapticDevice : IHapticDevice
             Debug.LogError("Haptic pattern is empty; nothing to play.");
             return;
         }
-        var copy = new int[pattern.Count];
+        if (_patternBuffer.Length < pattern.Count) _patternBuffer = new int[pattern.Count];
+        var copy = _patternBuffer;
+        int count = pattern.Count;
         long total = 0;
-        for (int i = 0; i < copy.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             copy[i] = Math.Max(0, pattern[i]);
             total += copy[i];
         }
-        if (repeatFrom >= copy.Length) repeatFrom = -1;
+        if (repeatFrom >= count) repeatFrom = -1;
         // A repeating pattern of nothing but zeros would never leave its loop.
         if (total == 0) repeatFrom = -1;
         _pattern = copy;
+        _patternLength = count;
         _repeatFrom = repeatFrom;
         _patternStart = _utcNow();
         Pulsed?.Invoke(new HapticPulse(PatternStrength, repeatFrom >= 0 ? 0 : total, repeatFrom >= 0));
@@ -107,19 +114,20 @@ public sealed class DesktopHapticDevice : IHapticDevice
         if (p is null) return false;
         double t = (utcNow - _patternStart).TotalMilliseconds;
         if (t < 0) { running = true; return false; }
+        int length = _patternLength;
         // First pass through the whole pattern.
-        for (int i = 0; i < p.Length; i++)
+        for (int i = 0; i < length; i++)
         {
             if (t < p[i]) { running = true; return (i & 1) == 1; }
             t -= p[i];
         }
         if (_repeatFrom < 0) return false;
         long loop = 0;
-        for (int i = _repeatFrom; i < p.Length; i++) loop += p[i];
+        for (int i = _repeatFrom; i < length; i++) loop += p[i];
         if (loop == 0) return false;
         running = true;
         t %= loop;
-        for (int i = _repeatFrom; i < p.Length; i++)
+        for (int i = _repeatFrom; i < length; i++)
         {
             if (t < p[i]) return (i & 1) == 1;
             t -= p[i];

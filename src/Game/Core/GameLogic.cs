@@ -8,6 +8,7 @@ using MakeoverRun.Game.Runner.Effects;
 using MakeoverRun.Game.Runner.Finish;
 using MakeoverRun.Game.Runner.Levels;
 using MakeoverRun.Game.Runner.Movement;
+using MakeoverRun.Game.Sdk;
 
 namespace MakeoverRun.Game.Core;
 
@@ -63,6 +64,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
     protected override void Awake()
     {
         base.Awake();
+        // The finish's two timed steps, as delegates made once: every finish schedules them.
+        _finishPose = FinishPose;
+        _panelStep = PanelStep;
         // The camera manager must exist before the first load.
         _ = CMManager.Instance;
         // The avatar reaches the girl and the outfit rig through the level flow.
@@ -114,6 +118,9 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         mCurretnLevel = levelGo.GetComponent<LevelData>();
 
         flow.PrepareGamePanel();
+        // The tap on play and the finish send them mid-frame.
+        flow.PrepareStatistics(StatEvent.Level_GameStart);
+        flow.PrepareStatistics(StatEvent.Level_Complete);
 
         var girlTemplate = Resources.Load<GameObject>(PlayerPath);
         if (girlTemplate is null)
@@ -196,7 +203,7 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         if (mPlayer == null) return;
         mPlayer.isMove = true;
         mPlayer.ChangeAnim(PlayerAnimationType.Walk);
-        LevelFlowServices.Current.StatisticsEvent("Level_GameStart");
+        LevelFlowServices.Current.StatisticsEvent(StatEvent.Level_GameStart);
     }
 
     protected override void Update()
@@ -224,7 +231,7 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
         if (!isPlaying) return;
         isPlaying = false;
         PlayConfetti();
-        After(FinishPoseDelay, FinishPose);
+        After(FinishPoseDelay, _finishPose ??= FinishPose);
         SaveGirlData();
     }
 
@@ -245,10 +252,13 @@ public sealed class GameLogic : MonoSingleton<GameLogic>, IAvatarLevel
             mPlayer.mAnim?.SetTrigger("Dance");
         }
         string text = flow.LevelIDConvertToNum(GameData.Instance!.LevelIndex.Value);
-        flow.StatisticsEvent("Level_Complete");
+        flow.StatisticsEvent(StatEvent.Level_Complete);
         flow.NewLevelCompleteEvent(text);
-        After(PanelDelay, PanelStep);
+        After(PanelDelay, _panelStep ??= PanelStep);
     }
+
+    private Action? _finishPose;
+    private Action? _panelStep;
 
     private void PanelStep()
     {

@@ -27,8 +27,35 @@ public sealed class GirlData
     /// <summary>The girl text written into <paramref name="dest"/>, as <see cref="ToString"/> makes it; false when it does not fit.</summary>
     public bool TryFormat(Span<char> dest, out int written)
     {
-        var c = CultureInfo.InvariantCulture;
-        return dest.TryWrite(c, $"{BodySize:G7}/{XiongSize:G7}/{PiguSize:G7}/{HairIndex}/{HairMatIndex}/{ClothIndex}/{SkinColorIndex}", out written);
+        // Field by field: an interpolated write boxes each float, and a spot saves its record on every step off it.
+        int at = 0;
+        bool fits = Float(dest, ref at, BodySize) && Slash(dest, ref at) && Float(dest, ref at, XiongSize) && Slash(dest, ref at)
+            && Float(dest, ref at, PiguSize) && Slash(dest, ref at) && Int(dest, ref at, HairIndex) && Slash(dest, ref at)
+            && Int(dest, ref at, HairMatIndex) && Slash(dest, ref at) && Int(dest, ref at, ClothIndex) && Slash(dest, ref at)
+            && Int(dest, ref at, SkinColorIndex);
+        written = fits ? at : 0;
+        return fits;
+    }
+
+    private static bool Float(Span<char> dest, ref int at, float value)
+    {
+        if (!value.TryFormat(dest[at..], out int n, "G7", CultureInfo.InvariantCulture)) return false;
+        at += n;
+        return true;
+    }
+
+    private static bool Int(Span<char> dest, ref int at, int value)
+    {
+        if (!value.TryFormat(dest[at..], out int n, default, CultureInfo.InvariantCulture)) return false;
+        at += n;
+        return true;
+    }
+
+    private static bool Slash(Span<char> dest, ref int at)
+    {
+        if (at >= dest.Length) return false;
+        dest[at++] = '/';
+        return true;
     }
 
     /// <summary>At most seven significant digits, no trailing zeros: 37.5, 50, 0.1.</summary>

@@ -64,6 +64,17 @@ public class UnlockCtrl : MonoBehaviour
     /// <summary>True once the character stands on the pad; for the area's look and for tests.</summary>
     public bool isManOn { get; private set; }
 
+    // The three sequences' routines and handles are made with the spot (each copy its own), so the first step onto
+    // the pad makes none.
+    protected override void Awake()
+    {
+        for (int k = 0; k < _routines.Length; k++)
+        {
+            _routines[k] = new SpotRoutine(this, (RoutineKind)k);
+            _handles[k] = IdleCoroutine();
+        }
+    }
+
     protected override void Start() => LoadData();
 
     private static IAreaServices Svc => AreaServices.Current;

@@ -10,6 +10,8 @@ public interface ILevelFlowServices
 {
     // Statistics and adverts.
     void StatisticsEvent(string eventName);
+    /// <summary>Makes an event's texts for the current level ahead, so that sending it later makes none.</summary>
+    void PrepareStatistics(string eventName) { }
     void NewLevelStatEvent(string levelText);
     void NewLevelCompleteEvent(string levelText);
     string LevelIDConvertToNum(int level);

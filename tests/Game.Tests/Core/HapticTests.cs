@@ -240,6 +240,44 @@ public class DesktopHapticDeviceTests
         Assert.True(device.Intensity(at(2100)) < medium);
     }
 
+    // The device keeps one buffer for the running pattern: a shorter pattern after a longer one must not run on
+    // into what the longer one left there, and playing the drain again makes nothing.
+    [Theory]
+    [InlineData(new[] { 10, 20, 30, 40, 50 }, new[] { 10, 20 }, -1)]
+    [InlineData(new[] { 5, 500, 5, 500 }, new[] { 0, 30, 45 }, 0)]
+    [InlineData(new[] { 0, 30, 45 }, new[] { 40, 10, 0, 0, 25, 5 }, 2)]
+    public void APatternPlaysTheSameWhateverPlayedBeforeIt(int[] before, int[] pattern, int repeatFrom)
+    {
+        var (used, at, _) = Make();
+        var (fresh, _, _) = Make();
+        used.PlayPattern(before, 0);
+        used.PlayPattern(pattern, repeatFrom);
+        fresh.PlayPattern(pattern, repeatFrom);
+        for (int ms = 0; ms < 3000; ms += 5)
+        {
+            Assert.Equal(fresh.Intensity(at(ms)), used.Intensity(at(ms)));
+            Assert.Equal(fresh.IsPatternRunning(at(ms)), used.IsPatternRunning(at(ms)));
+        }
+    }
+
+    [Fact]
+    public void PlayingTheDrainAgainMakesNoGarbage()
+    {
+        var (device, at, _) = Make();
+        device.PlayPattern(HapticSys.DrainPattern, 0);
+        device.Cancel();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            device.PlayPattern(HapticSys.DrainPattern, 0);
+            device.Cancel();
+        }
+        device.PlayPattern(HapticSys.DrainPattern, 0);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.True(device.Intensity(at(10)) > 0);
+    }
+
     [Fact]
     public void EmptyOrAllZeroPatternsNeitherLoopNorCrash()
     {

@@ -46,6 +46,39 @@ public class GirlSettingTests : AreaTest
             Assert.Equal(source[r.name], r.sharedMaterials);
     }
 
+    // The bones of each outfit are matched once per girl: dressing her again takes the same arrays, each made of her
+    // own bones, and another girl dressed the same way wears hers on her own bones.
+    [Fact]
+    public void EachGirlDressedAgainWearsHerOutfitsOnHerOwnBones()
+    {
+        Build();
+        var girl = NewGirl("ren_SLG");
+        var (one, two) = (G("30/0/0/1/1/1/1"), G("40/0/0/2/2/2/2"));
+        girl.UpdateGirlData(one);
+        var firstHair = girl.girlSmr["Hair"].bones;
+        girl.UpdateGirlData(two);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        girl.UpdateGirlData(one);
+        girl.UpdateGirlData(two);
+        girl.UpdateGirlData(one);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Same(firstHair, girl.girlSmr["Hair"].bones);
+        var copy = NewGirl("ren_SLG");
+        copy.UpdateGirlData(G("40/0/0/2/2/2/2"));
+        copy.UpdateGirlData(G("30/0/0/1/1/1/1"));
+        foreach (var (who, other) in new[] { (girl, copy), (copy, girl) })
+        {
+            var own = who.GetComponentsInChildren<Transform>(true).ToHashSet();
+            foreach (var part in who.girlSmr.Values.Where(p => p.gameObject.activeSelf))
+            {
+                Assert.NotEmpty(part.bones);
+                Assert.All(part.bones, b => Assert.Contains(b, own));
+            }
+            Assert.NotSame(who.girlSmr["Hair"].bones, other.girlSmr["Hair"].bones);
+        }
+    }
+
     [Fact]
     public void OutfitSixPutsOnSuitFourAndTurnsBothUnderwearSlotsIntoSkin()
     {

@@ -100,6 +100,33 @@ public class PaymentTests : AreaTest
     // Flown coins go back to the pool, which hands them out again.
     private static int PooledCoins() => FactoryManager.Instance!.gameObject.GetComponentsInChildren<CoinFly>(true).Length;
 
+    // Each spot's routines and handles are made with it: a second visit pays on the same handle, and one spot's
+    // visit never moves another's payment.
+    [Fact]
+    public void EachSpotPaysOnItsOwnHandleAndASecondVisitOnTheSameOne()
+    {
+        Build(250, 250);
+        Coins = 1000;
+        Open();
+        var (a, b) = (Spots[0], Spots[1]);
+        a.ManEnter();
+        var first = a.SubCoro;
+        StepSeconds(1);
+        a.ManExit();
+        int aLeft = a.currentValue;
+        Assert.True(aLeft < 250);
+        b.ManEnter();
+        Assert.NotSame(first, b.SubCoro);
+        StepSeconds(1);
+        b.ManExit();
+        Assert.Equal(aLeft, a.currentValue);
+        a.ManEnter();
+        Assert.Same(first, a.SubCoro);
+        StepSeconds(1);
+        a.ManExit();
+        Assert.True(a.currentValue < aLeft);
+    }
+
     [Fact]
     public void PriceBelowAHundredIsNeverPaid()
     {

@@ -51,6 +51,20 @@ public class PlacingTests : AreaTest
         Assert.NotNull(spot.JiaohuCoro);
     }
 
+    [Fact]
+    public void SteppingOffAndOnASpotWithAGirlStoresHerRecordAndMakesNoGarbage()
+    {
+        PlaceOnSpotZero(7, Oldest, Second);
+        var spot = Spots[0];
+        spot.ManExit();
+        spot.ManEnter();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        spot.ManExit();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Equal($"True-150-150-True-{Oldest}-17", PlayerPrefs.GetString("UNLOCKCTRL0"));
+    }
+
     // The widget comes from the prefab pool by its short name; a pooled one comes back at the same size.
     [Fact]
     public void TheLevelsLeftWidgetIsTakenFromThePrefabPool()

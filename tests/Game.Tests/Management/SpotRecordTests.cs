@@ -52,6 +52,30 @@ public class SpotRecordTests
         Assert.Equal(12, back.ToLevelIndex);
     }
 
+    // A spot with a girl writes its record in place each time the player steps off it.
+    [Theory]
+    [InlineData(37.5f, 50f, 0f, 2, 1, 3, 0)]
+    [InlineData(66.66667f, 0.1f, 12.345678f, 10, 0, 99, 4)]
+    [InlineData(100f, 1234567.9f, 0.0001f, 0, 12345, 7, 1)]
+    public void AGirlTextWrittenInPlaceIsItsTextAndMakesNoGarbage(float body, float xiong, float pigu, int hair, int hairMat, int cloth, int skin)
+    {
+        var girl = new GirlData { BodySize = body, XiongSize = xiong, PiguSize = pigu, HairIndex = hair, HairMatIndex = hairMat, ClothIndex = cloth, SkinColorIndex = skin };
+        var rec = new SpotRecord { isUnlock = true, MaxValue = 300, isPlaceGirl = true, girlData = girl, ToLevelIndex = 17 };
+        Span<char> dest = stackalloc char[SpotRecord.MaxLength];
+        Assert.True(girl.TryFormat(dest, out int n));
+        Assert.Equal(girl.ToString(), new string(dest[..n]));
+        string text = girl.ToString();
+        Assert.False(girl.TryFormat(dest[..(text.Length - 1)], out _));
+        Assert.True(girl.TryFormat(dest[..text.Length], out _));
+        Assert.True(rec.TryFormat(dest, out _));
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        bool fits = rec.TryFormat(dest, out n);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(fits);
+        Assert.Equal(0, bytes);
+        Assert.Equal($"True-300-0-True-{text}-17", new string(dest[..n]));
+    }
+
     [Theory]
     [InlineData(0, "UNLOCKCTRL0")]
     [InlineData(12, "UNLOCKCTRL12")]

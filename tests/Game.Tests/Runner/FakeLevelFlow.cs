@@ -29,6 +29,11 @@ public sealed class FakeLevelFlow : ILevelFlowServices
         StatsWithLevel.Add(eventName + "@" + LevelIDConvertToNum(GameData.Instance!.LevelIndex.Value));
     }
 
+    /// <summary>Events made ready ahead, with the stored level then.</summary>
+    public readonly List<string> Prepared = new();
+    public void PrepareStatistics(string eventName) =>
+        Prepared.Add(eventName + "@" + LevelIDConvertToNum(GameData.Instance!.LevelIndex.Value));
+
     /// <summary>Statistics with the stored level at the moment of the call.</summary>
     public readonly List<string> StatsWithLevel = new();
     public void NewLevelStatEvent(string levelText) => Calls.Add("LevelStart:" + levelText);

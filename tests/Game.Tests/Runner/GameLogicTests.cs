@@ -154,6 +154,17 @@ public class GameLogicTests : LevelFlowTest
     }
 
     [Fact]
+    public void BuildingALevelMakesItsStartAndCompleteEventsReadyForTheLevelPlayed()
+    {
+        Boot(3);
+        Assert.Equal(new[] { "Level_GameStart@00003", "Level_Complete@00003" }, _flow.Prepared.Where(p => p.StartsWith("Level_")));
+        _logic.StartLevel();
+        _logic.CompleteLevel();
+        Host.StepSeconds(0.6);
+        Assert.Equal(new[] { "Level_GameStart@00003", "Level_Complete@00003" }, _flow.StatsWithLevel.Where(p => p.StartsWith("Level_G") || p.StartsWith("Level_C")));
+    }
+
+    [Fact]
     public void FailureIsOneShotAndExcludesCompletion()
     {
         Boot(1);

@@ -26,6 +26,24 @@ public class TrackMechanismTests : RunnerTest
         Assert.Equal(1, Services.Count("Haptic:MediumImpact"));
     }
 
+    // A wall keeps one shrink routine: a copy of a wall gets its own, and a wall re-armed while its shrink is still
+    // on the way shrinks twice, as two separate breaks would.
+    [Theory]
+    [InlineData(false, 0.8f * 0.8f)]
+    [InlineData(true, 0.8f * 0.8f)]
+    public void TwoBreaksLandedCloseTogetherEachTakeTheirFifth(bool sameWallReArmed, float left)
+    {
+        Services.BodySize = 100;
+        var wall = new GameObject("WallH").AddComponent<Wall>();
+        var other = sameWallReArmed ? wall : EngineObject.Instantiate(wall.gameObject).GetComponent<Wall>()!;
+        wall.OnTriggerWall();
+        Host.StepSeconds(0.05);
+        if (sameWallReArmed) wall.isTrigger = false;
+        other.OnTriggerWall();
+        Host.StepSeconds(0.3);
+        Assert.Equal(100f * left, Services.BodySize, 3);
+    }
+
     [Fact]
     public void TheWallReadsTheSizeWhenTheShrinkLands()
     {
@@ -64,6 +82,33 @@ public class TrackMechanismTests : RunnerTest
         a.StartTreadmill();
         Host.StepSeconds(0.5); // 25 steps each
         Assert.InRange(Services.BodySize, 74f, 76f);
+    }
+
+    // A treadmill keeps its routine and handle: stepping on again starts from a fresh wait on the same handle, and a
+    // copy of a treadmill slims on its own.
+    [Fact]
+    public void SteppingOnAgainOrOnACopySlimsAsTheFirstTimeOnTheKeptHandle()
+    {
+        Services.BodySize = 100;
+        var mill = new GameObject("Treadmill").AddComponent<Treadmill>();
+        var copy = EngineObject.Instantiate(mill.gameObject).GetComponent<Treadmill>()!;
+        mill.StartTreadmill();
+        var handle = mill.TreadmillCor;
+        Host.StepSeconds(0.5);
+        mill.CloseTreadmill();
+        Host.Step(1);
+        Assert.InRange(Services.BodySize, 87f, 88f);
+        float before = Services.BodySize;
+        mill.StartTreadmill();
+        Assert.Same(handle, mill.TreadmillCor);
+        Assert.Equal(before, Services.BodySize);
+        copy.StartTreadmill();
+        Assert.NotSame(handle, copy.TreadmillCor);
+        Host.StepSeconds(0.5);
+        Assert.InRange(Services.BodySize, before - 25.5f, before - 24.5f);
+        copy.CloseTreadmill();
+        Host.StepSeconds(0.5);
+        Assert.InRange(Services.BodySize, before - 38f, before - 37f);
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class GroundSlide : MonoBehaviour
     public float moveSpeed = 25f;
     public bool isExit;
 
+    // The girl is put under the follower mid-run: its child list is made with the level.
+    protected override void Awake() => splineController?.transform.ReserveChildren(1);
+
     public void StartSlide()
     {
         var girl = GameLogic.Existing?.mPlayer;

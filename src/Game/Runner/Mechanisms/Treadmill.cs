@@ -12,10 +12,26 @@ public sealed class Treadmill : MonoBehaviour
 
     public Coroutine? TreadmillCor;
 
+    // The slimming routine and its handle are made with the level (each copy its own): the girl steps on mid-run.
+    private SlimRoutine? _slim;
+    private Coroutine? _slimHandle;
+
+    protected override void Awake()
+    {
+        _slim = new SlimRoutine();
+        _slimHandle = IdleCoroutine();
+    }
+
     public void StartTreadmill()
     {
         if (TreadmillCor is not null) StopCoroutine(TreadmillCor);
-        TreadmillCor = StartCoroutine(Slim());
+        // The kept routine only while its own run is over; otherwise (a start from inside its step) a fresh one.
+        if (_slim is null || _slimHandle is { IsFinished: false }) TreadmillCor = StartCoroutine(new SlimRoutine());
+        else
+        {
+            _slim.Rewind();
+            TreadmillCor = _slimHandle = RestartCoroutine(_slimHandle, _slim);
+        }
         RunnerServices.Current.DrainVibration();
     }
 
@@ -35,12 +51,22 @@ public sealed class Treadmill : MonoBehaviour
         TreadmillCor = null;
     }
 
-    private IEnumerator Slim()
+    // Waits a physics step, slims, and again, until stopped.
+    private sealed class SlimRoutine : IEnumerator
     {
-        while (true)
+        private bool _started;
+
+        public object? Current => NextStep;
+
+        public void Rewind() => _started = false;
+
+        public bool MoveNext()
         {
-            yield return NextStep;
-            RunnerServices.Current.UpdateBodyMesh(SlimPerStep);
+            if (_started) RunnerServices.Current.UpdateBodyMesh(SlimPerStep);
+            _started = true;
+            return true;
         }
+
+        public void Reset() => Rewind();
     }
 }
