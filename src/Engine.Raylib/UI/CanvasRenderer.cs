@@ -51,8 +51,8 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     /// and benches).</summary>
     internal bool OutlineByCopies { get; set; }
 
-    // Widest outline, in atlas pixels, the one-quad outline draws: its quad grows by the reach plus a texel for the
-    // filter, and its samples reach as far again, all within the glyph's own empty room in the atlas.
+    // Widest outline, in atlas pixels, the one-quad outline draws: its quad reaches past the glyph's rectangle by the
+    // outline plus a texel for the filter, and its samples as far again, short of the next glyph's room in the atlas.
     private static float MaxReach => (2 * UiFont.AtlasRoom - 6) / 2f;
 
     public void Draw(GameHost host, in OverlayFrame frame)
@@ -509,12 +509,12 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         }
     }
 
-    // One quad per glyph, placed as the fill's but grown by the outline's reach (atlas pixels) on every side.
+    // One quad per glyph, over the glyph's rectangle grown by the outline's reach (atlas pixels) and a texel on every side.
     private static void DrawOutlines(UiFont font, string s, float size, float lineH, float y0, float w, int col, float reach, RlColor color, bool rotated)
     {
         var f = font.Font;
         float scale = size / f.BaseSize;
-        float pad = f.GlyphPadding + MathF.Ceiling(reach) + 1f;
+        float pad = MathF.Ceiling(reach) + 1f;
         float y = y0;
         for (int start = 0; start <= s.Length;)
         {

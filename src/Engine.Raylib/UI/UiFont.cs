@@ -86,6 +86,8 @@ internal sealed unsafe class UiFont : IDisposable
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // An outline of a glyph by the atlas's edge reads past it: clamped, it reads the edge's empty room.
+        RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return new UiFont(font, reported, AtlasRoom);
     }
 
