@@ -8,7 +8,7 @@ namespace MakeoverRun.Bench;
 
 /// <summary>
 /// What the parts of the game's own frame cost (level 1 behind the game panel, 720×1280): the same frame drawn whole,
-/// without the post pass and without the canvases, in alternating blocks so that every variant sees the same load on a shared machine. The post pass is there only
+/// without the post pass, without the canvases and with text outlines drawn the older way (eight copies), in alternating blocks so that every variant sees the same load on a shared machine. The post pass is there only
 /// where the window smooths edges with it (software GL). Run under a virtual screen:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- FrameParts</c>.
 /// </summary>
@@ -37,11 +37,12 @@ public sealed class FramePartsBench : IBenchmark
             if (window.AntialiasMode != AntialiasMode.PostPass) { report.Add("skipped", $"edges are smoothed by {window.AntialiasMode} here"); return; }
             for (int i = 0; i < 120; i++) host.RunFrame(1f / 60f);
 
-            var variants = new (string name, bool postPass, bool canvases)[]
+            var variants = new (string name, bool postPass, bool canvases, bool copies)[]
             {
-                ("whole frame", true, true),
-                ("without the post pass", false, true),
-                ("without the canvases", true, false),
+                ("whole frame", true, true, false),
+                ("without the post pass", false, true, false),
+                ("without the canvases", true, false, false),
+                ("outlines as eight copies", true, true, true),
             };
             var times = new List<double>[variants.Length];
             for (int v = 0; v < variants.Length; v++) times[v] = new List<double>();
@@ -50,10 +51,12 @@ public sealed class FramePartsBench : IBenchmark
                 {
                     window.SkipPostPass = !variants[v].postPass;
                     window.SkipOverlays = !variants[v].canvases;
+                    window.OutlinesByCopies = variants[v].copies;
                     times[v].AddRange(BenchReport.Time(5, Block, () => host.RunFrame(1f / 60f)));
                 }
             window.SkipPostPass = false;
             window.SkipOverlays = false;
+            window.OutlinesByCopies = false;
             report.Add("renderer", $"{window.Renderer} ({window.AntialiasMode}, {window.LastDrawCalls} mesh draws)");
             double whole = BenchReport.Median(times[0].ToArray());
             for (int v = 0; v < variants.Length; v++)

@@ -67,6 +67,20 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Frames leave out the overlays and canvases (benchmarks weigh the parts of a frame with it).</summary>
     internal bool SkipOverlays { get; set; }
 
+    /// <summary>The host's canvases draw text outlines the older way, as eight shifted copies (benchmarks and tests
+    /// weigh and compare it against the one-quad outline).</summary>
+    internal bool OutlinesByCopies
+    {
+        get => _outlinesByCopies;
+        set
+        {
+            _outlinesByCopies = value;
+            if (_hostCanvases is not null) _hostCanvases.OutlineByCopies = value;
+        }
+    }
+
+    private bool _outlinesByCopies;
+
     public RaylibWindowOptions Options { get; }
 
     /// <summary>The OpenGL renderer drawing the window, as the driver names it.</summary>
@@ -702,7 +716,7 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         _hostDrawers.Clear();
         if (list.CanvasesWanted)
         {
-            _hostCanvases ??= new CanvasRenderer(list.CanvasFontFolder);
+            _hostCanvases ??= new CanvasRenderer(list.CanvasFontFolder) { OutlineByCopies = _outlinesByCopies };
             _hostCanvasFolder = list.CanvasFontFolder;
             _hostDrawers.Add(_hostCanvases);
         }

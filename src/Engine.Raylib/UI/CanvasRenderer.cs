@@ -33,6 +33,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     private UiFont? _regular, _bold, _regularSmall, _boldSmall;
     private readonly HashSet<int> _missingGlyphs = new(64);
     private RlTexture _disc;
+    private GlyphOutline? _outline;
     private bool _loaded, _disposed;
     private int _height;
     private bool _depthOn;
@@ -45,6 +46,14 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int ElementsDrawn { get; private set; }
+
+    /// <summary>Draws outlines as eight shifted copies of the text, the older and slower way (a reference for tests
+    /// and benches).</summary>
+    internal bool OutlineByCopies { get; set; }
+
+    // Widest outline, in atlas pixels, the one-quad outline draws: its quad reaches past the glyph's rectangle by the
+    // outline plus a texel for the filter, and its samples as far again, short of the next glyph's room in the atlas.
+    private static float MaxReach => (2 * UiFont.AtlasRoom - 6) / 2f;
 
     public void Draw(GameHost host, in OverlayFrame frame)
     {
@@ -161,6 +170,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         _regularSmall ??= _regular;
         _boldSmall ??= _bold;
         _disc = MakeDisc();
+        _outline = GlyphOutline.TryLoad();
         Debug.Log($"Interface fonts and shapes ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
@@ -442,7 +452,14 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         if (outline.a > 0f && ow >= 0.5f)
         {
             var oc = Mul(outline, t.tintColor, alpha);
-            for (int d = 0; d < 8; d++)
+            float reach = ow * font.Font.BaseSize / size;
+            if (!OutlineByCopies && _outline is not null && font.Room > 0 && reach <= MaxReach)
+            {
+                _outline.Begin(reach / font.Font.Texture.Width, reach / font.Font.Texture.Height);
+                DrawOutlines(font, s, size, lineH, y0, w, col, reach, oc, rotated);
+                GlyphOutline.End();
+            }
+            else for (int d = 0; d < 8; d++)
             {
                 float ang = d * MathF.PI / 4f;
                 DrawLines(font, s, size, lineH, y0, w, col, new Vector2(MathF.Cos(ang) * ow, MathF.Sin(ang) * ow), oc, rotated);
@@ -492,6 +509,43 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         }
     }
 
+    // One quad per glyph, over the glyph's rectangle grown by the outline's reach (atlas pixels) and a texel on every side.
+    private static void DrawOutlines(UiFont font, string s, float size, float lineH, float y0, float w, int col, float reach, RlColor color, bool rotated)
+    {
+        var f = font.Font;
+        float scale = size / f.BaseSize;
+        float pad = MathF.Ceiling(reach) + 1f;
+        float y = y0;
+        for (int start = 0; start <= s.Length;)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            float lw = LineWidth(font, s, start, end, size);
+            float x = col == 0 ? -w / 2f : col == 1 ? -lw / 2f : w / 2f - lw;
+            if (!rotated) { x = MathF.Round(x); }
+            float yy = rotated ? y : MathF.Round(y);
+            for (int i = start; i < end; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+                if (cp == '\r') continue;
+                int gi = font.GlyphIndex(cp);
+                if (font.CodePointAt(gi) != ' ')
+                {
+                    var g = f.Glyphs[gi];
+                    var r = f.Recs[gi];
+                    var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+                    var dst = new Rectangle(x + (g.OffsetX - pad) * scale, yy + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                    RL.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0f, color);
+                }
+                x += font.Advance(gi, size);
+            }
+            if (end == s.Length) break;
+            y += lineH;
+            start = end + 1;
+        }
+    }
+
     // ---- colours ----
 
     private static RlColor Mul(MakeoverRun.Engine.Rendering.Color c, MakeoverRun.Engine.Rendering.Color tint, float alpha) =>
@@ -516,6 +570,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         foreach (var e in _textures.Values) RL.UnloadTexture(e.tex);
         _textures.Clear();
         RL.UnloadTexture(_disc);
+        _outline?.Dispose();
         var faces = new[] { _regular, _bold, _regularSmall, _boldSmall };
         for (int i = 0; i < faces.Length; i++)
         {

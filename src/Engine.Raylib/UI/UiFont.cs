@@ -17,9 +17,17 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly float[] _advance;
     private readonly int _fallback;
 
-    private UiFont(Font font, HashSet<int> reported)
+    /// <summary>Empty atlas pixels kept around every glyph of a loaded face, so an outline drawn by sampling the
+    /// atlas around a glyph never reads its neighbours'.</summary>
+    public const int AtlasRoom = 12;
+
+    // The padding drawn around a glyph's quad, as the stock loader leaves it: fills look as they always did.
+    private const int DrawnPadding = 4;
+
+    private UiFont(Font font, HashSet<int> reported, int room)
     {
         Font = font;
+        Room = room;
         _reported = reported;
         _advance = new float[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
@@ -32,6 +40,9 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Empty atlas pixels around each glyph's rectangle (none in the built-in font, packed tight).</summary>
+    public int Room { get; }
 
     /// <summary>
     /// Code points loaded: printable ASCII and the punctuation and symbols the game writes. Kept short on purpose:
@@ -60,18 +71,49 @@ internal sealed unsafe class UiFont : IDisposable
             Debug.LogError($"Font file {path} is damaged ({problem}); text falls back to the built-in font.");
             return null;
         }
-        var font = RL.LoadFontEx(path, atlasSize, cps, cps.Length);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Font file {path} could not be read ({e.Message}); text falls back to the built-in font.");
+            return null;
+        }
+        var font = Build(bytes, atlasSize, cps);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
+            if (font.GlyphCount > 0) RL.UnloadFont(font);
             Debug.LogError($"Font file {path} could not be read; text falls back to the built-in font.");
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new UiFont(font, reported);
+        // An outline of a glyph by the atlas's edge reads past it: clamped, it reads the edge's empty room.
+        RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        return new UiFont(font, reported, AtlasRoom);
+    }
+
+    // As the stock loader does, but with more room between the glyphs in the atlas; the quad drawn around a glyph
+    // keeps the stock padding, so fills read the same texels as before.
+    private static Font Build(byte[] bytes, int atlasSize, int[] cps)
+    {
+        var font = new Font { BaseSize = atlasSize, GlyphPadding = DrawnPadding };
+        fixed (byte* data = bytes)
+        fixed (int* points = cps)
+        {
+            var glyphs = RL.LoadFontData(data, bytes.Length, atlasSize, points, cps.Length, FontType.Default);
+            if (glyphs == null) return font;
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, atlasSize, AtlasRoom, 0);
+            font.Glyphs = glyphs;
+            font.Recs = recs;
+            font.GlyphCount = cps.Length;
+            font.Texture = RL.LoadTextureFromImage(atlas);
+            RL.UnloadImage(atlas);
+        }
+        return font;
     }
 
     /// <summary>The built-in font, for when the shipped ones cannot be read.</summary>
-    public static UiFont Default(HashSet<int> reported) => new(RL.GetFontDefault(), reported);
+    public static UiFont Default(HashSet<int> reported) => new(RL.GetFontDefault(), reported, 0);
 
     public int GlyphIndex(int codePoint)
     {
