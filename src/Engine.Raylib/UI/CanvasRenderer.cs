@@ -482,35 +482,15 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         return x;
     }
 
-    private static void DrawLines(UiFont font, string s, float size, float lineH, float y0, float w, int col, Vector2 offset, RlColor color, bool rotated)
-    {
-        float y = y0;
-        for (int start = 0; start <= s.Length;)
-        {
-            int end = s.IndexOf('\n', start);
-            if (end < 0) end = s.Length;
-            float lw = LineWidth(font, s, start, end, size);
-            float x = col == 0 ? -w / 2f : col == 1 ? -lw / 2f : w / 2f - lw;
-            if (!rotated) { x = MathF.Round(x); }
-            float yy = rotated ? y : MathF.Round(y);
-            for (int i = start; i < end; i++)
-            {
-                int cp = s[i];
-                if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-                if (cp == '\r') continue;
-                int gi = font.GlyphIndex(cp);
-                int drawn = font.CodePointAt(gi);
-                if (drawn != ' ') RL.DrawTextCodepoint(font.Font, drawn, new Vector2(x + offset.X, yy + offset.Y), size, color);
-                x += font.Advance(gi, size);
-            }
-            if (end == s.Length) break;
-            y += lineH;
-            start = end + 1;
-        }
-    }
+    private static void DrawLines(UiFont font, string s, float size, float lineH, float y0, float w, int col, Vector2 offset, RlColor color, bool rotated) =>
+        WalkGlyphs(font, s, size, lineH, y0, w, col, offset, 0f, color, rotated);
 
     // One quad per glyph, over the glyph's rectangle grown by the outline's reach (atlas pixels) and a texel on every side.
-    private static void DrawOutlines(UiFont font, string s, float size, float lineH, float y0, float w, int col, float reach, RlColor color, bool rotated)
+    private static void DrawOutlines(UiFont font, string s, float size, float lineH, float y0, float w, int col, float reach, RlColor color, bool rotated) =>
+        WalkGlyphs(font, s, size, lineH, y0, w, col, Vector2.Zero, reach, color, rotated);
+
+    // Lays the lines out glyph by glyph; a reach above 0 draws each glyph as its outline quad instead of the glyph itself.
+    private static void WalkGlyphs(UiFont font, string s, float size, float lineH, float y0, float w, int col, Vector2 offset, float reach, RlColor color, bool rotated)
     {
         var f = font.Font;
         float scale = size / f.BaseSize;
@@ -530,7 +510,9 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
                 if (cp == '\r') continue;
                 int gi = font.GlyphIndex(cp);
-                if (font.CodePointAt(gi) != ' ')
+                int drawn = font.CodePointAt(gi);
+                if (drawn != ' ' && reach <= 0f) RL.DrawTextCodepoint(f, drawn, new Vector2(x + offset.X, yy + offset.Y), size, color);
+                else if (drawn != ' ')
                 {
                     var g = f.Glyphs[gi];
                     var r = f.Recs[gi];
