@@ -74,10 +74,7 @@ public sealed class TimeTaskScheduler
         ms = Math.Max(0, ms);
         var task = Take();
         task.Callback = callback;
-        task.Due = _nowMilliseconds() + ms;
-        task.Period = ms;
-        task.Count = count;
-        return Add(task);
+        return Add(task, _nowMilliseconds() + ms, ms, count);
     }
 
     /// <summary>As <see cref="AddTimeTask"/>, for a callback that needs no task id (no wrapper is made for it).</summary>
@@ -88,10 +85,7 @@ public sealed class TimeTaskScheduler
         ms = Math.Max(0, ms);
         var task = Take();
         task.Plain = callback;
-        task.Due = _nowMilliseconds() + ms;
-        task.Period = ms;
-        task.Count = count;
-        return Add(task);
+        return Add(task, _nowMilliseconds() + ms, ms, count);
     }
 
     /// <summary>Runs <paramref name="callback"/> after <paramref name="delay"/> advances, <paramref name="count"/> times (0: forever).</summary>
@@ -102,10 +96,7 @@ public sealed class TimeTaskScheduler
         var task = Take();
         task.IsFrameTask = true;
         task.Callback = callback;
-        task.Due = _frame + frames;
-        task.Period = frames;
-        task.Count = count;
-        return Add(task);
+        return Add(task, _frame + frames, frames, count);
     }
 
     public void DeleteTimeTask(int id) => Delete(id, frameTask: false);
@@ -212,8 +203,11 @@ public sealed class TimeTaskScheduler
         lock (_pendingLock) _free.Push(task);
     }
 
-    private int Add(TimerTask task)
+    private int Add(TimerTask task, double due, double period, int count)
     {
+        task.Due = due;
+        task.Period = period;
+        task.Count = count;
         task.Id = NextId();
         _live.Add(task.Id, task);
         lock (_pendingLock)
