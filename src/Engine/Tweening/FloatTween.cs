@@ -31,11 +31,8 @@ public sealed class FloatTween : Tween
         if (Killed || !Completed || _getter is not null || InRunner) return false;
         _from = from;
         _end = to;
-        Started = false;
-        Completed = false;
-        CompletedLoops = 0;
-        Position = 0f;
-        DelayElapsed = 0f;
+        Started = false; // so the rewind shows nothing until the first update
+        RewindInternal();
         Playing = true;
         Resume();
         return true;
