@@ -67,15 +67,49 @@ public sealed class GirlData
     public static bool TryParse(string? text, out GirlData data)
     {
         data = new GirlData();
-        if (string.IsNullOrEmpty(text)) return false;
+        return !string.IsNullOrEmpty(text) && data.TryRead(text);
+    }
+
+    /// <summary>True when <paramref name="text"/> is a girl text; nothing is made to find out.</summary>
+    public static bool IsGirlText(ReadOnlySpan<char> text) => TryReadFields(text, out _);
+
+    /// <summary>
+    /// Takes the looks of a girl text into this girl; false, with this girl left as she was, when it is not one.
+    /// A spot or the roster keeps its own girl and reads each new text into her, instead of a new girl per text.
+    /// </summary>
+    public bool TryRead(ReadOnlySpan<char> text)
+    {
+        if (!TryReadFields(text, out var f)) return false;
+        (BodySize, XiongSize, PiguSize) = (f.BodySize, f.XiongSize, f.PiguSize);
+        (HairIndex, HairMatIndex, ClothIndex, SkinColorIndex) = (f.HairIndex, f.HairMatIndex, f.ClothIndex, f.SkinColorIndex);
+        return true;
+    }
+
+    /// <summary>Takes the looks of <paramref name="other"/>; the two share nothing afterwards.</summary>
+    public void CopyFrom(GirlData other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        (BodySize, XiongSize, PiguSize) = (other.BodySize, other.XiongSize, other.PiguSize);
+        (HairIndex, HairMatIndex, ClothIndex, SkinColorIndex) = (other.HairIndex, other.HairMatIndex, other.ClothIndex, other.SkinColorIndex);
+    }
+
+    private struct Fields
+    {
+        public float BodySize, XiongSize, PiguSize;
+        public int HairIndex, HairMatIndex, ClothIndex, SkinColorIndex;
+    }
+
+    private static bool TryReadFields(ReadOnlySpan<char> span, out Fields f)
+    {
+        f = default;
+        if (span.IsEmpty) return false;
         // Read field by field over the text: placing a girl reads the whole roster.
         Span<Range> parts = stackalloc Range[FieldCount + 1];
-        var span = text.AsSpan();
         if (span.Split(parts, '/') != FieldCount) return false;
-        if (!TryFloat(span[parts[0]], out data.BodySize) || !TryFloat(span[parts[1]], out data.XiongSize) || !TryFloat(span[parts[2]], out data.PiguSize))
+        if (!TryFloat(span[parts[0]], out f.BodySize) || !TryFloat(span[parts[1]], out f.XiongSize) || !TryFloat(span[parts[2]], out f.PiguSize))
             return false;
-        return TryInt(span[parts[3]], out data.HairIndex) && TryInt(span[parts[4]], out data.HairMatIndex)
-            && TryInt(span[parts[5]], out data.ClothIndex) && TryInt(span[parts[6]], out data.SkinColorIndex);
+        return TryInt(span[parts[3]], out f.HairIndex) && TryInt(span[parts[4]], out f.HairMatIndex)
+            && TryInt(span[parts[5]], out f.ClothIndex) && TryInt(span[parts[6]], out f.SkinColorIndex);
     }
 
     private static bool TryFloat(ReadOnlySpan<char> s, out float value) =>

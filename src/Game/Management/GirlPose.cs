@@ -27,20 +27,20 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
         if (anim is not null) anim.poseDriver = this;
     }
 
-    public void Bind(Animator animator)
+    // Walked bone by bone rather than gathered into an array: a girl binds when she is first placed, in play.
+    public void Bind(Animator animator) => FindBones(transform);
+
+    private void FindBones(Transform t)
     {
-        var all = gameObject.GetComponentsInChildren<Transform>(true);
-        for (int i = 0; i < all.Length; i++)
+        switch (t.name)
         {
-            switch (all[i].name)
-            {
-                case "Bip001 L UpperArm": _lArm = all[i]; break;
-                case "Bip001 R UpperArm": _rArm = all[i]; break;
-                case "Bip001 L Thigh": _lLeg = all[i]; break;
-                case "Bip001 R Thigh": _rLeg = all[i]; break;
-                case "Bip001 Spine": _spine = all[i]; break;
-            }
+            case "Bip001 L UpperArm": _lArm = t; break;
+            case "Bip001 R UpperArm": _rArm = t; break;
+            case "Bip001 L Thigh": _lLeg = t; break;
+            case "Bip001 R Thigh": _rLeg = t; break;
+            case "Bip001 Spine": _spine = t; break;
         }
+        for (int i = 0; i < t.childCount; i++) FindBones(t.GetChild(i));
     }
 
     public void Evaluate(Animator animator, in AnimatorStateInfo state)

@@ -22,10 +22,14 @@ public class PetManager : MonoSingleton<PetManager>
     private readonly string?[] _checkedText = new string?[4];
     private readonly bool[] _checkedValid = new bool[4];
 
-    // The girl last parsed from each slot's text, parsed again only when the text changes: the followers are shown
-    // again every time a girl is placed.
+    // Each slot's follower looks, read into girls the roster keeps: placing a girl moves every text one slot on,
+    // and the texts are found again in their new slots instead of being read into new girls. These girls are only
+    // handed to the followers' looks, which keep nothing of them.
     private readonly string?[] _parsedText = new string?[4];
-    private readonly GirlData?[] _parsed = new GirlData?[4];
+    private readonly GirlData[] _parsed = { new(), new(), new(), new() };
+
+    // The roster as read for a change: one kept array, since placing a girl reads and rewrites it.
+    private readonly string[] _roster = new string[4];
 
     public GirlSetting? girl1;
     public GirlSetting? girl2;
@@ -55,7 +59,7 @@ public class PetManager : MonoSingleton<PetManager>
     /// <summary>Pushes a girl text as the newest girl of the roster.</summary>
     public void SetGirlData(string str)
     {
-        if (!GirlData.TryParse(str, out _))
+        if (str is null || !GirlData.IsGirlText(str))
         {
             Debug.LogError($"Girl text \"{str}\" is not a girl record; the roster is left unchanged.");
             return;
@@ -74,12 +78,22 @@ public class PetManager : MonoSingleton<PetManager>
     /// <summary>Takes the oldest girl out of the roster; null when it is empty.</summary>
     public GirlData? GetGirlData()
     {
+        var oldest = new GirlData();
+        return TakeOldest(oldest) ? oldest : null;
+    }
+
+    /// <summary>
+    /// Takes the oldest girl out of the roster into <paramref name="into"/> (a girl the caller owns); false, with
+    /// <paramref name="into"/> unchanged, when the roster is empty.
+    /// </summary>
+    public bool TakeOldest(GirlData into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
         var roster = ReadRoster(out int count);
-        if (count == 0) return null;
-        GirlData.TryParse(roster[0], out var oldest);
+        if (count == 0 || !into.TryRead(roster[0])) return false;
         Array.Copy(roster, 1, roster, 0, Slots.Length - 1);
         WriteRoster(roster, count - 1);
-        return oldest;
+        return true;
     }
 
     /// <summary>True when at least one girl waits in the roster.</summary>
@@ -92,11 +106,23 @@ public class PetManager : MonoSingleton<PetManager>
 
     private GirlData? Parsed(int slot, string text)
     {
-        if (_parsed[slot] is { } kept && (ReferenceEquals(_parsedText[slot], text) || _parsedText[slot] == text)) return kept;
-        var data = GetData(text);
-        _parsedText[slot] = data is null ? null : text;
-        _parsed[slot] = data;
-        return data;
+        if (_parsedText[slot] is { } held && (ReferenceEquals(held, text) || held == text)) return _parsed[slot];
+        for (int j = 0; j < _parsedText.Length; j++)
+        {
+            if (j == slot || _parsedText[j] is not { } other || !(ReferenceEquals(other, text) || other == text)) continue;
+            // The text moved slots: its girl moves with it, and this slot's girl takes the other's place.
+            (_parsedText[slot], _parsedText[j]) = (other, _parsedText[slot]);
+            (_parsed[slot], _parsed[j]) = (_parsed[j], _parsed[slot]);
+            return _parsed[slot];
+        }
+        if (_parsed[slot].TryRead(text))
+        {
+            _parsedText[slot] = text;
+            return _parsed[slot];
+        }
+        _parsedText[slot] = null;
+        Debug.LogError($"Girl text \"{text}\" is not a girl record; treated as empty.");
+        return null;
     }
 
     /// <summary>Parses one girl text; null (with an error line) when it is not a girl record.</summary>
@@ -123,7 +149,7 @@ public class PetManager : MonoSingleton<PetManager>
     /// <summary>The usable girl texts in roster order; damaged slots are skipped.</summary>
     private string[] ReadRoster(out int count)
     {
-        var roster = new string[Slots.Length];
+        var roster = _roster;
         count = 0;
         for (int i = 0; i < Slots.Length; i++)
         {
@@ -148,7 +174,7 @@ public class PetManager : MonoSingleton<PetManager>
     {
         if (text.Length == 0) return false;
         if (ReferenceEquals(_checkedText[slot], text) || _checkedText[slot] == text) return _checkedValid[slot];
-        bool valid = GirlData.TryParse(text, out _);
+        bool valid = GirlData.IsGirlText(text);
         _checkedText[slot] = text;
         _checkedValid[slot] = valid;
         if (!valid) Debug.LogError($"Stored girl text under \"{Slots[slot]}\" does not parse (\"{text}\"); the slot is treated as empty.");

@@ -143,15 +143,25 @@ public class UnlockCtrl : MonoBehaviour
 
     private SpotRecord? _saved;
 
-    public SpotRecord ToRecord() => new()
+    /// <summary>The spot's state as a record of its own: a girl placed here later does not change it.</summary>
+    public SpotRecord ToRecord()
     {
-        isUnlock = isUnlock,
-        MaxValue = MaxValue,
-        currentValue = currentValue,
-        isPlaceGirl = isPlaceGirl,
-        girlData = girlData,
-        ToLevelIndex = ToLevelIndex,
-    };
+        GirlData? girl = null;
+        if (girlData is not null)
+        {
+            girl = new GirlData();
+            girl.CopyFrom(girlData);
+        }
+        return new SpotRecord
+        {
+            isUnlock = isUnlock,
+            MaxValue = MaxValue,
+            currentValue = currentValue,
+            isPlaceGirl = isPlaceGirl,
+            girlData = girl,
+            ToLevelIndex = ToLevelIndex,
+        };
+    }
 
     private void SaveData()
     {
@@ -456,11 +466,16 @@ public class UnlockCtrl : MonoBehaviour
         return WaitFillStep;
     }
 
+    // The girl this spot reads placed girls into, made with the spot: each spot has its own, and a girl placed after
+    // one who left is read into it again (nothing else holds it; a record taken of the spot gets a copy). Spots are
+    // built, never copied.
+    private readonly GirlData _placedGirl = new();
+
     private void PlaceGirl()
     {
         if (isPlaceGirl) return;
-        var g = PetManager.Instance!.GetGirlData();
-        if (g is null) return;
+        var g = _placedGirl;
+        if (!PetManager.Instance!.TakeOldest(g)) return;
         Svc.StatisticsEvent(SpotEventName(unlock: false));
         Debug.Log("放置");
         isPlaceGirl = true;
