@@ -60,6 +60,22 @@ public sealed class Animator : MonoBehaviour
         return stack;
     }
 
+    /// <summary>
+    /// Sizes the cross-fade tables ahead, when the rig is built, for <paramref name="bones"/> posed bones and
+    /// <paramref name="shapes"/> blend shapes, and makes the controller's place among the spare tables: a rig first
+    /// posed in play (a girl placed in the area) then makes nothing at her first pose.
+    /// </summary>
+    public void ReserveBlendTables(int bones, int shapes = 0)
+    {
+        _ = SpareTables(OwnerHost ?? GameHost.Current);
+        if (_tablesGiven) return;
+        _rotations.EnsureCapacity(bones);
+        _positions.EnsureCapacity(bones);
+        _keys.EnsureCapacity(bones);
+        _shapes.EnsureCapacity(shapes);
+        _shapeKeys.EnsureCapacity(shapes);
+    }
+
     // Once, before the first pose: tables another animator of this controller grew and gave back.
     private void TakeSpareTables()
     {

@@ -19,10 +19,10 @@ public sealed class DesktopHapticDevice : IHapticDevice
     private DateTime _impulseStart;
     private double _impulseLength;
     private float _impulseStrength;
-    // The running pattern is the first _patternLength entries of one kept buffer: a payment starts the drain
-    // pattern each time the player steps on a pad.
+    // The running pattern is the first _patternLength entries of one kept buffer, made with the device for the drain
+    // pattern: a payment starts it each time the player steps on a pad.
     private int[]? _pattern;
-    private int[] _patternBuffer = Array.Empty<int>();
+    private int[] _patternBuffer = new int[HapticSys.DrainPattern.Count];
     private int _patternLength;
     private int _repeatFrom;
     private DateTime _patternStart;

@@ -99,6 +99,24 @@ public sealed class TimeTaskScheduler
         return Add(task, _frame + frames, frames, count);
     }
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="count"/> more tasks than are live now, so that adding them and their
+    /// finishing make nothing: the area reserves for a payment's coins when it is set up.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0) return;
+        int live = _live.Count;
+        lock (_pendingLock)
+        {
+            _pending.EnsureCapacity(_pending.Count + count);
+            _free.EnsureCapacity(_free.Count + live + count);
+            while (_free.Count < count) _free.Push(new TimerTask());
+        }
+        _active.EnsureCapacity(_active.Count + count);
+        _live.EnsureCapacity(live + count);
+    }
+
     public void DeleteTimeTask(int id) => Delete(id, frameTask: false);
 
     public void DeleteFrameTask(int id) => Delete(id, frameTask: true);

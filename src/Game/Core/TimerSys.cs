@@ -63,6 +63,9 @@ public class TimerSys : MonoSingleton<TimerSys>
     public int AddTimeAction(Action callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1) =>
         pt.AddTimeAction(callback, delay, timeUnit, count);
 
+    /// <summary>Room ahead for <paramref name="count"/> more tasks (see <see cref="TimeTaskScheduler.Reserve"/>).</summary>
+    public void Reserve(int count) => pt.Reserve(count);
+
     public void DeleteTimeTask(int tid) => pt.DeleteTimeTask(tid);
 
     public bool ReplaceTimeTask(int tid, Action<int> callback, double delay, PETimeUnit timeUnit = PETimeUnit.Millisecond, int count = 1) =>

@@ -9,6 +9,9 @@ namespace MakeoverRun.Game.Management;
 /// </summary>
 public sealed class GirlPose : MonoBehaviour, IPoseDriver
 {
+    /// <summary>Bones the poses write: arms, thighs and spine.</summary>
+    public const int PosedBones = 5;
+
     private Transform? _lArm, _rArm, _lLeg, _rLeg, _spine;
 
     // Arm and leg angles (degrees about x, then z) per placed pose: wave, hands on hips, cheer, shy, pose.

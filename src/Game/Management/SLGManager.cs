@@ -82,6 +82,8 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
             taken[n] = coin;
         }
         for (int i = n - 1; i >= 0; i--) factory.PushGameObjectToFactory(CoinFx, taken[i]);
+        // Each coin in the air goes back to the pool on a timer: the timers are made ahead too.
+        TimerSys.Instance?.Reserve(2 * CoinsMadeAhead);
     }
 
     protected override void Update()

@@ -22,6 +22,15 @@ public sealed class AdLogLines
         return line;
     }
 
+    /// <summary>
+    /// Makes the lines of <paramref name="prefix"/> for every error code ahead (when the advert service is set up),
+    /// so the first failure of a run, in play, makes none.
+    /// </summary>
+    public void Prepare(string prefix)
+    {
+        foreach (var code in Enum.GetValues<AdErrorCode>()) With(prefix, code);
+    }
+
     /// <summary><paramref name="prefix"/> followed by <paramref name="text"/>.</summary>
     public string With(string prefix, string? text)
     {

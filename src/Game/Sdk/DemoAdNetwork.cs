@@ -137,7 +137,7 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         }
         if (!IsInitialized)
         {
-            Post(() => events.RaiseLoadFailed(adUnitId, new AdErrorInfo(AdErrorCode.NotInitialized, "The ad network is not initialised.", "")));
+            PostNotInitialized(events, adUnitId);
             return;
         }
         if (!units.TryGetValue(adUnitId, out var unit)) units[adUnitId] = unit = NewUnit(events, adUnitId);
@@ -148,6 +148,10 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
         unit.Filled = _random.NextDouble() < _settings.FillRate;
         _scheduler.AddTimeTask(unit.FinishLoad, LoadSeconds());
     }
+
+    // Its own method: a lambda in Load would have every load make the captured variables' holder, used or not.
+    private void PostNotInitialized(AdFormatEvents events, string adUnitId) =>
+        Post(() => events.RaiseLoadFailed(adUnitId, new AdErrorInfo(AdErrorCode.NotInitialized, "The ad network is not initialised.", "")));
 
     private FullScreenUnit NewUnit(AdFormatEvents events, string adUnitId)
     {

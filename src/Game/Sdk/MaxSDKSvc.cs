@@ -49,7 +49,16 @@ public class MaxSDKSvc
         _endCooldown = () => ISCanPlayInserAds = true;
         _retryInterstitial = LoadInterstitial;
         _retryRewarded = LoadRewardedAd;
+        _lines.Prepare(InterstitialLoadFailed);
+        _lines.Prepare(RewardedLoadFailed);
+        _lines.Prepare(BannerLoadFailed);
+        _lines.Prepare(RewardedDisplayFailed);
     }
+
+    private const string InterstitialLoadFailed = "Interstitial failed to load with error code: ";
+    private const string RewardedLoadFailed = "Rewarded ad failed to load with error code: ";
+    private const string BannerLoadFailed = "Banner ad failed to load with error code: ";
+    private const string RewardedDisplayFailed = "Rewarded ad failed to display with error code: ";
 
     // The cool-down's end and the load retries, made once: every closed advert and every failed load starts one.
     private readonly Action _endCooldown;
@@ -223,7 +232,7 @@ public class MaxSDKSvc
     {
         interstitialRetryAttempt++;
         double retryDelay = RetryDelaySeconds(interstitialRetryAttempt);
-        Debug.Log(_lines.With("Interstitial failed to load with error code: ", errorInfo.Code));
+        Debug.Log(_lines.With(InterstitialLoadFailed, errorInfo.Code));
         _timer.AddTimeTask(_retryInterstitial, retryDelay);
     }
 
@@ -283,7 +292,7 @@ public class MaxSDKSvc
     {
         rewardedRetryAttempt++;
         double retryDelay = RetryDelaySeconds(rewardedRetryAttempt);
-        Debug.Log(_lines.With("Rewarded ad failed to load with error code: ", errorInfo.Code));
+        Debug.Log(_lines.With(RewardedLoadFailed, errorInfo.Code));
         Debug.Log(_lines.With("Rewarded ad failed to load with error AdLoadFailureInfo: ", errorInfo.AdLoadFailureInfo));
         Debug.Log(_lines.With("Rewarded ad failed to load with error Message: ", errorInfo.Message));
         _timer.AddTimeTask(_retryRewarded, retryDelay);
@@ -291,7 +300,7 @@ public class MaxSDKSvc
 
     private void OnRewardedAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
-        Debug.Log(_lines.With("Rewarded ad failed to display with error code: ", errorInfo.Code));
+        Debug.Log(_lines.With(RewardedDisplayFailed, errorInfo.Code));
         if (LateForGivenUp(AdType.RewardedVideo, "The rewarded ad")) return;
         EndShow();
         // A reward reported before the failure was still reported before the advert went away.
@@ -355,7 +364,7 @@ public class MaxSDKSvc
     private void OnBannerAdLoadedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad loaded");
 
     private void OnBannerAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo) =>
-        Debug.Log(_lines.With("Banner ad failed to load with error code: ", errorInfo.Code));
+        Debug.Log(_lines.With(BannerLoadFailed, errorInfo.Code));
 
     private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Debug.Log("Banner ad clicked");
 

@@ -273,6 +273,34 @@ public class TimerSysTests : CoreHostTest
         Assert.NotEqual(second, third);
     }
 
+    // Made ahead, the tasks of a burst (a payment's coins) are taken and given back without garbage, and a reserved
+    // task carries nothing from one use to the next.
+    [Fact]
+    public void ReservedTasksRunOnlyTheirOwnCallbackAndMakeNoGarbage()
+    {
+        const int burst = 8;
+        var runs = new int[burst];
+        var callbacks = new Action[burst];
+        for (int i = 0; i < burst; i++)
+        {
+            int k = i;
+            callbacks[k] = () => runs[k]++;
+        }
+        Timer.Reserve(burst);
+        Frame(0);
+
+        long most = 0;
+        for (int round = 1; round <= 3; round++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < burst; i++) Timer.AddTimeAction(callbacks[i], 0.1 * (i + 1), PETimeUnit.Second, 1);
+            for (int f = 0; f < burst + 1; f++) Frame(0.1);
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.All(runs, n => Assert.Equal(round, n));
+        }
+        Assert.Equal(0, most);
+    }
+
     [Fact]
     public void NullCallbackIsRefused()
     {
