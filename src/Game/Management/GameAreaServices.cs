@@ -21,6 +21,9 @@ public sealed class GameAreaServices : IAreaServices
     public void PrepareStatisticsEvent(string eventName) =>
         SDKFacade.Existing?.PrepareStatisticsEvent(eventName, "Value", SDKFacade.LevelIDConvertToNum(Level));
 
+    public void PrepareAdvertStatistics(string placement, bool rewarded) =>
+        SDKFacade.Existing?.PrepareAdvertStatistics(placement, rewarded);
+
     public void AddTips(string text) => GameRoot.AddTips(text);
 
     public void StartDrainVibration() => HapticSys.DrainVibration();

@@ -15,6 +15,9 @@ public interface IAreaServices
 
     /// <summary>Makes ready what <see cref="StatisticsEvent"/> sends for this event at the current level, ahead of it.</summary>
     void PrepareStatisticsEvent(string eventName) { }
+
+    /// <summary>Makes ready the statistics an advert of <paramref name="placement"/> sends when it shows, closes or fails.</summary>
+    void PrepareAdvertStatistics(string placement, bool rewarded) { }
     void AddTips(string text);
 
     /// <summary>The repeating drain pattern (0 ms, 30 ms on, 45 ms off), only when vibration is switched on.</summary>

@@ -100,7 +100,15 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
         IsInBusinessScene = true;
         isMove = true;
         for (int i = 0; i < UnlockCtrls.Count; i++) UnlockCtrls[i].PrepareStatistics();
+        foreach (var (placement, rewarded) in AdvertPlacements) Svc.PrepareAdvertStatistics(placement, rewarded);
     }
+
+    // The area's advert placements (true: rewarded); what their outcomes send is made while the area opens.
+    private static readonly (string Placement, bool Rewarded)[] AdvertPlacements =
+    {
+        ("SceneNextLevelEvent", false), ("SLGSceneEvent", false), ("SceneJiaohuEvent", false), ("SLGSceneStayEvent", false),
+        ("SceneJiaohuChuangEvent", false), ("SceneUnlockEvent", true), ("SceneUnlockAction", true),
+    };
 
     /// <summary>The area's own steps on arrival: the character at the entry, the arrow, the stays, the advert offer.</summary>
     public void PrepareArrival()

@@ -75,7 +75,10 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>The overlay on screen, or null.</summary>
+    private readonly DemoAdSession _interstitialSession = new(DemoAdKind.Interstitial, "", new AdInfo("", ""), default, 0, 0);
+    private readonly DemoAdSession _rewardedSession = new(DemoAdKind.Rewarded, "", new AdInfo("", ""), default, 0, 0);
+
+    /// <summary>The overlay on screen, or null. An advert's session is started afresh for the next advert of its format.</summary>
     public DemoAdSession? Current { get; private set; }
 
     /// <summary>Bumped on every change the debugger view shows.</summary>
@@ -202,9 +205,10 @@ public sealed class DemoAdNetwork : IAdNetwork, IDisposable
             Post(unit.RaiseDisplayFailed);
             return;
         }
-        var session = kind == DemoAdKind.Rewarded
-            ? new DemoAdSession(kind, adUnitId, info, _now(), _settings.RewardedSeconds, 0)
-            : new DemoAdSession(kind, adUnitId, info, _now(), _settings.InterstitialSeconds, _settings.InterstitialSkipSeconds);
+        // Each format's session is made once and started afresh: adverts follow one another all session long.
+        var session = kind == DemoAdKind.Rewarded ? _rewardedSession : _interstitialSession;
+        if (kind == DemoAdKind.Rewarded) session.Begin(kind, adUnitId, info, _now(), _settings.RewardedSeconds, 0);
+        else session.Begin(kind, adUnitId, info, _now(), _settings.InterstitialSeconds, _settings.InterstitialSkipSeconds);
         Open(session);
         Post(unit.RaiseShown);
     }

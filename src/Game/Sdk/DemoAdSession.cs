@@ -1,9 +1,20 @@
 namespace MakeoverRun.Game.Sdk;
 
-/// <summary>One full-screen overlay of the demo network, from the moment it is shown until it is closed.</summary>
+/// <summary>
+/// One full-screen overlay of the demo network, from the moment it is shown until it is closed. The network keeps one
+/// per format and starts it afresh for each advert of that format: hold it only while it is the network's current one.
+/// </summary>
 public sealed class DemoAdSession
 {
     public DemoAdSession(DemoAdKind kind, string adUnitId, AdInfo info, DateTime startedAt, double seconds, double closableAfter)
+    {
+        AdUnitId = adUnitId;
+        Info = info;
+        Begin(kind, adUnitId, info, startedAt, seconds, closableAfter);
+    }
+
+    /// <summary>Starts the session over for a new advert: nothing of the last one (its time, its reward) is kept.</summary>
+    internal void Begin(DemoAdKind kind, string adUnitId, AdInfo info, DateTime startedAt, double seconds, double closableAfter)
     {
         Kind = kind;
         AdUnitId = adUnitId;
@@ -11,18 +22,20 @@ public sealed class DemoAdSession
         StartedAt = startedAt;
         Seconds = seconds;
         ClosableAfter = closableAfter;
+        RewardGranted = false;
+        _elapsed = 0;
     }
 
-    public DemoAdKind Kind { get; }
-    public string AdUnitId { get; }
-    public AdInfo Info { get; }
-    public DateTime StartedAt { get; }
+    public DemoAdKind Kind { get; private set; }
+    public string AdUnitId { get; private set; }
+    public AdInfo Info { get; private set; }
+    public DateTime StartedAt { get; private set; }
 
     /// <summary>Length of the advert; a rewarded one pays once this has run.</summary>
-    public double Seconds { get; }
+    public double Seconds { get; private set; }
 
     /// <summary>Seconds before the close button works.</summary>
-    public double ClosableAfter { get; }
+    public double ClosableAfter { get; private set; }
 
     public bool RewardGranted { get; internal set; }
 

@@ -271,6 +271,35 @@ public class SDKFacade : MonoSingleton<SDKFacade>
     /// <summary>Builds the texts of an event ahead (while a level loads), so sending it later makes none.</summary>
     public void PrepareStatisticsEvent(string _name, string _key, string _value) => _statLines.Get(_name, _key, _value);
 
+    /// <summary>
+    /// Builds ahead (while the area opens) the texts an advert of <paramref name="placement"/> sends when it shows,
+    /// closes or fails at the level being played, so its outcome sends ready ones.
+    /// </summary>
+    public void PrepareAdvertStatistics(string placement, bool rewarded)
+    {
+        if (string.IsNullOrWhiteSpace(placement)) return;
+        string level = LevelIDConvertToNum(GameState.LevelIndex);
+        string key = StatEvent.ValueKey;
+        if (rewarded)
+        {
+            _statLines.Get(_placementNames.RewardPlay(placement), key, level);
+            _statLines.Get(_placementNames.RewardClose(placement), key, level);
+            _statLines.Get(_placementNames.RewardDisplayFailed(placement), key, level);
+            _statLines.Get(StatEvent.Reward_Total_Play, key, level);
+            _statLines.Get(StatEvent.Reward_Total_Close, key, level);
+            _statLines.Get(StatEvent.Reward_Total_DisplayFailed, key, level);
+        }
+        else
+        {
+            _statLines.Get(_placementNames.InterPlay(placement), key, level);
+            _statLines.Get(_placementNames.InterClose(placement), key, level);
+            _statLines.Get(_placementNames.InterDisplayFailed(placement), key, level);
+            _statLines.Get(StatEvent.Inter_Total_Play, key, level);
+            _statLines.Get(StatEvent.Inter_Total_Close, key, level);
+            _statLines.Get(StatEvent.Inter_Total_DisplayFailed, key, level);
+        }
+    }
+
     /// <summary>The level text of statistics: the level number (one less in the management area), at least five digits.</summary>
     public static string LevelIDConvertToNum(int levelID)
     {

@@ -6,7 +6,10 @@ namespace MakeoverRun.Game.Sdk;
 /// </summary>
 public sealed class StatisticsLines
 {
-    /// <summary>Past this many different events the table starts again, so a long session does not keep every level.</summary>
+    /// <summary>
+    /// Past this many different events the lines of other values (other levels) are dropped, so a long session does not
+    /// keep every level; the lines made ahead for the level being played stay until they are sent.
+    /// </summary>
     public const int MaxKept = 256;
 
     // Sized for the whole table when the facade is made, so a new event never grows it during play.
@@ -32,9 +35,17 @@ public sealed class StatisticsLines
     public Line Get(string name, string key, string value)
     {
         if (_lines.TryGetValue((name, key, value), out var line)) return line;
-        if (_lines.Count >= MaxKept) _lines.Clear();
+        if (_lines.Count >= MaxKept) MakeRoom(value);
         line = new Line(name, key, value);
         _lines.Add((name, key, value), line);
         return line;
+    }
+
+    private void MakeRoom(string value)
+    {
+        // Taking entries out while walking the keys is allowed and makes nothing.
+        foreach (var k in _lines.Keys)
+            if (!string.Equals(k.Value, value, StringComparison.Ordinal)) _lines.Remove(k);
+        if (_lines.Count >= MaxKept) _lines.Clear();
     }
 }

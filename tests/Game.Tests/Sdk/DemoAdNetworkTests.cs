@@ -112,6 +112,72 @@ public class DemoAdNetworkTests : SdkTest
         Assert.False(facade.IsCanPlayInserAD(3));
     }
 
+    // The network starts one kept session per format afresh for each advert: nothing of an advert watched to the end,
+    // closed early or failed may reach the next one.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ARewardedAdvertShownAgainStartsAfresh(bool watchFirst, bool watchSecond)
+    {
+        var facade = Ready();
+        var runs = new List<int>();
+        facade.AddADAction(AdPlacement.SceneUnlockEvent, () => runs.Add(1));
+        int expectedRuns = 0;
+        foreach (bool watch in new[] { watchFirst, watchSecond })
+        {
+            Host.StepSeconds(1.5);
+            Assert.True(facade.IsCanPlayRewardAD(3));
+            facade.OnPlayRewardAD(AdPlacement.SceneUnlockEvent);
+            Host.Step();
+            var session = _demo!.Current!;
+            Assert.Equal(DemoAdKind.Rewarded, session.Kind);
+            Assert.False(session.RewardGranted);
+            Assert.InRange(session.Elapsed(_demo.Now), 0, 0.1);
+            Assert.Equal(8, session.CountdownShown(_demo.Now));
+            Host.StepSeconds(watch ? 8.2 : 3);
+            Assert.Equal(watch, session.RewardGranted);
+            Host.Input.KeyDown(KeyCode.Escape);
+            Host.Step();
+            Host.Input.KeyUp(KeyCode.Escape);
+            Assert.Null(_demo.Current);
+            if (watch) expectedRuns++;
+            Assert.Equal(expectedRuns, runs.Count);
+        }
+        Assert.Equal(expectedRuns, _events.Count(e => e == "R:RewardReceived"));
+    }
+
+    [Fact]
+    public void AnInterstitialAfterARewardedAdvertStartsAfresh()
+    {
+        var facade = Ready();
+        var runs = new List<string>();
+        facade.AddADAction(AdPlacement.CompleteInserEvent, () => runs.Add("inter"));
+        facade.AddADAction(AdPlacement.SceneUnlockEvent, () => runs.Add("reward"));
+
+        facade.OnPlayRewardAD(AdPlacement.SceneUnlockEvent);
+        Host.StepSeconds(8.2);
+        Host.Input.KeyDown(KeyCode.Escape);
+        Host.Step();
+        Host.Input.KeyUp(KeyCode.Escape);
+        Assert.Equal(new[] { "reward" }, runs);
+
+        // Past the cool-down the interstitial shows with its own length and skip time, not the rewarded advert's.
+        Host.StepSeconds(facade.Inser_cd_time + 2);
+        Assert.True(facade.IsCanPlayInserAD(3));
+        facade.OnPlayInserAD(AdPlacement.CompleteInserEvent);
+        Host.Step();
+        var session = _demo!.Current!;
+        Assert.Equal(DemoAdKind.Interstitial, session.Kind);
+        Assert.Equal(InterUnit, session.AdUnitId);
+        Assert.False(session.RewardGranted);
+        Assert.Equal(5, session.CountdownShown(_demo.Now));
+        Assert.False(session.CanClose(_demo.Now));
+        Host.StepSeconds(2.1);
+        Assert.True(_demo.Close());
+        Assert.Equal(new[] { "reward", "inter" }, runs);
+    }
+
     [Fact]
     public void RewardedAdvertClosedDuringItsCountdownGrantsNothing()
     {
