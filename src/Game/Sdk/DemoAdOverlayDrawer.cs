@@ -38,6 +38,7 @@ public sealed class DemoAdOverlayDrawer : IOverlay
     {
         var network = _network();
         if (network is null) return;
+        MakeCountdownTexts(network.Settings);
         _p = painter;
         EnsureFont();
         var layout = new DemoAdLayout(painter.Width, painter.Height);
@@ -77,6 +78,19 @@ public sealed class DemoAdOverlayDrawer : IOverlay
     private string? _bannerName;
     private string _bannerText = "";
 
+    private string AdvertTitle(string networkName)
+    {
+        if (!ReferenceEquals(networkName, _titleName))
+        {
+            _titleName = networkName;
+            _titleText = networkName + " demo advert";
+        }
+        return _titleText;
+    }
+
+    private string? _titleName;
+    private string _titleText = "";
+
     private void DrawAdvert(in DemoAdLayout layout, DemoAdNetwork network, DemoAdSession session)
     {
         var now = network.Now;
@@ -94,7 +108,7 @@ public sealed class DemoAdOverlayDrawer : IOverlay
         _p.FillCircle(centre, card.width * 0.2f, new Color32(255, 255, 255, 70));
         _p.FillCircle(centre, card.width * 0.12f, new Color32(255, 255, 255, 140));
         DrawCentred(rewarded ? "Rewarded advert" : "Advert", new Vector2(centre.X, card.y + layout.Unit * 1.6f), layout.Unit * 1.3f, White);
-        DrawCentred(network.Settings.NetworkName + " demo advert", new Vector2(centre.X, card.yMax - layout.Unit * 2.2f), layout.Unit * 0.9f, White);
+        DrawCentred(AdvertTitle(network.Settings.NetworkName), new Vector2(centre.X, card.yMax - layout.Unit * 2.2f), layout.Unit * 0.9f, White);
         DrawCentred("Tap the advert to visit the sponsor", new Vector2(centre.X, card.yMax - layout.Unit * 1.0f), layout.Unit * 0.6f,
             new Color32(255, 255, 255, 200));
 
@@ -135,9 +149,40 @@ public sealed class DemoAdOverlayDrawer : IOverlay
             _countdownLine2 = "Close the advert to collect it.";
         }
         else if (session.Kind == DemoAdKind.Rewarded)
-            _countdownText = $"Reward in {shown} s - closing now forfeits it";
+            _countdownText = (uint)shown < (uint)_rewardIn.Length ? _rewardIn[shown] : RewardInText(shown);
         else
-            _countdownText = closable ? (shown > 0 ? $"Advert ends in {shown} s - you may close it" : "You may close the advert") : $"You can close the advert in {Math.Max(1, (int)Math.Ceiling(session.ClosableAfter - session.Elapsed(now)))} s";
+        {
+            int wait = Math.Max(1, (int)Math.Ceiling(session.ClosableAfter - session.Elapsed(now)));
+            _countdownText = closable
+                ? (shown > 0 ? ((uint)shown < (uint)_endsIn.Length ? _endsIn[shown] : EndsInText(shown)) : "You may close the advert")
+                : (uint)wait < (uint)_closableIn.Length ? _closableIn[wait] : ClosableInText(wait);
+        }
+    }
+
+    // The countdown's texts for each second, made when the network is first drawn (or its settings change) rather
+    // than on the advert's frames, once a second.
+    private static string RewardInText(int s) => $"Reward in {s} s - closing now forfeits it";
+    private static string EndsInText(int s) => $"Advert ends in {s} s - you may close it";
+    private static string ClosableInText(int s) => $"You can close the advert in {s} s";
+
+    private string[] _rewardIn = Array.Empty<string>(), _endsIn = Array.Empty<string>(), _closableIn = Array.Empty<string>();
+    private DemoAdNetworkSettings? _textsFor;
+
+    private void MakeCountdownTexts(DemoAdNetworkSettings settings)
+    {
+        if (ReferenceEquals(settings, _textsFor)) return;
+        _textsFor = settings;
+        double longest = Math.Max(settings.RewardedSeconds, Math.Max(settings.InterstitialSeconds, settings.InterstitialSkipSeconds));
+        int count = double.IsFinite(longest) ? (int)Math.Clamp(Math.Ceiling(longest) + 2, 2, 600) : 2;
+        _rewardIn = new string[count];
+        _endsIn = new string[count];
+        _closableIn = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            _rewardIn[i] = RewardInText(i);
+            _endsIn[i] = EndsInText(i);
+            _closableIn[i] = ClosableInText(i);
+        }
     }
 
     private void DrawDebugger(in DemoAdLayout layout, DemoAdNetwork network)
