@@ -68,6 +68,7 @@ public class UnlockCtrl : MonoBehaviour
     // the pad makes none.
     protected override void Awake()
     {
+        _endInteraction = _ => EndInteraction(_endTimeline, _endGirl);
         for (int k = 0; k < _routines.Length; k++)
         {
             _routines[k] = new SpotRoutine(this, (RoutineKind)k);
@@ -628,8 +629,16 @@ public class UnlockCtrl : MonoBehaviour
         }
         area.ChangewInteraction(true);
         AreaCamera.Focus(showGirl is not null && showGirl.transform.parent is { } stage ? stage : transform);
-        TimerSys.Instance!.AddTimeTask(_ => EndInteraction(isTimeline, showGirl), endTime[index], PETimeUnit.Second, 1);
+        // What the interaction's end needs is kept on the spot (the same for every interaction of a spot), and the
+        // timer gets the spot's one callback: a new closure per interaction would be garbage.
+        _endTimeline = isTimeline;
+        _endGirl = showGirl;
+        TimerSys.Instance!.AddTimeTask(_endInteraction ??= _ => EndInteraction(_endTimeline, _endGirl), endTime[index], PETimeUnit.Second, 1);
     }
+
+    private bool _endTimeline;
+    private GirlSetting? _endGirl;
+    private Action<int>? _endInteraction;
 
     private void EndInteraction(bool isTimeline, GirlSetting? showGirl)
     {

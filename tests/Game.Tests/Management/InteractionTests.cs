@@ -96,4 +96,28 @@ public class InteractionTests : AreaTest
         Assert.True(ArrorManager.Instance.isShow);
         Assert.Equal(Area.endPos.position, Area.ArrowTarget!.position);
     }
+
+    // The spot keeps one end-of-interaction callback and what it needs: each interaction in turn must end on its own
+    // time, with the stage put back, however many came before.
+    [Fact]
+    public void InteractionsOneAfterAnotherEachEndOnTheirOwnTime()
+    {
+        var spot = Placed(1);
+        for (int round = 0; round < 3; round++)
+        {
+            spot.ManEnter();
+            StepSeconds(2.2);
+            Assert.True(spot.isInteracting);
+            StepSeconds(spot.endTime[0] - 0.5);
+            Assert.True(spot.isInteracting);
+            Assert.True(spot.interactionShow!.activeSelf);
+            StepSeconds(0.7);
+            Assert.False(spot.isInteracting);
+            Assert.False(spot.interactionShow.activeSelf);
+            Assert.True(spot.jiaohuGo.activeSelf);
+            Assert.Null(AreaCamera.focusOverride);
+            spot.ManExit();
+            Host.Step(1);
+        }
+    }
 }
