@@ -320,9 +320,16 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         float facing = isTurn ? -1f : 1f;
         if (isForward == facing) return;
         isForward = facing;
-        transform.TweenRotateBy(new Vector3(0, isTurn ? 180f : -180f, 0), TurnSeconds);
+        var by = new Vector3(0, isTurn ? 180f : -180f, 0);
+        // The last finished turn plays again instead of a new tween per gate; a turn still playing (she turns back
+        // before it ends) is left to finish, as before, and the new one gets its own.
+        // A copy of her starts with the original's tween in this field: it turns the original, so the copy makes its own.
+        if (_turn is not { } kept || !ReferenceEquals(kept.target, transform) || !kept.PlayAgain(by))
+            _turn = transform.TweenRotateBy(by, TurnSeconds).SetAutoKill(false);
         ChangeAnim(isTurn ? PlayerAnimationType.WalkBack : PlayerAnimationType.Walk);
     }
+
+    private RotateTween? _turn;
 
     /// <summary>The slide's follower reached its end: she is lifted off it and walks on.</summary>
     public void OnSlideExit() => _moves.Leave(this, PlayerMode.Slide);
