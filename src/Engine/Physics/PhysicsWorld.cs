@@ -71,6 +71,34 @@ public sealed class PhysicsWorld
         _index.ListChanged = true;
     }
 
+    // Fresh bodies made ahead (while a level loads) for AddComponent<Rigidbody> to hand out later in play. They are
+    // never attached before, so nothing carries over from one use to the next; the count is capped.
+    public const int MaxBodiesAhead = 128;
+    private readonly Stack<Rigidbody> _bodiesAhead = new(MaxBodiesAhead);
+
+    /// <summary>Bodies made ahead and not yet handed out.</summary>
+    public int BodiesAhead => _bodiesAhead.Count;
+
+    /// <summary>
+    /// Makes a body ahead for the next <c>AddComponent&lt;Rigidbody&gt;</c> of this game, and room for one more
+    /// component on <paramref name="willCarry"/>, the object expected to get it: adding it later in play then makes
+    /// nothing. A body added then is the same as one made then.
+    /// </summary>
+    public void MakeBodyAhead(GameObject willCarry)
+    {
+        willCarry.ReserveComponent();
+        if (_bodiesAhead.Count < MaxBodiesAhead)
+        {
+            var rb = new Rigidbody();
+            rb.Colliders.Capacity = 1;
+            _bodiesAhead.Push(rb);
+        }
+        // Room in the list of bodies taking part, which they join when handed out.
+        _bodies.EnsureCapacity(_bodies.Count + _bodiesAhead.Count);
+    }
+
+    internal Rigidbody? TakeBodyAhead() => _bodiesAhead.Count > 0 ? _bodiesAhead.Pop() : null;
+
     internal void Register(Rigidbody rb)
     {
         if (rb.InWorld || rb.IsDestroyed) return;
