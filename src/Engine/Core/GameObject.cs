@@ -310,6 +310,16 @@ public sealed class GameObject : EngineObject
         finally { MessageScratch.Return(snapshot); }
     }
 
+    /// <summary>
+    /// Looks up the by-name call of <paramref name="methodName"/> on this object's scripts now (while a level loads), so
+    /// the first <see cref="SendMessage"/> of it in play finds it ready. Nothing is called.
+    /// </summary>
+    public void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is MonoBehaviour mb && !mb.IsDestroyed) MessageDispatcher.Prepare(mb.GetType(), methodName);
+    }
+
     internal void MarkForDestroy()
     {
         if (IsDestroyPending || IsDestroyed) return;

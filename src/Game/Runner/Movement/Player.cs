@@ -82,6 +82,8 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         m_Cc ??= MotorFactory?.Invoke(this) ?? (GetComponent<CharacterController>() is { } cc ? new CharacterMotor(cc) : null);
         // Linear mode, the bridge and the slide write her transform directly; the next query must see it.
         Physics.autoSyncTransforms = true;
+        // A slide's end calls this by name; looked up now rather than at her first slide.
+        gameObject.PrepareMessage(nameof(OnSlideExit));
         if (meshAnim is not null)
         {
             meshAnim.enabled = false;
