@@ -389,11 +389,19 @@ public class PlayerTests : RunnerTest
     }
 
     [Fact]
-    public void ATurnAfterTheLastOneEndedMakesNoNewTweenAndACopyOfHerTurnsOnlyItself()
+    public void HerFirstTurnAndATurnAfterTheLastOneEndedMakeNoTweenAndACopyOfHerTurnsOnlyItself()
     {
-        _p.Turn(true);
-        Host.StepSeconds(0.25);
+        // The host's tween list and the fake animator's log have had their first entries, as in a game under way.
+        new GameObject("Warm").transform.TweenScale(1f, 0.01f);
+        Host.StepSeconds(0.05);
+        _anim.Triggers.Capacity = 8;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _p.Turn(true);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Host.StepSeconds(0.25);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(_p.transform.eulerAngles.Y, 180f)) < 0.5f);
+        bytes = GC.GetAllocatedBytesForCurrentThread();
         _p.Turn(false);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Assert.Equal(0, bytes);

@@ -84,6 +84,8 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         Physics.autoSyncTransforms = true;
         // A slide's end calls this by name; looked up now rather than at her first slide.
         gameObject.PrepareMessage(nameof(OnSlideExit));
+        // Her turn at a chest gate, made with her rather than at her first gate.
+        _turn = transform.KeptRotateBy(TurnSeconds);
         if (meshAnim is not null)
         {
             meshAnim.enabled = false;
