@@ -163,6 +163,13 @@ public class TrackPhysicsTests : RunnerTest
         p.isMove = true;
         Host.StepSeconds(1.5);
         Assert.Contains(bodies, b => b.constraints == RigidbodyConstraints.None);
+        // Once she is well past, the bodies go, also without growing anything.
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var stack in stacks) stack.Settle();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Host.Step(1);
+        Assert.Empty(EngineObject.FindObjectsOfType<Rigidbody>());
     }
 
     [Fact]
