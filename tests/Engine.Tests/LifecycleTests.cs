@@ -127,6 +127,35 @@ public class LifecycleTests : HostTest
         Assert.DoesNotContain(Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    // Only this test sends these names to this type, so the first send here is the first in the process.
+    private sealed class Pad : MonoBehaviour
+    {
+        public readonly List<object> Calls = new(4);
+        public void Bounce() => Calls.Add("Bounce");
+        public void Land(Transform by) => Calls.Add(by);
+    }
+
+    [Fact]
+    public void AMessagePreparedAheadIsCalledWithItsArgumentAndItsFirstSendMakesNothing()
+    {
+        var go = new GameObject("pad");
+        var pad = go.AddComponent<Pad>();
+        var girl = new GameObject("girl").transform;
+        go.PrepareMessage(nameof(Pad.Bounce));
+        go.PrepareMessage(nameof(Pad.Land));
+        Assert.Empty(pad.Calls);
+        go.SendMessage(nameof(Pad.Bounce));
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        go.SendMessage(nameof(Pad.Land), girl);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Assert.Equal(new object[] { "Bounce", girl }, pad.Calls);
+        // A name the scripts lack, prepared, still calls nothing.
+        go.PrepareMessage("Nobody");
+        go.SendMessage("Nobody");
+        Assert.Equal(2, pad.Calls.Count);
+    }
+
     [Fact]
     public void FindsByTypeTagAndName()
     {

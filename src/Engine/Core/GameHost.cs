@@ -27,7 +27,8 @@ public sealed class GameHost : IDisposable
     private readonly List<MonoBehaviour> _fixedUpdaters = new();
     private readonly List<MonoBehaviour> _lateUpdaters = new();
     private readonly List<MonoBehaviour> _all = new();
-    private readonly List<EngineObject> _destroyQueue = new();
+    // Sized for a burst of removals (a settled brick stack), so the first one in a game does not grow it.
+    private readonly List<EngineObject> _destroyQueue = new(64);
     private readonly List<Action?>[] _hooks;
     private int _hookPasses;
     private bool _hooksRemoved;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MakeoverRun.Engine.Physics;
 
 namespace MakeoverRun.Engine.Core;
 
@@ -182,7 +183,8 @@ public sealed class GameObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.");
         if (type == typeof(Transform)) throw new ArgumentException("A GameObject has exactly one Transform.");
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        var c = (type == typeof(Rigidbody) ? OwnerGame?.Physics.TakeBodyAhead() : null)
+            ?? (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         _components.Add(c);
         StructureChanged();
@@ -197,6 +199,9 @@ public sealed class GameObject : EngineObject
         }
         return c;
     }
+
+    /// <summary>Room for one more component, so adding it later does not grow the list.</summary>
+    internal void ReserveComponent() => _components.EnsureCapacity(_components.Count + 1);
 
     /// <summary>Adds an already built component; used by the cloner.</summary>
     internal void AddClonedComponent(Component c)
@@ -303,6 +308,16 @@ public sealed class GameObject : EngineObject
             }
         }
         finally { MessageScratch.Return(snapshot); }
+    }
+
+    /// <summary>
+    /// Looks up the by-name call of <paramref name="methodName"/> on this object's scripts now (while a level loads), so
+    /// the first <see cref="SendMessage"/> of it in play finds it ready. Nothing is called.
+    /// </summary>
+    public void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is MonoBehaviour mb && !mb.IsDestroyed) MessageDispatcher.Prepare(mb.GetType(), methodName);
     }
 
     internal void MarkForDestroy()

@@ -47,6 +47,9 @@ internal static class MessageDispatcher
         return Expression.Lambda<Action<Component, object?>>(Expression.Call(Expression.Convert(c, m.DeclaringType!), m, arg), c, v).Compile();
     }
 
+    /// <summary>Makes the cached lookup (and its compiled calls) for a type and name ahead of the first call.</summary>
+    public static void Prepare(Type t, string method) => Lookup(t, method);
+
     private static Target Lookup(Type t, string method)
     {
         var key = new Key(t, method);

@@ -18,8 +18,8 @@ internal sealed class JitterBridge
     private const float TeleportDistance = 5f;
 
     private readonly PhysicsWorld _owner;
-    private readonly HashSet<long> _seen = new();
-    private readonly List<RigidBodyShape> _shapes = new();
+    private readonly HashSet<long> _seen = new(64);
+    private readonly List<RigidBodyShape> _shapes = new(8);
     private readonly Action<Arbiter> _onBegin;
     private World? _world;
     private bool _staticsChanged;
@@ -31,7 +31,7 @@ internal sealed class JitterBridge
     }
 
     /// <summary>Solid contacts that began during the last step: the two sides and their relative velocity.</summary>
-    public readonly List<(Collider a, Collider b, Vector3 relativeVelocity)> Collisions = new();
+    public readonly List<(Collider a, Collider b, Vector3 relativeVelocity)> Collisions = new(64);
 
     public void Dispose()
     {

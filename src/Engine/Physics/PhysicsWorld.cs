@@ -13,14 +13,18 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _movers = new();
     private readonly List<Rigidbody> _bodies = new();
-    private Dictionary<long, (Collider a, Collider b)> _pairs = new();
-    private Dictionary<long, (Collider a, Collider b)> _nextPairs = new();
-    private readonly List<(Collider a, Collider b)> _passedThrough = new();
-    private readonly List<(Collider a, Collider b)> _enters = new();
-    private readonly List<(Collider a, Collider b)> _exits = new();
-    private readonly List<MonoBehaviour> _receivers = new();
+    // Sized for a busy track from the start, so the first crowded steps of a game do not grow them.
+    private const int PairRoom = 64;
+    private Dictionary<long, (Collider a, Collider b)> _pairs = new(PairRoom);
+    private Dictionary<long, (Collider a, Collider b)> _nextPairs = new(PairRoom);
+    private readonly List<(Collider a, Collider b)> _passedThrough = new(PairRoom);
+    private readonly List<(Collider a, Collider b)> _enters = new(PairRoom);
+    private readonly List<(Collider a, Collider b)> _exits = new(PairRoom);
+    private readonly List<MonoBehaviour> _receivers = new(16);
     // Receiver lists of deliveries made from inside a callback (a trigger that wakes bricks), kept for the next ones.
     private readonly Stack<List<MonoBehaviour>> _nestedReceivers = new();
+    // What each side of a contact is told; handed out again for every contact.
+    private readonly Collision _hitA = new(null!), _hitB = new(null!);
     private readonly JitterBridge _jitter;
     private int _nextId = 1;
     private const float MaxSweep = 5f;
@@ -70,6 +74,34 @@ public sealed class PhysicsWorld
         _rescan = true;
         _index.ListChanged = true;
     }
+
+    // Fresh bodies made ahead (while a level loads) for AddComponent<Rigidbody> to hand out later in play. They are
+    // never attached before, so nothing carries over from one use to the next; the count is capped.
+    public const int MaxBodiesAhead = 128;
+    private readonly Stack<Rigidbody> _bodiesAhead = new(MaxBodiesAhead);
+
+    /// <summary>Bodies made ahead and not yet handed out.</summary>
+    public int BodiesAhead => _bodiesAhead.Count;
+
+    /// <summary>
+    /// Makes a body ahead for the next <c>AddComponent&lt;Rigidbody&gt;</c> of this game, and room for one more
+    /// component on <paramref name="willCarry"/>, the object expected to get it: adding it later in play then makes
+    /// nothing. A body added then is the same as one made then.
+    /// </summary>
+    public void MakeBodyAhead(GameObject willCarry)
+    {
+        willCarry.ReserveComponent();
+        if (_bodiesAhead.Count < MaxBodiesAhead)
+        {
+            var rb = new Rigidbody();
+            rb.Colliders.Capacity = 1;
+            _bodiesAhead.Push(rb);
+        }
+        // Room in the list of bodies taking part, which they join when handed out.
+        _bodies.EnsureCapacity(_bodies.Count + _bodiesAhead.Count);
+    }
+
+    internal Rigidbody? TakeBodyAhead() => _bodiesAhead.Count > 0 ? _bodiesAhead.Pop() : null;
 
     internal void Register(Rigidbody rb)
     {
@@ -239,8 +271,10 @@ public sealed class PhysicsWorld
         {
             var (a, b, rel) = hits[i];
             if (a.IsDestroyed || b.IsDestroyed) continue;
-            SendCollision(a, new Collision(b, rel, b.Shape.Center));
-            SendCollision(b, new Collision(a, -rel, a.Shape.Center));
+            _hitA.Set(b, rel, b.Shape.Center);
+            SendCollision(a, _hitA);
+            _hitB.Set(a, -rel, a.Shape.Center);
+            SendCollision(b, _hitB);
         }
         hits.Clear();
     }

@@ -11,7 +11,7 @@ public sealed class RotateTween : Tween
 {
     private readonly Transform _transform;
     private readonly bool _byAngles;
-    private readonly Vector3 _euler;
+    private Vector3 _euler;
     private Quaternion _start;
     private Quaternion _endRotation;
 
@@ -19,6 +19,23 @@ public sealed class RotateTween : Tween
     {
         _transform = transform; _euler = euler; _byAngles = byAngles;
         TargetObject = transform;
+    }
+
+    /// <summary>
+    /// Plays a finished tween kept with <c>SetAutoKill(false)</c> again with new angles, as a new tween of the same kind
+    /// would: its start is read at its first update, and it joins the end of the running list. Its ease, target and
+    /// callbacks stay. False (and nothing changes) while it still plays or once it was killed, when the caller makes a
+    /// new one.
+    /// </summary>
+    public bool PlayAgain(Vector3 eulerAngles)
+    {
+        if (Killed || !Completed || InRunner) return false;
+        _euler = eulerAngles;
+        Started = false; // so the rewind shows nothing until the first update
+        RewindInternal();
+        Playing = true;
+        Resume();
+        return true;
     }
 
     /// <summary>True for a tween that adds angles; false for one that goes to a rotation.</summary>

@@ -43,6 +43,21 @@ public static class TransformTweenExtensions
         return t;
     }
 
+    /// <summary>
+    /// A turn made ahead (while a level loads) and kept: it stands finished and moves nothing until
+    /// <see cref="RotateTween.PlayAgain"/> gives it its angles and plays it as a new <see cref="TweenRotateBy"/> would.
+    /// </summary>
+    public static RotateTween KeptRotateBy(this Transform transform, float duration)
+    {
+        Check(transform);
+        return new RotateTween(transform, Vector3.Zero, byAngles: true, duration)
+        {
+            AutoKill = false,
+            Completed = true,
+            Runner = Tween.CurrentRunner,
+        };
+    }
+
     private static TransformTween Make(Transform transform, TransformChannel channel, Vector3 end, float duration)
     {
         Check(transform);

@@ -227,4 +227,50 @@ public class ContactTests : HostTest
         Assert.Contains("hit:crate", roll.Calls);
         Assert.Contains("hit:ball", fall.Calls);
     }
+
+    // What a contact tells each side, read while its callback runs: the same report object serves every contact.
+    private sealed class HitLog : MonoBehaviour
+    {
+        public readonly List<(string other, Vector3 relativeVelocity, Vector3 point)> Hits = new();
+        protected internal override void OnCollisionEnter(Collision collision) =>
+            Hits.Add((collision.gameObject.name, collision.relativeVelocity, collision.point));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void EachSideOfEachContactInAStepHearsItsOwnOtherSideAndVelocity(int crates)
+    {
+        var floorGo = new GameObject("floor");
+        floorGo.transform.position = new Vector3(0f, -0.5f, 0f);
+        floorGo.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 30f);
+        var floor = floorGo.AddComponent<HitLog>();
+        var logs = new List<HitLog>();
+        for (int i = 0; i < crates; i++)
+        {
+            var crate = new GameObject("crate" + i);
+            crate.transform.position = new Vector3(i * 3f, 2f, 0f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>();
+            logs.Add(crate.AddComponent<HitLog>());
+        }
+        // Two falls: contacts of the first landing, then of the second, come from the same physics world.
+        for (int fall = 0; fall < 2; fall++)
+        {
+            floor.Hits.Clear();
+            foreach (var l in logs) { l.Hits.Clear(); l.transform.position = new Vector3(l.transform.position.X, 2f, 0f); l.GetComponent<Rigidbody>()!.velocity = Vector3.Zero; }
+            Host.StepSeconds(1.5);
+            Assert.Equal(Enumerable.Range(0, crates).Select(i => "crate" + i).Order(), floor.Hits.Select(h => h.other).Order());
+            for (int i = 0; i < crates; i++)
+            {
+                var (other, rel, point) = Assert.Single(logs[i].Hits);
+                Assert.Equal("floor", other);
+                Assert.True(rel.Y < -1f, $"crate {i} fell at {rel}");
+                Assert.Equal(-0.5f, point.Y, 3);
+                var seen = floor.Hits.Single(h => h.other == "crate" + i);
+                Assert.Equal(-rel, seen.relativeVelocity);
+                Assert.Equal(i * 3f, seen.point.X, 1);
+            }
+        }
+    }
 }

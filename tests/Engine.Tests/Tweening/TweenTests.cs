@@ -67,6 +67,33 @@ public class TweenTests : HostTest
     }
 
     [Fact]
+    public void AKeptTurnMovesNothingUntilPlayedAgainThenTurnsAsANewOneAndOnlyOnceFinishedAndNeverAfterAKill()
+    {
+        var girl = new GameObject("girl").transform;
+        var twin = new GameObject("twin").transform;
+        girl.localRotation = twin.localRotation = Mathf.Euler(new Vector3(0f, 30f, 0f));
+        var kept = girl.KeptRotateBy(0.2f);
+        Assert.True(kept.IsComplete());
+        Host.StepSeconds(0.1);
+        Assert.Equal(30f, girl.localEulerAngles.Y, 3);
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var by = new Vector3(0f, turn % 2 == 0 ? 180f : -90f, 0f);
+            Assert.True(kept.PlayAgain(by));
+            twin.TweenRotateBy(by, 0.2f);
+            // Still playing: the caller makes a new one.
+            Assert.False(kept.PlayAgain(by));
+            for (int f = 0; f < 15; f++)
+            {
+                Host.RunFrame(1f / 60f);
+                Assert.True(MathF.Abs(Quaternion.Dot(girl.localRotation, twin.localRotation)) > 0.99999f, $"turn {turn}, frame {f}");
+            }
+        }
+        kept.Kill();
+        Assert.False(kept.PlayAgain(Vector3.One));
+    }
+
+    [Fact]
     public void ATweenStartedMidOvershootStartsFromTheShownValue()
     {
         ValueTween(100f, 0.2f).SetEase(Ease.OutElastic);

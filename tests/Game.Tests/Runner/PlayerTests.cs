@@ -1,6 +1,7 @@
 using System.Numerics;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Physics;
+using MakeoverRun.Engine.Tweening;
 using MakeoverRun.Game.Runner;
 using MakeoverRun.Game.Runner.Mechanisms;
 using MakeoverRun.Game.Runner.Movement;
@@ -361,5 +362,61 @@ public class PlayerTests : RunnerTest
         float y = _p.transform.eulerAngles.Y;
         Assert.True(MathF.Abs(Mathf.DeltaAngle(y, yaw)) < 0.5f, y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Empty(_anim.Triggers);
+    }
+
+    // Turns come at these frame gaps (60 a second; a turn takes 12): short gaps start a turn while the last one plays.
+    [Theory]
+    [InlineData(new[] { 20, 20, 20, 20 })]
+    [InlineData(new[] { 5, 3, 20, 0, 7, 30 })]
+    [InlineData(new[] { 11, 12, 13, 1, 1, 25 })]
+    public void TurnsFollowTheSameCourseAsAFreshTweenPerTurnAlsoWhenOneStartsWhileAnotherPlays(int[] gaps)
+    {
+        var twin = new GameObject("Twin");
+        twin.transform.localRotation = _p.transform.localRotation;
+        bool turned = false;
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            turned = !turned;
+            _p.Turn(turned);
+            twin.transform.TweenRotateBy(new Vector3(0, turned ? 180f : -180f, 0), Player.TurnSeconds);
+            for (int f = 0; f <= gaps[i]; f++)
+            {
+                Host.Step(1);
+                float a = Quaternion.Dot(_p.transform.localRotation, twin.transform.localRotation);
+                Assert.True(MathF.Abs(a) > 0.99999f, $"turn {i}, frame {f}: {_p.transform.eulerAngles.Y} against {twin.transform.eulerAngles.Y}");
+            }
+        }
+    }
+
+    [Fact]
+    public void HerFirstTurnAndATurnAfterTheLastOneEndedMakeNoTweenAndACopyOfHerTurnsOnlyItself()
+    {
+        // The host's tween list and the fake animator's log have had their first entries, as in a game under way.
+        new GameObject("Warm").transform.TweenScale(1f, 0.01f);
+        Host.StepSeconds(0.05);
+        _anim.Triggers.Capacity = 8;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _p.Turn(true);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Host.StepSeconds(0.25);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(_p.transform.eulerAngles.Y, 180f)) < 0.5f);
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        _p.Turn(false);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Host.StepSeconds(0.25);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(_p.transform.eulerAngles.Y, 0f)) < 0.5f);
+
+        var copy = EngineObject.Instantiate(_p.gameObject).GetComponent<Player>()!;
+        Host.Step(1);
+        copy.Turn(true);
+        Host.StepSeconds(0.25);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(copy.transform.eulerAngles.Y, 180f)) < 0.5f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(_p.transform.eulerAngles.Y, 0f)) < 0.5f);
+        _p.Turn(true);
+        Host.StepSeconds(0.25);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(_p.transform.eulerAngles.Y, 180f)) < 0.5f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(copy.transform.eulerAngles.Y, 180f)) < 0.5f);
     }
 }

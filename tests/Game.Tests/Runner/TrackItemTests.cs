@@ -109,6 +109,48 @@ public class TrackItemTests : RunnerTest
         Assert.Equal(3, seen.Distinct().Count());
     }
 
+    // The returns are made while the level loads; more bites inside one second than were made need new ones.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void ManyBitesInsideASecondEachGiveTheirOwnEffectBackOnceAlsoInTheNextLevel(int bites)
+    {
+        for (int round = 1; round <= 2; round++)
+        {
+            var level = new GameObject("Level" + round);
+            var items = new List<GameObject>();
+            for (int i = 0; i < bites; i++)
+            {
+                var go = new GameObject("Snack", level.transform);
+                go.transform.position = new Vector3(0, 0, 12 + i);
+                go.AddComponent<AddBodySize>();
+                items.Add(go);
+            }
+            int before = Services.Returned;
+            var taken = new List<GameObject>();
+            foreach (var item in items)
+            {
+                Enter(item, _girl);
+                for (int i = 0; i < level.transform.childCount; i++)
+                {
+                    var c = level.transform.GetChild(i).gameObject;
+                    if (c.name == "FX_chihanbao(Clone)" && c.activeSelf && !taken.Contains(c)) taken.Add(c);
+                }
+                Host.StepSeconds(0.05);
+            }
+            Assert.Equal(bites, taken.Count);
+            Assert.Equal(before, Services.Returned);
+            Host.StepSeconds(1.2);
+            Assert.Equal(before + bites, Services.Returned);
+            Assert.All(taken, fx => Assert.False(fx.activeSelf));
+            // Nothing is given back twice later.
+            Host.StepSeconds(1.2);
+            Assert.Equal(before + bites, Services.Returned);
+            EngineObject.Destroy(level);
+            Host.Step(1);
+        }
+    }
+
     [Fact]
     public void ContactsFromAnythingButTheGirlAreIgnored()
     {

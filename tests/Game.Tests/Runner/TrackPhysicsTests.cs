@@ -95,4 +95,93 @@ public class TrackPhysicsTests : RunnerTest
         Assert.InRange(p.transform.position.X, 9f, 12f);
         Assert.InRange(p.transform.position.Y, -0.1f, 0.1f);
     }
+
+    // The bricks' bodies are made while the level loads and handed out when the stacks wake. Each case leaves the
+    // reserve in a different state before the level that is checked: a first level, a level left mid-collapse, one
+    // left before its bricks woke, and the same stacks woken twice.
+    public enum BeforeCheck { Nothing, LeftMidCollapse, LeftUnwoken, WokenTwice }
+
+    [Theory]
+    [InlineData(BeforeCheck.Nothing)]
+    [InlineData(BeforeCheck.LeftMidCollapse)]
+    [InlineData(BeforeCheck.LeftUnwoken)]
+    [InlineData(BeforeCheck.WokenTwice)]
+    public void WakingBricksMakesNothingAndEveryBodyStartsFresh(BeforeCheck before)
+    {
+        if (before is BeforeCheck.LeftMidCollapse or BeforeCheck.LeftUnwoken)
+        {
+            var first = Level(2);
+            var g = Girl(new Vector3(-5, 0, 140));
+            if (before == BeforeCheck.LeftMidCollapse)
+            {
+                foreach (var stack in EngineObject.FindObjectsOfType<BrickStack>()) stack.Wake();
+                Host.Step(2);
+                g.isMove = true;
+                Host.StepSeconds(1.5);
+                Assert.Contains(EngineObject.FindObjectsOfType<Rigidbody>(), b => b.constraints == RigidbodyConstraints.None && b.velocity != Vector3.Zero);
+            }
+            EngineObject.Destroy(first);
+            EngineObject.Destroy(g.gameObject);
+            Host.Step(1);
+        }
+        var level = Level(2);
+        Host.Step(1);
+        Assert.Empty(EngineObject.FindObjectsOfType<Rigidbody>());
+        var stacks = EngineObject.FindObjectsOfType<BrickStack>();
+        var built = new Dictionary<Transform, Vector3>();
+        foreach (var t in level.GetComponentsInChildren<Transform>()) if (t.CompareTag(TagDefine.Brick)) built[t] = t.position;
+        Assert.Equal(24, built.Count);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var stack in stacks) stack.Wake();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        if (before == BeforeCheck.WokenTwice)
+        {
+            foreach (var stack in stacks) { stack.isAwake = false; stack.Wake(); }
+        }
+        var bodies = EngineObject.FindObjectsOfType<Rigidbody>();
+        Assert.Equal(24, bodies.Count);
+        Assert.Equal(24, bodies.Distinct().Count());
+        foreach (var b in bodies)
+        {
+            Assert.Same(b.gameObject, b.transform.gameObject);
+            Assert.Single(b.gameObject.GetComponents<Rigidbody>());
+            Assert.Equal(BrickStack.BrickMass, b.mass);
+            Assert.Equal(RigidbodyConstraints.FreezeAll, b.constraints);
+            Assert.True(b.useGravity);
+            Assert.False(b.isKinematic);
+            Assert.Equal(Vector3.Zero, b.velocity);
+            Assert.Equal(Vector3.Zero, b.angularVelocity);
+        }
+        // Nothing near them: they stand where they were built.
+        Host.StepSeconds(0.5);
+        foreach (var (t, at) in built) Assert.True(Vector3.Distance(t.position, at) < 1e-3f, $"{t.name} moved from {at} to {t.position}");
+        // And she still knocks them over.
+        var p = Girl(new Vector3(-5, 0, 140));
+        Host.Step(2);
+        p.isMove = true;
+        Host.StepSeconds(1.5);
+        Assert.Contains(bodies, b => b.constraints == RigidbodyConstraints.None);
+        // Once she is well past, the bodies go, also without growing anything.
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var stack in stacks) stack.Settle();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+        Host.Step(1);
+        Assert.Empty(EngineObject.FindObjectsOfType<Rigidbody>());
+    }
+
+    [Fact]
+    public void LevelsLeftBeforeTheirBricksWakeKeepNoMoreThanTheCapOfBodiesAhead()
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var level = Level(2);
+            Host.Step(1);
+            EngineObject.Destroy(level);
+            Host.Step(1);
+        }
+        Assert.Equal(PhysicsWorld.MaxBodiesAhead, Host.Physics.BodiesAhead);
+    }
 }

@@ -10,7 +10,7 @@ public sealed class AddBodySize : MonoBehaviour
 
     public int AddSize = 10;
 
-    protected override void Awake() => SizeSnack.MakeReady(EffectPath);
+    protected override void Awake() => SizeSnack.MakeReady(this, EffectPath);
 
     protected override void OnTriggerEnter(Collider other)
     {

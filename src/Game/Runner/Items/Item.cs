@@ -21,7 +21,9 @@ public class Item : MonoBehaviour
 
     protected override void Awake()
     {
-        if (!string.IsNullOrEmpty(EffectGoPath)) RunnerServices.Current.MakeEffectsReady(EffectGoPath, SizeSnack.EffectsReady);
+        if (string.IsNullOrEmpty(EffectGoPath)) return;
+        RunnerServices.Current.MakeEffectsReady(EffectGoPath, SizeSnack.EffectsReady);
+        PickupEffects.Current.MakeReturnsReady();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -13,6 +13,22 @@ internal sealed class PickupEffects
 
     private readonly Dictionary<string, string> _poolPaths = new(StringComparer.Ordinal);
     private readonly Stack<Return> _free = new();
+    private int _made;
+
+    /// <summary>
+    /// Makes returns ahead (while a level loads): as many as the effects the pools hold for every kind seen so far,
+    /// so bites in play find one free.
+    /// </summary>
+    public void MakeReturnsReady()
+    {
+        int wanted = SizeSnack.EffectsReady * Math.Max(1, _poolPaths.Count);
+        _free.EnsureCapacity(wanted);
+        while (_made < wanted)
+        {
+            _free.Push(new Return(this));
+            _made++;
+        }
+    }
 
     public static PickupEffects Current => Hosted.State<PickupEffects>();
 
@@ -27,6 +43,7 @@ internal sealed class PickupEffects
     /// <summary>A callback that gives <paramref name="effect"/> back to its pool (if it still exists) when run once.</summary>
     public Action ReturnLater(string poolPath, GameObject effect)
     {
+        if (_free.Count == 0) _made++;
         var r = _free.Count > 0 ? _free.Pop() : new Return(this);
         r.Path = poolPath;
         r.Effect = effect;

@@ -8,9 +8,17 @@ internal static class SizeSnack
     /// <summary>Effects of one kind the pool holds once a level with such a pickup is loaded: bites a second apart.</summary>
     public const int EffectsReady = 4;
 
-    /// <summary>For a pickup's set-up: its effect's pool filled while the level loads rather than on the first bites.</summary>
-    public static void MakeReady(string effectPath) =>
-        RunnerServices.Current.MakeEffectsReady(PickupEffects.Current.PoolPath(effectPath), EffectsReady);
+    /// <summary>
+    /// For a pickup's set-up: its effect's pool filled, the effects' returns made and room for them under the
+    /// pickup's parent, while the level loads rather than on the first bites.
+    /// </summary>
+    public static void MakeReady(MonoBehaviour item, string effectPath)
+    {
+        var effects = PickupEffects.Current;
+        RunnerServices.Current.MakeEffectsReady(effects.PoolPath(effectPath), EffectsReady);
+        effects.MakeReturnsReady();
+        if (item.transform.parent is { } parent) parent.ReserveChildren(parent.childCount + EffectsReady);
+    }
 
     public static void Eat(MonoBehaviour item, int change, string effectPath)
     {

@@ -7,6 +7,7 @@ namespace MakeoverRun.Game.Runner.Mechanisms;
 /// <summary>
 /// A stack of toy bricks. They stand as plain solid blocks until the girl comes near; then each gets a rigid body
 /// held still (all constraints) that her contact frees. Bodies far from her would cost a physics world every frame.
+/// The bodies are made ahead when the level loads, so waking the bricks in play makes nothing.
 /// </summary>
 public sealed class BrickStack : MonoBehaviour
 {
@@ -17,6 +18,18 @@ public sealed class BrickStack : MonoBehaviour
 
     public bool isAwake;
     public bool isSettled;
+
+    protected override void Awake()
+    {
+        if (isAwake) return;
+        var physics = GameHost.Current?.Physics;
+        if (physics is null) return;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var brick = transform.GetChild(i).gameObject;
+            if (brick.CompareTag(TagDefine.Brick) && brick.GetComponent<Rigidbody>() is null) physics.MakeBodyAhead(brick);
+        }
+    }
 
     protected override void Update()
     {

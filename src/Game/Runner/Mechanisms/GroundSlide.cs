@@ -16,7 +16,11 @@ public sealed class GroundSlide : MonoBehaviour
     public bool isExit;
 
     // The girl is put under the follower mid-run: its child list is made with the level.
-    protected override void Awake() => splineController?.transform.ReserveChildren(1);
+    protected override void Awake()
+    {
+        splineController?.transform.ReserveChildren(1);
+        gameObject.PrepareMessage(nameof(StartSlide));
+    }
 
     public void StartSlide()
     {

@@ -11,6 +11,7 @@ public sealed class Trampoline : MonoBehaviour
 
     protected override void Awake()
     {
+        gameObject.PrepareMessage(nameof(StartTrampoline));
         // Each pad gets its own animator so copies of a level share no parameters.
         if (m_Anim is null)
         {

@@ -20,6 +20,9 @@ public sealed class Treadmill : MonoBehaviour
     {
         _slim = new SlimRoutine();
         _slimHandle = IdleCoroutine();
+        // The girl's volume calls these by name; looked up now, not on her first step onto it.
+        gameObject.PrepareMessage(nameof(StartTreadmill));
+        gameObject.PrepareMessage(nameof(CloseTreadmill));
     }
 
     public void StartTreadmill()

@@ -21,6 +21,7 @@ public sealed class Wall : MonoBehaviour
     {
         _shrink = new ShrinkRoutine();
         _handle = IdleCoroutine();
+        gameObject.PrepareMessage(nameof(OnTriggerWall));
     }
 
     public void OnTriggerWall()

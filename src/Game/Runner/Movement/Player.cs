@@ -82,6 +82,10 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         m_Cc ??= MotorFactory?.Invoke(this) ?? (GetComponent<CharacterController>() is { } cc ? new CharacterMotor(cc) : null);
         // Linear mode, the bridge and the slide write her transform directly; the next query must see it.
         Physics.autoSyncTransforms = true;
+        // A slide's end calls this by name; looked up now rather than at her first slide.
+        gameObject.PrepareMessage(nameof(OnSlideExit));
+        // Her turn at a chest gate, made with her rather than at her first gate.
+        _turn = transform.KeptRotateBy(TurnSeconds);
         if (meshAnim is not null)
         {
             meshAnim.enabled = false;
@@ -320,9 +324,16 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
         float facing = isTurn ? -1f : 1f;
         if (isForward == facing) return;
         isForward = facing;
-        transform.TweenRotateBy(new Vector3(0, isTurn ? 180f : -180f, 0), TurnSeconds);
+        var by = new Vector3(0, isTurn ? 180f : -180f, 0);
+        // The last finished turn plays again instead of a new tween per gate; a turn still playing (she turns back
+        // before it ends) is left to finish, as before, and the new one gets its own.
+        // A copy of her starts with the original's tween in this field: it turns the original, so the copy makes its own.
+        if (_turn is not { } kept || !ReferenceEquals(kept.target, transform) || !kept.PlayAgain(by))
+            _turn = transform.TweenRotateBy(by, TurnSeconds).SetAutoKill(false);
         ChangeAnim(isTurn ? PlayerAnimationType.WalkBack : PlayerAnimationType.Walk);
     }
+
+    private RotateTween? _turn;
 
     /// <summary>The slide's follower reached its end: she is lifted off it and walks on.</summary>
     public void OnSlideExit() => _moves.Leave(this, PlayerMode.Slide);
