@@ -1,3 +1,4 @@
+using System.Numerics;
 using MakeoverRun.Engine.Animation;
 using MakeoverRun.Engine.Core;
 
@@ -21,26 +22,57 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
         { 0f, 10f, -90f, -80f, -15f, 0f },
     };
 
+    // A placed pose's legs do not move: their rotations, and the same as the bones keep them, are worked out once.
+    private static readonly Quaternion[] LeftLegs = LegRotations(4), RightLegs = LegRotations(5);
+    private static readonly Quaternion[] LeftLegsHeld = Held(LeftLegs), RightLegsHeld = Held(RightLegs);
+
+    private static Quaternion[] LegRotations(int column)
+    {
+        var legs = new Quaternion[Poses.GetLength(0)];
+        for (int p = 0; p < legs.Length; p++) legs[p] = Mathf.Euler(Poses[p, column], 0f, 0f);
+        return legs;
+    }
+
+    // A transform keeps its rotation normalized.
+    private static Quaternion[] Held(Quaternion[] rotations) => Array.ConvertAll(rotations, Quaternion.Normalize);
+
+    // Writing what the bone already holds changes nothing, outside a fade (where every write counts towards the blend).
+    private static void WriteUnlessHeld(Animator animator, Transform bone, Quaternion rotation, Quaternion held)
+    {
+        if (!animator.isBlendingPoses && SameBits(bone.localRotation, held)) return;
+        animator.WriteLocalRotation(bone, rotation);
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     protected override void Awake()
     {
         var anim = GetComponent<Animator>();
-        if (anim is not null) anim.poseDriver = this;
+        if (anim is null) return;
+        anim.poseDriver = this;
+        // Both arms, both legs and the spine.
+        anim.ReserveBlendTables(5, 0, 0);
     }
 
-    public void Bind(Animator animator)
+    public void Bind(Animator animator) => FindBones(transform);
+
+    // Parents before children, in the order of GetComponentsInChildren, the last of a name winning; walked in place,
+    // as a list of the whole rig would be garbage on every girl's first pose.
+    private void FindBones(Transform t)
     {
-        var all = gameObject.GetComponentsInChildren<Transform>(true);
-        for (int i = 0; i < all.Length; i++)
+        switch (t.name)
         {
-            switch (all[i].name)
-            {
-                case "Bip001 L UpperArm": _lArm = all[i]; break;
-                case "Bip001 R UpperArm": _rArm = all[i]; break;
-                case "Bip001 L Thigh": _lLeg = all[i]; break;
-                case "Bip001 R Thigh": _rLeg = all[i]; break;
-                case "Bip001 Spine": _spine = all[i]; break;
-            }
+            case "Bip001 L UpperArm": _lArm = t; break;
+            case "Bip001 R UpperArm": _rArm = t; break;
+            case "Bip001 L Thigh": _lLeg = t; break;
+            case "Bip001 R Thigh": _rLeg = t; break;
+            case "Bip001 Spine": _spine = t; break;
         }
+        for (int i = 0; i < t.childCount; i++) FindBones(t.GetChild(i));
     }
 
     public void Evaluate(Animator animator, in AnimatorStateInfo state)
@@ -53,8 +85,8 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
             float breathe = MathF.Sin(t * 2.4f) * 4f;
             animator.WriteLocalRotation(_lArm, Mathf.Euler(Poses[p, 0], 0f, Poses[p, 1] + breathe));
             animator.WriteLocalRotation(_rArm, Mathf.Euler(Poses[p, 2] + (p == 0 ? MathF.Sin(t * 6f) * 18f : 0f), 0f, Poses[p, 3] - breathe));
-            animator.WriteLocalRotation(_lLeg, Mathf.Euler(Poses[p, 4], 0f, 0f));
-            animator.WriteLocalRotation(_rLeg, Mathf.Euler(Poses[p, 5], 0f, 0f));
+            WriteUnlessHeld(animator, _lLeg, LeftLegs[p], LeftLegsHeld[p]);
+            WriteUnlessHeld(animator, _rLeg, RightLegs[p], RightLegsHeld[p]);
             if (_spine is not null) animator.WriteLocalRotation(_spine, Mathf.Euler(0f, MathF.Sin(t * 1.3f) * 6f, 0f));
             return;
         }
