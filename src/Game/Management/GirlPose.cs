@@ -33,6 +33,11 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
         return legs;
     }
 
+    // A walking girl standing still: no swing, the left leg's angle being the swing's negative zero.
+    private static readonly float NoSwing = 0f;
+    private static readonly Quaternion StandingLeft = Mathf.Euler(-NoSwing, 0f, 0f), StandingRight = Mathf.Euler(NoSwing, 0f, 0f);
+    private static readonly Quaternion StandingLeftHeld = Quaternion.Normalize(StandingLeft), StandingRightHeld = Quaternion.Normalize(StandingRight);
+
     // A transform keeps its rotation normalized.
     private static Quaternion[] Held(Quaternion[] rotations) => Array.ConvertAll(rotations, Quaternion.Normalize);
 
@@ -95,7 +100,13 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
         float sway = walking ? 0f : MathF.Sin(t * 2f) * 3f;
         animator.WriteLocalRotation(_lArm, Mathf.Euler(swing, 0f, 8f + sway));
         animator.WriteLocalRotation(_rArm, Mathf.Euler(-swing, 0f, -8f - sway));
-        animator.WriteLocalRotation(_lLeg, Mathf.Euler(-swing, 0f, 0f));
-        animator.WriteLocalRotation(_rLeg, Mathf.Euler(swing, 0f, 0f));
+        if (walking)
+        {
+            animator.WriteLocalRotation(_lLeg, Mathf.Euler(-swing, 0f, 0f));
+            animator.WriteLocalRotation(_rLeg, Mathf.Euler(swing, 0f, 0f));
+            return;
+        }
+        WriteUnlessHeld(animator, _lLeg, StandingLeft, StandingLeftHeld);
+        WriteUnlessHeld(animator, _rLeg, StandingRight, StandingRightHeld);
     }
 }

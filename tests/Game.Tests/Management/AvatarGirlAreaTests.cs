@@ -113,6 +113,31 @@ public class AvatarGirlAreaTests : AreaTest
         Assert.Equal(Held(-15f), fresh.localRotation);
     }
 
+    [Fact]
+    public void AWalkingGirlsLegsSwingThenBlendBackAndStandStraightAgainWhenSheStops()
+    {
+        BuildAsInGame();
+        var girl = EngineObject.Instantiate(ManagementSetup.AvatarGirl(AreaAnimators.Ren));
+        var anim = girl.GetComponent<Animator>()!;
+        var leg = Bone(girl, "Bip001 L Thigh");
+        Host.Step(1);
+        Assert.Equal(Held(0f), leg.localRotation);
+        anim.SetTrigger("Walk");
+        StepSeconds(1.03);
+        var swung = leg.localRotation;
+        Assert.NotEqual(Held(0f), swung);
+        anim.SetTrigger("Idle");
+        Host.Step(2);
+        Assert.True(anim.IsInTransition());
+        Assert.NotEqual(Held(0f), leg.localRotation);
+        StepSeconds(1);
+        Assert.False(anim.IsInTransition());
+        Assert.Equal(Held(0f), leg.localRotation);
+        leg.localRotation = Mathf.Euler(20f, 0f, 0f);
+        Host.Step(1);
+        Assert.Equal(Held(0f), leg.localRotation);
+    }
+
     [Theory]
     [InlineData(AreaAnimators.RenSLG)]
     [InlineData(AreaAnimators.Ren)]
