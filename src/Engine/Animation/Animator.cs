@@ -60,30 +60,44 @@ public sealed class Animator : MonoBehaviour
         return stack;
     }
 
-    /// <summary>
-    /// Sizes the cross-fade tables ahead, when the rig is built, for <paramref name="bones"/> posed bones and
-    /// <paramref name="shapes"/> blend shapes, and makes the controller's place among the spare tables: a rig first
-    /// posed in play (a girl placed in the area) then makes nothing at her first pose.
-    /// </summary>
-    public void ReserveBlendTables(int bones, int shapes = 0)
-    {
-        _ = SpareTables(OwnerHost ?? GameHost.Current);
-        if (_tablesGiven) return;
-        _rotations.EnsureCapacity(bones);
-        _positions.EnsureCapacity(bones);
-        _keys.EnsureCapacity(bones);
-        _shapes.EnsureCapacity(shapes);
-        _shapeKeys.EnsureCapacity(shapes);
-    }
-
     // Once, before the first pose: tables another animator of this controller grew and gave back.
     private void TakeSpareTables()
     {
         _tablesLookedFor = true;
-        if (SpareTables(OwnerHost ?? GameHost.Current) is not { Count: > 0 } spare) return;
-        var t = spare.Pop();
-        _tablesFromPool = t;
-        (_rotations, _positions, _shapes, _keys, _shapeKeys) = (t.Rotations, t.Positions, t.Shapes, t.Keys, t.ShapeKeys);
+        if (SpareTables(OwnerHost ?? GameHost.Current) is { Count: > 0 } spare)
+        {
+            var t = spare.Pop();
+            _tablesFromPool = t;
+            (_rotations, _positions, _shapes, _keys, _shapeKeys) = (t.Rotations, t.Positions, t.Shapes, t.Keys, t.ShapeKeys);
+        }
+        GrowTables();
+    }
+
+    // What the rig's pose driver writes at most, given when the rig is built (kept by copies).
+    private int _reservedRotations, _reservedPositions, _reservedShapes;
+
+    /// <summary>
+    /// Makes room now, while the rig is being built, in the tables a cross-fade gathers the pose driver's writes in:
+    /// up to <paramref name="rotations"/> bone rotations, <paramref name="positions"/> bone positions and
+    /// <paramref name="shapes"/> blend shapes. The first fade then grows nothing in the middle of play.
+    /// </summary>
+    public void ReserveBlendTables(int rotations, int positions, int shapes)
+    {
+        _reservedRotations = Math.Max(_reservedRotations, rotations);
+        _reservedPositions = Math.Max(_reservedPositions, positions);
+        _reservedShapes = Math.Max(_reservedShapes, shapes);
+        if (_tablesGiven) return;
+        if (!_tablesLookedFor && _controller is not null) TakeSpareTables();
+        else GrowTables();
+    }
+
+    private void GrowTables()
+    {
+        _rotations.EnsureCapacity(_reservedRotations);
+        _positions.EnsureCapacity(_reservedPositions);
+        _shapes.EnsureCapacity(_reservedShapes);
+        _keys.EnsureCapacity(Math.Max(_reservedRotations, _reservedPositions));
+        _shapeKeys.EnsureCapacity(_reservedShapes);
     }
     private RuntimeAnimatorController? _controller;
     private IPoseDriver? _driver;

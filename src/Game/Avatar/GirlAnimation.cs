@@ -22,6 +22,8 @@ public sealed class GirlAnimation : MonoBehaviour
         {
             body.runtimeAnimatorController = GirlPoseDriver.CreateController();
             body.poseDriver = new GirlPoseDriver();
+            // A fade writes every bone's rotation and the root's position.
+            body.ReserveBlendTables(GirlBones.Names.Length, 1, 0);
         }
 
         var ren = transform.Find(GirlPrefabBuilder.BodyName);
@@ -33,5 +35,7 @@ public sealed class GirlAnimation : MonoBehaviour
         mesh = ren.gameObject.GetComponent<Animator>() ?? ren.gameObject.AddComponent<Animator>();
         mesh.runtimeAnimatorController = DeformationPoseDriver.CreateController();
         mesh.poseDriver = new DeformationPoseDriver();
+        // The hips and the chest.
+        mesh.ReserveBlendTables(0, 0, 2);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using MakeoverRun.Engine.Animation;
 using MakeoverRun.Engine.Core;
 
@@ -24,15 +25,51 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
         { 0f, 10f, -90f, -80f, -15f, 0f },
     };
 
+    // A placed pose's legs do not move: their rotations, and the same as the bones keep them, are worked out once.
+    private static readonly Quaternion[] LeftLegs = LegRotations(4), RightLegs = LegRotations(5);
+    private static readonly Quaternion[] LeftLegsHeld = Held(LeftLegs), RightLegsHeld = Held(RightLegs);
+
+    private static Quaternion[] LegRotations(int column)
+    {
+        var legs = new Quaternion[Poses.GetLength(0)];
+        for (int p = 0; p < legs.Length; p++) legs[p] = Mathf.Euler(Poses[p, column], 0f, 0f);
+        return legs;
+    }
+
+    // A walking girl standing still: no swing, the left leg's angle being the swing's negative zero.
+    private static readonly float NoSwing = 0f;
+    private static readonly Quaternion StandingLeft = Mathf.Euler(-NoSwing, 0f, 0f), StandingRight = Mathf.Euler(NoSwing, 0f, 0f);
+    private static readonly Quaternion StandingLeftHeld = Quaternion.Normalize(StandingLeft), StandingRightHeld = Quaternion.Normalize(StandingRight);
+
+    // A transform keeps its rotation normalized.
+    private static Quaternion[] Held(Quaternion[] rotations) => Array.ConvertAll(rotations, Quaternion.Normalize);
+
+    // Writing what the bone already holds changes nothing, outside a fade (where every write counts towards the blend).
+    private static void WriteUnlessHeld(Animator animator, Transform bone, Quaternion rotation, Quaternion held)
+    {
+        if (!animator.isBlendingPoses && SameBits(bone.localRotation, held)) return;
+        animator.WriteLocalRotation(bone, rotation);
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     protected override void Awake()
     {
         var anim = GetComponent<Animator>();
-        if (anim is not null) anim.poseDriver = this;
+        if (anim is null) return;
+        anim.poseDriver = this;
+        // Both arms, both legs and the spine.
+        anim.ReserveBlendTables(PosedBones, 0, 0);
     }
 
-    // Walked bone by bone rather than gathered into an array: a girl binds when she is first placed, in play.
     public void Bind(Animator animator) => FindBones(transform);
 
+    // Parents before children, in the order of GetComponentsInChildren, the last of a name winning; walked in place,
+    // as a list of the whole rig would be garbage on every girl's first pose.
     private void FindBones(Transform t)
     {
         switch (t.name)
@@ -56,8 +93,8 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
             float breathe = MathF.Sin(t * 2.4f) * 4f;
             animator.WriteLocalRotation(_lArm, Mathf.Euler(Poses[p, 0], 0f, Poses[p, 1] + breathe));
             animator.WriteLocalRotation(_rArm, Mathf.Euler(Poses[p, 2] + (p == 0 ? MathF.Sin(t * 6f) * 18f : 0f), 0f, Poses[p, 3] - breathe));
-            animator.WriteLocalRotation(_lLeg, Mathf.Euler(Poses[p, 4], 0f, 0f));
-            animator.WriteLocalRotation(_rLeg, Mathf.Euler(Poses[p, 5], 0f, 0f));
+            WriteUnlessHeld(animator, _lLeg, LeftLegs[p], LeftLegsHeld[p]);
+            WriteUnlessHeld(animator, _rLeg, RightLegs[p], RightLegsHeld[p]);
             if (_spine is not null) animator.WriteLocalRotation(_spine, Mathf.Euler(0f, MathF.Sin(t * 1.3f) * 6f, 0f));
             return;
         }
@@ -66,7 +103,13 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
         float sway = walking ? 0f : MathF.Sin(t * 2f) * 3f;
         animator.WriteLocalRotation(_lArm, Mathf.Euler(swing, 0f, 8f + sway));
         animator.WriteLocalRotation(_rArm, Mathf.Euler(-swing, 0f, -8f - sway));
-        animator.WriteLocalRotation(_lLeg, Mathf.Euler(-swing, 0f, 0f));
-        animator.WriteLocalRotation(_rLeg, Mathf.Euler(swing, 0f, 0f));
+        if (walking)
+        {
+            animator.WriteLocalRotation(_lLeg, Mathf.Euler(-swing, 0f, 0f));
+            animator.WriteLocalRotation(_rLeg, Mathf.Euler(swing, 0f, 0f));
+            return;
+        }
+        WriteUnlessHeld(animator, _lLeg, StandingLeft, StandingLeftHeld);
+        WriteUnlessHeld(animator, _rLeg, StandingRight, StandingRightHeld);
     }
 }

@@ -66,7 +66,6 @@ public static class ManagementSetup
         var anim = girl.AddComponent<Animator>();
         anim.runtimeAnimatorController = AreaAnimators.Create(controller);
         anim.poseDriver = girl.AddComponent<GirlPose>();
-        anim.ReserveBlendTables(GirlPose.PosedBones);
         return girl;
     }
 }

@@ -314,4 +314,80 @@ public class AnimatorTests : HostTest
         public void Bind(Animator animator) { }
         public void Evaluate(Animator animator, in AnimatorStateInfo state) => throw new InvalidOperationException("bad pose");
     }
+
+    // Turns each of its bones about y: 0° in "Idle", 90° in "Walk", and moves the first one up by as much in metres.
+    private sealed class ManyBonesDriver : IPoseDriver
+    {
+        public readonly List<Transform> Bones = new();
+        public void Bind(Animator animator)
+        {
+            Bones.Clear();
+            for (int i = 0; i < animator.transform.childCount; i++) Bones.Add(animator.transform.GetChild(i));
+        }
+        public void Evaluate(Animator animator, in AnimatorStateInfo state)
+        {
+            float deg = state.name == "Walk" ? 90f : 0f;
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg * MathF.PI / 180f);
+            for (int i = 0; i < Bones.Count; i++) animator.WriteLocalRotation(Bones[i], q);
+            animator.WriteLocalPosition(Bones[0], new Vector3(0f, deg, 0f));
+        }
+    }
+
+    private static Animator ManyBonesRig(string controller, int bones)
+    {
+        var go = new GameObject("girl");
+        for (int i = 0; i < bones; i++) _ = new GameObject("bone" + i, go.transform);
+        var anim = go.AddComponent<Animator>();
+        anim.runtimeAnimatorController = new RuntimeAnimatorController(controller).AddTriggerStates("Walk");
+        anim.poseDriver = new ManyBonesDriver();
+        return anim;
+    }
+
+    private long FadeBytes(Animator anim)
+    {
+        Host.RunFrame(0.05f);
+        anim.SetTrigger("Walk");
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 3; f++) Host.RunFrame(0.025f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(anim.IsInTransition());
+        return bytes;
+    }
+
+    [Fact]
+    public void TablesReservedWhenTheRigIsBuiltLetItsFirstFadeGrowNothingAndStillBlend()
+    {
+        // A rig of another controller fades first, so that the frame's own first-time costs are paid.
+        FadeBytes(ManyBonesRig("warm-up", 24));
+        var anim = ManyBonesRig("ren", 24);
+        anim.ReserveBlendTables(24, 1, 0);
+        Assert.Equal(0, FadeBytes(anim));
+        // Half way through the 0.15 s fade: half way from 0° to 90°, and from 0 to 90 m.
+        var bones = ((ManyBonesDriver)anim.poseDriver!).Bones;
+        foreach (var bone in bones) Assert.Equal(45f, Yaw(bone), 1);
+        Assert.Equal(45f, bones[0].localPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ARigWhoseTablesWereNotReservedGrowsThemOnItsFirstFade()
+    {
+        FadeBytes(ManyBonesRig("warm-up", 24));
+        Assert.True(FadeBytes(ManyBonesRig("ren", 24)) > 0);
+    }
+
+    [Fact]
+    public void TablesReservedByARigBuiltAfterAnotherWasDestroyedAreTheDestroyedOnesAndPoseOnlyItsBones()
+    {
+        var first = ManyBonesRig("ren", 24);
+        first.ReserveBlendTables(24, 1, 0);
+        FadeBytes(first);
+        var firstBones = ((ManyBonesDriver)first.poseDriver!).Bones.ToArray();
+        EngineObject.DestroyImmediate(first.gameObject);
+
+        var second = ManyBonesRig("ren", 8);
+        second.ReserveBlendTables(8, 1, 0);
+        Assert.Equal(0, FadeBytes(second));
+        foreach (var bone in ((ManyBonesDriver)second.poseDriver!).Bones) Assert.Equal(45f, Yaw(bone), 1);
+        foreach (var bone in firstBones) Assert.Equal(45f, Yaw(bone), 1);
+    }
 }

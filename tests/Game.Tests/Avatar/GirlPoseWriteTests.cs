@@ -85,4 +85,28 @@ public class GirlPoseWriteTests : AvatarTest
         Host.RunFrame(1f / 60f);
         BonesShowTheDriversAngles("after rebind");
     }
+
+    [Theory]
+    [InlineData("Walk")]
+    [InlineData("Bridge")]
+    public void ANewGirlsFirstFadeAllocatesNothingAndShowsTheNewState(string state)
+    {
+        // The first girl has posed and faded, so what is left to measure is the new one's own tables.
+        Body.SetTrigger("Run");
+        Run(0.5f);
+        var girl = NewGirl();
+        var body = girl.GetComponent<GirlAnimation>()!.body!;
+        body.Update(0.01f);
+        body.SetTrigger(state);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 5; f++) body.Update(0.01f);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(body.IsInTransition());
+        Assert.Equal(0, bytes);
+        for (int f = 0; f < 60; f++) body.Update(0.01f);
+        Assert.False(body.IsInTransition());
+        var driver = (GirlPoseDriver)body.poseDriver!;
+        var bones = girl.GetComponent<GirlRig>()!.bones;
+        for (int i = 0; i < bones.Length; i++) Near(Mathf.Euler(driver.Angles[i]), bones[i].localRotation, $"{state}, {GirlBones.Names[i]}");
+    }
 }
