@@ -53,6 +53,11 @@ public sealed class WindowPlayBench : IBenchmark
 
             var frames = new List<(double ms, long bytes, Where where, double at)>(20000);
             var detail = new List<(double logic, int uploads, int draws, int merged)>(20000);
+            var load = new List<FrameLoad>(20000);
+            var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
+            double shotMs = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOT_MS"), CultureInfo.InvariantCulture, out double sm) ? sm : 20.0;
+            int shotsTaken = 0;
+            double lastShot = double.NegativeInfinity;
             double logicEnd = 0;
             int uploadsSeen = 0;
             var sw = Stopwatch.StartNew();
@@ -73,6 +78,15 @@ public sealed class WindowPlayBench : IBenchmark
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
                     detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
+                    load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
+                        window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled));
+                    // Pictures of slow track frames (the next frame is drawn with the same view).
+                    if (shots is not null && where == Where.Track && now - last > shotMs && shotsTaken < 12 && now - lastShot > 2000)
+                    {
+                        window.RequestScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"slow-{last / 1000.0:000.0}s-{now - last:00.0}ms.png")));
+                        shotsTaken++;
+                        lastShot = now;
+                    }
                     uploadsSeen = uploads;
                     recent[recentAt++ % recent.Length] = now - last;
                 }
@@ -128,6 +142,7 @@ public sealed class WindowPlayBench : IBenchmark
                 report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
                     $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
             }
+            SlowStretch(report, frames, load);
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
             for (int i = 0; i < frames.Count; i++)
                 if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
@@ -157,6 +172,57 @@ public sealed class WindowPlayBench : IBenchmark
             window.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled);
+
+    // The slowest three seconds of track play against the whole track: which level, and what the frames drew.
+    private static void SlowStretch(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
+    {
+        const double Span = 3.0;
+        int bestStart = -1, bestEnd = -1;
+        double bestMedian = 0;
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].where != Where.Track) continue;
+            var ms = new List<double>();
+            int j = i;
+            for (; j < frames.Count && frames[j].at < frames[i].at + Span; j++)
+                if (frames[j].where == Where.Track) ms.Add(frames[j].ms);
+            if (ms.Count < 30) continue;
+            double m = BenchReport.Median(ms.ToArray());
+            if (m > bestMedian) { bestMedian = m; bestStart = i; bestEnd = j; }
+            // Step about a tenth of a second; the windows overlap.
+            while (i + 1 < frames.Count && frames[i + 1].at < frames[i].at + 0.1) i++;
+        }
+        if (bestStart < 0) return;
+        string Describe(Func<int, bool> pick)
+        {
+            var tris = new List<double>(); var transparent = new List<double>(); var particles = new List<double>();
+            var shadows = new List<double>(); var culled = new List<double>(); var levels = new SortedSet<int>();
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (frames[i].where != Where.Track || !pick(i)) continue;
+                var l = load[i];
+                tris.Add(l.Triangles); transparent.Add(l.Transparent); particles.Add(l.Particles); shadows.Add(l.Shadows); culled.Add(l.Culled);
+                levels.Add(l.Level);
+            }
+            return string.Create(CultureInfo.InvariantCulture,
+                $"level {string.Join(",", levels)}: triangles {BenchReport.Median(tris.ToArray()):0}, blended parts {BenchReport.Median(transparent.ToArray()):0}, particles {BenchReport.Median(particles.ToArray()):0}, shadows {BenchReport.Median(shadows.ToArray()):0}, culled {BenchReport.Median(culled.ToArray()):0} (medians)");
+        }
+        report.Add("slowest 3 s of track", string.Create(CultureInfo.InvariantCulture,
+            $"{frames[bestStart].at:0.0}–{frames[bestEnd - 1].at:0.0} s, median {bestMedian:0.00} ms; {Describe(i => i >= bestStart && i < bestEnd)}"));
+        report.Add("  whole track", Describe(_ => true));
+        var byLevel = new SortedDictionary<int, List<double>>();
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].where != Where.Track) continue;
+            if (!byLevel.TryGetValue(load[i].Level, out var list)) byLevel[load[i].Level] = list = new List<double>();
+            list.Add(frames[i].ms);
+        }
+        foreach (var (level, list) in byLevel)
+            report.Add($"  level {level} track", string.Create(CultureInfo.InvariantCulture,
+                $"{list.Count} frames: median {BenchReport.Median(list.ToArray()):0.00} ms, p99 {BenchReport.Percentile(list.ToArray(), 0.99):0.00} ms"));
     }
 
     private static void Summarise(BenchReport report, string what, List<(double ms, long bytes, Where where, double at)> frames)
