@@ -732,6 +732,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     private string? _hostCanvasFolder;
 
+    /// <summary>The drawer of the host's canvases, once the host asked for them and a frame was drawn.</summary>
+    internal CanvasRenderer? HostCanvases => _hostCanvases;
+
     private bool CanvasFolderMatches(OverlayList list) => list.CanvasesWanted && list.CanvasFontFolder == _hostCanvasFolder;
 
     private static string NameOf(IOverlayDrawer drawer) =>
