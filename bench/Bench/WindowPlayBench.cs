@@ -21,8 +21,12 @@ namespace MakeoverRun.Bench;
 /// presented the same way) for the ratio of the engine's frame to the bare one. Run under a virtual screen:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
-/// (what a plain loop draws). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing
-/// (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own.
+/// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
+/// variants (whole; merged meshes without culling their members; without the post pass; without the canvases), for
+/// what each part costs at that spot, per level. The slowest three seconds of track are described by what their frames
+/// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
+/// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
+/// WINDOW_PLAY_SHOTS=DIR saves a picture of up to twelve track frames slower than WINDOW_PLAY_SHOT_MS (default 20).
 /// </summary>
 public sealed class WindowPlayBench : IBenchmark
 {
@@ -67,6 +71,8 @@ public sealed class WindowPlayBench : IBenchmark
             var bare = new BareReplay(window, plain: false);
             var plain = new BareReplay(window, plain: true);
             int sinceReplay = 0;
+            int sinceParts = 0;
+            var parts = new List<(int level, int variant, double ms)>(4096);
             var recent = new double[ReplayFrames];
             int recentAt = 0;
             host.AddHook(HostPhase.AfterInput, () =>
@@ -99,6 +105,26 @@ public sealed class WindowPlayBench : IBenchmark
                     if (recentAt >= recent.Length) foreach (var ms in recent) { bare.AddOurs(ms); plain.AddOurs(ms); }
                     bare.Replay(ReplayFrames);
                     plain.Replay(ReplayFrames);
+                }
+                // Now and then the frame just drawn is drawn again a few times in each variant, alternating, for what
+                // its parts cost at that very spot of the track.
+                if (where == Where.Track && ++sinceParts >= PartsEvery)
+                {
+                    sinceParts = 0;
+                    int level = GameData.Instance?.LevelIndex.Value ?? 0;
+                    for (int rep = 0; rep < PartsRepeats; rep++)
+                        for (int v = 0; v < PartVariants.Length; v++)
+                        {
+                            window.DrawMergedWhole = PartVariants[v].whole;
+                            window.SkipPostPass = !PartVariants[v].postPass;
+                            window.SkipOverlays = !PartVariants[v].canvases;
+                            var t0 = Stopwatch.GetTimestamp();
+                            window.Draw(host);
+                            parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+                        }
+                    window.DrawMergedWhole = false;
+                    window.SkipPostPass = false;
+                    window.SkipOverlays = false;
                 }
                 // Recording allocates nothing in steady state (the list keeps its capacity).
                 bool arm = where != Where.Other && sinceReplay == ReplayEvery - 1;
@@ -143,6 +169,7 @@ public sealed class WindowPlayBench : IBenchmark
                     $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
             }
             SlowStretch(report, frames, load);
+            ReportParts(report, parts);
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
             for (int i = 0; i < frames.Count; i++)
                 if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
@@ -171,6 +198,36 @@ public sealed class WindowPlayBench : IBenchmark
             host.Dispose();
             window.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private const int PartsEvery = 180, PartsRepeats = 3;
+
+    private static readonly (string name, bool whole, bool postPass, bool canvases)[] PartVariants =
+    {
+        ("whole frame", false, true, true),
+        ("merged meshes drawn whole (no culling of their members)", true, true, true),
+        ("without the post pass", false, false, true),
+        ("without the canvases", false, true, false),
+    };
+
+    // The track frames drawn again in each variant: medians over the whole track and per level.
+    private static void ReportParts(BenchReport report, List<(int level, int variant, double ms)> parts)
+    {
+        if (parts.Count == 0) return;
+        var levels = new SortedSet<int>();
+        foreach (var p in parts) levels.Add(p.level);
+        for (int v = 0; v < PartVariants.Length; v++)
+        {
+            var all = parts.FindAll(p => p.variant == v).ConvertAll(p => p.ms).ToArray();
+            var perLevel = new List<string>();
+            foreach (int level in levels)
+            {
+                var ms = parts.FindAll(p => p.variant == v && p.level == level).ConvertAll(p => p.ms).ToArray();
+                if (ms.Length > 0) perLevel.Add(string.Create(CultureInfo.InvariantCulture, $"L{level} {BenchReport.Median(ms):0.00}"));
+            }
+            report.Add($"track drawn again: {PartVariants[v].name}", string.Create(CultureInfo.InvariantCulture,
+                $"median {BenchReport.Median(all):0.00} ms over {all.Length}; {string.Join(", ", perLevel)}"));
         }
     }
 

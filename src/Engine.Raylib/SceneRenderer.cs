@@ -222,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            if (!b.Prepare(frame, _view)) continue;
+            if (!b.Prepare(frame, DrawMergedWhole ? _everywhere : _view)) continue;
             DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
         }
     }
@@ -247,6 +247,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Culled { get; private set; }
 
     private readonly ViewPlanes _view = new();
+    // Planes all zero: every sphere is inside.
+    private readonly ViewPlanes _everywhere = new();
+
+    /// <summary>Merged meshes draw every member, in view or not (a benchmark's reference).</summary>
+    internal bool DrawMergedWhole { get; set; }
 
     private bool InView(GpuMesh gm, in Matrix4x4 model)
     {
