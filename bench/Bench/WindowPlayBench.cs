@@ -22,7 +22,7 @@ namespace MakeoverRun.Bench;
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
 /// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
-/// variants (whole; merged meshes without culling their members; without the post pass; without the canvases), for
+/// variants (whole, without the post pass, without the canvases) for
 /// what each part costs at that spot, per level. The slowest three seconds of track are described by what their frames
 /// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
 /// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
@@ -115,14 +115,12 @@ public sealed class WindowPlayBench : IBenchmark
                     for (int rep = 0; rep < PartsRepeats; rep++)
                         for (int v = 0; v < PartVariants.Length; v++)
                         {
-                            window.DrawMergedWhole = PartVariants[v].whole;
                             window.SkipPostPass = !PartVariants[v].postPass;
                             window.SkipOverlays = !PartVariants[v].canvases;
                             var t0 = Stopwatch.GetTimestamp();
                             window.Draw(host);
                             parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
                         }
-                    window.DrawMergedWhole = false;
                     window.SkipPostPass = false;
                     window.SkipOverlays = false;
                 }
@@ -203,12 +201,11 @@ public sealed class WindowPlayBench : IBenchmark
 
     private const int PartsEvery = 180, PartsRepeats = 3;
 
-    private static readonly (string name, bool whole, bool postPass, bool canvases)[] PartVariants =
+    private static readonly (string name, bool postPass, bool canvases)[] PartVariants =
     {
-        ("whole frame", false, true, true),
-        ("merged meshes drawn whole (no culling of their members)", true, true, true),
-        ("without the post pass", false, false, true),
-        ("without the canvases", false, true, false),
+        ("whole frame", true, true),
+        ("without the post pass", false, true),
+        ("without the canvases", true, false),
     };
 
     // The track frames drawn again in each variant: medians over the whole track and per level.

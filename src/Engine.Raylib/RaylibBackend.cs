@@ -67,9 +67,6 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Frames leave out the overlays and canvases (benchmarks weigh the parts of a frame with it).</summary>
     internal bool SkipOverlays { get; set; }
 
-    /// <summary>Merged meshes draw every member in them, in view or not (benchmarks weigh the culling with it).</summary>
-    internal bool DrawMergedWhole { get => _scene.DrawMergedWhole; set => _scene.DrawMergedWhole = value; }
-
     /// <summary>The host's canvases draw text outlines the older way, as eight shifted copies (benchmarks and tests
     /// weigh and compare it against the one-quad outline).</summary>
     internal bool OutlinesByCopies

@@ -215,14 +215,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < live.Count; i++)
         {
             var b = live[i];
+            if (!b.Prepare(frame)) continue;
             if (!_view.Sees(b.BoundsCentre, b.BoundsRadius))
             {
-                b.Prepare(frame, null);
                 if (b.Material.mainTexture is { } t) _gpu.GetTexture(t, _white);
                 Culled++;
                 continue;
             }
-            if (!b.Prepare(frame, DrawMergedWhole ? _everywhere : _view)) continue;
             DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
         }
     }
@@ -247,11 +246,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Culled { get; private set; }
 
     private readonly ViewPlanes _view = new();
-    // Planes all zero: every sphere is inside.
-    private readonly ViewPlanes _everywhere = new();
-
-    /// <summary>Merged meshes draw every member, in view or not (a benchmark's reference).</summary>
-    internal bool DrawMergedWhole { get; set; }
 
     private bool InView(GpuMesh gm, in Matrix4x4 model)
     {

@@ -8,9 +8,8 @@ namespace MakeoverRun.Engine.Raylib;
 /// <summary>
 /// Parts of still renderers that draw alike, baked into one world-space mesh and drawn in one call, their material
 /// colours in the vertices (so that many colours make one draw). Its
-/// vertices stay put; each frame only the members actually drawn (active, enabled, unchanged) and in view get their
-/// triangles into the index buffer, so a piece that is hidden, switched off or destroyed disappears without a rebuild,
-/// and one behind the camera costs the software vertex stage nothing.
+/// vertices stay put; each frame only the members actually drawn (active, enabled, unchanged) get their triangles
+/// into the index buffer, so a piece that is hidden, switched off or destroyed disappears without a rebuild.
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
@@ -21,9 +20,6 @@ internal sealed unsafe class StaticBatch : IDisposable
         public int IndexCount;
         public int SeenFrame;
         public bool Included;
-        /// <summary>World-space bounding sphere of the member's own vertices.</summary>
-        public Vector3 Centre;
-        public float Radius;
     }
 
     // From the shelves: a level's merged meshes are baked again as pieces join, and the old arrays serve the new ones.
@@ -33,6 +29,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     // that baking again as pieces join allocates no managed array for them.
     private ushort* _baked;
     private RlMesh _mesh;
+    private int _seen;
     private int _included;
     private bool _dirty = true;
     private ArrayShelf<Entry>? _entryShelf;
@@ -48,8 +45,8 @@ internal sealed unsafe class StaticBatch : IDisposable
         _entryShelf = entryShelf;
         Generation++;
         Live = true;
+        _seen = 0;
         _included = 0;
-        _seenFrame = -1;
         _dirty = true;
         Material = material;
         int indexCount = 0;
@@ -87,8 +84,6 @@ internal sealed unsafe class StaticBatch : IDisposable
             var tint = StaticBatches.MaterialOf(owner.Renderer.sharedMaterials, members[e].Part)!.color;
             int n = verts.Length;
             _entries[e] = new Entry { Owner = owner, IndexStart = iOut, IndexCount = tris.Length, SeenFrame = -1 };
-            var memberMin = new Vector3(float.MaxValue);
-            var memberMax = new Vector3(float.MinValue);
             scratch.Begin(n);
             for (int i = 0; i < tris.Length; i++)
             {
@@ -99,8 +94,8 @@ internal sealed unsafe class StaticBatch : IDisposable
                     at = vOut++;
                     scratch.Place(src, at);
                     var p = Vector3.Transform(verts[src], model);
-                    memberMin = Vector3.Min(memberMin, p);
-                    memberMax = Vector3.Max(memberMax, p);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
                     rm.Vertices[at * 3] = p.X; rm.Vertices[at * 3 + 1] = p.Y; rm.Vertices[at * 3 + 2] = p.Z;
                     var nn = Vector3.TransformNormal(normals.Length == n ? normals[src] : Vector3.UnitY, normalMatrix);
                     rm.Normals[at * 3] = nn.X; rm.Normals[at * 3 + 1] = nn.Y; rm.Normals[at * 3 + 2] = nn.Z;
@@ -115,11 +110,6 @@ internal sealed unsafe class StaticBatch : IDisposable
                 rm.Indices[iOut] = (ushort)at;
                 iOut++;
             }
-            if (tris.Length == 0) continue;
-            min = Vector3.Min(min, memberMin);
-            max = Vector3.Max(max, memberMax);
-            _entries[e].Centre = (memberMin + memberMax) * 0.5f;
-            _entries[e].Radius = Vector3.Distance(memberMax, _entries[e].Centre);
         }
         RL.UploadMesh(ref rm, false);
         _mesh = rm;
@@ -153,11 +143,11 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// <summary>A member is drawn this frame.</summary>
     public void See(int entry, int frame)
     {
-        _entries[entry].SeenFrame = frame;
-        _seenFrame = frame;
+        ref var e = ref _entries[entry];
+        e.SeenFrame = frame;
+        if (!e.Included) _dirty = true;
+        _seen++;
     }
-
-    private int _seenFrame = -1;
 
     /// <summary>A member left for good (it changed): its triangles are never drawn from here again.</summary>
     public void Drop(int entry)
@@ -167,42 +157,26 @@ internal sealed unsafe class StaticBatch : IDisposable
     }
 
     /// <summary>
-    /// Brings the index buffer in line with the members seen this frame that are inside <paramref name="view"/> (null
-    /// when the whole merged mesh is out of view); false when none is (nothing to draw). The buffer is written again
-    /// only when that set changed.
+    /// Brings the index buffer in line with the members seen this frame; false when none was (nothing to draw).
     /// </summary>
-    public bool Prepare(int frame, ViewPlanes? view)
+    public bool Prepare(int frame)
     {
-        if (_seenFrame != frame)
-        {
-            // Nobody in it is drawn this frame: the next frame that sees some writes them in.
-            if (_included > 0) _dirty = true;
-            _included = 0;
-            return false;
-        }
-        bool changed = _dirty;
-        int included = 0;
+        int seen = _seen;
+        _seen = 0;
+        if (seen != _included) _dirty = true;
+        if (seen == 0) return false;
+        if (!_dirty) return true;
+        int w = 0, included = 0;
         for (int i = 0; i < _entryCount; i++)
         {
             ref var e = ref _entries[i];
-            bool drawn = e.Owner is not null && e.SeenFrame == frame && e.IndexCount > 0 && view is not null && view.Sees(e.Centre, e.Radius);
-            if (drawn != e.Included)
-            {
-                e.Included = drawn;
-                changed = true;
-            }
-            if (drawn) included++;
-        }
-        _included = included;
-        if (!changed) return included > 0;
-        int w = 0;
-        for (int i = 0; i < _entryCount; i++)
-        {
-            ref var e = ref _entries[i];
+            e.Included = e.Owner is not null && e.SeenFrame == frame;
             if (!e.Included) continue;
+            included++;
             new ReadOnlySpan<ushort>(_baked + e.IndexStart, e.IndexCount).CopyTo(new Span<ushort>(_mesh.Indices + w, e.IndexCount));
             w += e.IndexCount;
         }
+        _included = included;
         _dirty = false;
         _mesh.TriangleCount = w / 3;
         if (w > 0) RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexIndices, _mesh.Indices, w * sizeof(ushort), 0);

@@ -153,38 +153,6 @@ public class StillMeshMergeTests
     }
 
     [WindowFact]
-    public void MergedRenderersOutOfViewCostNoTrianglesAndShowAgainTheFrameTheyComeBack()
-    {
-        _fx.WithHost((host, window) =>
-        {
-            var cam = LookAlongZ();
-            Grid(new Material("red", Color.red), new Material("green", Color.green));
-            host.Step(SettleFrames);
-            var front = Capture(host, window);
-            Assert.Equal(Columns * Rows, window.LastMergedRenderers);
-            int everything = window.LastTriangles;
-
-            // Turned right: the left columns fall out of the view, the right ones stay in it.
-            cam.transform.rotation = Mathf.Euler(10f, 30f, 0f);
-            var turned = Capture(host, window);
-            Assert.Equal(1, window.LastDrawCalls);
-            Assert.InRange(window.LastTriangles, 1, everything - 1);
-            window.MergeStaticMeshes = false;
-            try
-            {
-                var alone = Capture(host, window);
-                Assert.InRange(Differing(alone, turned), 0, alone.Width * alone.Height / 2000);
-            }
-            finally { window.MergeStaticMeshes = true; }
-
-            cam.transform.rotation = Mathf.Euler(10f, 0f, 0f);
-            var back = Capture(host, window);
-            Assert.Equal(everything, window.LastTriangles);
-            Assert.Equal(0, Differing(front, back));
-        });
-    }
-
-    [WindowFact]
     public void ALevelsWorthOfStillRenderersIsMergedAndBakedWithoutAllocating()
     {
         _fx.WithHost((host, window) =>
