@@ -21,8 +21,12 @@ namespace MakeoverRun.Bench;
 /// presented the same way) for the ratio of the engine's frame to the bare one. Run under a virtual screen:
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
-/// (what a plain loop draws). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the edge smoothing
-/// (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own.
+/// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
+/// variants (whole, without the post pass, without the canvases) for
+/// what each part costs at that spot, per level. The slowest three seconds of track are described by what their frames
+/// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
+/// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
+/// WINDOW_PLAY_SHOTS=DIR saves a picture of up to twelve track frames slower than WINDOW_PLAY_SHOT_MS (default 20).
 /// </summary>
 public sealed class WindowPlayBench : IBenchmark
 {
@@ -53,6 +57,11 @@ public sealed class WindowPlayBench : IBenchmark
 
             var frames = new List<(double ms, long bytes, Where where, double at)>(20000);
             var detail = new List<(double logic, int uploads, int draws, int merged)>(20000);
+            var load = new List<FrameLoad>(20000);
+            var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
+            double shotMs = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOT_MS"), CultureInfo.InvariantCulture, out double sm) ? sm : 20.0;
+            int shotsTaken = 0;
+            double lastShot = double.NegativeInfinity;
             double logicEnd = 0;
             int uploadsSeen = 0;
             var sw = Stopwatch.StartNew();
@@ -62,6 +71,8 @@ public sealed class WindowPlayBench : IBenchmark
             var bare = new BareReplay(window, plain: false);
             var plain = new BareReplay(window, plain: true);
             int sinceReplay = 0;
+            int sinceParts = 0;
+            var parts = new List<(int level, int variant, double ms)>(4096);
             var recent = new double[ReplayFrames];
             int recentAt = 0;
             host.AddHook(HostPhase.AfterInput, () =>
@@ -73,6 +84,15 @@ public sealed class WindowPlayBench : IBenchmark
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
                     detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
+                    load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
+                        window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled));
+                    // Pictures of slow track frames (the next frame is drawn with the same view).
+                    if (shots is not null && where == Where.Track && now - last > shotMs && shotsTaken < 12 && now - lastShot > 2000)
+                    {
+                        window.RequestScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"slow-{last / 1000.0:000.0}s-{now - last:00.0}ms.png")));
+                        shotsTaken++;
+                        lastShot = now;
+                    }
                     uploadsSeen = uploads;
                     recent[recentAt++ % recent.Length] = now - last;
                 }
@@ -85,6 +105,24 @@ public sealed class WindowPlayBench : IBenchmark
                     if (recentAt >= recent.Length) foreach (var ms in recent) { bare.AddOurs(ms); plain.AddOurs(ms); }
                     bare.Replay(ReplayFrames);
                     plain.Replay(ReplayFrames);
+                }
+                // Now and then the frame just drawn is drawn again a few times in each variant, alternating, for what
+                // its parts cost at that very spot of the track.
+                if (where == Where.Track && ++sinceParts >= PartsEvery)
+                {
+                    sinceParts = 0;
+                    int level = GameData.Instance?.LevelIndex.Value ?? 0;
+                    for (int rep = 0; rep < PartsRepeats; rep++)
+                        for (int v = 0; v < PartVariants.Length; v++)
+                        {
+                            window.SkipPostPass = !PartVariants[v].postPass;
+                            window.SkipOverlays = !PartVariants[v].canvases;
+                            var t0 = Stopwatch.GetTimestamp();
+                            window.Draw(host);
+                            parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+                        }
+                    window.SkipPostPass = false;
+                    window.SkipOverlays = false;
                 }
                 // Recording allocates nothing in steady state (the list keeps its capacity).
                 bool arm = where != Where.Other && sinceReplay == ReplayEvery - 1;
@@ -128,6 +166,8 @@ public sealed class WindowPlayBench : IBenchmark
                 report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
                     $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
             }
+            SlowStretch(report, frames, load);
+            ReportParts(report, parts);
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
             for (int i = 0; i < frames.Count; i++)
                 if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
@@ -157,6 +197,86 @@ public sealed class WindowPlayBench : IBenchmark
             window.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private const int PartsEvery = 180, PartsRepeats = 3;
+
+    private static readonly (string name, bool postPass, bool canvases)[] PartVariants =
+    {
+        ("whole frame", true, true),
+        ("without the post pass", false, true),
+        ("without the canvases", true, false),
+    };
+
+    // The track frames drawn again in each variant: medians over the whole track and per level.
+    private static void ReportParts(BenchReport report, List<(int level, int variant, double ms)> parts)
+    {
+        if (parts.Count == 0) return;
+        var levels = new SortedSet<int>();
+        foreach (var p in parts) levels.Add(p.level);
+        for (int v = 0; v < PartVariants.Length; v++)
+        {
+            var all = parts.FindAll(p => p.variant == v).ConvertAll(p => p.ms).ToArray();
+            var perLevel = new List<string>();
+            foreach (int level in levels)
+            {
+                var ms = parts.FindAll(p => p.variant == v && p.level == level).ConvertAll(p => p.ms).ToArray();
+                if (ms.Length > 0) perLevel.Add(string.Create(CultureInfo.InvariantCulture, $"L{level} {BenchReport.Median(ms):0.00}"));
+            }
+            report.Add($"track drawn again: {PartVariants[v].name}", string.Create(CultureInfo.InvariantCulture,
+                $"median {BenchReport.Median(all):0.00} ms over {all.Length}; {string.Join(", ", perLevel)}"));
+        }
+    }
+
+    private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled);
+
+    // The slowest three seconds of track play against the whole track: which level, and what the frames drew.
+    private static void SlowStretch(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
+    {
+        const double Span = 3.0;
+        int bestStart = -1, bestEnd = -1;
+        double bestMedian = 0;
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].where != Where.Track) continue;
+            var ms = new List<double>();
+            int j = i;
+            for (; j < frames.Count && frames[j].at < frames[i].at + Span; j++)
+                if (frames[j].where == Where.Track) ms.Add(frames[j].ms);
+            if (ms.Count < 30) continue;
+            double m = BenchReport.Median(ms.ToArray());
+            if (m > bestMedian) { bestMedian = m; bestStart = i; bestEnd = j; }
+            // Step about a tenth of a second; the windows overlap.
+            while (i + 1 < frames.Count && frames[i + 1].at < frames[i].at + 0.1) i++;
+        }
+        if (bestStart < 0) return;
+        string Describe(Func<int, bool> pick)
+        {
+            var tris = new List<double>(); var transparent = new List<double>(); var particles = new List<double>();
+            var shadows = new List<double>(); var culled = new List<double>(); var levels = new SortedSet<int>();
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (frames[i].where != Where.Track || !pick(i)) continue;
+                var l = load[i];
+                tris.Add(l.Triangles); transparent.Add(l.Transparent); particles.Add(l.Particles); shadows.Add(l.Shadows); culled.Add(l.Culled);
+                levels.Add(l.Level);
+            }
+            return string.Create(CultureInfo.InvariantCulture,
+                $"level {string.Join(",", levels)}: triangles {BenchReport.Median(tris.ToArray()):0}, blended parts {BenchReport.Median(transparent.ToArray()):0}, particles {BenchReport.Median(particles.ToArray()):0}, shadows {BenchReport.Median(shadows.ToArray()):0}, culled {BenchReport.Median(culled.ToArray()):0} (medians)");
+        }
+        report.Add("slowest 3 s of track", string.Create(CultureInfo.InvariantCulture,
+            $"{frames[bestStart].at:0.0}–{frames[bestEnd - 1].at:0.0} s, median {bestMedian:0.00} ms; {Describe(i => i >= bestStart && i < bestEnd)}"));
+        report.Add("  whole track", Describe(_ => true));
+        var byLevel = new SortedDictionary<int, List<double>>();
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].where != Where.Track) continue;
+            if (!byLevel.TryGetValue(load[i].Level, out var list)) byLevel[load[i].Level] = list = new List<double>();
+            list.Add(frames[i].ms);
+        }
+        foreach (var (level, list) in byLevel)
+            report.Add($"  level {level} track", string.Create(CultureInfo.InvariantCulture,
+                $"{list.Count} frames: median {BenchReport.Median(list.ToArray()):0.00} ms, p99 {BenchReport.Percentile(list.ToArray(), 0.99):0.00} ms"));
     }
 
     private static void Summarise(BenchReport report, string what, List<(double ms, long bytes, Where where, double at)> frames)

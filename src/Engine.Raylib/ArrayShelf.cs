@@ -8,7 +8,21 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal sealed class ArrayShelf<T>
 {
-    private readonly List<T[]> _free = new();
+    private readonly List<T[]> _free;
+
+    /// <param name="room">Arrays the shelf holds before its own list grows.</param>
+    /// <param name="stock">Arrays put on the shelf at once, by length, so the first takes make none.</param>
+    public ArrayShelf(int room = 16, params (int length, int count)[] stock)
+    {
+        int total = 0;
+        foreach (var (_, count) in stock) total += count;
+        _free = new List<T[]>(Math.Max(room, total) * 2);
+        foreach (var (length, count) in stock)
+            for (int i = 0; i < count; i++) _free.Add(new T[length]);
+    }
+
+    /// <summary>Arrays on the shelf now.</summary>
+    public int Count => _free.Count;
 
     public T[] Take(int length)
     {

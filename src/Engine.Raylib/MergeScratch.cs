@@ -8,8 +8,11 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal sealed class MergeScratch
 {
-    private int[] _mark = Array.Empty<int>();
-    private int[] _map = Array.Empty<int>();
+    /// <summary>Source vertices the tables hold before they grow: more than any still mesh of a level has.</summary>
+    public const int VerticesAhead = 4096;
+
+    private int[] _mark = new int[VerticesAhead];
+    private int[] _map = new int[VerticesAhead];
     private int _stamp;
 
     /// <summary>Starts a part of a mesh with <paramref name="vertexCount"/> vertices.</summary>

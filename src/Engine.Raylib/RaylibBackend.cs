@@ -116,6 +116,12 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Still renderers drawn inside merged meshes in the last frame (each merged mesh is one draw).</summary>
     public int LastMergedRenderers => _scene.MergedRenderers;
 
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int LastTriangles => _scene.Triangles;
+
+    /// <summary>Mesh parts drawn blended in the last frame.</summary>
+    public int LastTransparentDrawn => _scene.TransparentDrawn;
+
     /// <summary>
     /// Renderers that stay still with an opaque material are merged per material into shared meshes, for far fewer
     /// draws (on by default; off draws every renderer on its own, for comparison).
@@ -725,6 +731,9 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     }
 
     private string? _hostCanvasFolder;
+
+    /// <summary>The drawer of the host's canvases, once the host asked for them and a frame was drawn.</summary>
+    internal CanvasRenderer? HostCanvases => _hostCanvases;
 
     private bool CanvasFolderMatches(OverlayList list) => list.CanvasesWanted && list.CanvasFontFolder == _hostCanvasFolder;
 

@@ -69,6 +69,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Mesh parts drawn blended (back to front, after the opaque ones) in the last frame.</summary>
+    public int TransparentDrawn { get; private set; }
+
     /// <summary>Still renderers drawn inside merged meshes in the last frame.</summary>
     public int MergedRenderers { get; private set; }
 
@@ -88,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         MergedRenderers = 0;
+        Triangles = 0;
+        TransparentDrawn = 0;
         PrepareHidden(host);
         Collect(host);
         // The walk already saw every camera: the first tagged one is Camera.main, without a second search.
@@ -103,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var view = camera.worldToCameraMatrix;
         worldToClip = view * camera.projectionMatrix;
-        SetFrustum(worldToClip);
+        _view.Set(worldToClip);
         Culled = 0;
         float aspect = height == 0 ? 1f : (float)width / height;
         BeginCamera(view, camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
@@ -181,6 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var t = _transparent[i];
                 DrawOne(ref t.Mesh.Part(t.Part), t.Material, t.Model);
             }
+            TransparentDrawn = _transparent.Count;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             _depthWrites = true;
@@ -207,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = live[i];
             if (!b.Prepare(frame)) continue;
-            if (!InView(b.BoundsCentre, b.BoundsRadius))
+            if (!_view.Sees(b.BoundsCentre, b.BoundsRadius))
             {
                 if (b.Material.mainTexture is { } t) _gpu.GetTexture(t, _white);
                 Culled++;
@@ -236,41 +245,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes skipped in the last frame because they were outside the view.</summary>
     public int Culled { get; private set; }
 
-    private readonly Vector4[] _planes = new Vector4[6];
-
-    // Planes of the view from the world-to-clip matrix (row vectors, depth 0..1): inside where dot(plane, p) >= 0.
-    private void SetFrustum(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
-        _planes[4] = c3; _planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            float len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
-            if (len > 0f) _planes[i] /= len;
-        }
-    }
+    private readonly ViewPlanes _view = new();
 
     private bool InView(GpuMesh gm, in Matrix4x4 model)
     {
         var centre = Vector3.Transform(gm.BoundsCentre, model);
         float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        return InView(centre, gm.BoundsRadius * scale);
-    }
-
-    private bool InView(Vector3 centre, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -r) return false;
-        }
-        return true;
+        return _view.Sees(centre, gm.BoundsRadius * scale);
     }
 
     private void DrawParts(Renderer r, GpuMesh gm, Matrix4x4 model, Vector3 camPos, Vector3? pivot = null)
@@ -344,6 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transposed = Matrix4x4.Transpose(model);
         RL.DrawMesh(part, _material, transposed);
         DrawCalls++;
+        Triangles += part.TriangleCount;
         var draw = new RecordedDraw(part, tex, _material.Maps[(int)MaterialMapIndex.Albedo].Color, texTransform, lit, transposed, _depthWrites);
         Recording?.Add(draw);
         if (!merged) PlainRecording?.Add(draw);

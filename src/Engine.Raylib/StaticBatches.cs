@@ -24,11 +24,22 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The most times the stillness needed doubles for a renderer that keeps changing (30 frames · 2^5 = 16 s).</summary>
     private const int MaxDoublings = 5;
 
-    /// <summary>Candidates made with the window, for the renderers that appear mid-level (effects, clones).</summary>
-    private const int SpareCandidates = 256;
+    /// <summary>
+    /// Candidates made with the window, for the renderers a level brings (a large one has several hundred) and those
+    /// that appear mid-level (effects, clones): a level bigger than any before then takes no new ones.
+    /// </summary>
+    private const int SpareCandidates = 1024;
+
+    /// <summary>Room for the candidates known at once (a level's, the area's and the spares), so no table grows mid-level.</summary>
+    private const int CandidatesAhead = 2048;
 
     /// <summary>Groups and merged meshes made with the window too, so the first levels' joins and bakes allocate nothing.</summary>
     private const int SpareGroups = 64, SpareBatches = 64;
+
+    /// <summary>
+    /// Entry arrays made with the window, by length: most merged meshes hold a handful of members, a few hold hundreds.
+    /// </summary>
+    private static readonly (int length, int count)[] EntryArraysAhead = { (16, 96), (32, 32), (64, 16), (128, 8), (256, 4) };
 
     /// <summary>Side of the ground squares parts are grouped by, in world units.</summary>
     public const float CellSize = 24f;
@@ -40,16 +51,16 @@ internal sealed class StaticBatches : IDisposable
     private const int ForgetFrames = 600;
     private const int ForgetMergedFrames = 60 * 60 * 3;
 
-    private readonly Dictionary<MeshRenderer, StaticCandidate> _candidates = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, StaticCandidate> _candidates = new(CandidatesAhead, ReferenceEqualityComparer.Instance);
     // Candidates of renderers gone, for the effects and clones that come and go mid-level.
-    private readonly Stack<StaticCandidate> _spare = new();
+    private readonly Stack<StaticCandidate> _spare = new(CandidatesAhead);
     private readonly Dictionary<StaticGroupKey, StaticGroup> _groups = new(SpareGroups * 2);
     private readonly Stack<StaticGroup> _spareGroups = new(SpareGroups);
     private readonly List<StaticGroup> _dirty = new(SpareGroups * 2);
     private readonly List<StaticBatch> _live = new(SpareBatches * 2);
-    private readonly List<MeshRenderer> _forget = new(SpareCandidates);
+    private readonly List<MeshRenderer> _forget = new(CandidatesAhead);
     private readonly Stack<StaticBatch> _spareBatches = new(SpareBatches * 2);
-    private readonly ArrayShelf<StaticBatch.Entry> _entryShelf = new();
+    private readonly ArrayShelf<StaticBatch.Entry> _entryShelf = new(SpareBatches * 2, EntryArraysAhead);
     private readonly MergeScratch _scratch = new();
     // What untextured merged meshes are drawn with: white, their colours being in the vertices.
     private readonly Material _litWhite = new("merged lit", Color.white, ShaderKind.Lit);

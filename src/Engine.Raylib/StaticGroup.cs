@@ -3,8 +3,11 @@ namespace MakeoverRun.Engine.Raylib;
 /// <summary>The parts of one material in one ground square, and the merged meshes they are drawn with.</summary>
 internal sealed class StaticGroup
 {
-    /// <summary>Members a group holds before its list grows: most squares of a level hold fewer.</summary>
-    public const int MembersAhead = 64;
+    /// <summary>
+    /// Members a group holds before its list grows: most squares of a level hold far fewer, a busy one over a hundred,
+    /// and the entries of members that left stay listed until the group's next bake.
+    /// </summary>
+    public const int MembersAhead = 256;
 
     public StaticGroupKey Key { get; set; }
     public List<StaticMember> Members { get; } = new(MembersAhead);

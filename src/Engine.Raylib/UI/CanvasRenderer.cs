@@ -47,6 +47,21 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
     /// <summary>Graphics drawn in the last frame.</summary>
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>Images skipped in the last frame as wholly see-through (a touch area over the whole screen, say).</summary>
+    public int ElementsUnseen { get; private set; }
+
+    /// <summary>Times the images and shapes of the last frame changed texture (each change is one more draw for GL).</summary>
+    public int TextureSwitches { get; private set; }
+
+    private uint _lastTexture;
+
+    private void UseTexture(uint id)
+    {
+        if (id != _lastTexture) TextureSwitches++;
+        _lastTexture = id;
+        Rlgl.SetTexture(id);
+    }
+
     /// <summary>Draws outlines as eight shifted copies of the text, the older and slower way (a reference for tests
     /// and benches).</summary>
     internal bool OutlineByCopies { get; set; }
@@ -60,6 +75,9 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         EnsureLoaded();
         _height = frame.Height;
         ElementsDrawn = 0;
+        ElementsUnseen = 0;
+        TextureSwitches = 0;
+        _lastTexture = 0;
         var list = UIRuntime.For(host).drawList;
         Span<Vector2> c = stackalloc Vector2[4];
         Rlgl.DisableBackfaceCulling();
@@ -73,7 +91,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
                 if (item.alpha <= 0.002f || g is null || !g || !g.isActiveAndEnabled) continue;
                 if (!g.rectTransform.GetScreenCorners(c)) continue;
                 SetDepth(g.rectTransform, item.canvas, frame.Camera, c);
-                if (g is Image img) DrawImage(img, c, item.alpha);
+                if (g is Image img) { if (!DrawImage(img, c, item.alpha)) { ElementsUnseen++; continue; } }
                 else if (g is Text txt) DrawLabel(txt, c, item.alpha);
                 ElementsDrawn++;
             }
@@ -225,13 +243,14 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
 
     // ---- images ----
 
-    private void DrawImage(Image img, ReadOnlySpan<Vector2> c, float alpha)
+    // False when nothing of it reaches the screen.
+    private bool DrawImage(Image img, ReadOnlySpan<Vector2> c, float alpha)
     {
         var o = c[0];
         var ex = c[3] - c[0];
         var ey = c[1] - c[0];
         float w = ex.Length(), h = ey.Length();
-        if (w < 0.01f || h < 0.01f) return;
+        if (w < 0.01f || h < 0.01f) return false;
         var rect = img.rectTransform.rect;
         float k = rect.width > 0f ? w / rect.width : 1f;
 
@@ -246,7 +265,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         }
 
         float fill = img.visibleFill;
-        if (fill <= 0f) return;
+        if (fill <= 0f) return false;
         float u0 = a0, u1 = a1, v0 = b0, v1 = b1;
         bool radial = img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1f;
         if (img.type == ImageType.Filled && !radial)
@@ -266,17 +285,23 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         float radius = sprite is null ? MathF.Min(img.cornerRadius * k, MathF.Min(w, h) / 2f) : 0f;
 
         var shadow = img.shadowColor;
-        if (shadow.a > 0f)
+        var sc = Mul(shadow, MakeoverRun.Engine.Rendering.Color.white, alpha);
+        // Blended with an alpha of 0, a quad leaves every pixel as it was: on software GL a see-through touch area
+        // over the whole screen still costs a full-screen blend.
+        bool shows = top.A > 0 || bottom.A > 0;
+        if (!shows && sc.A == 0) return false;
+        if (sc.A > 0)
         {
-            var sc = Mul(shadow, MakeoverRun.Engine.Rendering.Color.white, alpha);
             var off = img.shadowOffset * k;
             var so = o + off;
             if (radial) DrawRadial(so, ex, ey, a0, a1, b0, b1, fill, img, null, radius, w, h, sc, sc);
             else DrawPanel(so, ex, ey, w, h, a0, a1, b0, b1, u0, u1, v0, v1, null, radius, sc, sc);
         }
 
+        if (!shows) return true;
         if (radial) DrawRadial(o, ex, ey, a0, a1, b0, b1, fill, img, sprite, radius, w, h, top, bottom);
         else DrawPanel(o, ex, ey, w, h, a0, a1, b0, b1, u0, u1, v0, v1, sprite, radius, top, bottom);
+        return true;
     }
 
     // A sprite stretched over the displayed area, or a (rounded) shape, clipped to [u0,u1]×[v0,v1].
@@ -311,14 +336,15 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         }
         else
         {
-            texId = Rlgl.GetTextureIdDefault();
+            // The disc's solid white middle: plain and rounded shapes then share a texture, and one draw.
+            texId = _disc.Id;
             xs[0] = a0; xs[1] = a1; ys[0] = b0; ys[1] = b1;
-            txs[0] = 0f; txs[1] = 1f; tys[0] = 1f; tys[1] = 0f;
+            txs[0] = 0.5f; txs[1] = 0.5f; tys[0] = 0.5f; tys[1] = 0.5f;
             n = 1;
         }
 
         Rlgl.CheckRenderBatchLimit(4 * n * n);
-        Rlgl.SetTexture(texId);
+        UseTexture(texId);
         Rlgl.Begin((int)DrawMode.Quads);
         for (int j = 0; j < n; j++)
         {
@@ -358,7 +384,12 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
             sv0 = (sprite.Y + sprite.Height) / th; sv1 = sprite.Y / th;
         }
         else if (radius >= MathF.Min(w, h) / 2f - 0.5f) texId = _disc.Id;
-        else texId = Rlgl.GetTextureIdDefault();
+        else
+        {
+            // The disc's solid white middle, as for plain panels.
+            texId = _disc.Id;
+            su0 = su1 = sv0 = sv1 = 0.5f;
+        }
 
         int segs = Math.Max(2, (int)MathF.Ceiling(RadialSegments * fill));
         float start = (img.fillOrigin & 3) * MathF.PI / 2f;
@@ -366,7 +397,7 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         float cu = (a0 + a1) / 2f, cv = (b0 + b1) / 2f;
         var cc = Mix(bottom, top, 0.5f);
         Rlgl.CheckRenderBatchLimit(segs * 3);
-        Rlgl.SetTexture(texId);
+        UseTexture(texId);
         Rlgl.Begin((int)DrawMode.Triangles);
         float pu = 0f, pv = 0f;
         for (int s = 0; s <= segs; s++)
@@ -467,6 +498,8 @@ public sealed unsafe class CanvasRenderer : IOverlayDrawer, IDisposable
         }
         DrawLines(font, s, size, lineH, y0, w, col, Vector2.Zero, main, rotated);
         Rlgl.PopMatrix();
+        // The glyphs drew from their atlas.
+        _lastTexture = font.Font.Texture.Id;
     }
 
     private static float LineWidth(UiFont font, string s, int start, int end, float size)

@@ -152,6 +152,43 @@ public class StillMeshMergeTests
         });
     }
 
+    [WindowFact]
+    public void ALevelsWorthOfStillRenderersIsMergedAndBakedWithoutAllocating()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            LookAlongZ();
+            // A small level first, gone before the big one comes: what the window does once in its life is done.
+            var first = Grid(new Material("red", Color.red), new Material("green", Color.green));
+            host.Step(SettleFrames);
+            foreach (var small in first) EngineObject.Destroy(small.gameObject);
+            host.Step(1);
+            var box = MeshBuilder.CreateBox(new Vector3(0.8f, 0.8f, 0.8f));
+            var colours = new[] { new Material("red", Color.red), new Material("green", Color.green), new Material("blue", Color.blue) };
+            const int across = 35, deep = 20;
+            // Spread over several ground squares, as a level's scenery is.
+            for (int z = 0; z < deep; z++)
+                for (int x = 0; x < across; x++)
+                {
+                    var go = new GameObject("Piece");
+                    go.transform.position = new Vector3((x - across / 2) * 1.5f, 0.4f, 4f + z * 1.5f);
+                    go.AddComponent<MeshFilter>().sharedMesh = box;
+                    go.AddComponent<MeshRenderer>().sharedMaterial = colours[(x + z) % colours.Length];
+                }
+            // The first frames upload the mesh.
+            host.Step(2);
+            long bytes = 0;
+            for (int i = 0; i < SettleFrames + 10; i++)
+            {
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                window.Draw(host);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            Assert.Equal(across * deep, window.LastMergedRenderers);
+            Assert.Equal(0, bytes);
+        });
+    }
+
     public static TheoryData<string> Changes => new() { "hidden", "disabled", "destroyed", "moved", "see-through", "recoloured", "other material", "other mesh" };
 
     [WindowTheory]

@@ -139,6 +139,60 @@ public class UiWindowTests
         });
     }
 
+    public static TheoryData<string> SeeThroughCovers => new() { "touch area", "faded out", "shadow only" };
+
+    // A cover over the whole screen that should not change a pixel, or (a shadow only) should darken the bottom one.
+    [WindowTheory]
+    [MemberData(nameof(SeeThroughCovers))]
+    public void AWhollySeeThroughImageIsSkippedAndPlainAndRoundedShapesShareOneTexture(string cover)
+    {
+        _fx.WithHost((host, window) =>
+        {
+            UiSetup.Register(host);
+            var canvas = UiKit.ScreenCanvas("Canvas", null, 0);
+            UiKit.Backdrop("Bg", canvas.transform, Color.black, Color.black);
+            var red = new Color(0.9f, 0.1f, 0.1f);
+            var plain = UiKit.Shape("Plain", canvas.transform, UiKit.Center, new Vector2(0, 200), new Vector2(200, 120), red);
+            var rounded = UiKit.Shape("Rounded", canvas.transform, UiKit.Center, new Vector2(0, -200), new Vector2(200, 120), red, 40f);
+            host.Step(2);
+            var drawer = window.HostCanvases!;
+            var without = FrameShot.Capture(host, window);
+            // The backdrop, the plain and the rounded shape: one texture for all three.
+            Assert.Equal(1, drawer.TextureSwitches);
+
+            var over = UiKit.Shape("Cover", canvas.transform, UiKit.Center, Vector2.Zero, Vector2.Zero, Color.white.WithAlpha(0.001f));
+            over.rectTransform.Stretch();
+            if (cover == "faded out") over.color = Color.white.WithAlpha(0.5f);
+            if (cover == "shadow only")
+            {
+                // Laid on the rounded shape, its shadow dropped a little lower.
+                over.rectTransform.anchorMin = over.rectTransform.anchorMax = UiKit.Center;
+                over.rectTransform.anchoredPosition = new Vector2(0, -200);
+                over.rectTransform.sizeDelta = new Vector2(200, 120);
+                over.shadowColor = Color.black.WithAlpha(0.5f);
+                over.shadowOffset = new Vector2(0f, -20f);
+            }
+            var group = over.gameObject.AddComponent<CanvasGroup>();
+            group.alpha = cover == "faded out" ? 0f : 1f;
+            host.Step(2);
+            var with = FrameShot.Capture(host, window);
+            Assert.True(Near(PixelAt(with, plain), red), "the plain shape beside the cover");
+            if (cover == "shadow only")
+            {
+                Assert.Equal(0, drawer.ElementsUnseen);
+                var shaded = PixelAt(with, rounded);
+                Assert.True(shaded.r < PixelAt(without, rounded).r - 60, $"the shadow over the rounded shape, saw {shaded}");
+                return;
+            }
+            Assert.Equal(cover == "touch area" ? 1 : 0, drawer.ElementsUnseen);
+            int differing = 0;
+            for (int y = 0; y < with.Height; y++)
+                for (int x = 0; x < with.Width; x++)
+                    if (with.GetPixel(x, y) != without.GetPixel(x, y)) differing++;
+            Assert.Equal(0, differing);
+        });
+    }
+
     [WindowFact]
     public void WorldSpaceWidgetIsDrawnWhereTheCameraSeesIt()
     {
