@@ -165,7 +165,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             foreach (var source in variants.Values)
                 if (source != null) _prepared[source] = (Rebind(source.bones, girlHips), (Material[])source.sharedMaterials.Clone());
         if (girlSmr.TryGetValue(HairPart, out var hair) && girlData.TryGetValue(HairPart, out var hairs))
-            _hairShown.Prepare(hair, Math.Max(1, hairs.Values.Select(h => h.sharedMaterials.Length).DefaultIfEmpty(1).Max()));
+            _hairShown.Prepare(hair, hairs.Values.Where(h => h != null).Select(h => Math.Max(1, h.sharedMaterials.Length)).Append(Math.Max(1, hair.sharedMaterials.Length)));
         for (int i = _stages.Count; i < StagesKept; i++) _stages.Push(new ShapeStages());
     }
 
