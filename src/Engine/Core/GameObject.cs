@@ -188,6 +188,8 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         _components.Add(c);
         StructureChanged();
+        // Which frame calls the type has is looked up now, while the scene is built, not at its first showing in play.
+        if (c is MonoBehaviour) MonoBehaviour.Overrides(type);
         if (c is MonoBehaviour mb && IsInLiveScene && activeInHierarchy)
         {
             mb.InvokeAwake();
