@@ -317,8 +317,11 @@ public class AvatarSys : MonoSingleton<AvatarSys>
 
     // ---------------- outfits ----------------
 
-    // The outfit log line per outfit code, made once rather than per gate.
-    private static readonly string[] ClothLines = Enumerable.Range(0, 16).Select(i => "更换衣服:" + i).ToArray();
+    // The outfit log line per outfit code, made once rather than per gate: in the type's own initializer, which
+    // runs when the avatar is made at start, not when the first outfit gate reads the lines.
+    private static readonly string[] ClothLines;
+
+    static AvatarSys() => ClothLines = Enumerable.Range(0, 16).Select(i => "更换衣服:" + i).ToArray();
 
     private static string ClothLine(int clothIndex) =>
         (uint)clothIndex < (uint)ClothLines.Length ? ClothLines[clothIndex] : "更换衣服:" + clothIndex;
