@@ -318,6 +318,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public void PrepareMessage(string methodName)
     {
+        MessageScratch.Prepare();
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is MonoBehaviour mb && !mb.IsDestroyed) MessageDispatcher.Prepare(mb.GetType(), methodName);
     }
