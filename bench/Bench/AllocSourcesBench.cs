@@ -97,6 +97,13 @@ public sealed class AllocSourcesBench : IBenchmark
         public void Charge(string phase, object source, long bytes)
         {
             if (bytes <= 0) return;
+            // A hook comes as its delegate; naming it (a new one's first method lookup) is the bench's garbage.
+            if (source is Delegate d)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                source = d.Method;
+                _benchBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
             // The bench's own hooks are not the game's garbage (but the host counts them: take them off its figure).
             if (source is System.Reflection.MethodInfo m && m.DeclaringType?.Namespace?.StartsWith("MakeoverRun.Bench", StringComparison.Ordinal) == true) { _benchBytes += bytes; return; }
             _frame.Add((phase, source, bytes));

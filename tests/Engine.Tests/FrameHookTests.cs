@@ -74,4 +74,47 @@ public class FrameHookTests : HostTest
         Assert.Equal("A1 B1", string.Join(' ', _calls));
         Assert.True(Host.Log.Contains("broken hook", LogLevel.Error));
     }
+    [Theory]
+    [InlineData(10, 3)]
+    [InlineData(100, 90)]
+    [InlineData(200, 199)]
+    public void HooksAddedAfterManyWereRemovedRunOnceEachInOrder(int added, int removed)
+    {
+        for (int i = 0; i < added; i++) Add("H" + i);
+        // Half removed between frames, the rest while the pass runs (the list keeps its shape until the frame ends).
+        for (int i = 0; i < removed / 2; i++) Remove("H" + i);
+        Host.AddHook(HostPhase.BeforeLateUpdate, Hook("R", () => { for (int i = removed / 2; i < removed; i++) Remove("H" + i); }));
+        Host.RunFrame();
+        Remove("R");
+        Add("N1"); Add("N2");
+        _calls.Clear();
+        Host.RunFrame();
+        var expected = Enumerable.Range(removed, added - removed).Select(i => "H" + i + "2").Append("N12").Append("N22");
+        Assert.Equal(string.Join(' ', expected), string.Join(' ', _calls));
+    }
+
+    [Fact]
+    public void TheProbeChargesAHookOnlyWithWhatItAllocated()
+    {
+        var probe = new HookProbe();
+        Host.AllocationProbe = probe;
+        Action quiet = () => { };
+        Action busy = () => _calls.Add(new string('x', 100));
+        Host.AddHook(HostPhase.BeforeLateUpdate, quiet);
+        Host.AddHook(HostPhase.BeforeLateUpdate, busy);
+        Host.RunFrame();
+        // A hook just added is named by its delegate: nothing the naming costs is put on the hook.
+        Assert.Equal(0, probe.Bytes[quiet]);
+        Assert.InRange(probe.Bytes[busy], 200, 400);
+    }
+
+    private sealed class HookProbe : IAllocationProbe
+    {
+        public Dictionary<Delegate, long> Bytes { get; } = new();
+
+        public void Charge(string phase, object source, long bytes)
+        {
+            if (phase == "hook" && source is Delegate d) Bytes[d] = bytes;
+        }
+    }
 }

@@ -127,6 +127,34 @@ public class LifecycleTests : HostTest
         Assert.DoesNotContain(Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    private sealed class Relay : MonoBehaviour
+    {
+        public GameObject? To;
+        public readonly List<string> Calls = new();
+        public void Ping() { Calls.Add("Ping"); To?.SendMessage("Ping"); }
+    }
+
+    [Fact]
+    public void MessagesSentFromInsideAMessageReachTheirOwnObjectsOnlyAfterThePrepare()
+    {
+        // The list a message walks is kept per thread (made by the prepare): a message sent by a receiver takes
+        // another, and neither reaches the other object's scripts.
+        var inner = new GameObject("inner");
+        var innerProbe = inner.AddComponent<Probe>();
+        var outer = new GameObject("outer");
+        var relay = outer.AddComponent<Relay>();
+        relay.To = inner;
+        outer.PrepareMessage("Ping");
+        var outerProbe = outer.AddComponent<Probe>();
+        for (int i = 1; i <= 3; i++)
+        {
+            outer.SendMessage("Ping");
+            Assert.Equal(Enumerable.Repeat("Ping", i), relay.Calls);
+            Assert.Equal(Enumerable.Repeat("Ping", i), outerProbe.Calls.Skip(2));
+            Assert.Equal(Enumerable.Repeat("Ping", i), innerProbe.Calls.Skip(2));
+        }
+    }
+
     // Only this test sends these names to this type, so the first send here is the first in the process.
     private sealed class Pad : MonoBehaviour
     {

@@ -70,6 +70,52 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void SavesHandedOverWhileTheWriterHoldsEarlierOnesEachWriteTheirOwnValues()
+    {
+        // The writer is held inside its first write while later frames save: the copies they fill are the store's
+        // spares, and each written file must hold its own frame's values, spot strings included, nothing left over.
+        var written = new List<string>();
+        using var release = new ManualResetEventSlim(false);
+        using var h = NewHost();
+        var temp = Path.Combine(_dir, SettingsFile.FileName) + ".tmp";
+        h.Settings.FaultPoint = p =>
+        {
+            if (p != "temp-written") return;
+            lock (written) written.Add(File.ReadAllText(temp));
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        for (int f = 0; f < 24; f++)
+        {
+            PlayerPrefs.SetInt("coins", f);
+            h.Settings.SetString("UNLOCKCTRL" + (f % 20), ("paid-" + f + "-" + new string('x', f * 4)).AsSpan());
+            if (f == 3) PlayerPrefs.SetString("ad", "shown");
+            if (f == 9) PlayerPrefs.DeleteKey("ad");
+            if (f == 12) h.Settings.DeleteKey("UNLOCKCTRL1");
+            h.RunFrame();
+            if (f == 2 || f == 10) release.Set();
+            if (f == 2 || f == 10) { h.Settings.Flush(); release.Reset(); }
+        }
+        release.Set();
+        Assert.True(h.Settings.Flush());
+        var files = written.Select(t => SettingsFile.Parse(System.Text.Encoding.UTF8.GetBytes(t))).ToList();
+        Assert.InRange(files.Count, 3, 24);
+        foreach (var file in files)
+        {
+            int f = (int)file["coins"].Int;
+            for (int k = 0; k < 20; k++)
+            {
+                // The last frame up to f that wrote this spot, unless it was deleted after.
+                int last = Enumerable.Range(0, f + 1).LastOrDefault(i => i % 20 == k, -1);
+                bool gone = k == 1 && f >= 12 && last < 12;
+                if (last < 0 || gone) Assert.False(file.ContainsKey("UNLOCKCTRL" + k), $"frame {f} spot {k}");
+                else Assert.Equal("paid-" + last + "-" + new string('x', last * 4), file["UNLOCKCTRL" + k].Text);
+            }
+            Assert.Equal(f is >= 3 and < 9, file.ContainsKey("ad"));
+        }
+        Assert.Equal(23, files[^1]["coins"].Int);
+    }
+
+    [Fact]
     public void StringsSetAsCharactersReadAndSaveAsTheSameStrings()
     {
         // A value rewritten every frame from characters, longer and shorter in turn, beside one set as a string:

@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
     private readonly List<MonoBehaviour> _all = new();
     // Sized for a burst of removals (a settled brick stack), so the first one in a game does not grow it.
     private readonly List<EngineObject> _destroyQueue = new(64);
+    private const int HookCapacity = 64;
     private readonly List<Action?>[] _hooks;
     private int _hookPasses;
     private bool _hooksRemoved;
@@ -54,7 +55,8 @@ public sealed class GameHost : IDisposable
     {
         Options = options ?? new GameHostOptions();
         _hooks = new List<Action?>[Enum.GetValues<HostPhase>().Length];
-        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Action?>();
+        // Sized for a full area (an animator hook per placed girl), so placing one in play does not grow a list.
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new List<Action?>(HookCapacity);
         Log = new Log { Sink = Options.LogSink };
         WallClock = Options.WallClock ?? new ManualWallClock();
         ScreenWidth = Options.ScreenWidth;
@@ -396,7 +398,9 @@ public sealed class GameHost : IDisposable
                 long b = AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try { hook(); }
                 catch (Exception e) { Log.Write(LogLevel.Error, $"Engine hook {phase} failed: {e}"); }
-                AllocationProbe?.Charge("hook", hook.Method, GC.GetAllocatedBytesForCurrentThread() - b);
+                // The delegate itself, not its method: a method's first lookup builds reflection data that would
+                // be charged to the hook.
+                AllocationProbe?.Charge("hook", hook, GC.GetAllocatedBytesForCurrentThread() - b);
             }
         }
         finally { _hookPasses--; }

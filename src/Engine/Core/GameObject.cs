@@ -188,6 +188,8 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         _components.Add(c);
         StructureChanged();
+        // Which frame calls the type has is looked up now, while the scene is built, not at its first showing in play.
+        if (c is MonoBehaviour) MonoBehaviour.Overrides(type);
         if (c is MonoBehaviour mb && IsInLiveScene && activeInHierarchy)
         {
             mb.InvokeAwake();
@@ -316,6 +318,7 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public void PrepareMessage(string methodName)
     {
+        MessageScratch.Prepare();
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is MonoBehaviour mb && !mb.IsDestroyed) MessageDispatcher.Prepare(mb.GetType(), methodName);
     }

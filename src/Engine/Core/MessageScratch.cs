@@ -6,6 +6,13 @@ internal static class MessageScratch
     // Per thread: hosts on other threads send their messages at the same time.
     [ThreadStatic] private static Stack<List<Component>>? _free;
 
+    /// <summary>Makes this thread's list ahead (while a level loads), so its first message in play makes none.</summary>
+    public static void Prepare()
+    {
+        var free = _free ??= new Stack<List<Component>>(4);
+        if (free.Count == 0) free.Push(new List<Component>(8));
+    }
+
     public static List<Component> Rent()
     {
         var free = _free;

@@ -24,12 +24,18 @@ public sealed class SettingsStore : IDisposable
     // Strings set from characters (see SetString with a span); their entry in _values holds no text until read.
     private readonly Dictionary<string, SettingText> _texts = new(StringComparer.Ordinal);
     private Snapshot? _pendingSnapshot;
-    // Copies not in use: at most three exist (one waiting, one being written, one spare).
-    private readonly Stack<Snapshot> _spareSnapshots = new();
+    // Copies not in use: at most three exist (one waiting, one being written, one spare), all made with the store
+    // so that a save handed over while the writer still holds the others makes nothing.
+    private readonly Stack<Snapshot> _spareSnapshots = new(SnapshotCount);
+    private const int SnapshotCount = 3;
+    // Room in each copy for a played-through save (a few dozen keys, a string per area spot) before it grows.
+    private const int SnapshotValues = 64;
+    private const int SnapshotTexts = 16;
     private Dictionary<string, SettingValue>? _lastGoodCopy;
     private byte[]? _loadedBytes;
     private bool _loadedBytesKept;
     private Thread? _writer;
+    private Thread? _writerThread;
     private bool _stopping;
     private int _inFlight;
     private bool _dirty;
@@ -54,6 +60,12 @@ public sealed class SettingsStore : IDisposable
                 _log.Write(LogLevel.Error, $"Stored settings file {_path} could not be loaded ({e.GetType().Name}: {e.Message}); starting from defaults.");
                 _values.Clear();
                 Report(SettingsFallback.Defaults);
+            }
+            if (NotSavingReason is null)
+            {
+                for (int i = 0; i < SnapshotCount; i++) _spareSnapshots.Push(new Snapshot(Math.Max(_values.Count, SnapshotValues), SnapshotTexts));
+                // Made here, started by the first save: a store that never saves runs no thread.
+                _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "settings-writer" };
             }
         }
     }
@@ -246,23 +258,21 @@ public sealed class SettingsStore : IDisposable
         lock (_gate)
         {
             // Copies are reused (the one still waiting, or one already written) so that saving makes no garbage.
-            var snapshot = _pendingSnapshot ?? (_spareSnapshots.Count > 0 ? _spareSnapshots.Pop() : new Snapshot(_values.Count));
+            var snapshot = _pendingSnapshot ?? (_spareSnapshots.Count > 0 ? _spareSnapshots.Pop() : new Snapshot(_values.Count, SnapshotTexts));
             snapshot.Values.Clear();
             foreach (var kv in _values)
             {
                 snapshot.Values[kv.Key] = kv.Value;
                 // The writer runs beside the next frames: it gets its own copy of the characters.
                 if (kv.Value.Kind == SettingKind.String && kv.Value.Text is null && _texts.TryGetValue(kv.Key, out var text))
-                {
-                    if (!snapshot.Texts.TryGetValue(kv.Key, out var copy)) snapshot.Texts[kv.Key] = copy = new SettingText();
-                    copy.Set(text.Span);
-                }
+                    snapshot.TextFor(kv.Key).Set(text.Span);
             }
             _pendingSnapshot = snapshot;
             _inFlight++;
             if (_writer is null)
             {
-                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings-writer" };
+                _writer = _writerThread ?? new Thread(WriterLoop) { IsBackground = true, Name = "settings-writer" };
+                _writerThread = null;
                 _writer.Start();
             }
             Monitor.PulseAll(_gate);
@@ -335,11 +345,29 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    // One frame's values as handed to the writer; the characters of strings set from spans are copied with them.
-    private sealed class Snapshot(int capacity)
+    // One frame's values as handed to the writer; the characters of strings set from spans are copied with them,
+    // into holders the copy keeps per key from one save to the next (made ahead, for the first saves of a game).
+    private sealed class Snapshot
     {
-        public Dictionary<string, SettingValue> Values { get; } = new(capacity, StringComparer.Ordinal);
-        public Dictionary<string, SettingText> Texts { get; } = new(StringComparer.Ordinal);
+        private readonly Stack<SettingText> _spareTexts;
+
+        public Snapshot(int capacity, int texts)
+        {
+            Values = new(capacity, StringComparer.Ordinal);
+            Texts = new(texts, StringComparer.Ordinal);
+            _spareTexts = new(texts);
+            for (int i = 0; i < texts; i++) _spareTexts.Push(new SettingText());
+        }
+
+        public Dictionary<string, SettingValue> Values { get; }
+        public Dictionary<string, SettingText> Texts { get; }
+
+        public SettingText TextFor(string key)
+        {
+            if (!Texts.TryGetValue(key, out var text))
+                Texts[key] = text = _spareTexts.Count > 0 ? _spareTexts.Pop() : new SettingText();
+            return text;
+        }
     }
 
     private enum FileState { Missing, Sound, Damaged, TooNew, Folder }

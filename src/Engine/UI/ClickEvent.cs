@@ -5,8 +5,9 @@ namespace MakeoverRun.Engine.UI;
 public sealed class ClickEvent
 {
     private readonly List<Action> _listeners = new();
+    // What a click runs: made again on each change (while the screen is built), so the first click makes nothing;
+    // a click under way keeps the array it started with.
     private Action[] _snapshot = Array.Empty<Action>();
-    private bool _dirty = true;
 
     public int listenerCount => _listeners.Count;
 
@@ -14,29 +15,24 @@ public sealed class ClickEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.Add(listener);
-        _dirty = true;
+        _snapshot = _listeners.ToArray();
     }
 
     /// <summary>Removes one registration of <paramref name="listener"/>; nothing happens when it is not there.</summary>
     public void RemoveListener(Action listener)
     {
-        if (_listeners.Remove(listener)) _dirty = true;
+        if (_listeners.Remove(listener)) _snapshot = _listeners.ToArray();
     }
 
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _dirty = true;
+        _snapshot = Array.Empty<Action>();
     }
 
     /// <summary>Runs every listener; one that throws is logged and the others still run.</summary>
     public void Invoke()
     {
-        if (_dirty)
-        {
-            _snapshot = _listeners.ToArray();
-            _dirty = false;
-        }
         var run = _snapshot;
         for (int i = 0; i < run.Length; i++)
         {

@@ -17,7 +17,12 @@ public sealed class EventSystem
     private GameObject? _hover;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
-    internal EventSystem(UIRuntime ui) { _ui = ui; }
+    internal EventSystem(UIRuntime ui)
+    {
+        _ui = ui;
+        // This thread's delivery lists, made with the interface rather than by the first tap.
+        ExecuteEvents.Prepare();
+    }
 
     /// <summary>The event system of the current host.</summary>
     public static EventSystem? current => GameHost.Current is { } h ? UIRuntime.For(h).eventSystem : null;

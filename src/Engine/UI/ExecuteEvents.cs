@@ -72,6 +72,14 @@ public static class ExecuteEvents
     public static readonly Action<IPointerEnterHandler, PointerEventData> pointerEnterHandler = static (h, e) => h.OnPointerEnter(e);
     public static readonly Action<IPointerExitHandler, PointerEventData> pointerExitHandler = static (h, e) => h.OnPointerExit(e);
 
+    /// <summary>Makes the calling thread's lists (one kept for a delivery, and a spare for a nested one) ahead.</summary>
+    internal static void Prepare()
+    {
+        _ = Scratch;
+        var pool = _pool ??= new Stack<List<Component>>(4);
+        while (pool.Count < 2) pool.Push(new List<Component>(8));
+    }
+
     private static List<Component> RentList()
     {
         var pool = _pool;

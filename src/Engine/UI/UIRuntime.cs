@@ -12,17 +12,19 @@ namespace MakeoverRun.Engine.UI;
 public sealed class UIRuntime
 {
     private readonly GameHost _host;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _roots = new();
-    private readonly List<UIDrawItem> _draw = new();
+    private readonly List<Canvas> _canvases = new(64);
+    // The lists below are sized for the fullest screens the game shows (the area's panels over the track's), so
+    // a panel opening in play does not grow them.
+    private readonly List<Canvas> _roots = new(32);
+    private readonly List<UIDrawItem> _draw = new(512);
     private readonly List<Graphic> _graphicScratch = new();
 
     // The interface trees flattened in drawing order. Rebuilt only when the world changed shape (objects shown or
     // hidden, components added or enabled, parents or sibling order changed: all bump the host's structure
     // version); between such changes a refresh only lays rectangles out and reads the groups' alpha.
-    private readonly List<UINode> _nodes = new();
-    private readonly List<Graphic> _nodeGraphics = new();
-    private readonly List<(RenderMode mode, int order)> _rootKeys = new();
+    private readonly List<UINode> _nodes = new(512);
+    private readonly List<Graphic> _nodeGraphics = new(512);
+    private readonly List<(RenderMode mode, int order)> _rootKeys = new(32);
     private int _planVersion = -1;
     private bool _planStale = true;
     // The layout version the last pass left every rectangle settled at: while it holds, a pass only reads the

@@ -165,7 +165,7 @@ public class AvatarSys : MonoSingleton<AvatarSys>
             foreach (var source in variants.Values)
                 if (source != null) _prepared[source] = (Rebind(source.bones, girlHips), (Material[])source.sharedMaterials.Clone());
         if (girlSmr.TryGetValue(HairPart, out var hair) && girlData.TryGetValue(HairPart, out var hairs))
-            _hairShown.Prepare(hair, Math.Max(1, hairs.Values.Select(h => h.sharedMaterials.Length).DefaultIfEmpty(1).Max()));
+            _hairShown.Prepare(hair, hairs.Values.Where(h => h != null).Select(h => Math.Max(1, h.sharedMaterials.Length)).Append(Math.Max(1, hair.sharedMaterials.Length)));
         for (int i = _stages.Count; i < StagesKept; i++) _stages.Push(new ShapeStages());
     }
 
@@ -317,8 +317,11 @@ public class AvatarSys : MonoSingleton<AvatarSys>
 
     // ---------------- outfits ----------------
 
-    // The outfit log line per outfit code, made once rather than per gate.
-    private static readonly string[] ClothLines = Enumerable.Range(0, 16).Select(i => "更换衣服:" + i).ToArray();
+    // The outfit log line per outfit code, made once rather than per gate: in the type's own initializer, which
+    // runs when the avatar is made at start, not when the first outfit gate reads the lines.
+    private static readonly string[] ClothLines;
+
+    static AvatarSys() => ClothLines = Enumerable.Range(0, 16).Select(i => "更换衣服:" + i).ToArray();
 
     private static string ClothLine(int clothIndex) =>
         (uint)clothIndex < (uint)ClothLines.Length ? ClothLines[clothIndex] : "更换衣服:" + clothIndex;

@@ -69,7 +69,7 @@ public class GirlSetting : MonoBehaviour
         // Recolouring writes into kept arrays, made now with the girl.
         _bodySlots.Prepare(renSmr, slots.Length);
         if (girlSmr.TryGetValue("Hair", out var hair) && girlData.TryGetValue("Hair", out var hairs))
-            _hairSlots.Prepare(hair, Math.Max(1, hairs.Values.Select(h => h.sharedMaterials.Length).DefaultIfEmpty(1).Max()));
+            _hairSlots.Prepare(hair, hairs.Values.Where(h => h != null).Select(h => Math.Max(1, h.sharedMaterials.Length)).Append(Math.Max(1, hair.sharedMaterials.Length)));
     }
 
     private readonly SlotArrays _bodySlots = new();

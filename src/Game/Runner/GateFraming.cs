@@ -45,7 +45,8 @@ public sealed class GateFraming
     private const float GirlHalfWidth = 0.6f;
 
     private List<Gate> _gates = new();
-    private readonly List<Gate> _framed = new();
+    // Room for every gate of a level at once, so her first rows of a game do not grow it.
+    private readonly List<Gate> _framed = new(32);
     // The next level's gates, gathered in the frame that loads it so the first running frame does not.
     private List<Gate> _ready = new();
     private LevelData? _readyLevel;

@@ -67,6 +67,38 @@ public class ButtonTests : UiTest
     }
 
     [Fact]
+    public void ListenersChangedDuringAClickOrAfterManyWereRemovedRunFromTheNextClickOnly()
+    {
+        var (btn, _) = MakeButton();
+        var calls = new List<string>();
+        var many = Enumerable.Range(0, 20).Select(i => (Action)(() => calls.Add("m" + i))).ToArray();
+        foreach (var m in many) btn.onClick.AddListener(m);
+        foreach (var m in many.Skip(1)) btn.onClick.RemoveListener(m);
+        Action late = () => calls.Add("late");
+        Action self = null!;
+        self = () =>
+        {
+            calls.Add("self");
+            // Changes made by a listener wait for the next click: this one still runs m0 after it, not "late".
+            btn.onClick.RemoveListener(self);
+            btn.onClick.RemoveListener(many[0]);
+            btn.onClick.AddListener(late);
+        };
+        btn.onClick.AddListener(self);
+        btn.onClick.AddListener(many[0]);
+        Tap(Centre);
+        Assert.Equal("m0 self m0", string.Join(' ', calls));
+        calls.Clear();
+        Tap(Centre);
+        Assert.Equal("m0 late", string.Join(' ', calls));
+        btn.onClick.RemoveAllListeners();
+        calls.Clear();
+        Tap(Centre);
+        Assert.Empty(calls);
+        Assert.Equal(0, btn.onClick.listenerCount);
+    }
+
+    [Fact]
     public void MouseRestingOverHighlightsAndLeavingClears()
     {
         var (btn, img) = MakeButton();

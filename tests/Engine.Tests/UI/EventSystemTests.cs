@@ -47,6 +47,27 @@ public class EventSystemTests : UiTest
     }
 
     [Fact]
+    public void AHandlerThatDeliversToAnotherObjectLeavesBothDeliveriesWhole()
+    {
+        // The delivery lists are kept per thread and used again: a nested delivery must take its own, and neither
+        // may keep handlers from the one before.
+        var a = Box("A", Vector2.Zero, new Vector2(100, 100)).gameObject;
+        var b = Box("B", new Vector2(300, 0), new Vector2(100, 100)).gameObject;
+        var aProbe = a.AddComponent<PointerProbe>();
+        var relay = a.AddComponent<ClickRelay>();
+        relay.To = b;
+        var bProbes = new[] { b.AddComponent<PointerProbe>(), b.AddComponent<PointerProbe>() };
+        var aLate = a.AddComponent<PointerProbe>();
+        for (int tap = 1; tap <= 3; tap++)
+        {
+            Tap(Centre);
+            Assert.Equal(Enumerable.Repeat(new[] { "down", "up", "click" }, tap).SelectMany(e => e), aProbe.Events);
+            Assert.Equal(aProbe.Events, aLate.Events);
+            Assert.All(bProbes, p => Assert.Equal(Enumerable.Repeat("click", tap), p.Events));
+        }
+    }
+
+    [Fact]
     public void ReleaseElsewhereGivesUpButNoClick()
     {
         var probe = Box("B", Vector2.Zero, new Vector2(100, 100)).gameObject.AddComponent<PointerProbe>();

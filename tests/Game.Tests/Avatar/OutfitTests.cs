@@ -241,6 +241,37 @@ public class OutfitTests : AvatarTest
     }
 
     [Fact]
+    public void HairsOfDifferentSlotCountsEachDyedTwiceShowTheirOwnSlotsAndLeaveTheArraysShownBefore()
+    {
+        // Hair 2 gets a second slot; the girl is set up again so her kept arrays are made for both counts.
+        var two = Source.transform.Find("Hair_2")!.GetComponent<SkinnedMeshRenderer>()!;
+        var extra = AvatarPalette.Shared.SkinColors[3];
+        two.sharedMaterials = new[] { two.sharedMaterials[0], extra };
+        Avatar.Init(NewGirl());
+        var dyes = AvatarPalette.Shared.HairColors;
+        var shownBefore = new List<(Material[] array, Material[] copy)>();
+        int step = 0;
+        foreach (var num in new[] { "1", "2", "1", "2" })
+        {
+            Avatar.ChangeYifu("Hair", num);
+            var variant = Source.transform.Find("Hair_" + num)!.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials;
+            for (int twice = 0; twice < 2; twice++, step++)
+            {
+                var dye = dyes[step % dyes.Length];
+                Avatar.ChangeSkinColor(SkinColorMatIndex.hair, dye);
+                var shown = Part("Hair").sharedMaterials;
+                Assert.Equal(variant.Length, shown.Length);
+                Assert.Same(dye, shown[0]);
+                Assert.Equal(variant.Skip(1), shown.Skip(1));
+                Assert.All(shownBefore, b => Assert.Equal(b.copy, b.array));
+                shownBefore.Clear();
+                shownBefore.Add((shown, (Material[])shown.Clone()));
+            }
+        }
+        Assert.Equal(new[] { two.sharedMaterials[0], extra }, two.sharedMaterials);
+    }
+
+    [Fact]
     public void RedyeingHairShowsTheNewDyeOverTheVariantsOtherSlotsAndLeavesTheDyeShownBefore()
     {
         Avatar.ChangeYifu("Hair", "2");

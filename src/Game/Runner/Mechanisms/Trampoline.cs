@@ -11,7 +11,6 @@ public sealed class Trampoline : MonoBehaviour
 
     protected override void Awake()
     {
-        gameObject.PrepareMessage(nameof(StartTrampoline));
         // Each pad gets its own animator so copies of a level share no parameters.
         if (m_Anim is null)
         {
@@ -19,6 +18,8 @@ public sealed class Trampoline : MonoBehaviour
             m_Anim.runtimeAnimatorController = TrampolinePose.CreateController();
             m_Anim.poseDriver = new TrampolinePose();
         }
+        // After the animator is added: the girl's call by name goes to every script on the pad, the animator too.
+        gameObject.PrepareMessage(nameof(StartTrampoline));
     }
 
     public void StartTrampoline()
