@@ -288,6 +288,28 @@ public sealed class RectTransform : Component
         return found;
     }
 
+    /// <summary>
+    /// True only when this world-space element, at the top of its interface tree, certainly lies wholly beyond one
+    /// edge of the screen, so its <see cref="GetScreenBounds"/> cannot overlap the screen; false when in doubt or for
+    /// any other element. Cheaper than the bounds: the element's corners are bounded by one sphere.
+    /// </summary>
+    public bool IsSurelyOffScreen()
+    {
+        if (parentRect is not null) return false;
+        var canvas = RootCanvas();
+        if (canvas is null || canvas.renderMode != RenderMode.WorldSpace) return false;
+        var camera = canvas.eventCamera;
+        if (camera is null || !camera) return false;
+        // As the corners' query leaves it for an element at the top of a tree.
+        _synced = false;
+        var m = transform.localToWorldMatrix;
+        float x0 = -_pivot.X * _sizeDelta.X, y0 = -_pivot.Y * _sizeDelta.Y;
+        float ex = MathF.Max(MathF.Abs(x0), MathF.Abs(x0 + _sizeDelta.X));
+        float ey = MathF.Max(MathF.Abs(y0), MathF.Abs(y0 + _sizeDelta.Y));
+        float radius = ex * new Vector3(m.M11, m.M12, m.M13).Length() + ey * new Vector3(m.M21, m.M22, m.M23).Length();
+        return camera.IsSphereBeyondAnEdge(m.Translation, radius);
+    }
+
     /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
     public Rect GetScreenRect() => GetScreenRect(false);
 
