@@ -123,6 +123,13 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The matrix and screen size <see cref="WorldToScreenPointsFolded"/> projects with.</summary>
+    internal Matrix4x4 FoldedViewProjection(out int width, out int height)
+    {
+        (width, height) = Screen.size;
+        return ViewProjectionFor(width, height);
+    }
+
     /// <summary>
     /// True only when the sphere lies wholly beyond one of the view's four side edges, so none of its points can
     /// project onto the screen (a point behind the camera may still count as beyond an edge); false when in doubt.
