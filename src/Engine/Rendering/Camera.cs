@@ -123,6 +123,35 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>The matrix and screen size <see cref="WorldToScreenPointsFolded"/> projects with.</summary>
+    internal Matrix4x4 FoldedViewProjection(out int width, out int height)
+    {
+        (width, height) = Screen.size;
+        return ViewProjectionFor(width, height);
+    }
+
+    /// <summary>
+    /// True only when the sphere lies wholly beyond one of the view's four side edges, so none of its points can
+    /// project onto the screen (a point behind the camera may still count as beyond an edge); false when in doubt.
+    /// The sphere is widened against rounding, so a sphere that only grazes an edge answers false.
+    /// </summary>
+    public bool IsSphereBeyondAnEdge(Vector3 center, float radius)
+    {
+        var (w, h) = Screen.size;
+        var m = ViewProjectionFor(w, h);
+        var clip = Vector4.Transform(new Vector4(center, 1f), m);
+        float r = radius * 1.01f + 0.01f + 1e-4f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + MathF.Abs(center.Z));
+        // Clip x, y and w are linear in the point: over the sphere each side's margin moves by at most r times the
+        // length of its column.
+        var cx = new Vector3(m.M11, m.M21, m.M31);
+        var cy = new Vector3(m.M12, m.M22, m.M32);
+        var cw = new Vector3(m.M14, m.M24, m.M34);
+        return clip.X + clip.W < -r * (cx + cw).Length()
+            || clip.X - clip.W > r * (cx - cw).Length()
+            || clip.Y + clip.W < -r * (cy + cw).Length()
+            || clip.Y - clip.W > r * (cy - cw).Length();
+    }
+
     private static Vector3 Project(Vector3 world, in Matrix4x4 view, in Matrix4x4 projection, int width, int height)
     {
         var cam = Vector3.Transform(world, view);

@@ -288,6 +288,28 @@ public sealed class RectTransform : Component
         return found;
     }
 
+    /// <summary>
+    /// True only when this world-space element, at the top of its interface tree, certainly lies wholly beyond one
+    /// edge of the screen, so its <see cref="GetScreenBounds"/> cannot overlap the screen; false when in doubt or for
+    /// any other element. Cheaper than the bounds: the element's corners are bounded by one sphere.
+    /// </summary>
+    public bool IsSurelyOffScreen()
+    {
+        if (parentRect is not null) return false;
+        var canvas = RootCanvas();
+        if (canvas is null || canvas.renderMode != RenderMode.WorldSpace) return false;
+        var camera = canvas.eventCamera;
+        if (camera is null || !camera) return false;
+        // As the corners' query leaves it for an element at the top of a tree.
+        _synced = false;
+        var m = transform.localToWorldMatrix;
+        float x0 = -_pivot.X * _sizeDelta.X, y0 = -_pivot.Y * _sizeDelta.Y;
+        float ex = MathF.Max(MathF.Abs(x0), MathF.Abs(x0 + _sizeDelta.X));
+        float ey = MathF.Max(MathF.Abs(y0), MathF.Abs(y0 + _sizeDelta.Y));
+        float radius = ex * new Vector3(m.M11, m.M12, m.M13).Length() + ey * new Vector3(m.M21, m.M22, m.M23).Length();
+        return camera.IsSphereBeyondAnEdge(m.Translation, radius);
+    }
+
     /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
     public Rect GetScreenRect() => GetScreenRect(false);
 
@@ -295,7 +317,41 @@ public sealed class RectTransform : Component
     /// <see cref="GetScreenRect()"/> through the camera's folded view-projection, cheaper for an element that asks
     /// every frame; it may differ from it in the last bits, so it is for fades and bounds, not for hit tests.
     /// </summary>
-    public Rect GetScreenBounds() => GetScreenRect(true);
+    public Rect GetScreenBounds()
+    {
+        var canvas = RootCanvas();
+        if (canvas is null || canvas.renderMode != RenderMode.WorldSpace || parentRect is not null) return GetScreenRect(true);
+        // A world sign at the top of its tree, the one that asks every frame: the same corners and projection as
+        // the general path, in one piece.
+        _synced = false;
+        float x0 = -_pivot.X * _sizeDelta.X, y0 = -_pivot.Y * _sizeDelta.Y;
+        float x1 = x0 + _sizeDelta.X, y1 = y0 + _sizeDelta.Y;
+        var m = transform.localToWorldMatrix;
+        var camera = canvas.eventCamera;
+        if (camera is null || !camera) return default;
+        var viewProjection = camera.FoldedViewProjection(out int w, out int h);
+        float near = camera.nearClipPlane * 0.5f;
+        if (!Fold(new Vector3(x0, y0, 0), m, viewProjection, w, h, near, out var a)
+            || !Fold(new Vector3(x0, y1, 0), m, viewProjection, w, h, near, out var b)
+            || !Fold(new Vector3(x1, y1, 0), m, viewProjection, w, h, near, out var c)
+            || !Fold(new Vector3(x1, y0, 0), m, viewProjection, w, h, near, out var d))
+            return default;
+        return Rect.MinMaxRect(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    // One corner through the element's matrix and the folded view-projection, as the camera projects it; false when
+    // it is not in front of the camera.
+    private static bool Fold(Vector3 local, in Matrix4x4 m, in Matrix4x4 viewProjection, int w, int h, float near, out Vector2 screen)
+    {
+        var clip = Vector4.Transform(new Vector4(Vector3.Transform(local, m), 1f), viewProjection);
+        if (MathF.Abs(clip.W) < 1e-6f) screen = default;
+        else screen = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * w, (clip.Y / clip.W * 0.5f + 0.5f) * h);
+        return clip.W > near;
+    }
 
     private Rect GetScreenRect(bool folded)
     {

@@ -31,6 +31,8 @@ public sealed class ScreenEdgeFade : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_rect is null || _group is null) return;
+        // Gone and still wholly off the screen: the bounds below would fade it to nothing again.
+        if (_group.alpha == 0f && _rect.IsSurelyOffScreen()) return;
         var r = _rect.GetScreenBounds();
         float area = r.width * r.height;
         if (area <= 0f) return;
