@@ -89,7 +89,7 @@ public sealed class AllocSourcesBench : IBenchmark
         }
     }
 
-    private sealed class Probe : IAllocationProbe
+    internal sealed class Probe : IAllocationProbe
     {
         private readonly List<(string phase, object source, long bytes)> _frame = new(4096);
         public Dictionary<(string where, string phase, string source), (long bytes, int calls, long max)> Totals { get; } = new();

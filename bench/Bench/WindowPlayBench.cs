@@ -55,7 +55,7 @@ public sealed class WindowPlayBench : IBenchmark
             GameSetup.Configure(host);
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
-            var frames = new List<(double ms, long bytes, Where where, double at)>(20000);
+            var frames = new List<(double ms, long bytes, Where where, double at, long engine)>(20000);
             var detail = new List<(double logic, int uploads, int draws, int merged)>(20000);
             var load = new List<FrameLoad>(20000);
             var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
@@ -81,7 +81,7 @@ public sealed class WindowPlayBench : IBenchmark
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 if (!double.IsNaN(last))
                 {
-                    frames.Add((now - last, bytes - lastBytes, where, last / 1000.0));
+                    frames.Add((now - last, bytes - lastBytes, where, last / 1000.0, host.LastFrameAllocatedBytes));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
                     detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
                     load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
@@ -131,6 +131,14 @@ public sealed class WindowPlayBench : IBenchmark
                 last = sw.Elapsed.TotalMilliseconds;
                 lastBytes = GC.GetAllocatedBytesForCurrentThread();
             });
+            // WINDOW_PLAY_PROBE=1: the window's garbage by behaviour, routine, hook and phase, as alloc-sources does headless.
+            var probe = Environment.GetEnvironmentVariable("WINDOW_PLAY_PROBE") == "1" ? new AllocSourcesBench.Probe() : null;
+            if (probe is not null)
+            {
+                host.AllocationProbe = probe;
+                host.AddHook(HostPhase.AfterInput, () => probe.Unattributed(host.LastFrameAllocatedBytes));
+                host.AddHook(HostPhase.EndOfFrame, () => probe.EndFrame(where switch { Where.Track => "track", Where.Area => "area", _ => "other" }));
+            }
             // Bytes allocated while drawing (and the end-of-frame routines), apart from the game's own.
             long drawStart = 0, drawBytes = 0;
             int drawAllocating = 0, drawFrames = 0;
@@ -166,6 +174,10 @@ public sealed class WindowPlayBench : IBenchmark
                 report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
                     $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
             }
+            if (probe is not null)
+                foreach (var w in new[] { "track", "area" })
+                    foreach (var (key, v) in probe.Totals.Where(kv => kv.Key.where == w).OrderByDescending(kv => kv.Value.calls).Take(20))
+                        report.Add($"{w} {key.phase} {key.source}", string.Create(CultureInfo.InvariantCulture, $"{v.bytes} B in {v.calls} frames, most {v.max} B"));
             SlowStretch(report, frames, load);
             ReportParts(report, parts);
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
@@ -231,7 +243,7 @@ public sealed class WindowPlayBench : IBenchmark
     private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled);
 
     // The slowest three seconds of track play against the whole track: which level, and what the frames drew.
-    private static void SlowStretch(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
+    private static void SlowStretch(BenchReport report, List<(double ms, long bytes, Where where, double at, long engine)> frames, List<FrameLoad> load)
     {
         const double Span = 3.0;
         int bestStart = -1, bestEnd = -1;
@@ -279,7 +291,7 @@ public sealed class WindowPlayBench : IBenchmark
                 $"{list.Count} frames: median {BenchReport.Median(list.ToArray()):0.00} ms, p99 {BenchReport.Percentile(list.ToArray(), 0.99):0.00} ms"));
     }
 
-    private static void Summarise(BenchReport report, string what, List<(double ms, long bytes, Where where, double at)> frames)
+    private static void Summarise(BenchReport report, string what, List<(double ms, long bytes, Where where, double at, long engine)> frames)
     {
         if (frames.Count == 0) { report.Add(what, "no frames"); return; }
         var ms = frames.ConvertAll(f => f.ms).ToArray();
@@ -290,6 +302,12 @@ public sealed class WindowPlayBench : IBenchmark
             $"{ms.Length}: median {BenchReport.Median(ms):0.00} ms, p99 {BenchReport.Percentile(ms, 0.99):0.00} ms, max {ms.Max():0.0} ms (target p99 <= 16.7)"));
         report.Add($"{what} managed bytes per frame", string.Create(CultureInfo.InvariantCulture,
             $"{(double)bytes / frames.Count:0} B, {allocating} of {frames.Count} frames allocate (target 0)"));
+        // The same frames measured inside the engine's frame, as headless: without the bot steering between frames.
+        long engine = 0;
+        int engineAllocating = 0;
+        foreach (var f in frames) { engine += f.engine; if (f.engine > 0) engineAllocating++; }
+        report.Add($"{what} managed bytes per frame inside the engine's frame", string.Create(CultureInfo.InvariantCulture,
+            $"{(double)engine / frames.Count:0} B, {engineAllocating} of {frames.Count} frames allocate (target 0)"));
     }
 
     /// <summary>Records one engine frame's mesh draws and draws them again with nothing but Raylib-cs calls.</summary>
