@@ -276,10 +276,21 @@ public sealed unsafe class RaylibBackend : IWindowBackend
         if (++_placementCheck < PlacementCheckFrames) return;
         _placementCheck = 0;
         if (FullScreen || RL.IsWindowMinimized()) return;
-        var now = CurrentWindowed();
-        if (now == _windowed) { SavePlacementNow(); return; }
-        // Still moving: wait for it to rest before writing.
-        _windowed = now;
+        // Compared in place: this runs all session long, and a placement is made only when the window really moved.
+        if (!IsWindowedAt(_windowed))
+        {
+            // Still moving: wait for it to rest before writing.
+            _windowed = CurrentWindowed();
+            return;
+        }
+        if (_savedPlacement is { FullScreen: false } saved && IsWindowedAt(saved)) return;
+        SavePlacementNow();
+    }
+
+    private static bool IsWindowedAt(WindowPlacement p)
+    {
+        var pos = RL.GetWindowPosition();
+        return !p.FullScreen && p.X == (int)pos.X && p.Y == (int)pos.Y && p.Width == RL.GetScreenWidth() && p.Height == RL.GetScreenHeight();
     }
 
     private void SavePlacementNow()

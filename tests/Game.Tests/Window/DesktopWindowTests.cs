@@ -28,6 +28,19 @@ public class DesktopWindowTests
         Assert.Equal(toggles, RaylibBackend.IsFullScreenShortcut(key, alt));
 
     [WindowFact]
+    public void AWindowAtRestPollsItsInputWithoutAllocating()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            // Past the first looks at where the window is, then several more of them (one every 30 frames).
+            for (int i = 0; i < 64; i++) window.PollInput(host);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 240; i++) window.PollInput(host);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+    }
+
+    [WindowFact]
     public void F11CoversTheMonitorAndLeavingFullScreenReturnsToTheWindowAsItWas()
     {
         _fx.WithHost((host, window) =>
