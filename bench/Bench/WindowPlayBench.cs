@@ -168,6 +168,7 @@ public sealed class WindowPlayBench : IBenchmark
                     $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
             }
             SlowStretch(report, frames, load);
+            SkinnedSkipped(report, frames, load);
             ReportParts(report, parts);
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
             for (int i = 0; i < frames.Count; i++)
@@ -230,6 +231,25 @@ public sealed class WindowPlayBench : IBenchmark
     }
 
     private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled, int SkinnedCulled);
+
+    // How often a skinned piece was out of view, so left undeformed: on the track and in the area.
+    private static void SkinnedSkipped(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
+    {
+        string Part(Where w)
+        {
+            long pieces = 0;
+            int count = 0, some = 0;
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (frames[i].where != w) continue;
+                count++;
+                pieces += load[i].SkinnedCulled;
+                if (load[i].SkinnedCulled > 0) some++;
+            }
+            return string.Create(CultureInfo.InvariantCulture, $"{w}: {(count == 0 ? 0 : (double)pieces / count):0.00} a frame, {some} of {count} frames skip some");
+        }
+        report.Add("skinned pieces out of view, not deformed", $"{Part(Where.Track)}; {Part(Where.Area)}");
+    }
 
     // The slowest three seconds of track play against the whole track: which level, and what the frames drew.
     private static void SlowStretch(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
