@@ -51,7 +51,8 @@ public sealed class WindowPlayBench : IBenchmark
         {
             host.Backend = window;
             window.MergeStaticMeshes = Environment.GetEnvironmentVariable("WINDOW_PLAY_MERGE") != "0";
-            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode}, still meshes {(window.MergeStaticMeshes ? "merged" : "drawn one by one")})");
+            window.SkinnedCulling = Environment.GetEnvironmentVariable("WINDOW_PLAY_SKIN_CULL") != "0";
+            report.Add("GL renderer", $"{window.Renderer} ({window.AntialiasMode}, still meshes {(window.MergeStaticMeshes ? "merged" : "drawn one by one")}, skinned pieces out of view {(window.SkinnedCulling ? "not deformed" : "deformed")})");
             GameSetup.Configure(host);
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
@@ -85,7 +86,7 @@ public sealed class WindowPlayBench : IBenchmark
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
                     detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
                     load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
-                        window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled));
+                        window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled, window.LastSkinnedCulled));
                     // Pictures of slow track frames (the next frame is drawn with the same view).
                     if (shots is not null && where == Where.Track && now - last > shotMs && shotsTaken < 12 && now - lastShot > 2000)
                     {
@@ -179,6 +180,7 @@ public sealed class WindowPlayBench : IBenchmark
                     foreach (var (key, v) in probe.Totals.Where(kv => kv.Key.where == w).OrderByDescending(kv => kv.Value.calls).Take(20))
                         report.Add($"{w} {key.phase} {key.source}", string.Create(CultureInfo.InvariantCulture, $"{v.bytes} B in {v.calls} frames, most {v.max} B"));
             SlowStretch(report, frames, load);
+            SkinnedSkipped(report, frames, load);
             ReportParts(report, parts);
             var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
             for (int i = 0; i < frames.Count; i++)
@@ -240,7 +242,26 @@ public sealed class WindowPlayBench : IBenchmark
         }
     }
 
-    private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled);
+    private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled, int SkinnedCulled);
+
+    // How often a skinned piece was out of view, so left undeformed: on the track and in the area.
+    private static void SkinnedSkipped(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
+    {
+        string Part(Where w)
+        {
+            long pieces = 0;
+            int count = 0, some = 0;
+            for (int i = 0; i < frames.Count; i++)
+            {
+                if (frames[i].where != w) continue;
+                count++;
+                pieces += load[i].SkinnedCulled;
+                if (load[i].SkinnedCulled > 0) some++;
+            }
+            return string.Create(CultureInfo.InvariantCulture, $"{w}: {(count == 0 ? 0 : (double)pieces / count):0.00} a frame, {some} of {count} frames skip some");
+        }
+        report.Add("skinned pieces out of view, not deformed", $"{Part(Where.Track)}; {Part(Where.Area)}");
+    }
 
     // The slowest three seconds of track play against the whole track: which level, and what the frames drew.
     private static void SlowStretch(BenchReport report, List<(double ms, long bytes, Where where, double at, long engine)> frames, List<FrameLoad> load)
@@ -265,16 +286,16 @@ public sealed class WindowPlayBench : IBenchmark
         string Describe(Func<int, bool> pick)
         {
             var tris = new List<double>(); var transparent = new List<double>(); var particles = new List<double>();
-            var shadows = new List<double>(); var culled = new List<double>(); var levels = new SortedSet<int>();
+            var shadows = new List<double>(); var culled = new List<double>(); var skinCulled = new List<double>(); var levels = new SortedSet<int>();
             for (int i = 0; i < frames.Count; i++)
             {
                 if (frames[i].where != Where.Track || !pick(i)) continue;
                 var l = load[i];
-                tris.Add(l.Triangles); transparent.Add(l.Transparent); particles.Add(l.Particles); shadows.Add(l.Shadows); culled.Add(l.Culled);
+                tris.Add(l.Triangles); transparent.Add(l.Transparent); particles.Add(l.Particles); shadows.Add(l.Shadows); culled.Add(l.Culled); skinCulled.Add(l.SkinnedCulled);
                 levels.Add(l.Level);
             }
             return string.Create(CultureInfo.InvariantCulture,
-                $"level {string.Join(",", levels)}: triangles {BenchReport.Median(tris.ToArray()):0}, blended parts {BenchReport.Median(transparent.ToArray()):0}, particles {BenchReport.Median(particles.ToArray()):0}, shadows {BenchReport.Median(shadows.ToArray()):0}, culled {BenchReport.Median(culled.ToArray()):0} (medians)");
+                $"level {string.Join(",", levels)}: triangles {BenchReport.Median(tris.ToArray()):0}, blended parts {BenchReport.Median(transparent.ToArray()):0}, particles {BenchReport.Median(particles.ToArray()):0}, shadows {BenchReport.Median(shadows.ToArray()):0}, culled {BenchReport.Median(culled.ToArray()):0} (skinned {BenchReport.Median(skinCulled.ToArray()):0}, mean {(skinCulled.Count == 0 ? 0 : skinCulled.Average()):0.0}) (medians)");
         }
         report.Add("slowest 3 s of track", string.Create(CultureInfo.InvariantCulture,
             $"{frames[bestStart].at:0.0}–{frames[bestEnd - 1].at:0.0} s, median {bestMedian:0.00} ms; {Describe(i => i >= bestStart && i < bestEnd)}"));

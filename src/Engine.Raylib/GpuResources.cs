@@ -80,6 +80,24 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>The renderer's own dynamic copy, with this frame's deformation uploaded if it changed.</summary>
     public GpuMesh? GetDeformed(SkinnedMeshRenderer smr)
     {
+        var gm = GetSkinned(smr);
+        if (gm is null) return null;
+        smr.UpdateDeformation();
+        if (gm.DeformationVersion != smr.DeformationVersion)
+        {
+            gm.UpdateDeformed(smr.DeformedVertices, smr.DeformedNormals);
+            gm.DeformationVersion = smr.DeformationVersion;
+            DeformUploads++;
+        }
+        return gm;
+    }
+
+    /// <summary>
+    /// The renderer's own dynamic copy without deforming it: a piece out of view keeps its copy on the GPU, and
+    /// <see cref="GetDeformed"/> brings it to the current pose on the frame it shows again.
+    /// </summary>
+    public GpuMesh? GetSkinned(SkinnedMeshRenderer smr)
+    {
         var mesh = smr.sharedMesh;
         if (mesh is null) return null;
         if (_skinned.TryGetValue(smr, out var gm) && !ReferenceEquals(gm.Source, mesh))
@@ -98,13 +116,6 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (!Validate(mesh)) return null;
             gm.Refresh();
-        }
-        smr.UpdateDeformation();
-        if (gm.DeformationVersion != smr.DeformationVersion)
-        {
-            gm.UpdateDeformed(smr.DeformedVertices, smr.DeformedNormals);
-            gm.DeformationVersion = smr.DeformationVersion;
-            DeformUploads++;
         }
         return gm;
     }

@@ -135,6 +135,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Meshes skipped in the last frame as outside the camera's view.</summary>
     public int LastCulled => _scene.Culled;
 
+    /// <summary>Skinned pieces left undeformed in the last frame as outside the camera's view.</summary>
+    public int LastSkinnedCulled => _scene.SkinnedCulled;
+
+    /// <summary>
+    /// Skinned pieces wholly outside the view are not deformed until they show again (on by default; off deforms
+    /// every piece each frame, for comparison).
+    /// </summary>
+    public bool SkinnedCulling { get => _scene.SkinnedCulling; set => _scene.SkinnedCulling = value; }
+
     /// <summary>Character shadows drawn in the last frame.</summary>
     public int ShadowsDrawn => _scene.ShadowsDrawn;
 

@@ -113,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         worldToClip = view * camera.projectionMatrix;
         _view.Set(worldToClip);
         Culled = 0;
+        SkinnedCulled = 0;
         float aspect = height == 0 ? 1f : (float)width / height;
         BeginCamera(view, camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
         SetLighting(camera.transform.position);
@@ -167,9 +168,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                 case SkinnedMeshRenderer smr:
                     {
-                        var gm = _gpu.GetDeformed(smr);
+                        var gm = _gpu.GetSkinned(smr);
                         if (gm is null) continue;
                         _shadows.Add(smr);
+                        if (SkinnedCulling && smr.GetWorldBounds(out var centre, out float radius) && !_view.Sees(centre, radius))
+                        {
+                            // Deforming it would change nothing on screen; it catches up on the frame it shows again.
+                            PrepareTextures(smr);
+                            Culled++;
+                            SkinnedCulled++;
+                            continue;
+                        }
+                        _gpu.GetDeformed(smr);
                         // Deformed positions are already in world space.
                         DrawParts(smr, gm, Matrix4x4.Identity, camPos, smr.transform.position);
                         break;
@@ -244,6 +254,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes skipped in the last frame because they were outside the view.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Skinned pieces left undeformed in the last frame because they were outside the view.</summary>
+    public int SkinnedCulled { get; private set; }
+
+    /// <summary>Off only to measure what skipping the deformation of skinned pieces out of view saves.</summary>
+    public bool SkinnedCulling { get; set; } = true;
 
     private readonly ViewPlanes _view = new();
 

@@ -43,7 +43,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform[] bones
     {
         get => _bones;
-        set { _bones = value ?? Array.Empty<Transform>(); _bonesDirty = true; }
+        set { _bones = value ?? Array.Empty<Transform>(); _bonesDirty = true; _boundsMesh = null; }
     }
 
     public Transform? rootBone { get; set; }
@@ -127,6 +127,117 @@ public sealed class SkinnedMeshRenderer : Renderer
         DeformationVersion++;
         DeformationCount++;
         return true;
+    }
+
+    // What the world bounds need of a mesh, kept per mesh version: its rest sphere, how far each blend shape can move
+    // a vertex, and which bones weigh on it.
+    private Mesh? _boundsMesh;
+    private int _boundsVersion = -1;
+    private Vector3 _restCentre;
+    private float _restRadius;
+    private float[] _shapeReach = Array.Empty<float>();
+    private bool[] _boneUsed = Array.Empty<bool>();
+
+    /// <summary>
+    /// A sphere holding every vertex as it would be deformed now, without deforming: the rest sphere, widened by the
+    /// shape weights, carried by each bone that weighs on the mesh. The window skips the deformation of a piece out
+    /// of view with it. False without a mesh.
+    /// </summary>
+    public bool GetWorldBounds(out Vector3 centre, out float radius)
+    {
+        centre = default;
+        radius = 0f;
+        var mesh = _mesh;
+        if (mesh is null || mesh.vertexCount == 0) return false;
+        if (!ReferenceEquals(_boundsMesh, mesh) || _boundsVersion != mesh.Version) MeasureRest(mesh);
+        float r = _restRadius;
+        int shapes = Math.Min(_weightCount, mesh.BlendShapes.Count);
+        for (int s = 0; s < shapes && s < _shapeReach.Length; s++) r += MathF.Abs(_weights[s]) / 100f * _shapeReach[s];
+        bool skinned = mesh.boneWeights.Length == mesh.vertexCount && _bones.Length > 0;
+        if (!skinned)
+        {
+            SphereThrough(transform.localToWorldMatrix, _restCentre, r, out centre, out radius);
+            return true;
+        }
+        var bind = mesh.bindposes;
+        var fallback = transform.localToWorldMatrix;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        int used = 0;
+        // Two passes over the bones: the box of their spheres gives the centre, then the radius reaches each sphere.
+        for (int b = 0; b < _bones.Length && b < _boneUsed.Length; b++)
+        {
+            if (!_boneUsed[b]) continue;
+            SphereThrough(BoneMatrix(b, bind, fallback), _restCentre, r, out var c, out float br);
+            min = Vector3.Min(min, c - new Vector3(br));
+            max = Vector3.Max(max, c + new Vector3(br));
+            used++;
+        }
+        if (used == 0)
+        {
+            // No weight lands on a bone: skinning leaves every vertex at the origin.
+            centre = Vector3.Zero;
+            return true;
+        }
+        centre = (min + max) * 0.5f;
+        for (int b = 0; b < _bones.Length && b < _boneUsed.Length; b++)
+        {
+            if (!_boneUsed[b]) continue;
+            SphereThrough(BoneMatrix(b, bind, fallback), _restCentre, r, out var c, out float br);
+            radius = MathF.Max(radius, Vector3.Distance(c, centre) + br);
+        }
+        return true;
+    }
+
+    private Matrix4x4 BoneMatrix(int b, Matrix4x4[] bind, in Matrix4x4 fallback)
+    {
+        var bone = _bones[b];
+        var bp = b < bind.Length ? bind[b] : Matrix4x4.Identity;
+        return bone is null || bone.IsDestroyed ? fallback : bp * bone.localToWorldMatrix;
+    }
+
+    private static void SphereThrough(in Matrix4x4 m, Vector3 c, float r, out Vector3 centre, out float radius)
+    {
+        centre = Vector3.Transform(c, m);
+        float s2 = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        radius = r * MathF.Sqrt(s2);
+    }
+
+    private void MeasureRest(Mesh mesh)
+    {
+        _boundsMesh = mesh;
+        _boundsVersion = mesh.Version;
+        var v = mesh.vertices;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < v.Length; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        _restCentre = v.Length == 0 ? Vector3.Zero : (min + max) * 0.5f;
+        float r2 = 0f;
+        for (int i = 0; i < v.Length; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(v[i], _restCentre));
+        _restRadius = MathF.Sqrt(r2);
+        var shapes = mesh.BlendShapes;
+        if (_shapeReach.Length < shapes.Count) Array.Resize(ref _shapeReach, shapes.Count);
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            float reach = 0f;
+            var dv = shapes[s].DeltaVertices;
+            for (int i = 0; i < dv.Length; i++) reach = MathF.Max(reach, dv[i].LengthSquared());
+            _shapeReach[s] = MathF.Sqrt(reach);
+        }
+        int boneCount = Math.Max(_bones.Length, 1);
+        if (_boneUsed.Length < boneCount) Array.Resize(ref _boneUsed, boneCount);
+        Array.Clear(_boneUsed);
+        foreach (var w in mesh.boneWeights)
+        {
+            MarkBone(w.boneIndex0, w.weight0);
+            MarkBone(w.boneIndex1, w.weight1);
+            MarkBone(w.boneIndex2, w.weight2);
+            MarkBone(w.boneIndex3, w.weight3);
+        }
+    }
+
+    private void MarkBone(int bone, float weight)
+    {
+        if (weight != 0f && (uint)bone < (uint)_boneUsed.Length) _boneUsed[bone] = true;
     }
 
     private void Morph(Mesh mesh)
@@ -235,5 +346,6 @@ public sealed class SkinnedMeshRenderer : Renderer
         _outPositions = Array.Empty<Vector3>(); _outNormals = Array.Empty<Vector3>();
         _skin = Array.Empty<Matrix4x4>(); _boneVersions = Array.Empty<int>();
         _meshVersion = -1; _ownVersion = -1; _weightsDirty = true; _bonesDirty = true;
+        _boundsMesh = null; _shapeReach = Array.Empty<float>(); _boneUsed = Array.Empty<bool>();
     }
 }

@@ -89,4 +89,53 @@ public class SkinnedMeshRendererTests : HostTest
         Assert.Equal(30, worn.DeformedVertices.Length);
         Assert.Equal(new Vector3(29f, 0f, 40f * 2f / 100f), worn.DeformedVertices[29]);
     }
+
+    public static TheoryData<string> Poses => new() { "rest", "moved", "bent", "scaled", "shaped", "unskinned" };
+
+    // Two bones along X (the joint off the mesh's middle: each side weighs on one, the joint on both), posed; the world bounds
+    // must hold every vertex the deformation puts out, and stay near the figure.
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void TheWorldBoundsHoldEveryDeformedVertexWithoutDeforming(string pose)
+    {
+        var mesh = MakeMesh(21, 2);
+        var root = new GameObject("root").transform;
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        a.SetParent(root, false);
+        b.SetParent(a, false);
+        b.localPosition = new Vector3(5f, 0f, 0f);
+        var smr = Wearer("piece");
+        if (pose != "unskinned")
+        {
+            mesh.boneWeights = Enumerable.Range(0, 21).Select(i => i < 5 ? BoneWeight.Single(0)
+                : i > 5 ? BoneWeight.Single(1) : new BoneWeight(0, 0.5f, 1, 0.5f)).ToArray();
+            mesh.bindposes = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(-5f, 0f, 0f) };
+            smr.bones = new[] { a, b };
+        }
+        smr.sharedMesh = mesh;
+        int deformedBefore = smr.DeformationCount;
+        switch (pose)
+        {
+            case "moved": root.position = new Vector3(100f, -4f, 30f); smr.transform.position = root.position; break;
+            case "bent": b.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2f); a.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f); break;
+            case "scaled": root.localScale = new Vector3(3f, 3f, 3f); break;
+            case "shaped": smr.SetBlendShapeWeight(0, 100f); smr.SetBlendShapeWeight(1, -60f); break;
+            case "unskinned": smr.transform.position = new Vector3(0f, 0f, -50f); smr.transform.localScale = new Vector3(2f, 2f, 2f); break;
+        }
+
+        Assert.True(smr.GetWorldBounds(out var centre, out float radius));
+        Assert.Equal(deformedBefore, smr.DeformationCount);
+        smr.UpdateDeformation();
+        foreach (var v in smr.DeformedVertices.ToArray())
+            Assert.True(Vector3.Distance(v, centre) <= radius + 1e-3f, $"{v} lies outside {centre} r {radius}");
+        // Not everything: a figure 20 long (60 scaled, with shapes a few more) gets a sphere of that order.
+        Assert.True(radius < (pose == "scaled" ? 100f : pose == "unskinned" ? 40f : 35f), $"radius {radius}");
+    }
+
+    [Fact]
+    public void WithoutAMeshThereAreNoWorldBounds()
+    {
+        Assert.False(Wearer("bare").GetWorldBounds(out _, out _));
+    }
 }

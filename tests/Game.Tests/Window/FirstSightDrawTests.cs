@@ -84,6 +84,61 @@ public class FirstSightDrawTests
         });
     }
 
+    [WindowFact]
+    public void ASkinnedPieceOutOfViewIsNotDeformedAndShowsItsCurrentPoseTheFrameItIsBack()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = Scene();
+            var bone = new GameObject("Bone").transform;
+            bone.position = new Vector3(0f, 1.5f, 5f);
+            var box = MeshBuilder.CreateBox(new Vector3(0.8f));
+            box.boneWeights = Enumerable.Repeat(BoneWeight.Single(0), box.vertexCount).ToArray();
+            box.bindposes = new[] { Matrix4x4.Identity };
+            var smr = new GameObject("Arm").AddComponent<SkinnedMeshRenderer>();
+            smr.sharedMesh = box;
+            smr.bones = new[] { bone };
+            smr.sharedMaterial = new Material("arm", new Color(0.9f, 0.1f, 0.1f), ShaderKind.Unlit);
+            host.Step(3);
+            Assert.Equal(0, window.LastSkinnedCulled);
+
+            // Swinging about beside the view: nothing on screen changes, so nothing is deformed.
+            int deformed = smr.DeformationCount;
+            for (int i = 0; i < 4; i++)
+            {
+                bone.position = new Vector3(40f + i, 1.5f, 5f);
+                bone.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i);
+                host.Step(1);
+                Assert.Equal(1, window.LastSkinnedCulled);
+            }
+            Assert.Equal(deformed, smr.DeformationCount);
+
+            // Back in view at another spot: that very frame shows it there.
+            var spot = new Vector3(1.3f, 1.5f, 5f);
+            bone.position = spot;
+            bone.rotation = Quaternion.Identity;
+            window.RequestCapture();
+            window.Draw(host);
+            Assert.Equal(0, window.LastSkinnedCulled);
+            var frame = window.LastCapture!;
+            var at = cam.WorldToScreenPoint(spot);
+            var c = frame.GetPixel((int)at.X, frame.Height - 1 - (int)at.Y);
+            Assert.True(c.r > 180 && c.g < 80, $"the arm should show at its current pose, saw {c}");
+            var old = cam.WorldToScreenPoint(new Vector3(0f, 1.5f, 5f));
+            var was = frame.GetPixel((int)old.X, frame.Height - 1 - (int)old.Y);
+            Assert.False(was.r > 180 && was.g < 80, $"nothing is left where it stood before, saw {was}");
+
+            // Out and back once more: neither way allocates.
+            bone.position = new Vector3(-40f, 1.5f, 5f);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            window.Draw(host);
+            bone.position = new Vector3(-1.3f, 1.5f, 5f);
+            window.Draw(host);
+            long drawn = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.Equal(0, drawn);
+        });
+    }
+
     private static Camera Scene()
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
