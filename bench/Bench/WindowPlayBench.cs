@@ -245,7 +245,7 @@ public sealed class WindowPlayBench : IBenchmark
     private readonly record struct FrameLoad(int Level, int Triangles, int Transparent, int Particles, int Shadows, int Culled, int SkinnedCulled);
 
     // How often a skinned piece was out of view, so left undeformed: on the track and in the area.
-    private static void SkinnedSkipped(BenchReport report, List<(double ms, long bytes, Where where, double at)> frames, List<FrameLoad> load)
+    private static void SkinnedSkipped(BenchReport report, List<(double ms, long bytes, Where where, double at, long engine)> frames, List<FrameLoad> load)
     {
         string Part(Where w)
         {
