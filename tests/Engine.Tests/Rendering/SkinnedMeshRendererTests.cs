@@ -70,6 +70,9 @@ public class SkinnedMeshRendererTests : HostTest
     public void ARendererSizedForItsLargestOutfitSwapsAndDeformsWithoutGarbage()
     {
         var outfits = new[] { MakeMesh(12, 2), MakeMesh(60, 5), MakeMesh(30, 3) };
+        // The same calls once on another wearer first: the runtime's own first-use work is not the renderer's garbage.
+        var warm = Wearer("warm");
+        foreach (var mesh in outfits) { warm.sharedMesh = mesh; warm.SetBlendShapeWeight(1, 20f); warm.UpdateDeformation(); }
         var worn = Wearer("worn");
         worn.Reserve(60, 5);
         worn.sharedMesh = outfits[0];
