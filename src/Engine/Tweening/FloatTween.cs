@@ -28,13 +28,10 @@ public sealed class FloatTween : Tween
     /// </summary>
     public bool PlayAgain(float from, float to)
     {
-        if (Killed || !Completed || _getter is not null || InRunner) return false;
+        if (!CanPlayAgain || _getter is not null) return false;
         _from = from;
         _end = to;
-        Started = false; // so the rewind shows nothing until the first update
-        RewindInternal();
-        Playing = true;
-        Resume();
+        PlayAgainAsNew();
         return true;
     }
 

@@ -29,12 +29,9 @@ public sealed class RotateTween : Tween
     /// </summary>
     public bool PlayAgain(Vector3 eulerAngles)
     {
-        if (Killed || !Completed || InRunner) return false;
+        if (!CanPlayAgain) return false;
         _euler = eulerAngles;
-        Started = false; // so the rewind shows nothing until the first update
-        RewindInternal();
-        Playing = true;
-        Resume();
+        PlayAgainAsNew();
         return true;
     }
 

@@ -177,6 +177,21 @@ public abstract class Tween
         CompletedLoops = 0;
     }
 
+    /// <summary>A finished tween kept with <c>SetAutoKill(false)</c>, out of its runner: one that can be played again.</summary>
+    protected bool CanPlayAgain => !Killed && Completed && !InRunner;
+
+    /// <summary>
+    /// Plays a kept, finished tween again as a new one of its kind would: nothing is shown until its first update,
+    /// and it joins the end of the running list.
+    /// </summary>
+    protected void PlayAgainAsNew()
+    {
+        Started = false; // so the rewind shows nothing until the first update
+        RewindInternal();
+        Playing = true;
+        Resume();
+    }
+
     // ---- Control (the fluent setters are in TweenExtensions) ----
 
     /// <summary>Kills the tween; with <paramref name="complete"/> it first jumps to its end (callbacks run).</summary>
