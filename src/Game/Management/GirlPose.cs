@@ -47,15 +47,9 @@ public sealed class GirlPose : MonoBehaviour, IPoseDriver
     // Writing what the bone already holds changes nothing, outside a fade (where every write counts towards the blend).
     private static void WriteUnlessHeld(Animator animator, Transform bone, Quaternion rotation, Quaternion held)
     {
-        if (!animator.isBlendingPoses && SameBits(bone.localRotation, held)) return;
+        if (!animator.isBlendingPoses && Mathf.SameBits(bone.localRotation, held)) return;
         animator.WriteLocalRotation(bone, rotation);
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     protected override void Awake()
     {
