@@ -9,21 +9,6 @@ namespace MakeoverRun.Game.Tests.Sdk;
 /// <summary>The advert overlay as a painter sees it, frame by frame on a clock the test moves.</summary>
 public class AdOverlayDrawerTests
 {
-    private static readonly DemoAdNetworkSettings Settings = new()
-    {
-        NetworkName = "DemoNet",
-        InitSeconds = 0,
-        LoadSecondsMin = 0,
-        LoadSecondsMax = 0,
-        FillRate = 1,
-        DisplayFailureRate = 0,
-        BannerFillRate = 1,
-        InterstitialSeconds = 5,
-        InterstitialSkipSeconds = 2,
-        RewardedSeconds = 8,
-        RandomSeed = 3,
-    };
-
     private DateTime _now = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private readonly DemoAdNetwork _network;
     private readonly DemoAdOverlayDrawer _drawer;
@@ -31,13 +16,7 @@ public class AdOverlayDrawerTests
 
     public AdOverlayDrawerTests()
     {
-        _network = new DemoAdNetwork(Settings, () => _now);
-        _network.SetSdkKey("key");
-        _network.InitializeSdk();
-        _network.Tick();
-        _network.LoadInterstitial("i");
-        _network.LoadRewardedAd("r");
-        _network.Tick();
+        _network = InstantDemoAds.Ready(() => _now);
         _drawer = new DemoAdOverlayDrawer(() => _network);
         _drawer.Draw(null!, _painter);
     }

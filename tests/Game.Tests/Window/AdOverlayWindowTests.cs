@@ -1,6 +1,7 @@
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Raylib;
 using MakeoverRun.Game.Sdk;
+using MakeoverRun.Game.Tests.Sdk;
 using Xunit;
 
 namespace MakeoverRun.Game.Tests.Window;
@@ -12,30 +13,9 @@ public class AdOverlayWindowTests
 
     public AdOverlayWindowTests(WindowFixture fx) { _fx = fx; }
 
-    private static readonly DemoAdNetworkSettings Settings = new()
-    {
-        InitSeconds = 0,
-        LoadSecondsMin = 0,
-        LoadSecondsMax = 0,
-        FillRate = 1,
-        DisplayFailureRate = 0,
-        BannerFillRate = 1,
-        InterstitialSeconds = 5,
-        InterstitialSkipSeconds = 2,
-        RewardedSeconds = 8,
-        RandomSeed = 3,
-    };
-
     private static DemoAdNetwork Start(GameHost host, RaylibBackend window)
     {
-        var network = new DemoAdNetwork(Settings);
-        network.SetSdkKey("key");
-        network.InitializeSdk();
-        network.Tick();
-        network.LoadInterstitial("i");
-        network.LoadRewardedAd("r");
-        network.CreateBanner("b", BannerPosition.BottomCenter);
-        network.Tick();
+        var network = InstantDemoAds.Ready(withBanner: true);
         window.AddOverlay(new DemoAdOverlayDrawer(() => network));
         // The network runs from the frame loop, as the facade drives it.
         host.AddHook(HostPhase.AfterInput, network.Tick);
