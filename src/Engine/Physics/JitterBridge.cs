@@ -22,6 +22,12 @@ internal sealed class JitterBridge
     private readonly List<RigidBodyShape> _shapes = new(8);
     private readonly Action<Arbiter> _onBegin;
     private World? _world;
+    // The world made while a level loads (with bodies made ahead in it), until a step first needs it.
+    private World? _ready;
+    // Bodies made in the world while a level loads, handed out to rigid bodies as they join, so that joining in
+    // play makes nothing (a body and its collections are about 460 bytes). They wait shapeless and static: they
+    // touch nothing, are never integrated, and leave the order in which the others join and are solved as it was.
+    private readonly Stack<JBody> _bodiesAhead = new(PhysicsWorld.MaxBodiesAhead);
     private bool _staticsChanged;
 
     public JitterBridge(PhysicsWorld owner)
@@ -35,13 +41,15 @@ internal sealed class JitterBridge
 
     public void Dispose()
     {
-        if (_world is { } used)
+        if ((_world ?? _ready) is { } used)
         {
             // A used world keeps traces of its game (the order of its buffers), so it goes with its host.
             used.Dispose();
             LeaveSpare();
         }
         _world = null;
+        _ready = null;
+        _bodiesAhead.Clear();
         Collisions.Clear();
     }
 
@@ -77,7 +85,12 @@ internal sealed class JitterBridge
             for (int i = 0; i < bodies.Count; i++) Integrate(bodies[i], dt);
             return;
         }
-        var world = _world ??= CreateWorld();
+        if (_world is null)
+        {
+            _world = _ready ?? CreateWorld();
+            _ready = null;
+        }
+        var world = _world;
         world.Gravity = _owner.Gravity;
 
         // Only bodies that can move cost a step: with every dynamic body at rest and nothing near enough to push
@@ -250,6 +263,46 @@ internal sealed class JitterBridge
         spare.Dispose();
     }
 
+    /// <summary>Bodies made ahead and not yet handed out (for tests).</summary>
+    public int BodiesAhead => _bodiesAhead.Count;
+
+    /// <summary>Bodies in the world that take part (made ahead ones left out); none before a world is needed.</summary>
+    public int SimulatedBodyCount
+    {
+        get
+        {
+            if (_world is null) return 0;
+            int n = 0;
+            foreach (var body in _world.RigidBodies) if (body.Shapes.Count > 0) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Contacts the world keeps between its bodies now.</summary>
+    public int ContactCount => _world?.RawData.Contacts.Length ?? 0;
+
+    /// <summary>
+    /// While a level loads: makes the world if there is none yet (the first world of a process costs a few hundred
+    /// KB), and a body in it for a rigid body to come.
+    /// </summary>
+    public void MakeBodyAhead()
+    {
+        var world = _world ?? (_ready ??= CreateWorld());
+        if (_bodiesAhead.Count >= PhysicsWorld.MaxBodiesAhead) return;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        _bodiesAhead.Push(body);
+    }
+
+    private JBody NewBody()
+    {
+        if (_bodiesAhead.Count == 0) return _world!.CreateRigidBody();
+        var body = _bodiesAhead.Pop();
+        // As a new one is: dynamic until its settings are applied.
+        body.MotionType = MotionType.Dynamic;
+        return body;
+    }
+
     private static bool HasSolid(Rigidbody rb)
     {
         for (int i = 0; i < rb.Colliders.Count; i++)
@@ -403,7 +456,7 @@ internal sealed class JitterBridge
             var keepV = rb.Body is { } old ? (Vector3)old.Velocity : rb.StoredVelocity;
             var keepW = rb.Body is { } old2 ? (Vector3)old2.AngularVelocity : rb.StoredAngularVelocity;
             Forget(rb);
-            var body = _world!.CreateRigidBody();
+            var body = NewBody();
             var inv = Quaternion.Inverse(t.rotation);
             _shapes.Clear();
             for (int i = 0; i < rb.Colliders.Count; i++)
@@ -416,7 +469,9 @@ internal sealed class JitterBridge
                 bool placed = rel.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.999999f;
                 _shapes.Add(placed ? new TransformedShape(shape, rel, JMatrix.CreateFromQuaternion(relRot)) : shape);
             }
-            body.AddShapes(_shapes);
+            // One shape goes in alone: the list's boxed enumerator would be garbage, and the result is the same.
+            if (_shapes.Count == 1) body.AddShape(_shapes[0]);
+            else body.AddShapes(_shapes);
             _shapes.Clear();
             body.Position = t.position;
             body.Orientation = t.rotation;

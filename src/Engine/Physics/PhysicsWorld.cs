@@ -52,6 +52,12 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs touching now.</summary>
     public int TriggerContactCount => _pairs.Count;
 
+    /// <summary>Bodies the rigid-body simulation holds that take part now (for tests).</summary>
+    public int SimulatedBodyCount => _jitter.SimulatedBodyCount;
+
+    /// <summary>Contacts the rigid-body simulation keeps now (for tests).</summary>
+    public int SimulatedContactCount => _jitter.ContactCount;
+
     /// <summary>Frees the rigid-body simulation (its memory is not all managed).</summary>
     internal void Dispose()
     {
@@ -97,6 +103,7 @@ public sealed class PhysicsWorld
             rb.Colliders.Capacity = 1;
             _bodiesAhead.Push(rb);
         }
+        _jitter.MakeBodyAhead();
         // Room in the list of bodies taking part, which they join when handed out.
         _bodies.EnsureCapacity(_bodies.Count + _bodiesAhead.Count);
     }

@@ -172,6 +172,52 @@ public class TrackPhysicsTests : RunnerTest
         Assert.Empty(EngineObject.FindObjectsOfType<Rigidbody>());
     }
 
+    // The host keeps its rigid-body world from one level to the next: whatever a level leaves in it (bricks mid-fall,
+    // the girl's capsule, the floors near them, their contacts, her triggers) must be gone once the next one plays.
+    public enum LeftHow { MidCollapse, GirlGoneFirst, BricksSettled }
+
+    [Theory]
+    [InlineData(LeftHow.MidCollapse)]
+    [InlineData(LeftHow.GirlGoneFirst)]
+    [InlineData(LeftHow.BricksSettled)]
+    public void ALevelLeavesNoBodyContactOrTriggerInTheWorldForTheNext(LeftHow how)
+    {
+        var first = Level(2);
+        var g = Girl(new Vector3(-5, 0, 140));
+        foreach (var stack in EngineObject.FindObjectsOfType<BrickStack>()) stack.Wake();
+        Host.Step(2);
+        g.isMove = true;
+        Host.StepSeconds(1.5);
+        Assert.True(Host.Physics.SimulatedBodyCount > 24, "bricks, girl and floors in the world");
+        Assert.True(Host.Physics.SimulatedContactCount > 0, "bricks touching");
+        if (how == LeftHow.BricksSettled)
+        {
+            foreach (var stack in EngineObject.FindObjectsOfType<BrickStack>()) stack.Settle();
+            Host.Step(1);
+        }
+        if (how == LeftHow.GirlGoneFirst)
+        {
+            EngineObject.Destroy(g.gameObject);
+            Host.Step(1);
+        }
+        EngineObject.Destroy(first);
+        if (how != LeftHow.GirlGoneFirst) EngineObject.Destroy(g.gameObject);
+        Host.Step(1);
+
+        Level(1);
+        var next = Girl(new Vector3(-4, 0, -5));
+        Host.Step(2);
+        Assert.Equal(0, Host.Physics.SimulatedBodyCount);
+        Assert.Equal(0, Host.Physics.SimulatedContactCount);
+        Assert.Equal(0, Host.Physics.TriggerContactCount);
+        // And the next level plays on it: she eats the two burgers at x -4 and stays on the floor.
+        Services.BodySize = 20;
+        next.isMove = true;
+        Assert.True(Host.RunUntil(() => next.transform.position.Z > 20f, 400));
+        Assert.Equal(40f, Services.BodySize);
+        Assert.InRange(next.transform.position.Y, -0.05f, 0.1f);
+    }
+
     [Fact]
     public void LevelsLeftBeforeTheirBricksWakeKeepNoMoreThanTheCapOfBodiesAhead()
     {
