@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -24,10 +25,10 @@ internal sealed class JitterBridge
     private World? _world;
     // The world made while a level loads (with bodies made ahead in it), until a step first needs it.
     private World? _ready;
-    // Bodies made in the world while a level loads, handed out to rigid bodies as they join, so that joining in
+    // Bodies made in the world while a level loads, handed out to the bodies that join it, so that joining in
     // play makes nothing (a body and its collections are about 460 bytes). They wait shapeless and static: they
     // touch nothing, are never integrated, and leave the order in which the others join and are solved as it was.
-    private readonly Stack<JBody> _bodiesAhead = new(PhysicsWorld.MaxBodiesAhead);
+    private readonly Stack<JBody> _bodiesAhead = new(MaxBodiesAhead);
     private bool _staticsChanged;
 
     public JitterBridge(PhysicsWorld owner)
@@ -285,13 +286,36 @@ internal sealed class JitterBridge
     /// While a level loads: makes the world if there is none yet (the first world of a process costs a few hundred
     /// KB), and a body in it for a rigid body to come.
     /// </summary>
-    public void MakeBodyAhead()
+    public void MakeBodiesAhead(int count)
     {
         var world = _world ?? (_ready ??= CreateWorld());
-        if (_bodiesAhead.Count >= PhysicsWorld.MaxBodiesAhead) return;
-        var body = world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        _bodiesAhead.Push(body);
+        WarmDeepContacts();
+        count = Math.Min(count, MaxBodiesAhead);
+        while (_bodiesAhead.Count < count)
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            _bodiesAhead.Push(body);
+        }
+    }
+
+    // Floors and the girl's capsule join the world with the bricks: bodies for them are made ahead as well.
+    public const int ExtraBodiesAhead = 4;
+    public const int MaxBodiesAhead = PhysicsWorld.MaxBodiesAhead + ExtraBodiesAhead;
+
+    // The library sizes its solver for deep contacts (about 36 KB, once per thread) the first time two shapes
+    // overlap deeply: that is done here, on the thread that steps the world, with two boxes that overlap.
+    [ThreadStatic]
+    private static bool _deepContactsWarm;
+
+    private static void WarmDeepContacts()
+    {
+        if (_deepContactsWarm) return;
+        _deepContactsWarm = true;
+        var cube = new UnitCubeSupport();
+        JQuaternion turn = JQuaternion.Identity;
+        JVector at = JVector.Zero, near = new(0.1f, 0.2f, 0.3f);
+        NarrowPhase.MprEpa(cube, cube, turn, turn, at, near, out _, out _, out _, out _, 0f);
     }
 
     private JBody NewBody()
@@ -382,7 +406,7 @@ internal sealed class JitterBridge
         if (c.MirrorBody is null || c.MirrorSignature != sig)
         {
             Forget(c);
-            var body = _world!.CreateRigidBody();
+            var body = NewBody();
             body.AddShape(MakeShape(s, out var frame));
             body.Position = s.Center;
             body.Orientation = frame;
@@ -416,7 +440,7 @@ internal sealed class JitterBridge
         if (cc.MirrorBody is null || cc.MirrorSignature != sig)
         {
             Forget(cc);
-            var body = _world!.CreateRigidBody();
+            var body = NewBody();
             body.AddShape(MakeShape(s, out var frame));
             body.Position = s.Center;
             body.Orientation = frame;

@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
             rb.Colliders.Capacity = 1;
             _bodiesAhead.Push(rb);
         }
-        _jitter.MakeBodyAhead();
+        _jitter.MakeBodiesAhead(_bodiesAhead.Count + JitterBridge.ExtraBodiesAhead);
         // Room in the list of bodies taking part, which they join when handed out.
         _bodies.EnsureCapacity(_bodies.Count + _bodiesAhead.Count);
     }
