@@ -44,6 +44,9 @@ public sealed class PhysicsWorld
 
     public bool AutoSyncTransforms { get; set; } = true;
 
+    /// <summary>When set, the time of each part of the physics work is added to it (for benchmarks).</summary>
+    public PhysicsPhaseTimes? PhaseTimes { get; set; }
+
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Colliders taking part now (for tests and benchmarks).</summary>
@@ -136,6 +139,14 @@ public sealed class PhysicsWorld
 
     internal void QuerySync()
     {
+        var times = PhaseTimes;
+        long at = times is null ? 0 : PhysicsPhaseTimes.Now();
+        QuerySyncUntimed();
+        times?.Add(PhysicsPhase.TransformSync, at);
+    }
+
+    private void QuerySyncUntimed()
+    {
         if (AutoSyncTransforms) SyncTransforms();
         else for (int i = 0; i < _colliders.Count; i++) if (!_colliders[i].ShapeValid && IsLive(_colliders[i]) && _colliders[i].SyncShape()) _index.Dirty = true;
     }
@@ -151,12 +162,19 @@ public sealed class PhysicsWorld
             Compact();
             Scan();
         }
+        var times = PhaseTimes;
+        long at = times is null ? 0 : PhysicsPhaseTimes.Now();
         SyncTransforms();
+        if (times is not null) { times.Add(PhysicsPhase.TransformSync, at); at = PhysicsPhaseTimes.Now(); }
         _jitter.Step(dt, _colliders, _bodies, _movers);
+        if (times is not null) { times.Add(PhysicsPhase.Simulation, at); at = PhysicsPhaseTimes.Now(); }
         // Rigid bodies moved: their volumes follow before the trigger pass.
         for (int i = 0; i < _movers.Count; i++) if (_movers[i].SyncShape()) _index.Dirty = true;
+        if (times is not null) { times.Add(PhysicsPhase.MoverSync, at); at = PhysicsPhaseTimes.Now(); }
         FindTriggerPairs();
+        if (times is not null) { times.Add(PhysicsPhase.TriggerPairs, at); at = PhysicsPhaseTimes.Now(); }
         Dispatch();
+        times?.Add(PhysicsPhase.Dispatch, at);
         for (int i = 0; i < _movers.Count; i++) { _movers[i].PrevCenter = _movers[i].Shape.Center; _movers[i].HasPrev = true; }
     }
 
@@ -353,6 +371,15 @@ public sealed class PhysicsWorld
     /// <summary>Pushes a controller capsule at <paramref name="pos"/> out of the solid colliders it overlaps.</summary>
     internal Vector3 ResolveController(CharacterController cc, Vector3 pos, Vector3 step, ref CollisionFlags flags)
     {
+        var times = PhaseTimes;
+        long at = times is null ? 0 : PhysicsPhaseTimes.Now();
+        var result = ResolveControllerUntimed(cc, pos, step, ref flags);
+        times?.Add(PhysicsPhase.ControllerContacts, at);
+        return result;
+    }
+
+    private Vector3 ResolveControllerUntimed(CharacterController cc, Vector3 pos, Vector3 step, ref CollisionFlags flags)
+    {
         var offset = pos - cc.transform.position;
         var baseShape = cc.ComputeShape();
         float cosSlope = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * MathF.PI / 180f);
@@ -399,9 +426,19 @@ public sealed class PhysicsWorld
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers)
     {
+        var times = PhaseTimes;
+        if (direction.LengthSquared() >= 1e-12f && maxDistance > 0f) QuerySync();
+        if (times is null) return RaycastUntimed(origin, direction, out hit, maxDistance, hitTriggers);
+        long at = PhysicsPhaseTimes.Now();
+        bool any = RaycastUntimed(origin, direction, out hit, maxDistance, hitTriggers);
+        times.Add(PhysicsPhase.Queries, at);
+        return any;
+    }
+
+    private bool RaycastUntimed(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers)
+    {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
-        QuerySync();
         var dir = Vector3.Normalize(direction);
         float best = maxDistance;
         bool any = false;
@@ -442,6 +479,16 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         QuerySync();
+        var times = PhaseTimes;
+        long at = times is null ? 0 : PhysicsPhaseTimes.Now();
+        int n = OverlapSphereUntimed(position, radius, results);
+        times?.Add(PhysicsPhase.Queries, at);
+        return n;
+    }
+
+    private int OverlapSphereUntimed(Vector3 position, float radius, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
         var ball = WorldShape.Capsule(position, position, radius);
         var bb = ball.GetBounds();
         int n = 0;
