@@ -24,6 +24,9 @@ public abstract class Collider : Behaviour
     // Bumped each time the world volume is recomputed.
     internal int ShapeStamp;
     private int _syncedTransformVersion;
+    // The transform read by every sync, held here: a component keeps its object, and the walk through it is most of
+    // the cost of a sync that finds nothing changed.
+    private Transform? _transform;
     private int _syncedVersion;
     internal WorldShape Shape;
     internal Bounds CachedBounds;
@@ -71,7 +74,7 @@ public abstract class Collider : Behaviour
     internal bool SyncShape()
     {
         // Unchanged transform and settings: the volume is still right.
-        int tv = transform.Version;
+        int tv = (_transform ??= transform).Version;
         if (ShapeValid && tv == _syncedTransformVersion && Version == _syncedVersion) return false;
         _syncedTransformVersion = tv;
         _syncedVersion = Version;
@@ -91,6 +94,7 @@ public abstract class Collider : Behaviour
     protected internal override void OnCloned(Component original)
     {
         InWorld = false;
+        _transform = null;
         PhysicsId = 0;
         MirrorBody = null;
         MirrorSignature = 0;

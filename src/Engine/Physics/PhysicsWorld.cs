@@ -32,6 +32,12 @@ public sealed class PhysicsWorld
     private bool _rescan = true;
     private readonly ZIndex _index = new();
     private readonly List<int> _near = new(256);
+    // A controller's move looks at the same stretch of track in each of its substeps and push-outs: one query a
+    // little wider than the capsule serves them all while the index is unchanged, narrowed to each one's range.
+    private const float ControllerQuerySlack = 0.5f;
+    private readonly List<int> _controllerWide = new(256);
+    private float _controllerLo, _controllerHi;
+    private int _controllerGeneration = -1;
     private int _structureSeen;
 
     internal PhysicsWorld(GameHost host)
@@ -390,7 +396,7 @@ public sealed class PhysicsWorld
             var sb = shape.GetBounds();
             sb.Expand(skin * 2f);
             bool moved = false;
-            _index.Query(_colliders, sb.min.Z, sb.max.Z, _near);
+            NearController(sb.min.Z, sb.max.Z);
             for (int q = 0; q < _near.Count; q++)
             {
                 var c = _colliders[_near[q]];
@@ -422,6 +428,26 @@ public sealed class PhysicsWorld
             if (!moved) break;
         }
         return cc.transform.position + offset;
+    }
+
+    private void NearController(float zlo, float zhi)
+    {
+        bool reuse = _index.Fresh && _index.Generation == _controllerGeneration && zlo >= _controllerLo && zhi <= _controllerHi;
+        if (!reuse)
+        {
+            if (!(zlo <= zhi))
+            {
+                // NaN or an empty range: the plain query's own answer.
+                _index.Query(_colliders, zlo, zhi, _near);
+                _controllerGeneration = -1;
+                return;
+            }
+            _controllerLo = zlo - ControllerQuerySlack;
+            _controllerHi = zhi + ControllerQuerySlack;
+            _index.Query(_colliders, _controllerLo, _controllerHi, _controllerWide);
+            _controllerGeneration = _index.Generation;
+        }
+        _index.Narrow(_colliders, _controllerWide, zlo, zhi, _near);
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers)

@@ -11,6 +11,8 @@ internal sealed class ZIndex
     private const float LongZ = 24f;
 
     private int[] _order = new int[64];
+    // By collider index: kept aside as long (always looked at) at the last refresh.
+    private bool[] _isLong = new bool[64];
     private float[] _minZ = new float[64];
     private int _count;
     private readonly List<int> _long = new(64);
@@ -21,6 +23,30 @@ internal sealed class ZIndex
 
     /// <summary>Colliders were added, removed or reordered.</summary>
     public bool ListChanged = true;
+
+    /// <summary>Bumped by every refresh: a query's result stays true to the index while this is unchanged.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>True when nothing would be refreshed before the next query.</summary>
+    public bool Fresh => !Dirty && !ListChanged;
+
+    /// <summary>
+    /// Narrows <paramref name="wider"/>, what <see cref="Query"/> gave for a range holding [zlo, zhi] in this
+    /// generation, to exactly what it would give for [zlo, zhi] (the same tests, in the same order).
+    /// </summary>
+    public void Narrow(List<Collider> colliders, List<int> wider, float zlo, float zhi, List<int> result)
+    {
+        result.Clear();
+        float from = zlo - _maxSpan;
+        for (int i = 0; i < wider.Count; i++)
+        {
+            int idx = wider[i];
+            var b = colliders[idx].CachedBounds;
+            float min = b.min.Z;
+            bool meets = _isLong[idx] ? b.max.Z >= zlo && min <= zhi : min >= from && min <= zhi && b.max.Z >= zlo;
+            if (meets) result.Add(idx);
+        }
+    }
 
     /// <summary>Fills <paramref name="result"/> with the indices of colliders whose z range meets [zlo, zhi], ascending.</summary>
     public void Query(List<Collider> colliders, float zlo, float zhi, List<int> result)
@@ -62,6 +88,8 @@ internal sealed class ZIndex
     private void Refresh(List<Collider> colliders)
     {
         if (!Dirty && !ListChanged) return;
+        Generation++;
+        if (_isLong.Length < colliders.Count) _isLong = new bool[colliders.Count * 2];
         if (ListChanged)
         {
             _count = 0;
@@ -87,7 +115,8 @@ internal sealed class ZIndex
             int idx = _order[i];
             var b = colliders[idx].CachedBounds;
             float span = b.size.Z;
-            if (span > LongZ || !float.IsFinite(span)) { _long.Add(idx); continue; }
+            if (span > LongZ || !float.IsFinite(span)) { _long.Add(idx); _isLong[idx] = true; continue; }
+            _isLong[idx] = false;
             _order[w] = idx;
             _minZ[w] = b.min.Z;
             if (span > _maxSpan) _maxSpan = span;

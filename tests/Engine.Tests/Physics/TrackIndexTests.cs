@@ -68,6 +68,46 @@ public class TrackIndexTests : HostTest
         Assert.Equal(expected, probe.Calls);
     }
 
+    // A controller's move queries a stretch a little wider than its capsule once and narrows it for each substep and
+    // push-out: the narrowed list must be exactly what a query of the narrow range gives, order included.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void NarrowingAWiderQueryGivesWhatTheNarrowQueryGives(int seed)
+    {
+        var random = new Random(seed);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("v" + i);
+            go.transform.position = new Vector3(random.NextSingle() * 10f, 0f, random.NextSingle() * 300f);
+            // Mostly short volumes, some floors and rails longer than the index keeps in line.
+            float length = random.Next(10) == 0 ? 20f + random.NextSingle() * 80f : 0.2f + random.NextSingle() * 6f;
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(1f, 1f, length);
+            Assert.True(box.SyncShape());
+            colliders.Add(box);
+        }
+        var index = new ZIndex();
+        var wider = new List<int>();
+        var narrowed = new List<int>();
+        var direct = new List<int>();
+        for (int q = 0; q < 500; q++)
+        {
+            float lo = random.NextSingle() * 320f - 10f, hi = lo + random.NextSingle() * 4f;
+            float slack = random.NextSingle() * 2f;
+            index.Query(colliders, lo - slack, hi + slack, wider);
+            int generation = index.Generation;
+            // Substeps inside the wider range, down to a single point.
+            float sublo = lo + random.NextSingle() * (hi - lo), subhi = sublo + random.NextSingle() * (hi - sublo);
+            index.Narrow(colliders, wider, sublo, subhi, narrowed);
+            index.Query(colliders, sublo, subhi, direct);
+            Assert.Equal(generation, index.Generation);
+            Assert.Equal(direct, narrowed);
+        }
+    }
+
     [Fact]
     public void OverlapAndControllerSeeVolumesFarFromWhereTheyWereMade()
     {
