@@ -26,9 +26,12 @@ internal sealed class JitterBridge
     // The world made while a level loads (with bodies made ahead in it), until a step first needs it.
     private World? _ready;
     // Bodies made in the world while a level loads, handed out to the bodies that join it, so that joining in
-    // play makes nothing (a body and its collections are about 460 bytes). They wait shapeless and static: they
-    // touch nothing, are never integrated, and leave the order in which the others join and are solved as it was.
+    // play makes nothing (a body and its collections are about 450 bytes). They wait shapeless and static: they
+    // touch nothing and are never integrated. Only bodies made since the world last stepped are handed out: a step
+    // starts putting a waiting body to sleep, and one that joins asleep takes another way through the library than a
+    // new one does.
     private readonly Stack<JBody> _bodiesAhead = new(MaxBodiesAhead);
+    private int _worldSteps, _aheadMadeAt;
     private bool _staticsChanged;
 
     public JitterBridge(PhysicsWorld owner)
@@ -138,6 +141,7 @@ internal sealed class JitterBridge
         }
 
         world.Step(dt, false);
+        _worldSteps++;
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -264,8 +268,8 @@ internal sealed class JitterBridge
         spare.Dispose();
     }
 
-    /// <summary>Bodies made ahead and not yet handed out (for tests).</summary>
-    public int BodiesAhead => _bodiesAhead.Count;
+    /// <summary>Bodies made ahead that the next joining ones will take (for tests).</summary>
+    public int BodiesAhead => _aheadMadeAt == _worldSteps ? _bodiesAhead.Count : 0;
 
     /// <summary>Bodies in the world that take part (made ahead ones left out); none before a world is needed.</summary>
     public int SimulatedBodyCount
@@ -290,6 +294,12 @@ internal sealed class JitterBridge
     {
         var world = _world ?? (_ready ??= CreateWorld());
         WarmDeepContacts();
+        if (_aheadMadeAt != _worldSteps)
+        {
+            // Stepped since they were made: no longer as new ones are, so they make way for fresh ones.
+            while (_bodiesAhead.Count > 0) world.Remove(_bodiesAhead.Pop());
+            _aheadMadeAt = _worldSteps;
+        }
         count = Math.Min(count, MaxBodiesAhead);
         while (_bodiesAhead.Count < count)
         {
@@ -320,7 +330,7 @@ internal sealed class JitterBridge
 
     private JBody NewBody()
     {
-        if (_bodiesAhead.Count == 0) return _world!.CreateRigidBody();
+        if (_bodiesAhead.Count == 0 || _aheadMadeAt != _worldSteps) return _world!.CreateRigidBody();
         var body = _bodiesAhead.Pop();
         // As a new one is: dynamic until its settings are applied.
         body.MotionType = MotionType.Dynamic;
