@@ -90,7 +90,7 @@ public class CMManager : MonoSingleton<CMManager>
         // Also while the slide camera is live, so the track view comes back already framing what is ahead.
         // Only while she walks: a girl standing at the start or dancing at the finish leaves the view as it is.
         if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed && Walking(runner))
-            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, level, _mainOffset, _slideOffset, Time.deltaTime);
+            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, level, _mainOffset, _slideOffset, host.Time.stepDeltaTime);
         var girl = _failTarget;
         if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
         var t = cam.transform;
@@ -103,7 +103,7 @@ public class CMManager : MonoSingleton<CMManager>
         float yaw = MathF.Atan2(look.X, look.Z);
         var aim = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
         var wantRot = Mathf.LookRotation(aim, Vector3.UnitY);
-        float k = 1f - MathF.Exp(-3f * Time.deltaTime / FailDamping);
+        float k = 1f - MathF.Exp(-3f * host.Time.stepDeltaTime / FailDamping);
         t.position = Vector3.Lerp(t.position, wantPos, k);
         t.rotation = Quaternion.Slerp(t.rotation, wantRot, k);
     }

@@ -36,7 +36,8 @@ public sealed class ScreenEdgeFade : MonoBehaviour
         var r = _rect.GetScreenBounds();
         float area = r.width * r.height;
         if (area <= 0f) return;
-        int sw = Screen.width, sh = Screen.height;
+        var game = host;
+        int sw = game.ScreenWidth, sh = game.ScreenHeight;
         float w = sw, h = sh;
         float bottom = BannerBottom(sw, sh);
         var safe = Rect.MinMaxRect(0f, bottom, w, h * (1f - TopBarShare));

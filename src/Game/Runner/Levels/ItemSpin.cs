@@ -25,7 +25,7 @@ public sealed class ItemSpin : MonoBehaviour
     protected override void Update()
     {
         if (_art is null) return;
-        _phase += Time.deltaTime;
+        _phase += host.Time.stepDeltaTime;
         var girl = GameLogic.Existing?.mPlayer;
         if (girl != null && MathF.Abs(girl.transform.position.Z - transform.position.Z) > SpinRange) return;
         _art.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _phase * DegreesPerSecond * Mathf.Deg2Rad);
