@@ -31,12 +31,12 @@ public sealed class ScreenEdgeFade : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_rect is null || _group is null) return;
+        var game = host;
         // Gone and still wholly off the screen: the bounds below would fade it to nothing again.
-        if (_group.alpha == 0f && _rect.IsSurelyOffScreen()) return;
-        var r = _rect.GetScreenBounds();
+        if (_group.alpha == 0f && _rect.IsSurelyOffScreen(game)) return;
+        var r = _rect.GetScreenBounds(game);
         float area = r.width * r.height;
         if (area <= 0f) return;
-        var game = host;
         int sw = game.ScreenWidth, sh = game.ScreenHeight;
         float w = sw, h = sh;
         float bottom = BannerBottom(game, sw, sh);
