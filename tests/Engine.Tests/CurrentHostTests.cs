@@ -214,4 +214,48 @@ public class CurrentHostTests
         foreach (var setting in new[] { "lighting", "default ease", "application", "sleep timeout", "audio device", "gravity" })
             Assert.IsType<InvalidOperationException>(OnOtherThread(() => Record.Exception(() => Change(setting))));
     }
+
+    // Reads, in each of its steps, what its own host says next to what the static facades say.
+    private sealed class ClockReader : MonoBehaviour
+    {
+        public readonly List<(string Step, float Own, float Facade, float OwnTime, float FacadeTime, bool SameHost)> Reads = new();
+
+        private void Read(string step) =>
+            Reads.Add((step, host.Time.stepDeltaTime, Time.deltaTime, host.Time.stepTime, Time.time, ReferenceEquals(host, GameHost.Current)));
+
+        protected override void FixedUpdate() => Read("FixedUpdate");
+        protected override void Update() => Read("Update");
+        protected override void LateUpdate() => Read("LateUpdate");
+    }
+
+    [Theory]
+    [InlineData(1f, 0.05f)]
+    [InlineData(0.5f, 0.05f)]
+    [InlineData(0.25f, 0.1f)]
+    [InlineData(2f, 0.01f)]
+    public void ABehavioursOwnHostGivesTheClockTimeGivesInEveryStepThoughAnotherHostWasBoundLast(float timeScale, float frame)
+    {
+        using var a = new GameHost();
+        var reader = new GameObject("reader").AddComponent<ClockReader>();
+        using var b = new GameHost();
+        b.Time.timeScale = 3f;
+        b.RunFrame(0.07f);
+        a.Time.timeScale = timeScale;
+        for (int i = 0; i < 6; i++)
+        {
+            a.RunFrame(frame);
+            // Between frames the thread is bound to the other game.
+            b.MakeCurrent();
+        }
+        Assert.Contains(reader.Reads, r => r.Step == "FixedUpdate");
+        Assert.Contains(reader.Reads, r => r.Step == "Update");
+        foreach (var r in reader.Reads)
+        {
+            Assert.True(r.SameHost, r.Step);
+            Assert.Equal(r.Facade, r.Own);
+            Assert.Equal(r.FacadeTime, r.OwnTime);
+        }
+        // Inside a physics step the step is the fixed one, scaled.
+        Assert.All(reader.Reads.Where(r => r.Step == "FixedUpdate"), r => Assert.Equal(GameTime.FixedStep * timeScale, r.Own));
+    }
 }

@@ -317,7 +317,8 @@ public sealed class Animator : MonoBehaviour
     private void OnFrame()
     {
         if (IsDestroyed || !isActiveAndEnabled) return;
-        Update(Time.deltaTime);
+        // The hook runs in its host's frame, so that host's clock is the one Time would look up.
+        Update(_hookHost is { } h ? h.Time.stepDeltaTime : Time.deltaTime);
     }
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and poses; the host calls it every frame.</summary>

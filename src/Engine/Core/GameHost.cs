@@ -374,7 +374,7 @@ public sealed class GameHost : IDisposable
     /// look-up, so the many per-frame readers do not each search the scenes. Everything the answer rests on (tags,
     /// activation, enabling, parents, sibling order, components, scenes loaded) bumps <see cref="StructureVersion"/>.
     /// </summary>
-    internal Camera? MainCamera()
+    public Camera? MainCamera()
     {
         if (_mainCameraVersion == StructureVersion) return _mainCamera;
         var go = Scenes.FindWithTag(Camera.MainCameraTag);

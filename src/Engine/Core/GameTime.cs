@@ -22,6 +22,12 @@ public sealed class GameTime
     public float fixedTime => (float)fixedTimeAsDouble;
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
+
+    /// <summary>What <see cref="Time.deltaTime"/> gives on this host: the fixed step inside a physics step, else the frame's.</summary>
+    public float stepDeltaTime => inFixedTimeStep ? FixedStep * timeScale : deltaTime;
+
+    /// <summary>What <see cref="Time.time"/> gives on this host: the fixed clock inside a physics step, else the scaled one.</summary>
+    public float stepTime => inFixedTimeStep ? fixedTime : time;
 }
 
 /// <summary>Static view of the running host's clocks.</summary>
@@ -31,10 +37,11 @@ public static class Time
     [ThreadStatic] private static GameTime? _fallback;
     private static GameTime Current => GameHost.Current?.Time ?? (_fallback ??= new GameTime());
 
-    public static float deltaTime => Current.inFixedTimeStep ? GameTime.FixedStep * Current.timeScale : Current.deltaTime;
+    // Each reads the host once: the look-up goes through a thread-static, and these are read all over every frame.
+    public static float deltaTime => Current.stepDeltaTime;
     public static float unscaledDeltaTime => Current.unscaledDeltaTime;
     public static float fixedDeltaTime => GameTime.FixedStep;
-    public static float time => Current.inFixedTimeStep ? Current.fixedTime : Current.time;
+    public static float time => Current.stepTime;
     public static double timeAsDouble => Current.timeAsDouble;
     public static float unscaledTime => Current.unscaledTime;
     public static float realtimeSinceStartup => Current.unscaledTime;

@@ -22,6 +22,13 @@ public abstract class MonoBehaviour : Behaviour
     /// <summary>The game whose frames call this behaviour (set when it wakes up in a scene).</summary>
     internal GameHost? OwnerHost;
 
+    /// <summary>
+    /// The game whose frames call this behaviour: inside its own Update and the like the same host as
+    /// <see cref="GameHost.Current"/>, without the thread-static look-up behind every <c>Time</c>, <c>Screen</c> or
+    /// <c>Camera.main</c> read. Before it wakes up, the current host.
+    /// </summary>
+    protected GameHost host => OwnerHost ?? GameHost.Current ?? throw new InvalidOperationException("No GameHost is running.");
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

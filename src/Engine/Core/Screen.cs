@@ -10,7 +10,10 @@ public static class Screen
     public static int height => GameHost.Current?.ScreenHeight ?? 1280;
 
     /// <summary><see cref="width"/> and <see cref="height"/> with the running host looked up once, for per-point math.</summary>
-    internal static (int width, int height) size => GameHost.Current is { } host ? (host.ScreenWidth, host.ScreenHeight) : (720, 1280);
+    internal static (int width, int height) size => SizeOf(GameHost.Current);
+
+    /// <summary><see cref="size"/> for a caller with the running host already in hand.</summary>
+    internal static (int width, int height) SizeOf(GameHost? host) => host is not null ? (host.ScreenWidth, host.ScreenHeight) : (720, 1280);
 
     /// <summary>Screen density in dots per inch; 0 when the platform reports none.</summary>
     public static float dpi => GameHost.Current?.Input.Dpi ?? FallbackDpi;

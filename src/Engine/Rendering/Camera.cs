@@ -124,9 +124,12 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The matrix and screen size <see cref="WorldToScreenPointsFolded"/> projects with.</summary>
-    internal Matrix4x4 FoldedViewProjection(out int width, out int height)
+    internal Matrix4x4 FoldedViewProjection(out int width, out int height) => FoldedViewProjection(GameHost.Current, out width, out height);
+
+    /// <summary>The same, on the screen of <paramref name="host"/>, the running host a caller already has in hand.</summary>
+    internal Matrix4x4 FoldedViewProjection(GameHost? host, out int width, out int height)
     {
-        (width, height) = Screen.size;
+        (width, height) = Screen.SizeOf(host);
         return ViewProjectionFor(width, height);
     }
 
@@ -135,9 +138,12 @@ public sealed class Camera : Behaviour
     /// project onto the screen (a point behind the camera may still count as beyond an edge); false when in doubt.
     /// The sphere is widened against rounding, so a sphere that only grazes an edge answers false.
     /// </summary>
-    public bool IsSphereBeyondAnEdge(Vector3 center, float radius)
+    public bool IsSphereBeyondAnEdge(Vector3 center, float radius) => IsSphereBeyondAnEdge(GameHost.Current, center, radius);
+
+    /// <summary>The same, on the screen of <paramref name="host"/>, the running host a caller already has in hand.</summary>
+    internal bool IsSphereBeyondAnEdge(GameHost? host, Vector3 center, float radius)
     {
-        var (w, h) = Screen.size;
+        var (w, h) = Screen.SizeOf(host);
         var m = ViewProjectionFor(w, h);
         var clip = Vector4.Transform(new Vector4(center, 1f), m);
         float r = radius * 1.01f + 0.01f + 1e-4f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + MathF.Abs(center.Z));

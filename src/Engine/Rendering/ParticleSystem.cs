@@ -173,7 +173,7 @@ public sealed class ParticleSystem : MonoBehaviour
         _emitting = false;
     }
 
-    protected override void Update() => Simulate(Time.deltaTime);
+    protected override void Update() => Simulate(host.Time.stepDeltaTime);
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds of game time.</summary>
     public void Simulate(float dt)

@@ -52,7 +52,11 @@ public sealed class Canvas : MonoBehaviour
     }
 
     /// <summary>The camera a world-space canvas is seen through (null for screen space).</summary>
-    public Camera? eventCamera => renderMode == RenderMode.WorldSpace ? (worldCamera is not null && worldCamera ? worldCamera : Camera.main) : null;
+    public Camera? eventCamera => EventCameraIn(GameHost.Current);
+
+    /// <summary><see cref="eventCamera"/> with the running host in hand (its main camera stands in for none given).</summary>
+    internal Camera? EventCameraIn(GameHost? host) =>
+        renderMode == RenderMode.WorldSpace ? (worldCamera is not null && worldCamera ? worldCamera : host?.MainCamera()) : null;
 
     protected override void Awake() => _ = rectTransform;
 

@@ -293,12 +293,18 @@ public sealed class RectTransform : Component
     /// edge of the screen, so its <see cref="GetScreenBounds"/> cannot overlap the screen; false when in doubt or for
     /// any other element. Cheaper than the bounds: the element's corners are bounded by one sphere.
     /// </summary>
-    public bool IsSurelyOffScreen()
+    public bool IsSurelyOffScreen() => IsSurelyOffScreen(GameHost.Current);
+
+    /// <summary>
+    /// <see cref="IsSurelyOffScreen()"/> for a caller with the running host in hand (a sign in its own frame): the
+    /// same answer without looking the host up again.
+    /// </summary>
+    public bool IsSurelyOffScreen(GameHost? host)
     {
         if (parentRect is not null) return false;
         var canvas = RootCanvas();
         if (canvas is null || canvas.renderMode != RenderMode.WorldSpace) return false;
-        var camera = canvas.eventCamera;
+        var camera = canvas.EventCameraIn(host);
         if (camera is null || !camera) return false;
         // As the corners' query leaves it for an element at the top of a tree.
         _synced = false;
@@ -307,7 +313,7 @@ public sealed class RectTransform : Component
         float ex = MathF.Max(MathF.Abs(x0), MathF.Abs(x0 + _sizeDelta.X));
         float ey = MathF.Max(MathF.Abs(y0), MathF.Abs(y0 + _sizeDelta.Y));
         float radius = ex * new Vector3(m.M11, m.M12, m.M13).Length() + ey * new Vector3(m.M21, m.M22, m.M23).Length();
-        return camera.IsSphereBeyondAnEdge(m.Translation, radius);
+        return camera.IsSphereBeyondAnEdge(host, m.Translation, radius);
     }
 
     /// <summary>The screen rectangle (bounds of the corners) in framebuffer pixels, origin bottom-left.</summary>
@@ -317,7 +323,13 @@ public sealed class RectTransform : Component
     /// <see cref="GetScreenRect()"/> through the camera's folded view-projection, cheaper for an element that asks
     /// every frame; it may differ from it in the last bits, so it is for fades and bounds, not for hit tests.
     /// </summary>
-    public Rect GetScreenBounds()
+    public Rect GetScreenBounds() => GetScreenBounds(GameHost.Current);
+
+    /// <summary>
+    /// <see cref="GetScreenBounds()"/> for a caller with the running host in hand (a sign in its own frame): the same
+    /// rectangle without looking the host up again.
+    /// </summary>
+    public Rect GetScreenBounds(GameHost? host)
     {
         var canvas = RootCanvas();
         if (canvas is null || canvas.renderMode != RenderMode.WorldSpace || parentRect is not null) return GetScreenRect(true);
@@ -327,9 +339,9 @@ public sealed class RectTransform : Component
         float x0 = -_pivot.X * _sizeDelta.X, y0 = -_pivot.Y * _sizeDelta.Y;
         float x1 = x0 + _sizeDelta.X, y1 = y0 + _sizeDelta.Y;
         var m = transform.localToWorldMatrix;
-        var camera = canvas.eventCamera;
+        var camera = canvas.EventCameraIn(host);
         if (camera is null || !camera) return default;
-        var viewProjection = camera.FoldedViewProjection(out int w, out int h);
+        var viewProjection = camera.FoldedViewProjection(host, out int w, out int h);
         float near = camera.nearClipPlane * 0.5f;
         if (!Fold(new Vector3(x0, y0, 0), m, viewProjection, w, h, near, out var a)
             || !Fold(new Vector3(x0, y1, 0), m, viewProjection, w, h, near, out var b)

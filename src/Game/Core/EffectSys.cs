@@ -15,9 +15,10 @@ public class EffectSys : MonoSingleton<EffectSys>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.L)) SetXiongPos();
-        if (Input.GetKeyDown(KeyCode.K)) SetPgPos();
-        if (Input.GetKeyDown(KeyCode.J)) SetYjPos();
+        var input = host.Input;
+        if (input.GetKeyDown(KeyCode.L)) SetXiongPos();
+        if (input.GetKeyDown(KeyCode.K)) SetPgPos();
+        if (input.GetKeyDown(KeyCode.J)) SetYjPos();
     }
 
     public void SetXiongPos() => ShowFor(shou_XIONG_D, XiongSeconds, nameof(shou_XIONG_D));

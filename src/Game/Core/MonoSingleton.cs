@@ -70,6 +70,25 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
     }
 
     /// <summary>
+    /// <see cref="Instance"/> for a caller that has the running host in hand (a behaviour in its own frame): the
+    /// adopted instance without the thread-static look-up; the rest goes through <see cref="Instance"/>.
+    /// </summary>
+    public static T? InstanceIn(GameHost host)
+    {
+        var slots = host.Services.Get<Slots>();
+        return slots is not null && slots.Instance != null ? slots.Instance : Instance;
+    }
+
+    /// <summary><see cref="Existing"/> for a caller that has the running host in hand.</summary>
+    public static T? ExistingIn(GameHost host)
+    {
+        var slots = host.Services.Get<Slots>();
+        if (slots is null) return null;
+        if (slots.Instance != null) return slots.Instance;
+        return slots.Awake != null ? slots.Awake : null;
+    }
+
+    /// <summary>
     /// The instance, else the component of this type last woken in the loaded scenes, or null; unlike
     /// <see cref="Instance"/> it never adopts, makes or logs (a scene being unloaded must not make a new one).
     /// </summary>

@@ -1,5 +1,4 @@
 using MakeoverRun.Engine.Core;
-using MakeoverRun.Engine.Rendering;
 
 namespace MakeoverRun.Game.Management;
 
@@ -15,7 +14,7 @@ public sealed class Billboard : MonoBehaviour
 
     protected override void LateUpdate()
     {
-        var cam = Camera.main;
+        var cam = host.MainCamera();
         if (cam is null) return;
         var f = cam.transform.forward;
         var t = transform;

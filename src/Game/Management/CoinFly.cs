@@ -46,7 +46,7 @@ public sealed class CoinFly : MonoBehaviour
     protected override void Update()
     {
         if (_from is null || _to is null) return;
-        _t += Time.deltaTime;
+        _t += host.Time.stepDeltaTime;
         Place(Mathf.Clamp01(_t / Duration));
         // The pool takes the coin back on its own timer; past the end it just rests on the spot.
         if (_t >= Duration) _from = _to = null;

@@ -16,7 +16,7 @@ public sealed class HandBob : MonoBehaviour
 
     protected override void Update()
     {
-        float k = MathF.Abs(MathF.Sin(Time.time * 5f));
+        float k = MathF.Abs(MathF.Sin(host.Time.stepTime * 5f));
         transform.localPosition = _rest + new Vector3(0f, 0.5f * k, -0.2f * k);
     }
 }

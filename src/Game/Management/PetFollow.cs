@@ -70,7 +70,7 @@ public class PetFollow : MonoBehaviour
         if (player is null) return;
         SetUp();
         bool walk = Vector3.Distance(transform.position, player.position) > maxDis;
-        if (walk) MoveStep(Time.deltaTime);
+        if (walk) MoveStep(host.Time.stepDeltaTime);
         // A trigger re-sent every frame would restart the state each frame; the walk or idle plays on until it changes.
         if (walk != _walking || !_triggered)
         {

@@ -41,7 +41,7 @@ public class PlayerController : MonoBehaviour
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = host.Time.stepDeltaTime;
         if (currentBlend != targetBlend)
         {
             currentBlend = AreaRules.StepBlend(currentBlend, targetBlend, dt);

@@ -89,7 +89,7 @@ public class SLGManager : MonoSingleton<SLGManager>, IManagementArea
     protected override void Update()
     {
         if (!isMove) return;
-        if (AreaRules.AdvanceStay(ref timer, Time.deltaTime) && Svc.IsCanPlayInserAD())
+        if (AreaRules.AdvanceStay(ref timer, host.Time.stepDeltaTime) && Svc.IsCanPlayInserAD())
             Svc.OnPlayInserAD("SLGSceneStayEvent");
     }
 

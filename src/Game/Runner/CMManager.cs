@@ -65,7 +65,10 @@ public class CMManager : MonoSingleton<CMManager>
         _fadeHook ??= () =>
         {
             var running = mCMVirtualMainCamera?.Follow;
-            if ((running ?? _failTarget) is { } g && !g.IsDestroyed) _gateFraming.Fade(g.position, running is not null);
+            if ((running ?? _failTarget) is not { } g || g.IsDestroyed) return;
+            // The hook runs in the frame of the host it was added to.
+            if (_hookHost is { } game) _gateFraming.Fade(game, g.position, running is not null);
+            else _gateFraming.Fade(g.position, running is not null);
         };
         _hookHost?.AddHook(HostPhase.AfterLateUpdate, _fadeHook);
     }
@@ -78,19 +81,20 @@ public class CMManager : MonoSingleton<CMManager>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.J)) ToSLGScene();
+        if (host.Input.GetKeyDown(KeyCode.J)) ToSLGScene();
     }
 
     protected override void LateUpdate()
     {
         var cam = mCMVirtualMainCamera;
-        var level = GameLogic.Existing?.mCurretnLevel;
+        var game = host;
+        var level = GameLogic.ExistingIn(game)?.mCurretnLevel;
         // A new level's gates are gathered in the frame that loads it, not in her first running frame.
         if (level is not null && level) _gateFraming.Prepare(level);
         // Also while the slide camera is live, so the track view comes back already framing what is ahead.
         // Only while she walks: a girl standing at the start or dancing at the finish leaves the view as it is.
         if (cam is not null && cam.Follow is { } runner && !runner.IsDestroyed && Walking(runner))
-            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, level, _mainOffset, _slideOffset, Time.deltaTime);
+            _gateFraming.Frame(cam, mCMVirtualSlideCamera, runner, level, _mainOffset, _slideOffset, game.Time.stepDeltaTime);
         var girl = _failTarget;
         if (cam is null || girl is null || girl.IsDestroyed || cam.Follow is not null) return;
         var t = cam.transform;
@@ -103,7 +107,7 @@ public class CMManager : MonoSingleton<CMManager>
         float yaw = MathF.Atan2(look.X, look.Z);
         var aim = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
         var wantRot = Mathf.LookRotation(aim, Vector3.UnitY);
-        float k = 1f - MathF.Exp(-3f * Time.deltaTime / FailDamping);
+        float k = 1f - MathF.Exp(-3f * game.Time.stepDeltaTime / FailDamping);
         t.position = Vector3.Lerp(t.position, wantPos, k);
         t.rotation = Quaternion.Slerp(t.rotation, wantRot, k);
     }

@@ -247,9 +247,18 @@ public sealed class GateFraming
     /// <summary>Gates the live view cuts at its sides (or its top) fade; the one she is heading through never does.</summary>
     public void Fade(Vector3 her, bool running = true)
     {
-        var view = Camera.main;
+        if (GameHost.Current is { } host) Fade(host, her, running);
+    }
+
+    /// <summary><see cref="Fade(Vector3, bool)"/> in the frame of <paramref name="host"/>, the game running it.</summary>
+    public void Fade(GameHost host, Vector3 her, bool running = true)
+    {
+        var view = host.MainCamera();
         if (view is null) return;
-        float w = Screen.width, h = Screen.height;
+        float w = host.ScreenWidth, h = host.ScreenHeight;
+        // A gate's four corners are projected together (the screen and matrices read once), then read in the order
+        // below, which stops at the first corner behind the view.
+        Span<Vector3> corners = stackalloc Vector3[4], onScreen = stackalloc Vector3[4];
         foreach (var g in _gates)
         {
             if (!g.Holder.gameObject.activeInHierarchy) continue;
@@ -257,11 +266,17 @@ public sealed class GateFraming
             bool hers = running && Heading(g, her.X) && g.Z - her.Z > -1f;
             if (!hers)
             {
+                float z = g.Z - 0.35f;
+                corners[0] = new Vector3(g.XMin, 0f, z);
+                corners[1] = new Vector3(g.XMin, g.Top, z);
+                corners[2] = new Vector3(g.XMax, 0f, z);
+                corners[3] = new Vector3(g.XMax, g.Top, z);
+                view.WorldToScreenPoints(corners, onScreen);
                 float over = 0f;
-                foreach (float x in stackalloc[] { g.XMin, g.XMax })
-                    foreach (float y in stackalloc[] { 0f, g.Top })
+                for (int xi = 0; xi < 2; xi++)
+                    for (int yi = 0; yi < 2; yi++)
                     {
-                        var s = view.WorldToScreenPoint(new Vector3(x, y, g.Z - 0.35f));
+                        var s = onScreen[xi * 2 + yi];
                         if (s.Z <= 0.1f) { over = float.MaxValue; break; }
                         over = MathF.Max(over, MathF.Max(MathF.Max(-s.X, s.X - w), s.Y - h));
                     }

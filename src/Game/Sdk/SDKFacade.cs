@@ -99,9 +99,9 @@ public class SDKFacade : MonoSingleton<SDKFacade>
         _network?.Tick();
         if (m_MaxSDKSvc is null) return;
         // An advert stands still while the game is in the background, so the watchdog does too.
-        var host = GameHost.Current;
-        bool foreground = host is null || (!host.IsPaused && host.IsFocused);
-        m_MaxSDKSvc.AdvanceWatchdog(foreground ? Math.Min(Time.unscaledDeltaTime, GameTime.MaximumDeltaTime) : 0);
+        var game = host;
+        bool foreground = !game.IsPaused && game.IsFocused;
+        m_MaxSDKSvc.AdvanceWatchdog(foreground ? Math.Min(game.Time.unscaledDeltaTime, GameTime.MaximumDeltaTime) : 0);
     }
 
     // ---- placements ----

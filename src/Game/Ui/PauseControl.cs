@@ -47,8 +47,9 @@ public class PauseControl : MonoBehaviour
 
     protected override void Update()
     {
-        var data = GameData.Instance;
-        var input = GameHost.Current?.Input;
+        var game = host;
+        var data = GameData.InstanceIn(game);
+        var input = game.Input;
         if (input is not null && data is not null && input.GetUiKeyDown(KeyCode.M)) data.IsSounds.Value = !data.IsSounds.Value;
         if (data is not null) AudioListener.volume = data.IsSounds.Value ? 1f : 0f;
 

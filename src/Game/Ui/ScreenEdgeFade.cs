@@ -31,14 +31,15 @@ public sealed class ScreenEdgeFade : MonoBehaviour
     protected override void LateUpdate()
     {
         if (_rect is null || _group is null) return;
+        var game = host;
         // Gone and still wholly off the screen: the bounds below would fade it to nothing again.
-        if (_group.alpha == 0f && _rect.IsSurelyOffScreen()) return;
-        var r = _rect.GetScreenBounds();
+        if (_group.alpha == 0f && _rect.IsSurelyOffScreen(game)) return;
+        var r = _rect.GetScreenBounds(game);
         float area = r.width * r.height;
         if (area <= 0f) return;
-        int sw = Screen.width, sh = Screen.height;
+        int sw = game.ScreenWidth, sh = game.ScreenHeight;
         float w = sw, h = sh;
-        float bottom = BannerBottom(sw, sh);
+        float bottom = BannerBottom(game, sw, sh);
         var safe = Rect.MinMaxRect(0f, bottom, w, h * (1f - TopBarShare));
         float ix = MathF.Max(0f, MathF.Min(r.xMax, safe.xMax) - MathF.Max(r.xMin, safe.xMin));
         float iy = MathF.Max(0f, MathF.Min(r.yMax, safe.yMax) - MathF.Max(r.yMin, safe.yMin));
@@ -48,9 +49,9 @@ public sealed class ScreenEdgeFade : MonoBehaviour
 
     // Top of the banner advert, 0 without one. Every sign asks every frame; it changes only when the network shows,
     // hides or loads a banner (its status version) or the screen changes size.
-    private float BannerBottom(int width, int height)
+    private float BannerBottom(GameHost game, int width, int height)
     {
-        if (SDKFacade.Instance?.m_MaxSDKSvc?.Network is not DemoAdNetwork net) return 0f;
+        if (SDKFacade.InstanceIn(game)?.m_MaxSDKSvc?.Network is not DemoAdNetwork net) return 0f;
         if (ReferenceEquals(net, _bannerOf) && net.StatusVersion == _bannerVersion && width == _bannerWidth && height == _bannerHeight)
             return _bannerBottom;
         _bannerBottom = ScreenLayoutProbe.BannerRect() is { } banner ? banner.yMax : 0f;

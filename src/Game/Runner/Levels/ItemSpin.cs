@@ -25,8 +25,9 @@ public sealed class ItemSpin : MonoBehaviour
     protected override void Update()
     {
         if (_art is null) return;
-        _phase += Time.deltaTime;
-        var girl = GameLogic.Existing?.mPlayer;
+        var game = host;
+        _phase += game.Time.stepDeltaTime;
+        var girl = GameLogic.ExistingIn(game)?.mPlayer;
         if (girl != null && MathF.Abs(girl.transform.position.Z - transform.position.Z) > SpinRange) return;
         _art.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _phase * DegreesPerSecond * Mathf.Deg2Rad);
         _art.localPosition = new Vector3(0, MathF.Sin(_phase * 3f) * BobHeight, 0);

@@ -111,7 +111,7 @@ public sealed class Player : MonoBehaviour, IAvatarGirl
     protected override void Update()
     {
         GetInputDirection();
-        _moves.Step(this, Time.deltaTime, mActiveInput || _keySteer);
+        _moves.Step(this, host.Time.stepDeltaTime, mActiveInput || _keySteer);
         if (_keySteer && !mActiveInput) xMove = 0f;
         if (isMove && IsOffTrack(transform.position)) Fall();
     }
