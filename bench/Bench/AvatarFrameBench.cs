@@ -26,8 +26,7 @@ public sealed class AvatarFrameBench : IBenchmark
     {
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         var host = new GameHost();
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
 
         AvatarSys? avatar = null;
         host.Scenes.Register("AvatarBench", _ =>

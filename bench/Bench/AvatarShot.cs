@@ -22,8 +22,7 @@ public sealed class AvatarShot : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "mr-shot-" + Guid.NewGuid().ToString("N"));
         using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
         GameSetup.Configure(host);
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         host.Scenes.LoadScene(StartSceneBuilder.SceneName);
         host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mPlayer != null, 2000);
         host.StepSeconds(1.0);
@@ -77,8 +76,7 @@ public sealed class AvatarRunShot : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "mr-shot-" + Guid.NewGuid().ToString("N"));
         using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
         GameSetup.Configure(host);
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         host.Scenes.LoadScene(StartSceneBuilder.SceneName);
         host.RunUntil(() => GameLogic.Existing?.mPlayer != null, 2000);
         foreach (int level in new[] { 14, 13 })

@@ -20,8 +20,7 @@ public sealed class LevelsPulseShot : IBenchmark
         Directory.CreateDirectory(dir);
         var data = Path.Combine(Path.GetTempPath(), "mr-bench-pulse-" + Environment.ProcessId);
         var host = new GameHost(new GameHostOptions { DataDirectory = data });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         GameSetup.Configure(host);
         host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
         host.RunUntil(() => GameLogic.Existing?.mPlayer != null, 2000);

@@ -20,8 +20,7 @@ public sealed class ManagementGameShot : IBenchmark
         string prefix = Environment.GetEnvironmentVariable("MANAGEMENT_SHOT") ?? Path.Combine(Path.GetTempPath(), "game-area");
         string dir = Path.Combine(Path.GetTempPath(), "mr-gshot-" + Guid.NewGuid().ToString("N"));
         using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         GameSetup.Configure(host);
         host.Scenes.LoadScene("StartScene");
         host.RunUntil(() => EngineObject.FindObjectOfType<GameLogic>()?.mCurretnLevel != null && SLGManager.Existing != null, 1500);

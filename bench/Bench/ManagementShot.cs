@@ -25,8 +25,7 @@ public sealed class ManagementShot : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "mr-shot-" + Guid.NewGuid().ToString("N"));
         using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
         host.Resources.Register(HpCanvas.ResourcePath, static () => UiSetup.BuildHpCanvas());
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         window.MergeStaticMeshes = Environment.GetEnvironmentVariable("MANAGEMENT_SHOT_MERGE") != "0";
         window.AddOverlay(new CanvasRenderer(ContentPaths.Combine("fonts")));
         host.Scenes.Register("Area", _ =>

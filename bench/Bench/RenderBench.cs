@@ -30,8 +30,7 @@ public sealed class RenderBench : IBenchmark
     {
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         var host = new GameHost();
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = Environment.GetEnvironmentVariable("RENDER_NO_MSAA") is null ? AntialiasMode.Auto : AntialiasMode.None });
-        host.Backend = window;
+        var window = BenchWindow.Open(host, Environment.GetEnvironmentVariable("RENDER_NO_MSAA") is null ? AntialiasMode.Auto : AntialiasMode.None);
         List<(MakeoverRun.Engine.Rendering.Mesh mesh, Matrix4x4 world, MakeoverRun.Engine.Rendering.Color color)> placed = new();
         List<RenderScene.UiElement> ui = new();
         host.Scenes.Register("Bench", s => { placed = RenderScene.Build(s, Meshes, effects: false); ui = RenderScene.BuildUi(UiElements); });

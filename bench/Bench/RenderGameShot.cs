@@ -21,8 +21,7 @@ public sealed class RenderGameShot : IBenchmark
         var data = Path.Combine(Path.GetTempPath(), "mr-bench-game-" + Environment.ProcessId);
         var host = new GameHost(new GameHostOptions { DataDirectory = data });
         var aa = Enum.TryParse<AntialiasMode>(Environment.GetEnvironmentVariable("RENDER_AA"), true, out var mode) ? mode : AntialiasMode.Auto;
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = aa });
-        host.Backend = window;
+        var window = BenchWindow.Open(host, aa);
         report.Add("edge smoothing", $"{window.AntialiasMode} on {window.Renderer}");
         GameSetup.Configure(host);
         host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);

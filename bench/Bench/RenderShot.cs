@@ -14,8 +14,7 @@ public sealed class RenderShot : IBenchmark
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         string path = Environment.GetEnvironmentVariable("RENDER_SHOT") ?? Path.Combine(Path.GetTempPath(), "render-shot.png");
         using var host = new GameHost();
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         host.Scenes.Register("Bench", s => { RenderScene.Build(s, 500, effects: true); RenderScene.BuildUi(50); });
         var canvas = new CanvasRenderer(MakeoverRun.Game.ContentPaths.Combine("fonts"));
         window.AddOverlay(canvas);

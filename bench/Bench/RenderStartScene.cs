@@ -15,8 +15,7 @@ public sealed class RenderStartScene : IBenchmark
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         var data = Path.Combine(Path.GetTempPath(), "mr-bench-start-" + Environment.ProcessId);
         var host = new GameHost(new GameHostOptions { DataDirectory = data });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         GameSetup.Configure(host);
         if (!host.Scenes.IsRegistered(MakeoverRun.Game.Program.StartSceneName)) { report.Add("skipped", "no start scene registered"); return; }
         var sw = System.Diagnostics.Stopwatch.StartNew();

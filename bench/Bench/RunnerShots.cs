@@ -22,8 +22,7 @@ public sealed class RunnerShots : IBenchmark
         Directory.CreateDirectory(dir);
         var data = Path.Combine(Path.GetTempPath(), "mr-bench-shots-" + Environment.ProcessId);
         var host = new GameHost(new GameHostOptions { DataDirectory = data });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
-        host.Backend = window;
+        var window = BenchWindow.Open(host);
         window.MergeStaticMeshes = Environment.GetEnvironmentVariable("RUNNER_SHOTS_MERGE") != "0";
         GameSetup.Configure(host);
         host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);

@@ -17,7 +17,7 @@ public static class ScreensCommand
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
         Directory.CreateDirectory(dir);
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = Sizes[0].w, Height = Sizes[0].h, Audio = false, VSync = false, QuietRaylibLog = true });
+        var window = BenchWindow.Open(width: Sizes[0].w, height: Sizes[0].h);
         var shots = new List<string>();
         var screens = new List<(string path, string caption)>();
         try

@@ -68,7 +68,7 @@ public sealed class UiBench : IBenchmark
     private static void Windowed(BenchReport report)
     {
         using var host = new GameHost(new GameHostOptions { ScreenWidth = 720, ScreenHeight = 1280 });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        var window = BenchWindow.Open();
         try
         {
             host.Backend = window;
@@ -102,7 +102,7 @@ public sealed class UiBench : IBenchmark
     {
         var sw = Stopwatch.StartNew();
         using var host = new GameHost(new GameHostOptions { ScreenWidth = 720, ScreenHeight = 1280, WallClock = new SystemWallClock(), LogSink = e => { if (e.Message.Contains(" ready in ")) report.Add("  " + e.Message, ""); } });
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        var window = BenchWindow.Open();
         try
         {
             report.Add("  window open", sw.Elapsed.TotalSeconds, "s");

@@ -22,7 +22,7 @@ public sealed class WindowAllocBench : IBenchmark
     {
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         var dir = Path.Combine(Path.GetTempPath(), "mr-bench-window-alloc-" + Guid.NewGuid().ToString("N"));
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        var window = BenchWindow.Open();
         try
         {
             using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
