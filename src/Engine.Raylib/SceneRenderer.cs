@@ -11,6 +11,7 @@ namespace MakeoverRun.Engine.Raylib;
 using Camera = MakeoverRun.Engine.Rendering.Camera;
 using Color = MakeoverRun.Engine.Rendering.Color;
 using Material = MakeoverRun.Engine.Rendering.Material;
+using Mesh = MakeoverRun.Engine.Rendering.Mesh;
 
 /// <summary>
 /// Draws the live camera's view: opaque meshes (plain and deformed), then transparent ones back to front, then
@@ -133,6 +134,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var mesh = mr.Mesh;
                 if (mesh is null) continue;
+                if (StandIn?.Invoke(mr) is { } standIn)
+                {
+                    mesh = standIn;
+                    gm = _gpu.Get(mesh);
+                    if (gm is null) continue;
+                    _alone.Add(r);
+                    _aloneMeshes.Add(gm);
+                    continue;
+                }
                 gm = _gpu.Get(mesh);
                 if (gm is null) continue;
                 if (_static.TryTake(mr, mesh, gm))
@@ -257,6 +267,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Skinned pieces left undeformed in the last frame because they were outside the view.</summary>
     public int SkinnedCulled { get; private set; }
+
+    /// <summary>
+    /// Measuring only: a renderer this returns a mesh for is drawn with that mesh instead, on its own (benchmarks
+    /// weigh a mesh's triangles against its draws with a plainer stand-in).
+    /// </summary>
+    internal Func<MeshRenderer, Mesh?>? StandIn { get; set; }
 
     /// <summary>Off only to measure what skipping the deformation of skinned pieces out of view saves.</summary>
     public bool SkinnedCulling { get; set; } = true;

@@ -101,6 +101,36 @@ public class StillMeshMergeTests
         });
     }
 
+    // Benchmarks weigh a mesh's triangles by drawing a plainer one in its place: the merged mesh must leave the
+    // original out while it stands in, or the figure counts both.
+    [WindowFact]
+    public void AStandInIsDrawnOnItsOwnInsteadOfTheMergedRendererAndItsPlaceInTheMergedMeshIsLeftOut()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            LookAlongZ();
+            var grid = Grid(new Material("red", Color.red), new Material("green", Color.green));
+            host.Step(SettleFrames);
+            Assert.Equal(1, window.LastDrawCalls);
+            int full = window.LastTriangles;
+            int boxTriangles = grid[0].Mesh!.triangles.Length / 3;
+            var ball = MeshBuilder.CreateSphere(0.4f, 8, 4);
+            int ballTriangles = ball.triangles.Length / 3;
+            window.Scene.StandIn = r => ReferenceEquals(r, grid[7]) ? ball : null;
+            try
+            {
+                host.Step(1);
+                Assert.Equal(2, window.LastDrawCalls);
+                Assert.Equal(Columns * Rows - 1, window.LastMergedRenderers);
+                Assert.Equal(full - boxTriangles + ballTriangles, window.LastTriangles);
+            }
+            finally { window.Scene.StandIn = null; }
+            host.Step(1);
+            Assert.Equal(1, window.LastDrawCalls);
+            Assert.Equal(full, window.LastTriangles);
+        });
+    }
+
     [WindowFact]
     public void WithMergingOffEveryRendererIsDrawnOnItsOwn()
     {
