@@ -23,7 +23,8 @@ namespace MakeoverRun.Bench;
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
 /// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
-/// variants (whole, without the post pass, without the canvases, the bricks of walls and stacks as plain boxes) for
+/// variants (whole, without the post pass, without the canvases, the bricks of walls and stacks as plain boxes, far
+/// merged meshes in full detail) for
 /// what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
 /// moments before at the same spot. The slowest three seconds of track are described by what their frames
 /// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
@@ -59,7 +60,7 @@ public sealed class WindowPlayBench : IBenchmark
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
             var frames = new List<(double ms, long bytes, Where where, double at, long engine)>(20000);
-            var detail = new List<(double logic, int uploads, int draws, int merged)>(20000);
+            var detail = new List<(double logic, int uploads, int draws, int merged, int far)>(20000);
             var load = new List<FrameLoad>(20000);
             var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
             double shotMs = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOT_MS"), CultureInfo.InvariantCulture, out double sm) ? sm : 20.0;
@@ -88,7 +89,7 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0, host.LastFrameAllocatedBytes));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
-                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
+                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers, window.LastFarMerged));
                     load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
                         window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled, window.LastSkinnedCulled));
                     // Pictures of slow track frames (the next frame is drawn with the same view).
@@ -123,6 +124,7 @@ public sealed class WindowPlayBench : IBenchmark
                             window.SkipPostPass = !PartVariants[v].postPass;
                             window.SkipOverlays = !PartVariants[v].canvases;
                             window.Scene.StandIn = PartVariants[v].plainBricks ? plainBricks.StandIn : null;
+                            window.FarLookAlikes = !PartVariants[v].fullDetail;
                             var t0 = Stopwatch.GetTimestamp();
                             window.Draw(host);
                             parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round));
@@ -130,6 +132,7 @@ public sealed class WindowPlayBench : IBenchmark
                     window.SkipPostPass = false;
                     window.SkipOverlays = false;
                     window.Scene.StandIn = null;
+                    window.FarLookAlikes = true;
                 }
                 // Recording allocates nothing in steady state (the list keeps its capacity).
                 bool arm = where != Where.Other && sinceReplay == ReplayEvery - 1;
@@ -175,11 +178,12 @@ public sealed class WindowPlayBench : IBenchmark
             {
                 var draws = new List<double>();
                 var merged = new List<double>();
+                var far = new List<double>();
                 for (int i = 0; i < frames.Count; i++)
-                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); }
+                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); far.Add(detail[i].far); }
                 if (draws.Count == 0) continue;
                 report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
-                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
+                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}; merged meshes drawn as far look-alikes mean {far.Average():0.0}"));
             }
             if (probe is not null)
                 foreach (var w in new[] { "track", "area" })
@@ -221,12 +225,13 @@ public sealed class WindowPlayBench : IBenchmark
 
     private const int PartsEvery = 180, PartsRepeats = 3;
 
-    private static readonly (string name, bool postPass, bool canvases, bool plainBricks)[] PartVariants =
+    private static readonly (string name, bool postPass, bool canvases, bool plainBricks, bool fullDetail)[] PartVariants =
     {
-        ("whole frame", true, true, false),
-        ("without the post pass", false, true, false),
-        ("without the canvases", true, false, false),
-        ("bricks as plain 12-triangle boxes, one draw each", true, true, true),
+        ("whole frame", true, true, false, false),
+        ("without the post pass", false, true, false, false),
+        ("without the canvases", true, false, false, false),
+        ("bricks as plain 12-triangle boxes, one draw each", true, true, true, false),
+        ("far merged meshes in full detail", true, true, false, true),
     };
 
     /// <summary>

@@ -95,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         MergedRenderers = 0;
+        FarMerged = 0;
         Triangles = 0;
         TransparentDrawn = 0;
         PrepareHidden(host);
@@ -155,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _alone.Add(r);
             _aloneMeshes.Add(gm);
         }
-        DrawMerged();
+        DrawMerged(camPos);
 
         for (int i = 0; i < _alone.Count; i++)
         {
@@ -228,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The merged meshes (opaque, before the renderers drawn on their own).
-    private void DrawMerged()
+    private void DrawMerged(Vector3 camPos)
     {
         var live = _static.Live;
         int frame = _static.Frame;
@@ -242,7 +243,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
+            // Far enough from every part of it, its plainer look-alike reads the same for fewer triangles.
+            if (FarLookAlikes && b.HasFar && Vector3.Distance(camPos, b.BoundsCentre) - b.BoundsRadius >= b.FarFrom)
+            {
+                DrawOne(ref b.FarMesh, b.Material, Matrix4x4.Identity, merged: true);
+                FarMerged++;
+            }
+            else DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
         }
     }
 
@@ -267,6 +274,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Skinned pieces left undeformed in the last frame because they were outside the view.</summary>
     public int SkinnedCulled { get; private set; }
+
+    /// <summary>Merged meshes drawn as their far look-alikes in the last frame.</summary>
+    public int FarMerged { get; private set; }
+
+    /// <summary>Merged meshes far from the camera are drawn as their plainer look-alikes (on by default; off for comparison).</summary>
+    public bool FarLookAlikes { get; set; } = true;
 
     /// <summary>
     /// Measuring only: a renderer this returns a mesh for is drawn with that mesh instead, on its own (benchmarks
