@@ -76,8 +76,12 @@ internal sealed unsafe class StaticBatch : IDisposable
             var used = far ?? mesh;
             farVertices += scratch.CountUsed(MergeScratch.PartTriangles(used, m.Part), used.vertexCount);
         }
+        FarVertexCount = anyFar ? farVertices : 0;
         if (anyFar) _farMesh = BakeMesh(members, farVertices, scratch, far: true, out _bakedFar, out _, out _);
     }
+
+    /// <summary>Vertices of the far look-alike (0 without one).</summary>
+    public int FarVertexCount { get; private set; }
 
     // A member's far look-alike, when it has one with the same part.
     private static Mesh? FarOf(Mesh mesh, int part) => mesh.farMesh is { } far && part < far.subMeshCount ? far : null;
@@ -250,6 +254,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         _farMesh = default;
         _bakedFar = null;
         FarFrom = 0f;
+        FarVertexCount = 0;
         Array.Clear(_entries, 0, _entryCount);
         _entryShelf?.Give(_entries);
         _entries = Array.Empty<Entry>();
