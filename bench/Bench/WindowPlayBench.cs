@@ -9,6 +9,7 @@ using MakeoverRun.Game.Bot;
 using MakeoverRun.Game.Core;
 using MakeoverRun.Game.Management;
 using Raylib_cs;
+using Mesh = MakeoverRun.Engine.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 
 namespace MakeoverRun.Bench;
@@ -22,8 +23,10 @@ namespace MakeoverRun.Bench;
 /// <c>xvfb-run -a -s "-screen 0 800x1400x24" dotnet run -c Release --project bench/Bench -- WindowPlay</c>.
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
 /// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
-/// variants (whole, without the post pass, without the canvases) for
-/// what each part costs at that spot, per level. The slowest three seconds of track are described by what their frames
+/// variants (whole, without the post pass, without the canvases, the bricks of walls and stacks as plain boxes, far
+/// merged meshes in full detail) for
+/// what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
+/// moments before at the same spot. The slowest three seconds of track are described by what their frames
 /// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
 /// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
 /// WINDOW_PLAY_SHOTS=DIR saves a picture of up to twelve track frames slower than WINDOW_PLAY_SHOT_MS (default 20).
@@ -57,7 +60,7 @@ public sealed class WindowPlayBench : IBenchmark
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
             var frames = new List<(double ms, long bytes, Where where, double at, long engine)>(20000);
-            var detail = new List<(double logic, int uploads, int draws, int merged)>(20000);
+            var detail = new List<(double logic, int uploads, int draws, int merged, int far)>(20000);
             var load = new List<FrameLoad>(20000);
             var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
             double shotMs = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOT_MS"), CultureInfo.InvariantCulture, out double sm) ? sm : 20.0;
@@ -73,7 +76,9 @@ public sealed class WindowPlayBench : IBenchmark
             var plain = new BareReplay(window, plain: true);
             int sinceReplay = 0;
             int sinceParts = 0;
-            var parts = new List<(int level, int variant, double ms)>(4096);
+            var parts = new List<(int level, int variant, double ms, int round)>(4096);
+            int round = 0;
+            var plainBricks = new PlainBricks();
             var recent = new double[ReplayFrames];
             int recentAt = 0;
             host.AddHook(HostPhase.AfterInput, () =>
@@ -84,7 +89,7 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0, host.LastFrameAllocatedBytes));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
-                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers));
+                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers, window.LastFarMerged));
                     load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
                         window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled, window.LastSkinnedCulled));
                     // Pictures of slow track frames (the next frame is drawn with the same view).
@@ -113,17 +118,21 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     sinceParts = 0;
                     int level = GameData.Instance?.LevelIndex.Value ?? 0;
-                    for (int rep = 0; rep < PartsRepeats; rep++)
+                    for (int rep = 0; rep < PartsRepeats; rep++, round++)
                         for (int v = 0; v < PartVariants.Length; v++)
                         {
                             window.SkipPostPass = !PartVariants[v].postPass;
                             window.SkipOverlays = !PartVariants[v].canvases;
+                            window.Scene.StandIn = PartVariants[v].plainBricks ? plainBricks.StandIn : null;
+                            window.FarLookAlikes = !PartVariants[v].fullDetail;
                             var t0 = Stopwatch.GetTimestamp();
                             window.Draw(host);
-                            parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+                            parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round));
                         }
                     window.SkipPostPass = false;
                     window.SkipOverlays = false;
+                    window.Scene.StandIn = null;
+                    window.FarLookAlikes = true;
                 }
                 // Recording allocates nothing in steady state (the list keeps its capacity).
                 bool arm = where != Where.Other && sinceReplay == ReplayEvery - 1;
@@ -169,11 +178,12 @@ public sealed class WindowPlayBench : IBenchmark
             {
                 var draws = new List<double>();
                 var merged = new List<double>();
+                var far = new List<double>();
                 for (int i = 0; i < frames.Count; i++)
-                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); }
+                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); far.Add(detail[i].far); }
                 if (draws.Count == 0) continue;
                 report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
-                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}"));
+                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}; merged meshes drawn as far look-alikes mean {far.Average():0.0}"));
             }
             if (probe is not null)
                 foreach (var w in new[] { "track", "area" })
@@ -215,19 +225,53 @@ public sealed class WindowPlayBench : IBenchmark
 
     private const int PartsEvery = 180, PartsRepeats = 3;
 
-    private static readonly (string name, bool postPass, bool canvases)[] PartVariants =
+    private static readonly (string name, bool postPass, bool canvases, bool plainBricks, bool fullDetail)[] PartVariants =
     {
-        ("whole frame", true, true),
-        ("without the post pass", false, true),
-        ("without the canvases", true, false),
+        ("whole frame", true, true, false, false),
+        ("without the post pass", false, true, false, false),
+        ("without the canvases", true, false, false, false),
+        ("bricks as plain 12-triangle boxes, one draw each", true, true, true, false),
+        ("far merged meshes in full detail", true, true, false, true),
     };
 
-    // The track frames drawn again in each variant: medians over the whole track and per level.
-    private static void ReportParts(BenchReport report, List<(int level, int variant, double ms)> parts)
+    /// <summary>
+    /// Stands in for every brick of the walls and stacks a plain box of the same size, drawn on its own: what the
+    /// rounded bricks' triangles cost against their draws.
+    /// </summary>
+    private sealed class PlainBricks
+    {
+        private readonly Dictionary<Mesh, Mesh> _boxes = new(ReferenceEqualityComparer.Instance);
+
+        public PlainBricks() => StandIn = Pick;
+
+        public Func<MeshRenderer, Mesh?> StandIn { get; }
+
+        private Mesh? Pick(MeshRenderer r)
+        {
+            if (r.gameObject.name != "Brick" || r.Mesh is not { } mesh) return null;
+            if (_boxes.TryGetValue(mesh, out var box)) return box;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in mesh.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            box = new MeshBuilder().AddBox(max - min, (min + max) * 0.5f).ToMesh("plain brick");
+            _boxes[mesh] = box;
+            return box;
+        }
+    }
+
+    // The track frames drawn again in each variant: medians over the whole track and per level, and each variant's
+    // difference to the whole frame drawn in the same round (the same spot, moments apart), whose median shrugs off
+    // the machine's load better than a difference of medians.
+    private static void ReportParts(BenchReport report, List<(int level, int variant, double ms, int round)> parts)
     {
         if (parts.Count == 0) return;
         var levels = new SortedSet<int>();
-        foreach (var p in parts) levels.Add(p.level);
+        var whole = new Dictionary<int, double>();
+        foreach (var p in parts)
+        {
+            levels.Add(p.level);
+            if (p.variant == 0) whole[p.round] = p.ms;
+        }
         for (int v = 0; v < PartVariants.Length; v++)
         {
             var all = parts.FindAll(p => p.variant == v).ConvertAll(p => p.ms).ToArray();
@@ -235,7 +279,14 @@ public sealed class WindowPlayBench : IBenchmark
             foreach (int level in levels)
             {
                 var ms = parts.FindAll(p => p.variant == v && p.level == level).ConvertAll(p => p.ms).ToArray();
-                if (ms.Length > 0) perLevel.Add(string.Create(CultureInfo.InvariantCulture, $"L{level} {BenchReport.Median(ms):0.00}"));
+                if (ms.Length == 0) continue;
+                string line = string.Create(CultureInfo.InvariantCulture, $"L{level} {BenchReport.Median(ms):0.00}");
+                if (v > 0)
+                {
+                    var diff = parts.FindAll(p => p.variant == v && p.level == level).ConvertAll(p => p.ms - whole[p.round]).ToArray();
+                    line += string.Create(CultureInfo.InvariantCulture, $" ({BenchReport.Median(diff):+0.00;-0.00})");
+                }
+                perLevel.Add(line);
             }
             report.Add($"track drawn again: {PartVariants[v].name}", string.Create(CultureInfo.InvariantCulture,
                 $"median {BenchReport.Median(all):0.00} ms over {all.Length}; {string.Join(", ", perLevel)}"));

@@ -128,6 +128,15 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// </summary>
     public bool MergeStaticMeshes { get => _scene.MergeStatic; set => _scene.MergeStatic = value; }
 
+    /// <summary>Merged meshes drawn as their far look-alikes in the last frame.</summary>
+    public int LastFarMerged => _scene.FarMerged;
+
+    /// <summary>
+    /// Merged still meshes wholly far from the camera are drawn with their parts' plainer look-alikes where those
+    /// read the same there (on by default; off draws full detail at every distance, for comparison).
+    /// </summary>
+    public bool FarLookAlikes { get => _scene.FarLookAlikes; set => _scene.FarLookAlikes = value; }
+
     internal GpuResources Gpu => _scene.Gpu;
 
     internal SceneRenderer Scene => _scene;

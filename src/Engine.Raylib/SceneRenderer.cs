@@ -11,6 +11,7 @@ namespace MakeoverRun.Engine.Raylib;
 using Camera = MakeoverRun.Engine.Rendering.Camera;
 using Color = MakeoverRun.Engine.Rendering.Color;
 using Material = MakeoverRun.Engine.Rendering.Material;
+using Mesh = MakeoverRun.Engine.Rendering.Mesh;
 
 /// <summary>
 /// Draws the live camera's view: opaque meshes (plain and deformed), then transparent ones back to front, then
@@ -94,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         MergedRenderers = 0;
+        FarMerged = 0;
         Triangles = 0;
         TransparentDrawn = 0;
         PrepareHidden(host);
@@ -133,6 +135,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var mesh = mr.Mesh;
                 if (mesh is null) continue;
+                if (StandIn?.Invoke(mr) is { } standIn)
+                {
+                    mesh = standIn;
+                    gm = _gpu.Get(mesh);
+                    if (gm is null) continue;
+                    _alone.Add(r);
+                    _aloneMeshes.Add(gm);
+                    continue;
+                }
                 gm = _gpu.Get(mesh);
                 if (gm is null) continue;
                 if (_static.TryTake(mr, mesh, gm))
@@ -145,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _alone.Add(r);
             _aloneMeshes.Add(gm);
         }
-        DrawMerged();
+        DrawMerged(camPos);
 
         for (int i = 0; i < _alone.Count; i++)
         {
@@ -218,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The merged meshes (opaque, before the renderers drawn on their own).
-    private void DrawMerged()
+    private void DrawMerged(Vector3 camPos)
     {
         var live = _static.Live;
         int frame = _static.Frame;
@@ -232,7 +243,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
+            // Far enough from every part of it, its plainer look-alike reads the same for fewer triangles.
+            if (FarLookAlikes && b.HasFar && Vector3.Distance(camPos, b.BoundsCentre) - b.BoundsRadius >= b.FarFrom)
+            {
+                DrawOne(ref b.FarMesh, b.Material, Matrix4x4.Identity, merged: true);
+                FarMerged++;
+            }
+            else DrawOne(ref b.Mesh, b.Material, Matrix4x4.Identity, merged: true);
         }
     }
 
@@ -257,6 +274,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Skinned pieces left undeformed in the last frame because they were outside the view.</summary>
     public int SkinnedCulled { get; private set; }
+
+    /// <summary>Merged meshes drawn as their far look-alikes in the last frame.</summary>
+    public int FarMerged { get; private set; }
+
+    /// <summary>Merged meshes far from the camera are drawn as their plainer look-alikes (on by default; off for comparison).</summary>
+    public bool FarLookAlikes { get; set; } = true;
+
+    /// <summary>
+    /// Measuring only: a renderer this returns a mesh for is drawn with that mesh instead, on its own (benchmarks
+    /// weigh a mesh's triangles against its draws with a plainer stand-in).
+    /// </summary>
+    internal Func<MeshRenderer, Mesh?>? StandIn { get; set; }
 
     /// <summary>Off only to measure what skipping the deformation of skinned pieces out of view saves.</summary>
     public bool SkinnedCulling { get; set; } = true;

@@ -20,6 +20,9 @@ internal sealed unsafe class StaticBatch : IDisposable
         public int IndexCount;
         public int SeenFrame;
         public bool Included;
+        // Its triangles in the far look-alike (the same as its own when it has none).
+        public int FarStart;
+        public int FarCount;
     }
 
     // From the shelves: a level's merged meshes are baked again as pieces join, and the old arrays serve the new ones.
@@ -29,6 +32,8 @@ internal sealed unsafe class StaticBatch : IDisposable
     // that baking again as pieces join allocates no managed array for them.
     private ushort* _baked;
     private RlMesh _mesh;
+    private ushort* _bakedFar;
+    private RlMesh _farMesh;
     private int _seen;
     private int _included;
     private bool _dirty = true;
@@ -49,30 +54,62 @@ internal sealed unsafe class StaticBatch : IDisposable
         _included = 0;
         _dirty = true;
         Material = material;
+        _entries = entryShelf.Take(members.Length);
+        _entryCount = members.Length;
+        VertexCount = vertexCount;
+        _mesh = BakeMesh(members, vertexCount, scratch, far: false, out _baked, out var min, out var max);
+        BoundsCentre = (min + max) * 0.5f;
+        BoundsRadius = min.X > max.X ? 0f : Vector3.Distance(max, BoundsCentre);
+
+        // Members with a plainer look-alike for far away: the same batch baked again with those, drawn instead
+        // while the camera is far enough from all of it.
+        FarFrom = 0f;
+        _farMesh = default;
+        _bakedFar = null;
+        int farVertices = 0;
+        bool anyFar = false;
+        foreach (var m in members)
+        {
+            var mesh = m.Candidate.Mesh!;
+            var far = FarOf(mesh, m.Part);
+            if (far is not null) { anyFar = true; FarFrom = MathF.Max(FarFrom, mesh.farFrom); }
+            var used = far ?? mesh;
+            farVertices += scratch.CountUsed(MergeScratch.PartTriangles(used, m.Part), used.vertexCount);
+        }
+        FarVertexCount = anyFar ? farVertices : 0;
+        if (anyFar) _farMesh = BakeMesh(members, farVertices, scratch, far: true, out _bakedFar, out _, out _);
+    }
+
+    /// <summary>Vertices of the far look-alike (0 without one).</summary>
+    public int FarVertexCount { get; private set; }
+
+    // A member's far look-alike, when it has one with the same part.
+    private static Mesh? FarOf(Mesh mesh, int part) => mesh.farMesh is { } far && part < far.subMeshCount ? far : null;
+
+    private RlMesh BakeMesh(ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch, bool far, out ushort* baked,
+        out Vector3 min, out Vector3 max)
+    {
         int indexCount = 0;
         foreach (var m in members)
         {
             var mesh = m.Candidate.Mesh!;
-            indexCount += MergeScratch.PartTriangles(mesh, m.Part).Length;
+            indexCount += MergeScratch.PartTriangles(far ? FarOf(mesh, m.Part) ?? mesh : mesh, m.Part).Length;
         }
-        _entries = entryShelf.Take(members.Length);
-        _entryCount = members.Length;
-        VertexCount = vertexCount;
-
         var rm = new RlMesh(vertexCount, indexCount / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocTexCoords();
         rm.Indices = (ushort*)RL.MemAlloc((uint)(indexCount * 2 * sizeof(ushort)));
-        _baked = rm.Indices + indexCount;
+        baked = rm.Indices + indexCount;
         rm.AllocColors();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
         int vOut = 0, iOut = 0;
         for (int e = 0; e < members.Length; e++)
         {
             var owner = members[e].Candidate;
             var mesh = owner.Mesh!;
+            if (far) mesh = FarOf(mesh, members[e].Part) ?? mesh;
             var tris = MergeScratch.PartTriangles(mesh, members[e].Part);
             var model = owner.Renderer.transform.localToWorldMatrix;
             // Normals go by the inverse transpose, as the shader's normal matrix would take them.
@@ -83,7 +120,13 @@ internal sealed unsafe class StaticBatch : IDisposable
             var colours = mesh.colors;
             var tint = StaticBatches.MaterialOf(owner.Renderer.sharedMaterials, members[e].Part)!.color;
             int n = verts.Length;
-            _entries[e] = new Entry { Owner = owner, IndexStart = iOut, IndexCount = tris.Length, SeenFrame = -1 };
+            ref var entry = ref _entries[e];
+            if (far)
+            {
+                entry.FarStart = iOut;
+                entry.FarCount = tris.Length;
+            }
+            else entry = new Entry { Owner = owner, IndexStart = iOut, IndexCount = tris.Length, SeenFrame = -1 };
             scratch.Begin(n);
             for (int i = 0; i < tris.Length; i++)
             {
@@ -106,18 +149,22 @@ internal sealed unsafe class StaticBatch : IDisposable
                     rm.Colors[at * 4] = ToByte(c.r * tint.r); rm.Colors[at * 4 + 1] = ToByte(c.g * tint.g);
                     rm.Colors[at * 4 + 2] = ToByte(c.b * tint.b); rm.Colors[at * 4 + 3] = ToByte(c.a * tint.a);
                 }
-                _baked[iOut] = (ushort)at;
+                baked[iOut] = (ushort)at;
                 rm.Indices[iOut] = (ushort)at;
                 iOut++;
             }
         }
         RL.UploadMesh(ref rm, false);
-        _mesh = rm;
         // Nobody is drawn until the first frame says who is.
-        _mesh.TriangleCount = 0;
-        BoundsCentre = (min + max) * 0.5f;
-        BoundsRadius = vOut == 0 ? 0f : Vector3.Distance(max, BoundsCentre);
+        rm.TriangleCount = 0;
+        return rm;
     }
+
+    /// <summary>A far look-alike of the whole batch was baked: <see cref="FarMesh"/> may be drawn instead.</summary>
+    public bool HasFar => _farMesh.VaoId != 0;
+
+    /// <summary>Distance from every point of the batch beyond which <see cref="FarMesh"/> reads the same.</summary>
+    public float FarFrom { get; private set; }
 
     public Material Material { get; private set; } = null!;
 
@@ -139,6 +186,9 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     /// <summary>The mesh as it is drawn now (its triangle count covers the members included).</summary>
     public ref RlMesh Mesh => ref _mesh;
+
+    /// <summary>The far look-alike as it is drawn now (the same members as <see cref="Mesh"/>).</summary>
+    public ref RlMesh FarMesh => ref _farMesh;
 
     /// <summary>A member is drawn this frame.</summary>
     public void See(int entry, int frame)
@@ -166,7 +216,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         if (seen != _included) _dirty = true;
         if (seen == 0) return false;
         if (!_dirty) return true;
-        int w = 0, included = 0;
+        int w = 0, wFar = 0, included = 0;
         for (int i = 0; i < _entryCount; i++)
         {
             ref var e = ref _entries[i];
@@ -175,11 +225,19 @@ internal sealed unsafe class StaticBatch : IDisposable
             included++;
             new ReadOnlySpan<ushort>(_baked + e.IndexStart, e.IndexCount).CopyTo(new Span<ushort>(_mesh.Indices + w, e.IndexCount));
             w += e.IndexCount;
+            if (!HasFar) continue;
+            new ReadOnlySpan<ushort>(_bakedFar + e.FarStart, e.FarCount).CopyTo(new Span<ushort>(_farMesh.Indices + wFar, e.FarCount));
+            wFar += e.FarCount;
         }
         _included = included;
         _dirty = false;
         _mesh.TriangleCount = w / 3;
         if (w > 0) RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexIndices, _mesh.Indices, w * sizeof(ushort), 0);
+        if (HasFar)
+        {
+            _farMesh.TriangleCount = wFar / 3;
+            if (wFar > 0) RL.UpdateMeshBuffer(_farMesh, RlMesh.VboIdIndexIndices, _farMesh.Indices, wFar * sizeof(ushort), 0);
+        }
         return w > 0;
     }
 
@@ -192,6 +250,11 @@ internal sealed unsafe class StaticBatch : IDisposable
         Live = false;
         RL.UnloadMesh(_mesh);
         _mesh = default;
+        if (HasFar) RL.UnloadMesh(_farMesh);
+        _farMesh = default;
+        _bakedFar = null;
+        FarFrom = 0f;
+        FarVertexCount = 0;
         Array.Clear(_entries, 0, _entryCount);
         _entryShelf?.Give(_entries);
         _entries = Array.Empty<Entry>();

@@ -267,7 +267,8 @@ internal sealed class StaticBatches : IDisposable
                 g.Batches.Add(batch);
                 _live.Add(batch);
                 Builds++;
-                total += vertices;
+                // The far look-alike is baked in the same go: it counts against the frame's share too.
+                total += vertices + batch.FarVertexCount;
             }
             start = i;
             vertices = i < span.Length ? span[i].Vertices : 0;

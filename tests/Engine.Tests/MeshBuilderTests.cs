@@ -82,6 +82,52 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void ARoundedBoxMadeAloneComesWithAPlainerFarLookAlikeOfTheSameSizeAndFacing()
+    {
+        var box = new MeshBuilder().AddRoundedBox(new Vector3(1.9f, 0.95f, 1.2f), 0.12f, new Vector3(0, 0.5f, 0), 3).ToMesh("brick");
+        var far = box.farMesh;
+        Assert.NotNull(far);
+        far!.Validate();
+        Assert.True(far.triangles.Length * 4 < box.triangles.Length, $"{far.triangles.Length / 3} against {box.triangles.Length / 3} triangles");
+        Assert.Equal(box.vertices.Aggregate(Vector3.Min), far.vertices.Aggregate(Vector3.Min), new Vec3Tol());
+        Assert.Equal(box.vertices.Aggregate(Vector3.Max), far.vertices.Aggregate(Vector3.Max), new Vec3Tol());
+        Assert.Equal(0.12f * MeshBuilder.RoundedBoxFarRadii, box.farFrom, 3);
+        var centre = new Vector3(0, 0.5f, 0);
+        foreach (var (a, b, c, ia, _, _) in Triangles(far))
+        {
+            var f = Vector3.Cross(b - a, c - a);
+            if (f.LengthSquared() < 1e-10f) continue;
+            Assert.True(Vector3.Dot(f, (a + b + c) / 3f - centre) > 0f, $"triangle at {ia} faces inwards");
+            Assert.True(Vector3.Dot(Vector3.Normalize(f), far.normals[ia]) > 0.3f, $"normals disagree with winding at {ia}");
+        }
+    }
+
+    public static TheoryData<string> NoFarLookAlike => new() { "two shapes", "placed", "sharp box", "one bevel already", "changed after" };
+
+    [Theory]
+    [MemberData(nameof(NoFarLookAlike))]
+    public void OnlyALoneUnchangedRoundedBoxHasAFarLookAlike(string kind)
+    {
+        var size = new Vector3(1.2f, 0.8f, 0.8f);
+        var mesh = kind switch
+        {
+            "two shapes" => new MeshBuilder().AddRoundedBox(size, 0.1f, default, 3).AddSphere(0.3f, Vector3.UnitY).ToMesh("m"),
+            "placed" => new MeshBuilder().Place(Vector3.UnitX).AddRoundedBox(size, 0.1f, default, 3).ToMesh("m"),
+            "sharp box" => MeshBuilder.CreateBox(size),
+            "one bevel already" => new MeshBuilder().AddRoundedBox(size, 0.1f, default, 1).ToMesh("m"),
+            "changed after" => ChangedAfter(new MeshBuilder().AddRoundedBox(size, 0.1f, default, 3).ToMesh("m")),
+            _ => throw new ArgumentException(kind),
+        };
+        Assert.Null(mesh.farMesh);
+
+        static Mesh ChangedAfter(Mesh m)
+        {
+            m.SetTriangles(m.GetTriangles(0)[..^3], 0);
+            return m;
+        }
+    }
+
+    [Fact]
     public void PlaneFacesUpAndQuadFacesTheCamera()
     {
         var plane = MeshBuilder.CreatePlane(1, 1);

@@ -26,6 +26,25 @@ public sealed class Mesh
     /// <summary>Inverse bind matrix per bone: world-to-bone at bind time, in the mesh's space.</summary>
     public Matrix4x4[] bindposes { get; set; } = Array.Empty<Matrix4x4>();
 
+    /// <summary>
+    /// A plainer look-alike (fewer triangles, the same bounds) the window may draw instead from
+    /// <see cref="farFrom"/> away; null when there is none, or once this mesh changed after it was made.
+    /// </summary>
+    public Mesh? farMesh => _farMesh is not null && _farVersion == Version ? _farMesh : null;
+
+    /// <summary>Distance from which <see cref="farMesh"/> reads the same as this mesh.</summary>
+    public float farFrom { get; private set; }
+
+    private Mesh? _farMesh;
+    private int _farVersion;
+
+    public void SetFarMesh(Mesh? far, float from)
+    {
+        _farMesh = far;
+        _farVersion = Version;
+        farFrom = from;
+    }
+
     /// <summary>Bumped when the arrays change, so the window re-uploads.</summary>
     public int Version { get; private set; }
 

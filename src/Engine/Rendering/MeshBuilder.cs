@@ -65,6 +65,7 @@ public sealed class MeshBuilder
         _vertices.Clear(); _normals.Clear(); _uv.Clear(); _colors.Clear(); _weights.Clear();
         _subMeshes.Clear(); _subMeshes.Add(new List<int>());
         _anyColor = _anyWeight = false;
+        _loneBox = null;
         ResetPlacement();
         VertexColor = Color.white;
         Bone = null;
@@ -78,6 +79,23 @@ public sealed class MeshBuilder
 
     /// <summary>A box with edges and corners rounded by <paramref name="radius"/> (clamped to half the smallest side).</summary>
     public MeshBuilder AddRoundedBox(Vector3 size, float radius, Vector3 center = default, int cornerSegments = 4)
+    {
+        bool alone = _vertices.Count == 0 && _transform.IsIdentity && VertexColor == Color.white && Bone is null && SubMesh == 0;
+        AddRoundedBoxFaces(size, radius, center, cornerSegments);
+        _loneBox = alone ? (size, radius, center, cornerSegments, _vertices.Count) : null;
+        return this;
+    }
+
+    // The one rounded box a mesh is made of, if it is only that: its far look-alike can be made from the same numbers.
+    private (Vector3 size, float radius, Vector3 center, int segments, int vertices)? _loneBox;
+
+    /// <summary>
+    /// From this many times its corner radius away, a rounded box's corners span under a couple of pixels at the
+    /// window's sizes: one bevel step per corner reads the same there.
+    /// </summary>
+    public const float RoundedBoxFarRadii = 250f;
+
+    private void AddRoundedBoxFaces(Vector3 size, float radius, Vector3 center, int cornerSegments)
     {
         var half = Vector3.Abs(size) * 0.5f;
         radius = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
@@ -111,7 +129,6 @@ public sealed class MeshBuilder
                 }
             AddGrid(cols, rows, pos, nor, uvs, flip: true);
         }
-        return this;
     }
 
     /// <summary>A UV sphere: <paramref name="segments"/> around, <paramref name="rings"/> from pole to pole.</summary>
@@ -277,6 +294,12 @@ public sealed class MeshBuilder
             boneWeights = _anyWeight ? _weights.ToArray() : Array.Empty<BoneWeight>(),
         };
         for (int s = 0; s < _subMeshes.Count; s++) mesh.SetTriangles(_subMeshes[s].ToArray(), s);
+        if (_loneBox is { } box && box.vertices == _vertices.Count && box.segments > 1 && box.radius > 0f)
+        {
+            var far = new MeshBuilder();
+            far.AddRoundedBoxFaces(box.size, box.radius, box.center, 1);
+            mesh.SetFarMesh(far.ToMesh(name + " far"), box.radius * RoundedBoxFarRadii);
+        }
         return mesh;
     }
 

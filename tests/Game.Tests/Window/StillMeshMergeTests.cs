@@ -66,7 +66,9 @@ public class StillMeshMergeTests
     }
 
     // Pixels whose colour differs by more than a rounding step in any channel.
-    private static int Differing(FrameCapture a, FrameCapture b)
+    private static int Differing(FrameCapture a, FrameCapture b) => Differing(a, b, 2);
+
+    private static int Differing(FrameCapture a, FrameCapture b, int step)
     {
         int n = 0;
         for (int y = 0; y < a.Height; y++)
@@ -74,7 +76,7 @@ public class StillMeshMergeTests
             {
                 var (r1, g1, b1, _) = a.GetPixel(x, y);
                 var (r2, g2, b2, _) = b.GetPixel(x, y);
-                if (Math.Abs(r1 - r2) > 2 || Math.Abs(g1 - g2) > 2 || Math.Abs(b1 - b2) > 2) n++;
+                if (Math.Abs(r1 - r2) > step || Math.Abs(g1 - g2) > step || Math.Abs(b1 - b2) > step) n++;
             }
         return n;
     }
@@ -98,6 +100,105 @@ public class StillMeshMergeTests
             Assert.Equal(Columns * Rows, window.LastMergedRenderers);
             // Baked in world space on the CPU instead of moved by the GPU: at most an edge pixel here and there differs.
             Assert.InRange(Differing(alone, merged), 0, alone.Width * alone.Height / 2000);
+        });
+    }
+
+    // Benchmarks weigh a mesh's triangles by drawing a plainer one in its place: the merged mesh must leave the
+    // original out while it stands in, or the figure counts both.
+    [WindowFact]
+    public void AStandInIsDrawnOnItsOwnInsteadOfTheMergedRendererAndItsPlaceInTheMergedMeshIsLeftOut()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            LookAlongZ();
+            var grid = Grid(new Material("red", Color.red), new Material("green", Color.green));
+            host.Step(SettleFrames);
+            Assert.Equal(1, window.LastDrawCalls);
+            int full = window.LastTriangles;
+            int boxTriangles = grid[0].Mesh!.triangles.Length / 3;
+            var ball = MeshBuilder.CreateSphere(0.4f, 8, 4);
+            int ballTriangles = ball.triangles.Length / 3;
+            window.Scene.StandIn = r => ReferenceEquals(r, grid[7]) ? ball : null;
+            try
+            {
+                host.Step(1);
+                Assert.Equal(2, window.LastDrawCalls);
+                Assert.Equal(Columns * Rows - 1, window.LastMergedRenderers);
+                Assert.Equal(full - boxTriangles + ballTriangles, window.LastTriangles);
+            }
+            finally { window.Scene.StandIn = null; }
+            host.Step(1);
+            Assert.Equal(1, window.LastDrawCalls);
+            Assert.Equal(full, window.LastTriangles);
+        });
+    }
+
+    // A wall of rounded bricks down the track, as a level has: from far enough, its merged mesh is drawn with the
+    // bricks' plainer look-alikes, which read the same there; near it, and for a brick knocked loose, full detail.
+    [WindowFact]
+    public void AFarWallOfRoundedBricksIsDrawnWithFewerTrianglesAndLooksTheSameUntilSheComesNearOrABrickFalls()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            cam.transform.rotation = Mathf.Euler(2f, 0f, 0f);
+            var brick = new MeshBuilder().AddRoundedBox(new Vector3(1.9f, 0.95f, 1.2f), 0.12f, default, 3).ToMesh("brick");
+            int full = brick.triangles.Length / 3, far = brick.farMesh!.triangles.Length / 3;
+            float z = brick.farFrom + 4f;
+            var wall = new List<GameObject>();
+            var pink = new Material("pink", new Color(1f, 0.7f, 0.79f));
+            var rose = new Material("rose", new Color(1f, 0.6f, 0.72f));
+            for (int r = 0; r < Rows; r++)
+                for (int c = 0; c < Columns; c++)
+                {
+                    var go = new GameObject("Brick");
+                    go.transform.position = new Vector3((c - (Columns - 1) / 2f) * 2f, 0.5f + r, z);
+                    go.AddComponent<MeshFilter>().sharedMesh = brick;
+                    go.AddComponent<MeshRenderer>().sharedMaterial = (r + c) % 2 == 0 ? pink : rose;
+                    wall.Add(go);
+                }
+            // The first frames upload the mesh; then it is merged and baked twice (in full and far) without garbage.
+            host.Step(2);
+            long bytes = 0;
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                window.Draw(host);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            Assert.Equal(0, bytes);
+            var seen = Capture(host, window);
+            Assert.Equal(1, window.LastFarMerged);
+            Assert.Equal(Columns * Rows * far, window.LastTriangles);
+            window.FarLookAlikes = false;
+            FrameCapture detailed;
+            try
+            {
+                detailed = Capture(host, window);
+                Assert.Equal(0, window.LastFarMerged);
+                Assert.Equal(Columns * Rows * full, window.LastTriangles);
+            }
+            finally { window.FarLookAlikes = true; }
+            int wallPixels = 0;
+            for (int y = 0; y < detailed.Height; y++)
+                for (int x = 0; x < detailed.Width; x++)
+                    if (detailed.GetPixel(x, y).r > 150) wallPixels++;
+            Assert.True(wallPixels > 1000, $"the wall covers {wallPixels} pixels");
+            // Edge pixels of the bevels shift a little against the black; a misplaced, recoloured or missing brick would
+            // differ over most of the wall.
+            Assert.InRange(Differing(seen, detailed, 5), 0, wallPixels / 5);
+
+            // Knocked loose, a brick leaves the merged mesh and is drawn on its own, in full, where it now is.
+            wall[2].transform.position += new Vector3(0f, 0f, 1.5f);
+            host.Step(1);
+            Assert.Equal(1, window.LastFarMerged);
+            Assert.Equal((Columns * Rows - 1) * far + full, window.LastTriangles);
+
+            // Close enough to a corner of it, the whole wall is drawn in full detail.
+            cam.transform.position = new Vector3(0f, 1f, z - brick.farFrom + 3f);
+            host.Step(1);
+            Assert.Equal(0, window.LastFarMerged);
+            Assert.Equal(Columns * Rows * full, window.LastTriangles);
         });
     }
 
