@@ -23,7 +23,7 @@ public sealed class FramePartsBench : IBenchmark
     {
         if (!DisplayCheck.HasDisplay()) { report.Add("skipped", DisplayCheck.NoDisplayMessage); return; }
         var dir = Path.Combine(Path.GetTempPath(), "mr-bench-frame-parts-" + Guid.NewGuid().ToString("N"));
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true });
+        var window = BenchWindow.Open();
         try
         {
             using var host = new GameHost(new GameHostOptions { DataDirectory = dir });

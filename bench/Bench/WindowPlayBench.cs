@@ -48,7 +48,7 @@ public sealed class WindowPlayBench : IBenchmark
         int levels = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_LEVELS"), out int n) && n > 0 ? n : 5;
         var dir = Path.Combine(Path.GetTempPath(), "mr-bench-window-play-" + Guid.NewGuid().ToString("N"));
         var aa = Enum.TryParse<AntialiasMode>(Environment.GetEnvironmentVariable("RENDER_AA"), true, out var mode) ? mode : AntialiasMode.Auto;
-        var window = RaylibBackend.Open(new RaylibWindowOptions { Width = 720, Height = 1280, Audio = false, VSync = false, QuietRaylibLog = true, Antialias = aa });
+        var window = BenchWindow.Open(antialias: aa);
         var host = new GameHost(new GameHostOptions { DataDirectory = dir });
         try
         {
