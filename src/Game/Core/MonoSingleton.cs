@@ -92,16 +92,7 @@ public abstract class MonoSingleton<T> : MonoBehaviour where T : MonoSingleton<T
     /// The instance, else the component of this type last woken in the loaded scenes, or null; unlike
     /// <see cref="Instance"/> it never adopts, makes or logs (a scene being unloaded must not make a new one).
     /// </summary>
-    public static T? Existing
-    {
-        get
-        {
-            var slots = Hosted.Get<Slots>();
-            if (slots is null) return null;
-            if (slots.Instance != null) return slots.Instance;
-            return slots.Awake != null ? slots.Awake : null;
-        }
-    }
+    public static T? Existing => GameHost.Current is { } host ? ExistingIn(host) : null;
 
     protected override void Awake()
     {

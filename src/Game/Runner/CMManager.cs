@@ -67,8 +67,7 @@ public class CMManager : MonoSingleton<CMManager>
             var running = mCMVirtualMainCamera?.Follow;
             if ((running ?? _failTarget) is not { } g || g.IsDestroyed) return;
             // The hook runs in the frame of the host it was added to.
-            if (_hookHost is { } game) _gateFraming.Fade(game, g.position, running is not null);
-            else _gateFraming.Fade(g.position, running is not null);
+            if ((_hookHost ?? GameHost.Current) is { } game) _gateFraming.Fade(game, g.position, running is not null);
         };
         _hookHost?.AddHook(HostPhase.AfterLateUpdate, _fadeHook);
     }

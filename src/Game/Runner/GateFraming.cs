@@ -244,13 +244,10 @@ public sealed class GateFraming
     /// <summary>Half the width of a gate's post.</summary>
     public const float GatePost = 0.3f;
 
-    /// <summary>Gates the live view cuts at its sides (or its top) fade; the one she is heading through never does.</summary>
-    public void Fade(Vector3 her, bool running = true)
-    {
-        if (GameHost.Current is { } host) Fade(host, her, running);
-    }
-
-    /// <summary><see cref="Fade(Vector3, bool)"/> in the frame of <paramref name="host"/>, the game running it.</summary>
+    /// <summary>
+    /// Gates the live view of <paramref name="host"/> (the game whose frame runs this) cuts at its sides (or its top)
+    /// fade; the one she is heading through never does.
+    /// </summary>
     public void Fade(GameHost host, Vector3 her, bool running = true)
     {
         var view = host.MainCamera();
