@@ -514,7 +514,6 @@ public sealed class PhysicsWorld
 
     private int OverlapSphereUntimed(Vector3 position, float radius, List<Collider> results)
     {
-        ArgumentNullException.ThrowIfNull(results);
         var ball = WorldShape.Capsule(position, position, radius);
         var bb = ball.GetBounds();
         int n = 0;
