@@ -25,47 +25,64 @@ internal sealed unsafe class FxaaPass : IDisposable
         }
         """;
 
-    // Tuned for software GL, where texture reads dominate: the neighbourhood is read unfiltered, and the blend along
-    // the edge takes two filtered reads.
+    // Tuned for software GL, where each texture read is a gather: the 3×3 neighbourhood is read unfiltered, once,
+    // and the two filtered reads along the edge are worked out from it. Both lie within a texel of the middle, so
+    // their bilinear weights only reach those nine texels; the pair is symmetric about the middle, which folds
+    // their sum into five weights.
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 texel;
+        uniform ivec2 last;
         out vec4 finalColor;
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         void main()
         {
-            vec2 uv = fragTexCoord;
             ivec2 p = ivec2(gl_FragCoord.xy);
+            // Clamped like the filtered reads were, so the border is not an edge against black.
+            ivec2 lo = max(p - 1, ivec2(0));
+            ivec2 hi = min(p + 1, last);
             vec3 m = texelFetch(texture0, p, 0).rgb;
-            float lnw = dot(texelFetch(texture0, p + ivec2(-1, 1), 0).rgb, toLuma);
-            float lne = dot(texelFetch(texture0, p + ivec2(1, 1), 0).rgb, toLuma);
-            float lsw = dot(texelFetch(texture0, p + ivec2(-1, -1), 0).rgb, toLuma);
-            float lse = dot(texelFetch(texture0, p + ivec2(1, -1), 0).rgb, toLuma);
+            vec3 nw = texelFetch(texture0, ivec2(lo.x, hi.y), 0).rgb;
+            vec3 ne = texelFetch(texture0, hi, 0).rgb;
+            vec3 sw = texelFetch(texture0, lo, 0).rgb;
+            vec3 se = texelFetch(texture0, ivec2(hi.x, lo.y), 0).rgb;
+            float lnw = dot(nw, toLuma);
+            float lne = dot(ne, toLuma);
+            float lsw = dot(sw, toLuma);
+            float lse = dot(se, toLuma);
             float lm = dot(m, toLuma);
-            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            // The two reads sit at ±d texels from the middle.
+            vec2 d = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * (1.0 / 6.0);
+            vec2 ad = abs(d);
+            vec3 n = texelFetch(texture0, ivec2(p.x, hi.y), 0).rgb;
+            vec3 s = texelFetch(texture0, ivec2(p.x, lo.y), 0).rgb;
+            vec3 e = texelFetch(texture0, ivec2(hi.x, p.y), 0).rgb;
+            vec3 w = texelFetch(texture0, ivec2(lo.x, p.y), 0).rgb;
+            float corner = 0.5 * ad.x * ad.y;
+            vec3 a = (1.0 - ad.x) * (1.0 - ad.y) * m
+                + 0.5 * ad.x * (1.0 - ad.y) * (e + w)
+                + 0.5 * ad.y * (1.0 - ad.x) * (n + s)
+                + corner * (d.x * d.y > 0.0 ? ne + sw : nw + se);
             // Flat areas keep their own pixel.
-            float edge = step(max(0.05, hi * 0.125), hi - lo);
+            float edge = step(max(0.05, lmax * 0.125), lmax - lmin);
             finalColor = vec4(mix(m, a, edge), 1.0);
         }
         """;
 
     private readonly Shader _shader;
-    private readonly int _texelLoc;
+    private readonly int _lastLoc;
     private RenderTexture2D _target;
 
     public FxaaPass()
     {
         _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         if (!RL.IsShaderValid(_shader)) throw new InvalidOperationException("The edge-smoothing shader did not compile on this GL driver.");
-        _texelLoc = RL.GetShaderLocation(_shader, "texel");
+        _lastLoc = RL.GetShaderLocation(_shader, "last");
     }
 
     public int Width => _target.Texture.Width;
@@ -86,7 +103,10 @@ internal sealed unsafe class FxaaPass : IDisposable
     {
         RL.EndTextureMode();
         RL.BeginShaderMode(_shader);
-        RL.SetShaderValue(_shader, _texelLoc, new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height), ShaderUniformDataType.Vec2);
+        int* last = stackalloc int[2];
+        last[0] = _target.Texture.Width - 1;
+        last[1] = _target.Texture.Height - 1;
+        RL.SetShaderValue(_shader, _lastLoc, last, ShaderUniformDataType.IVec2);
         // Render targets are upside down: draw the source rectangle flipped.
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         RL.DrawTextureRec(_target.Texture, src, Vector2.Zero, Raylib_cs.Color.White);
