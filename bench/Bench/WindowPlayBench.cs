@@ -24,8 +24,7 @@ namespace MakeoverRun.Bench;
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
 /// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
 /// variants (whole, without the post pass, without the canvases, the bricks of walls and stacks as plain boxes, far
-/// merged meshes in full detail) for
-/// what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
+/// merged meshes in full detail, without the management area that waits beyond the finish) for what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
 /// moments before at the same spot. The slowest three seconds of track are described by what their frames
 /// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
 /// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
@@ -125,6 +124,7 @@ public sealed class WindowPlayBench : IBenchmark
                             window.SkipOverlays = !PartVariants[v].canvases;
                             window.Scene.StandIn = PartVariants[v].plainBricks ? plainBricks.StandIn : null;
                             window.FarLookAlikes = !PartVariants[v].fullDetail;
+                            window.Scene.Leave = PartVariants[v].area ? null : InTheArea;
                             var t0 = Stopwatch.GetTimestamp();
                             window.Draw(host);
                             parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round));
@@ -133,6 +133,7 @@ public sealed class WindowPlayBench : IBenchmark
                     window.SkipOverlays = false;
                     window.Scene.StandIn = null;
                     window.FarLookAlikes = true;
+                    window.Scene.Leave = null;
                 }
                 // Recording allocates nothing in steady state (the list keeps its capacity).
                 bool arm = where != Where.Other && sinceReplay == ReplayEvery - 1;
@@ -225,14 +226,24 @@ public sealed class WindowPlayBench : IBenchmark
 
     private const int PartsEvery = 180, PartsRepeats = 3;
 
-    private static readonly (string name, bool postPass, bool canvases, bool plainBricks, bool fullDetail)[] PartVariants =
+    private static readonly (string name, bool postPass, bool canvases, bool plainBricks, bool fullDetail, bool area)[] PartVariants =
     {
-        ("whole frame", true, true, false, false),
-        ("without the post pass", false, true, false, false),
-        ("without the canvases", true, false, false, false),
-        ("bricks as plain 12-triangle boxes, one draw each", true, true, true, false),
-        ("far merged meshes in full detail", true, true, false, true),
+        ("whole frame", true, true, false, false, true),
+        ("without the post pass", false, true, false, false, true),
+        ("without the canvases", true, false, false, false, true),
+        ("bricks as plain 12-triangle boxes, one draw each", true, true, true, false, true),
+        ("far merged meshes in full detail", true, true, false, true, true),
+        ("without the management area beyond the finish", true, true, false, false, false),
     };
+
+    // The management area waits beyond the finish and is in view, far off, from most of the track.
+    private static bool InTheArea(Renderer r)
+    {
+        if (GameLogic.Existing?.SLGTrans is not { } area) return false;
+        for (var t = r.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t, area)) return true;
+        return false;
+    }
 
     /// <summary>
     /// Stands in for every brick of the walls and stacks a plain box of the same size, drawn on its own: what the

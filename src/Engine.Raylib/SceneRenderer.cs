@@ -130,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            if (Leave is not null && Leave(r)) continue;
             GpuMesh? gm = null;
             if (r is MeshRenderer mr)
             {
@@ -286,6 +287,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// weigh a mesh's triangles against its draws with a plainer stand-in).
     /// </summary>
     internal Func<MeshRenderer, Mesh?>? StandIn { get; set; }
+
+    /// <summary>Measuring only: a renderer this returns true for is left out of the frame (what a part of the scene costs).</summary>
+    internal Func<Renderer, bool>? Leave { get; set; }
 
     /// <summary>Off only to measure what skipping the deformation of skinned pieces out of view saves.</summary>
     public bool SkinnedCulling { get; set; } = true;
