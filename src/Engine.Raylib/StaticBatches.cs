@@ -10,7 +10,8 @@ namespace MakeoverRun.Engine.Raylib;
 /// the vertices, so many colours make one draw); groups are baked into merged
 /// meshes between frames (a bounded number of vertices per frame, so a new level does not stall one frame). A member
 /// that changes afterwards (moves, gets another mesh or material, or its material turns see-through) leaves its
-/// merged mesh that same frame and is drawn on its own until it has been still for twice as long as the last time;
+/// merged mesh that same frame and is drawn on its own until it has been still for twice as long as the last time
+/// (after a long rest merged, only as long as the first time);
 /// one that is hidden, disabled or destroyed is simply left out of the merged mesh's index buffer while it is.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
@@ -23,6 +24,12 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>The most times the stillness needed doubles for a renderer that keeps changing (30 frames · 2^5 = 16 s).</summary>
     private const int MaxDoublings = 5;
+
+    /// <summary>
+    /// Merged this long, a renderer that changes once (a room moved along with its level) is no mover: it waits only
+    /// the first stillness again, not a doubled one.
+    /// </summary>
+    internal const int LongRest = StableFramesNeeded << MaxDoublings;
 
     /// <summary>
     /// Candidates made with the window, for the renderers a level brings (a large one has several hundred) and those
@@ -185,8 +192,9 @@ internal sealed class StaticBatches : IDisposable
         c.Pending = true;
     }
 
-    private static void Leave(StaticCandidate c)
+    private void Leave(StaticCandidate c)
     {
+        bool rested = c.Merged && _frame - c.MergedFrame >= LongRest;
         for (int p = 0; p < c.Slots.Length; p++)
         {
             if (c.Slots[p].Valid) c.Slots[p].Batch!.Drop(c.Slots[p].Entry);
@@ -195,7 +203,7 @@ internal sealed class StaticBatches : IDisposable
         c.Merged = false;
         c.Pending = false;
         c.StableFrames = 0;
-        c.Leaves++;
+        c.Leaves = rested ? 0 : c.Leaves + 1;
         // Its entries in group lists go at the group's next bake; a new join adds fresh ones.
         c.Epoch++;
     }
@@ -278,6 +286,7 @@ internal sealed class StaticBatches : IDisposable
             var c = span[i].Candidate;
             if (c.Merged || !AllPlaced(c)) continue;
             c.Merged = true;
+            c.MergedFrame = _frame;
             c.Pending = false;
         }
         return total;

@@ -24,7 +24,7 @@ internal sealed class StaticCandidate
         Epoch++;
         Renderer = renderer;
         Mesh = null;
-        MeshVersion = TransformVersion = MaterialsVersion = StableFrames = LastSeenFrame = Leaves = 0;
+        MeshVersion = TransformVersion = MaterialsVersion = StableFrames = LastSeenFrame = Leaves = MergedFrame = 0;
         Pending = Merged = false;
     }
 
@@ -44,6 +44,9 @@ internal sealed class StaticCandidate
 
     /// <summary>Drawn by merged meshes now (its slots are valid).</summary>
     public bool Merged;
+
+    /// <summary>The frame its merged meshes took it in.</summary>
+    public int MergedFrame;
 
     /// <summary>Times it changed after joining: each doubles the stillness it needs to join again, so movers soon stop trying.</summary>
     public int Leaves;

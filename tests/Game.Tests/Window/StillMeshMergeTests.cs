@@ -290,6 +290,42 @@ public class StillMeshMergeTests
         });
     }
 
+    // The management area is moved along with each level, then stands still for the whole run and the area: each
+    // such move must not double the wait before it is merged again, or after a few levels it is drawn piece by piece
+    // for most of the track. Something that keeps moving still backs off.
+    [WindowFact]
+    public void ARoomMovedOnceAfterALongRestIsMergedAgainSoonButAKeptMoverWaitsLonger()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            LookAlongZ();
+            var all = Grid(new Material("red", Color.red), new Material("green", Color.green));
+            host.Step(SettleFrames);
+            Assert.Equal(Columns * Rows, window.LastMergedRenderers);
+
+            for (int move = 0; move < 3; move++)
+            {
+                host.Step(StaticBatches.LongRest);
+                foreach (var r in all) r.transform.position += new Vector3(0f, 0f, 0.01f);
+                host.Step(SettleFrames);
+                Assert.Equal(Columns * Rows, window.LastMergedRenderers);
+            }
+
+            // Moved again soon after it joined: it waits twice as long, then longer still.
+            var mover = all[0];
+            mover.transform.position += new Vector3(0f, 0f, 0.01f);
+            host.Step(SettleFrames);
+            Assert.Equal(Columns * Rows - 1, window.LastMergedRenderers);
+            host.Step(StaticBatches.StableFramesNeeded);
+            Assert.Equal(Columns * Rows, window.LastMergedRenderers);
+            mover.transform.position += new Vector3(0f, 0f, 0.01f);
+            host.Step(2 * StaticBatches.StableFramesNeeded + 5);
+            Assert.Equal(Columns * Rows - 1, window.LastMergedRenderers);
+            host.Step(2 * StaticBatches.StableFramesNeeded);
+            Assert.Equal(Columns * Rows, window.LastMergedRenderers);
+        });
+    }
+
     public static TheoryData<string> Changes => new() { "hidden", "disabled", "destroyed", "moved", "see-through", "recoloured", "other material", "other mesh" };
 
     [WindowTheory]
