@@ -24,7 +24,8 @@ namespace MakeoverRun.Bench;
 /// The bare loop replays the frame twice: with the engine's merged meshes, and with every renderer drawn on its own
 /// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
 /// variants (whole, without the post pass, without the canvases, the bricks of walls and stacks as plain boxes, far
-/// merged meshes in full detail, without the management area that waits beyond the finish) for what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
+/// merged meshes in full detail, without the management area that waits beyond the finish, without only its skinned
+/// figures) for what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
 /// moments before at the same spot. The slowest three seconds of track are described by what their frames
 /// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
 /// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
@@ -124,7 +125,7 @@ public sealed class WindowPlayBench : IBenchmark
                             window.SkipOverlays = !PartVariants[v].canvases;
                             window.Scene.StandIn = PartVariants[v].plainBricks ? plainBricks.StandIn : null;
                             window.FarLookAlikes = !PartVariants[v].fullDetail;
-                            window.Scene.Leave = PartVariants[v].area ? null : InTheArea;
+                            window.Scene.Leave = PartVariants[v].area switch { AreaPart.All => null, AreaPart.None => InTheArea, _ => AreaGirl };
                             var t0 = Stopwatch.GetTimestamp();
                             window.Draw(host);
                             parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round));
@@ -226,15 +227,20 @@ public sealed class WindowPlayBench : IBenchmark
 
     private const int PartsEvery = 180, PartsRepeats = 3;
 
-    private static readonly (string name, bool postPass, bool canvases, bool plainBricks, bool fullDetail, bool area)[] PartVariants =
+    private enum AreaPart { All, None, StillOnly }
+
+    private static readonly (string name, bool postPass, bool canvases, bool plainBricks, bool fullDetail, AreaPart area)[] PartVariants =
     {
-        ("whole frame", true, true, false, false, true),
-        ("without the post pass", false, true, false, false, true),
-        ("without the canvases", true, false, false, false, true),
-        ("bricks as plain 12-triangle boxes, one draw each", true, true, true, false, true),
-        ("far merged meshes in full detail", true, true, false, true, true),
-        ("without the management area beyond the finish", true, true, false, false, false),
+        ("whole frame", true, true, false, false, AreaPart.All),
+        ("without the post pass", false, true, false, false, AreaPart.All),
+        ("without the canvases", true, false, false, false, AreaPart.All),
+        ("bricks as plain 12-triangle boxes, one draw each", true, true, true, false, AreaPart.All),
+        ("far merged meshes in full detail", true, true, false, true, AreaPart.All),
+        ("without the management area beyond the finish", true, true, false, false, AreaPart.None),
+        ("without the area's skinned figures (girls, bed)", true, true, false, false, AreaPart.StillOnly),
     };
+
+    private static bool AreaGirl(Renderer r) => r is SkinnedMeshRenderer && InTheArea(r);
 
     // The management area waits beyond the finish and is in view, far off, from most of the track.
     private static bool InTheArea(Renderer r)
