@@ -301,7 +301,7 @@ public sealed class WindowPlayBench : IBenchmark
                 if (v > 0)
                 {
                     var diff = parts.FindAll(p => p.variant == v && p.level == level).ConvertAll(p => p.ms - whole[p.round]).ToArray();
-                    line += string.Create(CultureInfo.InvariantCulture, $" ({BenchReport.Median(diff):+0.00;-0.00})");
+                    line += string.Create(CultureInfo.InvariantCulture, $" ({BenchReport.Median(diff):+0.00;-0.00;0.00})");
                 }
                 perLevel.Add(line);
             }
