@@ -15,12 +15,10 @@ internal sealed unsafe class FxaaPass : IDisposable
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
+        // The filter reads texels by their pixel, so no texture coordinate is passed on.
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
