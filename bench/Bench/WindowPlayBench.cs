@@ -25,8 +25,8 @@ namespace MakeoverRun.Bench;
 /// (what a plain loop draws). Every few seconds of track the frame just drawn is also drawn again in alternating
 /// variants (whole, without the post pass, without the canvases, the bricks of walls and stacks as plain boxes, far
 /// merged meshes in full detail, without the management area that waits beyond the finish, without only its skinned
-/// figures) for what each part costs at that spot, per level, with each variant's median difference to the whole frame drawn
-/// moments before at the same spot. The slowest three seconds of track are described by what their frames
+/// figures) for what each part costs at that spot, per level, with each variant's median difference to the whole
+/// frame drawn moments before at the same spot. The slowest three seconds of track are described by what their frames
 /// drew (triangles, blended parts, particles). WINDOW_PLAY_LEVELS sets the number of levels (default 5); RENDER_AA the
 /// edge smoothing (default: the game's choice); WINDOW_PLAY_MERGE=0 draws every renderer on its own;
 /// WINDOW_PLAY_SHOTS=DIR saves a picture of up to twelve track frames slower than WINDOW_PLAY_SHOT_MS (default 20).
