@@ -60,7 +60,7 @@ public sealed class WindowPlayBench : IBenchmark
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
             var frames = new List<(double ms, long bytes, Where where, double at, long engine)>(20000);
-            var detail = new List<(double logic, int uploads, int draws, int merged, int far)>(20000);
+            var detail = new List<(double logic, int uploads, int draws, int merged, int far, int farSkinned)>(20000);
             var load = new List<FrameLoad>(20000);
             var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
             double shotMs = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOT_MS"), CultureInfo.InvariantCulture, out double sm) ? sm : 20.0;
@@ -89,7 +89,7 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0, host.LastFrameAllocatedBytes));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
-                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers, window.LastFarMerged));
+                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers, window.LastFarMerged, window.LastFarSkinned));
                     load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
                         window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled, window.LastSkinnedCulled));
                     // Pictures of slow track frames (the next frame is drawn with the same view).
@@ -181,11 +181,12 @@ public sealed class WindowPlayBench : IBenchmark
                 var draws = new List<double>();
                 var merged = new List<double>();
                 var far = new List<double>();
+                var farSkinned = new List<double>();
                 for (int i = 0; i < frames.Count; i++)
-                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); far.Add(detail[i].far); }
+                    if (frames[i].where == w) { draws.Add(detail[i].draws); merged.Add(detail[i].merged); far.Add(detail[i].far); farSkinned.Add(detail[i].farSkinned); }
                 if (draws.Count == 0) continue;
                 report.Add($"{name} mesh draws per frame", string.Create(CultureInfo.InvariantCulture,
-                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}; merged meshes drawn as far look-alikes mean {far.Average():0.0}"));
+                    $"median {BenchReport.Median(draws.ToArray()):0}, p99 {BenchReport.Percentile(draws.ToArray(), 0.99):0}; renderers inside merged meshes median {BenchReport.Median(merged.ToArray()):0}; merged meshes drawn as far look-alikes mean {far.Average():0.0}; deformed pieces drawn as look-alikes mean {farSkinned.Average():0.0}"));
             }
             if (probe is not null)
                 foreach (var w in new[] { "track", "area" })

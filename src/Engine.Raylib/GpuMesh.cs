@@ -68,6 +68,56 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int VertexCount { get; private set; }
     public ref RlMesh Part(int i) => ref _parts[i];
 
+    /// <summary>Part <paramref name="i"/> at a detail: 0 is the mesh itself, 1 and on its look-alikes, plainer each.</summary>
+    public ref RlMesh Part(int i, int detail) => ref detail == 0 ? ref _parts[i] : ref _lookAlikes[detail - 1].Part(i);
+
+    /// <summary>False for a look-alike's part that collapsed whole.</summary>
+    public bool Draws(int i, int detail) => detail == 0 || _lookAlikes[detail - 1].Draws(i);
+
+    // Cells per length of the mesh's bounding diagonal, plainer each; a step that keeps most of the triangles of
+    // the one before is not kept.
+    private static readonly int[] LookAlikeDivisions = { 48, 24 };
+    private const float KeptAtMost = 0.7f;
+
+    private readonly SkinnedLookAlike[] _lookAlikes = new SkinnedLookAlike[LookAlikeDivisions.Length];
+
+    /// <summary>Plainer look-alikes of a deformed mesh, finest first (see <see cref="BuildLookAlikes"/>).</summary>
+    public int LookAlikeCount { get; private set; }
+
+    public SkinnedLookAlike LookAlike(int i) => _lookAlikes[i];
+
+    /// <summary>
+    /// Snaps the mesh to coarser and coarser grids for the look-alikes a deformed piece is drawn with from far
+    /// away. Called after each upload of a deformed copy.
+    /// </summary>
+    public void BuildLookAlikes(VertexClustering clustering)
+    {
+        ReleaseLookAlikes();
+        if (_count == 0) return;
+        float diagonal = BoundsDiagonal;
+        if (!(diagonal > 0f)) return;
+        int kept = 0;
+        for (int i = 0; i < _count; i++) kept += _parts[i].TriangleCount;
+        foreach (int divisions in LookAlikeDivisions)
+        {
+            var la = _lookAlikes[LookAlikeCount] ??= new SkinnedLookAlike();
+            int triangles = la.Cluster(Source, diagonal / divisions, clustering);
+            if (triangles == 0 || triangles > kept * KeptAtMost) continue;
+            la.Upload(Source);
+            kept = triangles;
+            LookAlikeCount++;
+        }
+    }
+
+    /// <summary>Length of the diagonal of the mesh's box (its own space).</summary>
+    public float BoundsDiagonal { get; private set; }
+
+    private void ReleaseLookAlikes()
+    {
+        for (int i = 0; i < LookAlikeCount; i++) _lookAlikes[i].Release();
+        LookAlikeCount = 0;
+    }
+
     /// <summary>Uploads again when the engine mesh changed since the last upload.</summary>
     public void Refresh()
     {
@@ -88,6 +138,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         var max = new Vector3(float.MinValue);
         foreach (var v in m.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         BoundsCentre = (min + max) * 0.5f;
+        BoundsDiagonal = Vector3.Distance(min, max);
         float r2 = 0f;
         foreach (var v in m.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, BoundsCentre));
         BoundsRadius = MathF.Sqrt(r2);
@@ -155,6 +206,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void Release()
     {
+        ReleaseLookAlikes();
         for (int i = 0; i < _count; i++) RL.UnloadMesh(_parts[i]);
         Array.Clear(_parts);
         _count = 0;

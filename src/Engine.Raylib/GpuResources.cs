@@ -77,12 +77,24 @@ internal sealed unsafe class GpuResources : IDisposable
         return gm;
     }
 
-    /// <summary>The renderer's own dynamic copy, with this frame's deformation uploaded if it changed.</summary>
-    public GpuMesh? GetDeformed(SkinnedMeshRenderer smr)
+    /// <summary>
+    /// The renderer's own dynamic copy, with this frame's deformation uploaded if it changed: into the mesh itself
+    /// at detail 0, into that look-alike (see <see cref="GpuMesh.Part(int, int)"/>) above it.
+    /// </summary>
+    public GpuMesh? GetDeformed(SkinnedMeshRenderer smr, int detail = 0)
     {
         var gm = GetSkinned(smr);
         if (gm is null) return null;
         smr.UpdateDeformation();
+        if (detail > 0)
+        {
+            var la = gm.LookAlike(detail - 1);
+            if (la.DeformationVersion == smr.DeformationVersion) return gm;
+            la.Update(smr.DeformedVertices, smr.DeformedNormals);
+            la.DeformationVersion = smr.DeformationVersion;
+            DeformUploads++;
+            return gm;
+        }
         if (gm.DeformationVersion != smr.DeformationVersion)
         {
             gm.UpdateDeformed(smr.DeformedVertices, smr.DeformedNormals);
@@ -105,20 +117,26 @@ internal sealed unsafe class GpuResources : IDisposable
             // An outfit swapped in: the renderer's copy takes the new mesh.
             if (!Validate(mesh)) return null;
             gm.Reuse(mesh, true);
+            gm.BuildLookAlikes(_clustering);
         }
         else if (gm is null)
         {
             if (!Validate(mesh)) return null;
             gm = Take(mesh, true);
+            gm.BuildLookAlikes(_clustering);
             _skinned[smr] = gm;
         }
         else if (gm.UploadedVersion != mesh.Version)
         {
             if (!Validate(mesh)) return null;
             gm.Refresh();
+            gm.BuildLookAlikes(_clustering);
         }
         return gm;
     }
+
+    // Shared by every deformed copy's look-alikes, so its working arrays are made once.
+    private readonly VertexClustering _clustering = new();
 
     private readonly HashSet<Mesh> _reported = new(ReferenceEqualityComparer.Instance);
 

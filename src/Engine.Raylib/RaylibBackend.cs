@@ -131,9 +131,13 @@ public sealed unsafe class RaylibBackend : IWindowBackend
     /// <summary>Merged meshes drawn as their far look-alikes in the last frame.</summary>
     public int LastFarMerged => _scene.FarMerged;
 
+    /// <summary>Deformed pieces drawn as one of their look-alikes in the last frame.</summary>
+    public int LastFarSkinned => _scene.FarSkinned;
+
     /// <summary>
     /// Merged still meshes wholly far from the camera are drawn with their parts' plainer look-alikes where those
-    /// read the same there (on by default; off draws full detail at every distance, for comparison).
+    /// read the same there, and deformed pieces small on screen with a look-alike snapped to a grid of cells under
+    /// two pixels (on by default; off draws full detail at every distance, for comparison).
     /// </summary>
     public bool FarLookAlikes { get => _scene.FarLookAlikes; set => _scene.FarLookAlikes = value; }
 

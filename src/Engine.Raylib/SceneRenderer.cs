@@ -46,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Renderer Renderer;
         public GpuMesh Mesh;
         public int Part;
+        public int Detail;
         public Material Material;
         public Matrix4x4 Model;
         public float Distance;
@@ -96,6 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         MergedRenderers = 0;
         FarMerged = 0;
+        FarSkinned = 0;
         Triangles = 0;
         TransparentDrawn = 0;
         PrepareHidden(host);
@@ -117,6 +119,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         SkinnedCulled = 0;
         float aspect = height == 0 ? 1f : (float)width / height;
+        // Pixels a unit spans one unit in front of the camera, for how large a far piece shows.
+        _pixelsAtOne = height / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+        _near = camera.nearClipPlane;
         BeginCamera(view, camera.fieldOfView, aspect, camera.nearClipPlane, camera.farClipPlane);
         SetLighting(camera.transform.position);
 
@@ -183,7 +188,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var gm = _gpu.GetSkinned(smr);
                         if (gm is null) continue;
                         _shadows.Add(smr);
-                        if (SkinnedCulling && smr.GetWorldBounds(out var centre, out float radius) && !_view.Sees(centre, radius))
+                        bool bounded = smr.GetWorldBounds(out var centre, out float radius);
+                        if (SkinnedCulling && bounded && !_view.Sees(centre, radius))
                         {
                             // Deforming it would change nothing on screen; it catches up on the frame it shows again.
                             PrepareTextures(smr);
@@ -191,9 +197,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                             SkinnedCulled++;
                             continue;
                         }
-                        _gpu.GetDeformed(smr);
+                        int detail = FarLookAlikes && bounded ? DetailFor(smr, gm, centre, camPos) : 0;
+                        if (detail > 0) FarSkinned++;
+                        _gpu.GetDeformed(smr, detail);
                         // Deformed positions are already in world space.
-                        DrawParts(smr, gm, Matrix4x4.Identity, camPos, smr.transform.position);
+                        DrawParts(smr, gm, Matrix4x4.Identity, camPos, smr.transform.position, detail);
                         break;
                     }
             }
@@ -209,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
-                DrawOne(ref t.Mesh.Part(t.Part), t.Material, t.Model);
+                DrawOne(ref t.Mesh.Part(t.Part, t.Detail), t.Material, t.Model);
             }
             TransparentDrawn = _transparent.Count;
             Rlgl.DrawRenderBatchActive();
@@ -279,7 +287,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merged meshes drawn as their far look-alikes in the last frame.</summary>
     public int FarMerged { get; private set; }
 
-    /// <summary>Merged meshes far from the camera are drawn as their plainer look-alikes (on by default; off for comparison).</summary>
+    /// <summary>Deformed pieces drawn as one of their look-alikes in the last frame.</summary>
+    public int FarSkinned { get; private set; }
+
+    /// <summary>
+    /// Merged meshes far from the camera, and deformed pieces small on screen, are drawn as their plainer
+    /// look-alikes (on by default; off for comparison).
+    /// </summary>
     public bool FarLookAlikes { get; set; } = true;
 
     /// <summary>
@@ -304,14 +318,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _view.Sees(centre, gm.BoundsRadius * scale);
     }
 
-    private void DrawParts(Renderer r, GpuMesh gm, Matrix4x4 model, Vector3 camPos, Vector3? pivot = null)
+    /// <summary>
+    /// Largest on-screen size, in pixels, of a look-alike's grid cell: no vertex of it strays from where the mesh's
+    /// own would be by more than about that, which the edge filter's blur already spreads over.
+    /// </summary>
+    internal const float LookAlikeCellPixels = 1.5f;
+
+    private float _pixelsAtOne;
+    private float _near;
+
+    // The plainest look-alike whose cells stay under LookAlikeCellPixels at the piece's nearest point, or 0.
+    private int DetailFor(SkinnedMeshRenderer smr, GpuMesh gm, Vector3 centre, Vector3 camPos)
+    {
+        int n = gm.LookAlikeCount;
+        if (n == 0) return 0;
+        var m = smr.transform.localToWorldMatrix;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float distance = MathF.Max(_near, Vector3.Distance(centre, camPos) - gm.BoundsDiagonal * 0.5f * scale);
+        float pixelsPerUnit = _pixelsAtOne * scale / distance;
+        for (int d = n; d > 0; d--)
+            if (gm.LookAlike(d - 1).Cell * pixelsPerUnit <= LookAlikeCellPixels) return d;
+        return 0;
+    }
+
+    private void DrawParts(Renderer r, GpuMesh gm, Matrix4x4 model, Vector3 camPos, Vector3? pivot = null, int detail = 0)
     {
         var mats = r.sharedMaterials;
         if (mats.Length == 0) return;
         for (int p = 0; p < gm.PartCount; p++)
         {
             var mat = mats[p < mats.Length ? p : mats.Length - 1];
-            if (mat is null) continue;
+            if (mat is null || !gm.Draws(p, detail)) continue;
             if (IsTransparent(mat))
             {
                 if (FadedOut(mat))
@@ -326,6 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Renderer = r,
                     Mesh = gm,
                     Part = p,
+                    Detail = detail,
                     Material = mat,
                     Model = model,
                     Distance = Vector3.DistanceSquared(centre, camPos),
@@ -333,7 +372,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 });
                 continue;
             }
-            DrawOne(ref gm.Part(p), mat, model);
+            DrawOne(ref gm.Part(p, detail), mat, model);
         }
     }
 
