@@ -76,7 +76,7 @@ public sealed class WindowPlayBench : IBenchmark
             var plain = new BareReplay(window, plain: true);
             int sinceReplay = 0;
             int sinceParts = 0;
-            var parts = new List<(int level, int variant, double ms, int round)>(4096);
+            var parts = new List<(int level, int variant, double ms, int round, int triangles, int draws)>(4096);
             int round = 0;
             var plainBricks = new PlainBricks();
             var recent = new double[ReplayFrames];
@@ -128,7 +128,7 @@ public sealed class WindowPlayBench : IBenchmark
                             window.Scene.Leave = PartVariants[v].area switch { AreaPart.All => null, AreaPart.None => InTheArea, _ => AreaGirl };
                             var t0 = Stopwatch.GetTimestamp();
                             window.Draw(host);
-                            parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round));
+                            parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round, window.LastTriangles, window.LastDrawCalls));
                         }
                     window.SkipPostPass = false;
                     window.SkipOverlays = false;
@@ -280,7 +280,7 @@ public sealed class WindowPlayBench : IBenchmark
     // The track frames drawn again in each variant: medians over the whole track and per level, and each variant's
     // difference to the whole frame drawn in the same round (the same spot, moments apart), whose median shrugs off
     // the machine's load better than a difference of medians.
-    private static void ReportParts(BenchReport report, List<(int level, int variant, double ms, int round)> parts)
+    private static void ReportParts(BenchReport report, List<(int level, int variant, double ms, int round, int triangles, int draws)> parts)
     {
         if (parts.Count == 0) return;
         var levels = new SortedSet<int>();
@@ -306,8 +306,9 @@ public sealed class WindowPlayBench : IBenchmark
                 }
                 perLevel.Add(line);
             }
+            var mine = parts.FindAll(p => p.variant == v);
             report.Add($"track drawn again: {PartVariants[v].name}", string.Create(CultureInfo.InvariantCulture,
-                $"median {BenchReport.Median(all):0.00} ms over {all.Length}; {string.Join(", ", perLevel)}"));
+                $"median {BenchReport.Median(all):0.00} ms over {all.Length}; {string.Join(", ", perLevel)}; triangles {BenchReport.Median(mine.ConvertAll(p => (double)p.triangles).ToArray()):0}, draws {BenchReport.Median(mine.ConvertAll(p => (double)p.draws).ToArray()):0} (medians)"));
         }
     }
 

@@ -109,6 +109,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
+    /// <summary>The still look-alike made for the uploaded version (see <see cref="StaticLookAlikes"/>).</summary>
+    public Mesh? StillLookAlike { get; set; }
+    public float StillLookAlikeCell { get; set; }
+
+    /// <summary>The mesh version <see cref="StillLookAlike"/> was made for, or -1 before it was tried.</summary>
+    public int StillLookAlikeVersion { get; set; } = -1;
+
     /// <summary>Length of the diagonal of the mesh's box (its own space).</summary>
     public float BoundsDiagonal { get; private set; }
 
@@ -207,6 +214,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     private void Release()
     {
         ReleaseLookAlikes();
+        StillLookAlike = null;
+        StillLookAlikeVersion = -1;
         for (int i = 0; i < _count; i++) RL.UnloadMesh(_parts[i]);
         Array.Clear(_parts);
         _count = 0;

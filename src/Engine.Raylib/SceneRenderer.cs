@@ -253,7 +253,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             // Far enough from every part of it, its plainer look-alike reads the same for fewer triangles.
-            if (FarLookAlikes && b.HasFar && Vector3.Distance(camPos, b.BoundsCentre) - b.BoundsRadius >= b.FarFrom)
+            float gap = Vector3.Distance(camPos, b.BoundsCentre) - b.BoundsRadius;
+            if (FarLookAlikes && b.HasFar && gap >= b.FarFrom && b.FarCell * _pixelsAtOne <= LookAlikeCellPixels * MathF.Max(gap, _near))
             {
                 DrawOne(ref b.FarMesh, b.Material, Matrix4x4.Identity, merged: true);
                 FarMerged++;
@@ -319,15 +320,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Largest on-screen size, in pixels, of a look-alike's grid cell: no vertex of it strays from where the mesh's
-    /// own would be by more than about that, which the edge filter's blur already spreads over.
+    /// Largest on-screen size, in pixels, of a still look-alike's grid cell: no vertex of it strays from where the
+    /// mesh's own would be by more than about that, which the edge filter's blur already spreads over.
     /// </summary>
-    internal const float LookAlikeCellPixels = 1.5f;
+    internal const float LookAlikeCellPixels = 2f;
+
+    /// <summary>
+    /// The same for deformed pieces, smaller: a girl is layers of pieces (skin, top, hair) each snapped on its own
+    /// grid, and from 2 px the skin shows through in specks.
+    /// </summary>
+    internal const float SkinnedCellPixels = 1.5f;
 
     private float _pixelsAtOne;
     private float _near;
 
-    // The plainest look-alike whose cells stay under LookAlikeCellPixels at the piece's nearest point, or 0.
+    // The plainest look-alike whose cells stay under SkinnedCellPixels at the piece's nearest point, or 0.
     private int DetailFor(SkinnedMeshRenderer smr, GpuMesh gm, Vector3 centre, Vector3 camPos)
     {
         int n = gm.LookAlikeCount;
@@ -338,7 +345,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float distance = MathF.Max(_near, Vector3.Distance(centre, camPos) - gm.BoundsDiagonal * 0.5f * scale);
         float pixelsPerUnit = _pixelsAtOne * scale / distance;
         for (int d = n; d > 0; d--)
-            if (gm.LookAlike(d - 1).Cell * pixelsPerUnit <= LookAlikeCellPixels) return d;
+            if (gm.LookAlike(d - 1).Cell * pixelsPerUnit <= SkinnedCellPixels) return d;
         return 0;
     }
 

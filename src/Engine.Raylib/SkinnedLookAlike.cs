@@ -43,6 +43,7 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
         for (int p = 0; p < _parts.PartCount; p++)
         {
             var sources = _parts.Sources(p);
+            var attributes = _parts.Attributes(p);
             var tris = _parts.Triangles(p);
             // A part whose triangles all collapsed draws nothing from here.
             if (tris.Length == 0) { _meshes[p] = default; continue; }
@@ -53,7 +54,7 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
             rm.AllocIndices();
             for (int i = 0; i < sources.Length; i++)
             {
-                var t = uv.Length == n ? uv[sources[i]] : Vector2.Zero;
+                var t = uv.Length == n ? uv[attributes[i]] : Vector2.Zero;
                 // As GpuMesh: engine textures are stored from the top row.
                 rm.TexCoords[i * 2] = t.X; rm.TexCoords[i * 2 + 1] = 1f - t.Y;
                 rm.Normals[i * 3 + 1] = 1f;
@@ -63,7 +64,7 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
                 rm.AllocColors();
                 for (int i = 0; i < sources.Length; i++)
                 {
-                    var c = colors[sources[i]];
+                    var c = colors[attributes[i]];
                     rm.Colors[i * 4] = ToByte(c.r); rm.Colors[i * 4 + 1] = ToByte(c.g);
                     rm.Colors[i * 4 + 2] = ToByte(c.b); rm.Colors[i * 4 + 3] = ToByte(c.a);
                 }

@@ -64,6 +64,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         // Members with a plainer look-alike for far away: the same batch baked again with those, drawn instead
         // while the camera is far enough from all of it.
         FarFrom = 0f;
+        FarCell = 0f;
         _farMesh = default;
         _bakedFar = null;
         int farVertices = 0;
@@ -71,8 +72,13 @@ internal sealed unsafe class StaticBatch : IDisposable
         foreach (var m in members)
         {
             var mesh = m.Candidate.Mesh!;
-            var far = FarOf(mesh, m.Part);
-            if (far is not null) { anyFar = true; FarFrom = MathF.Max(FarFrom, mesh.farFrom); }
+            var far = FarOf(m.Candidate, m.Part);
+            if (far is not null)
+            {
+                anyFar = true;
+                FarFrom = MathF.Max(FarFrom, m.Candidate.FarFrom);
+                FarCell = MathF.Max(FarCell, m.Candidate.FarCell * LargestScale(m.Candidate.Renderer.transform.localToWorldMatrix));
+            }
             var used = far ?? mesh;
             farVertices += scratch.CountUsed(MergeScratch.PartTriangles(used, m.Part), used.vertexCount);
         }
@@ -84,7 +90,10 @@ internal sealed unsafe class StaticBatch : IDisposable
     public int FarVertexCount { get; private set; }
 
     // A member's far look-alike, when it has one with the same part.
-    private static Mesh? FarOf(Mesh mesh, int part) => mesh.farMesh is { } far && part < far.subMeshCount ? far : null;
+    private static Mesh? FarOf(StaticCandidate c, int part) => c.Far is { } far && part < far.subMeshCount ? far : null;
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private RlMesh BakeMesh(ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch, bool far, out ushort* baked,
         out Vector3 min, out Vector3 max)
@@ -93,7 +102,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         foreach (var m in members)
         {
             var mesh = m.Candidate.Mesh!;
-            indexCount += MergeScratch.PartTriangles(far ? FarOf(mesh, m.Part) ?? mesh : mesh, m.Part).Length;
+            indexCount += MergeScratch.PartTriangles(far ? FarOf(m.Candidate, m.Part) ?? mesh : mesh, m.Part).Length;
         }
         var rm = new RlMesh(vertexCount, indexCount / 3);
         rm.AllocVertices();
@@ -109,7 +118,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         {
             var owner = members[e].Candidate;
             var mesh = owner.Mesh!;
-            if (far) mesh = FarOf(mesh, members[e].Part) ?? mesh;
+            if (far) mesh = FarOf(owner, members[e].Part) ?? mesh;
             var tris = MergeScratch.PartTriangles(mesh, members[e].Part);
             var model = owner.Renderer.transform.localToWorldMatrix;
             // Normals go by the inverse transpose, as the shader's normal matrix would take them.
@@ -165,6 +174,12 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     /// <summary>Distance from every point of the batch beyond which <see cref="FarMesh"/> reads the same.</summary>
     public float FarFrom { get; private set; }
+
+    /// <summary>
+    /// Largest world-space grid cell its members' look-alikes were snapped to (0 when none was): the far mesh also
+    /// waits until that cell is small on screen.
+    /// </summary>
+    public float FarCell { get; private set; }
 
     public Material Material { get; private set; } = null!;
 

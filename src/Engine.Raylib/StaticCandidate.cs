@@ -24,12 +24,18 @@ internal sealed class StaticCandidate
         Epoch++;
         Renderer = renderer;
         Mesh = null;
+        Far = null;
+        FarFrom = FarCell = 0f;
         MeshVersion = TransformVersion = MaterialsVersion = StableFrames = LastSeenFrame = Leaves = MergedFrame = 0;
         Pending = Merged = false;
     }
 
     public Mesh? Mesh;
     public int MeshVersion;
+
+    /// <summary>Its mesh's far look-alike as it joined (see <see cref="StaticLookAlikes"/>), or null.</summary>
+    public Mesh? Far;
+    public float FarFrom, FarCell;
     public int TransformVersion;
     public int MaterialsVersion;
 

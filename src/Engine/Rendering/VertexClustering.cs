@@ -3,9 +3,9 @@ using System.Numerics;
 namespace MakeoverRun.Engine.Rendering;
 
 /// <summary>
-/// Makes a mesh's far look-alike by snapping its vertices to a grid: the vertices in one cell become one (the one
-/// nearest their middle, so it keeps its own bone weights and shapes), and triangles left with fewer than three
-/// corners, or turned over, are dropped. No vertex moves by more than a cell's diagonal. Keeps its working arrays, so building again
+/// Makes a mesh's far look-alike by snapping its vertices to a grid: the vertices in one cell become one (placed at
+/// the one nearest their middle, so it moves with that vertex's bone weights and shapes), and triangles left with
+/// fewer than three corners, or turned over, are dropped. No vertex moves by more than a cell's diagonal. Keeps its working arrays, so building again
 /// allocates nothing once they fit.
 /// </summary>
 public sealed class VertexClustering
@@ -46,15 +46,13 @@ public sealed class VertexClustering
         // A cell too small for the key would only split what is already one vertex apart; widen it to fit.
         float span = MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z));
         cell = MathF.Max(cell, span / MaxCellsPerAxis);
+        // Every vertex a triangle uses is snapped once for the whole mesh, so parts that meet along a seam (a top
+        // and the skin it ends on) still meet: each look-alike vertex takes its place from the cell.
         _local.AsSpan(0, n).Fill(-1);
+        int used = 0;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
-            if (tris.Length == 0) continue;
-            into.BeginPart();
-            // Each part is snapped on its own: a vertex of a neighbouring part (the skin under a sleeve) would lend
-            // it texture coordinates and colours from elsewhere.
-            int used = 0;
             for (int t = 0; t < tris.Length; t++)
             {
                 int v = tris[t];
@@ -66,38 +64,47 @@ public sealed class VertexClustering
                 _keys[used] = (facing << (3 * AxisBits)) | (x << (2 * AxisBits)) | (y << AxisBits) | z;
                 _order[used++] = v;
             }
-            _keys.AsSpan(0, used).Sort(_order.AsSpan(0, used));
-            int clusters = 0;
-            for (int start = 0; start < used;)
+        }
+        _keys.AsSpan(0, used).Sort(_order.AsSpan(0, used));
+        int clusters = 0;
+        for (int start = 0; start < used;)
+        {
+            int end = start + 1;
+            while (end < used && _keys[end] == _keys[start]) end++;
+            var mean = Vector3.Zero;
+            for (int j = start; j < end; j++) mean += verts[_order[j]];
+            mean /= end - start;
+            int best = _order[start];
+            float bestDistance = float.MaxValue;
+            for (int j = start; j < end; j++)
             {
-                int end = start + 1;
-                while (end < used && _keys[end] == _keys[start]) end++;
-                var mean = Vector3.Zero;
-                for (int j = start; j < end; j++) mean += verts[_order[j]];
-                mean /= end - start;
-                int best = _order[start];
-                float bestDistance = float.MaxValue;
-                for (int j = start; j < end; j++)
-                {
-                    int v = _order[j];
-                    _cluster[v] = clusters;
-                    float d = Vector3.DistanceSquared(verts[v], mean);
-                    // Ties go to the lowest index, so the same mesh always gives the same look-alike.
-                    if (d < bestDistance || (d == bestDistance && v < best)) { bestDistance = d; best = v; }
-                }
-                _representative[clusters] = best;
-                _partVertex[clusters++] = -1;
-                start = end;
+                int v = _order[j];
+                _cluster[v] = clusters;
+                float d = Vector3.DistanceSquared(verts[v], mean);
+                // Ties go to the lowest index, so the same mesh always gives the same look-alike.
+                if (d < bestDistance || (d == bestDistance && v < best)) { bestDistance = d; best = v; }
             }
+            _representative[clusters] = best;
+            _partVertex[clusters++] = -1;
+            start = end;
+        }
+
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            if (tris.Length == 0) continue;
+            into.BeginPart();
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = _cluster[tris[t]], b = _cluster[tris[t + 1]], c = _cluster[tris[t + 2]];
                 if (a == b || b == c || a == c) continue;
                 // A sliver that snapping turned over would face the other way; drawn, it only wastes fill.
                 if (Turned(verts, tris[t], tris[t + 1], tris[t + 2], _representative[a], _representative[b], _representative[c])) continue;
-                into.AddTriangle(Local(a, into), Local(b, into), Local(c, into));
+                into.AddTriangle(Local(a, tris[t], into), Local(b, tris[t + 1], into), Local(c, tris[t + 2], into));
             }
-            for (int j = 0; j < used; j++) _local[_order[j]] = -1;
+            // Each part lists its own vertices: clear the marks it left.
+            var kept = into.Sources(into.PartCount - 1);
+            for (int i = 0; i < kept.Length; i++) _partVertex[_cluster[kept[i]]] = -1;
         }
     }
 
@@ -120,10 +127,12 @@ public sealed class VertexClustering
         return normal.Z >= 0f ? 4 : 5;
     }
 
-    private int Local(int cluster, LookAlikeParts into)
+    // The part's vertex for a cell: placed where the cell's vertex is, coloured and textured as the first vertex of
+    // this part seen in it, so no part borrows the texture coordinates or colours of another.
+    private int Local(int cluster, int vertex, LookAlikeParts into)
     {
         int l = _partVertex[cluster];
-        if (l < 0) _partVertex[cluster] = l = into.AddVertex(_representative[cluster]);
+        if (l < 0) _partVertex[cluster] = l = into.AddVertex(_representative[cluster], vertex);
         return l;
     }
 

@@ -134,7 +134,7 @@ public class VertexClusteringTests
     }
 
     [Fact]
-    public void EachPartKeepsOnlyItsOwnVerticesAndEmptyOrCollapsedPartsKeepTheirPlace()
+    public void PartsMeetWithoutACrackTakeOnlyTheirOwnColoursAndEmptyOrCollapsedPartsKeepTheirPlace()
     {
         // The ball's triangles split in two halves sharing the vertices on the cut, an empty slot between them, and
         // a last part of one triangle far smaller than a cell.
@@ -158,11 +158,32 @@ public class VertexClusteringTests
         for (int p = 0; p < 2; p++)
         {
             var own = halves[p].ToHashSet();
-            Assert.True(parts.TriangleCount > 0 && parts.Triangles(p).Length > 0);
-            Assert.All(parts.Sources(p).ToArray(), s => Assert.Contains(s, own));
+            Assert.True(parts.Triangles(p).Length > 0);
+            Assert.All(parts.Attributes(p).ToArray(), a => Assert.Contains(a, own));
         }
+        // No crack opens along the cut: the first half's open edges, by the vertices their ends are placed at, are
+        // all the second's too (which may also have a hole of its own where snapping dropped a turned sliver).
+        var first = OpenEdges(parts, 0);
+        Assert.NotEmpty(first);
+        Assert.True(first.IsSubsetOf(OpenEdges(parts, 1)), "the halves' look-alikes should meet along the cut");
         Assert.Equal(0, parts.Triangles(2).Length);
         Assert.Equal(0, parts.Sources(2).Length);
+    }
+
+    // Edges used by one triangle of the part only, as the pair of source vertices their ends are placed at.
+    private static HashSet<(int, int)> OpenEdges(LookAlikeParts parts, int part)
+    {
+        var uses = new Dictionary<(int, int), int>();
+        var s = parts.Sources(part);
+        var t = parts.Triangles(part);
+        for (int i = 0; i < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = s[t[i + k]], b = s[t[i + (k + 1) % 3]];
+                var e = a < b ? (a, b) : (b, a);
+                uses[e] = uses.GetValueOrDefault(e) + 1;
+            }
+        return uses.Where(kv => kv.Value == 1).Select(kv => kv.Key).ToHashSet();
     }
 
     [Theory]

@@ -133,6 +133,57 @@ public class StillMeshMergeTests
         });
     }
 
+    // Round bushes in the management area, seen from down the track: merged, and small on screen, they are drawn with
+    // a look-alike snapped to a grid that reads the same; close up, in full.
+    [WindowFact]
+    public void FarRoundBushesAreDrawnSnappedToAGridAndLookTheSameUntilTheCameraComesClose()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            cam.transform.rotation = Mathf.Euler(2f, 0f, 0f);
+            var bush = MeshBuilder.CreateSphere(0.5f, 24, 16);
+            int full = bush.triangles.Length / 3;
+            const float z = 70f;
+            var green = new Material("green", new Color(0.3f, 0.8f, 0.35f));
+            var leaf = new Material("leaf", new Color(0.2f, 0.65f, 0.3f));
+            for (int r = 0; r < Rows; r++)
+                for (int c = 0; c < Columns; c++)
+                {
+                    var go = new GameObject("Bush");
+                    go.transform.position = new Vector3((c - (Columns - 1) / 2f) * 1.2f, 0.5f + r * 1.1f, z);
+                    go.AddComponent<MeshFilter>().sharedMesh = bush;
+                    go.AddComponent<MeshRenderer>().sharedMaterial = (r + c) % 2 == 0 ? green : leaf;
+                }
+            host.Step(SettleFrames);
+            var seen = Capture(host, window);
+            Assert.Equal(1, window.LastFarMerged);
+            Assert.True(window.LastTriangles < Columns * Rows * full / 2, $"{window.LastTriangles} triangles drawn far away");
+            window.FarLookAlikes = false;
+            FrameCapture detailed;
+            try
+            {
+                detailed = Capture(host, window);
+                Assert.Equal(0, window.LastFarMerged);
+                Assert.Equal(Columns * Rows * full, window.LastTriangles);
+            }
+            finally { window.FarLookAlikes = true; }
+            int bushPixels = 0;
+            for (int y = 0; y < detailed.Height; y++)
+                for (int x = 0; x < detailed.Width; x++)
+                    if (detailed.GetPixel(x, y).g > 100) bushPixels++;
+            Assert.True(bushPixels > 300, $"the bushes cover {bushPixels} pixels");
+            // Outline pixels move by a pixel or so; a missing, misplaced or recoloured bush differs over far more.
+            Assert.InRange(Differing(seen, detailed, 12), 0, bushPixels / 5);
+
+            // Walked up to, the bushes are drawn in full.
+            cam.transform.position = new Vector3(0f, 1f, z - 5f);
+            host.Step(1);
+            Assert.Equal(0, window.LastFarMerged);
+            Assert.Equal(Columns * Rows * full, window.LastTriangles);
+        });
+    }
+
     // A wall of rounded bricks down the track, as a level has: from far enough, its merged mesh is drawn with the
     // bricks' plainer look-alikes, which read the same there; near it, and for a brick knocked loose, full detail.
     [WindowFact]
