@@ -252,9 +252,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            // Far enough from every part of it, its plainer look-alike reads the same for fewer triangles.
+            // Far enough from every part of it, its plainer look-alike reads the same for fewer triangles; the one
+            // with members snapped to a grid, once those cells are small on screen too.
             float gap = Vector3.Distance(camPos, b.BoundsCentre) - b.BoundsRadius;
-            if (FarLookAlikes && b.HasFar && gap >= b.FarFrom && b.FarCell * _pixelsAtOne <= LookAlikeCellPixels * MathF.Max(gap, _near))
+            if (FarLookAlikes && b.HasSnapped && gap >= b.FarFrom && b.FarCell * _pixelsAtOne <= LookAlikeCellPixels * MathF.Max(gap, _near))
+            {
+                DrawOne(ref b.SnapMesh, b.Material, Matrix4x4.Identity, merged: true);
+                FarMerged++;
+            }
+            else if (FarLookAlikes && b.HasFar && gap >= b.FarFrom)
             {
                 DrawOne(ref b.FarMesh, b.Material, Matrix4x4.Identity, merged: true);
                 FarMerged++;

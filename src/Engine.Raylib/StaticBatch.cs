@@ -20,10 +20,15 @@ internal sealed unsafe class StaticBatch : IDisposable
         public int IndexCount;
         public int SeenFrame;
         public bool Included;
-        // Its triangles in the far look-alike (the same as its own when it has none).
+        // Its triangles in the far look-alike (the same as its own when it has none), and in the snapped one.
         public int FarStart;
         public int FarCount;
+        public int SnapStart;
+        public int SnapCount;
     }
+
+    /// <summary>Which look-alike of its members a baked mesh holds.</summary>
+    private enum Detail { Full, Far, Snapped }
 
     // From the shelves: a level's merged meshes are baked again as pieces join, and the old arrays serve the new ones.
     private Entry[] _entries = Array.Empty<Entry>();
@@ -34,6 +39,8 @@ internal sealed unsafe class StaticBatch : IDisposable
     private RlMesh _mesh;
     private ushort* _bakedFar;
     private RlMesh _farMesh;
+    private ushort* _bakedSnap;
+    private RlMesh _snapMesh;
     private int _seen;
     private int _included;
     private bool _dirty = true;
@@ -57,52 +64,62 @@ internal sealed unsafe class StaticBatch : IDisposable
         _entries = entryShelf.Take(members.Length);
         _entryCount = members.Length;
         VertexCount = vertexCount;
-        _mesh = BakeMesh(members, vertexCount, scratch, far: false, out _baked, out var min, out var max);
+        _mesh = BakeMesh(members, vertexCount, scratch, Detail.Full, out _baked, out var min, out var max);
         BoundsCentre = (min + max) * 0.5f;
         BoundsRadius = min.X > max.X ? 0f : Vector3.Distance(max, BoundsCentre);
 
         // Members with a plainer look-alike for far away: the same batch baked again with those, drawn instead
-        // while the camera is far enough from all of it.
+        // while the camera is far enough from all of it. Look-alikes snapped to a grid go into a third bake with
+        // the others, drawn only once their cells are small on screen too, so they never hold the others back.
         FarFrom = 0f;
         FarCell = 0f;
         _farMesh = default;
         _bakedFar = null;
-        int farVertices = 0;
-        bool anyFar = false;
+        _snapMesh = default;
+        _bakedSnap = null;
+        int farVertices = 0, snapVertices = 0;
+        bool anyFar = false, anySnapped = false;
         foreach (var m in members)
         {
-            var mesh = m.Candidate.Mesh!;
-            var far = FarOf(m.Candidate, m.Part);
-            if (far is not null)
+            var c = m.Candidate;
+            var mesh = c.Mesh!;
+            var far = FarOf(c, m.Part, Detail.Far);
+            var snapped = FarOf(c, m.Part, Detail.Snapped);
+            if (far is not null) { anyFar = true; FarFrom = MathF.Max(FarFrom, c.FarFrom); }
+            if (snapped is not null && far is null)
             {
-                anyFar = true;
-                FarFrom = MathF.Max(FarFrom, m.Candidate.FarFrom);
-                FarCell = MathF.Max(FarCell, m.Candidate.FarCell * LargestScale(m.Candidate.Renderer.transform.localToWorldMatrix));
+                anySnapped = true;
+                FarCell = MathF.Max(FarCell, c.FarCell * LargestScale(c.Renderer.transform.localToWorldMatrix));
             }
             var used = far ?? mesh;
             farVertices += scratch.CountUsed(MergeScratch.PartTriangles(used, m.Part), used.vertexCount);
+            used = snapped ?? mesh;
+            snapVertices += scratch.CountUsed(MergeScratch.PartTriangles(used, m.Part), used.vertexCount);
         }
-        FarVertexCount = anyFar ? farVertices : 0;
-        if (anyFar) _farMesh = BakeMesh(members, farVertices, scratch, far: true, out _bakedFar, out _, out _);
+        FarVertexCount = (anyFar ? farVertices : 0) + (anySnapped ? snapVertices : 0);
+        if (anyFar) _farMesh = BakeMesh(members, farVertices, scratch, Detail.Far, out _bakedFar, out _, out _);
+        if (anySnapped) _snapMesh = BakeMesh(members, snapVertices, scratch, Detail.Snapped, out _bakedSnap, out _, out _);
     }
 
-    /// <summary>Vertices of the far look-alike (0 without one).</summary>
+    /// <summary>Vertices of the far and snapped look-alikes (0 without them).</summary>
     public int FarVertexCount { get; private set; }
 
-    // A member's far look-alike, when it has one with the same part.
-    private static Mesh? FarOf(StaticCandidate c, int part) => c.Far is { } far && part < far.subMeshCount ? far : null;
+    // A member's look-alike at that detail, when it has one with the same part: its own far one for both, one
+    // snapped to a grid only for the snapped bake.
+    private static Mesh? FarOf(StaticCandidate c, int part, Detail detail) =>
+        detail != Detail.Full && c.Far is { } far && part < far.subMeshCount && (detail == Detail.Snapped || c.FarCell == 0f) ? far : null;
 
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-    private RlMesh BakeMesh(ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch, bool far, out ushort* baked,
+    private RlMesh BakeMesh(ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch, Detail detail, out ushort* baked,
         out Vector3 min, out Vector3 max)
     {
         int indexCount = 0;
         foreach (var m in members)
         {
             var mesh = m.Candidate.Mesh!;
-            indexCount += MergeScratch.PartTriangles(far ? FarOf(m.Candidate, m.Part) ?? mesh : mesh, m.Part).Length;
+            indexCount += MergeScratch.PartTriangles(FarOf(m.Candidate, m.Part, detail) ?? mesh, m.Part).Length;
         }
         var rm = new RlMesh(vertexCount, indexCount / 3);
         rm.AllocVertices();
@@ -118,7 +135,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         {
             var owner = members[e].Candidate;
             var mesh = owner.Mesh!;
-            if (far) mesh = FarOf(owner, members[e].Part) ?? mesh;
+            mesh = FarOf(owner, members[e].Part, detail) ?? mesh;
             var tris = MergeScratch.PartTriangles(mesh, members[e].Part);
             var model = owner.Renderer.transform.localToWorldMatrix;
             // Normals go by the inverse transpose, as the shader's normal matrix would take them.
@@ -130,10 +147,15 @@ internal sealed unsafe class StaticBatch : IDisposable
             var tint = StaticBatches.MaterialOf(owner.Renderer.sharedMaterials, members[e].Part)!.color;
             int n = verts.Length;
             ref var entry = ref _entries[e];
-            if (far)
+            if (detail == Detail.Far)
             {
                 entry.FarStart = iOut;
                 entry.FarCount = tris.Length;
+            }
+            else if (detail == Detail.Snapped)
+            {
+                entry.SnapStart = iOut;
+                entry.SnapCount = tris.Length;
             }
             else entry = new Entry { Owner = owner, IndexStart = iOut, IndexCount = tris.Length, SeenFrame = -1 };
             scratch.Begin(n);
@@ -175,9 +197,12 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// <summary>Distance from every point of the batch beyond which <see cref="FarMesh"/> reads the same.</summary>
     public float FarFrom { get; private set; }
 
+    /// <summary>A look-alike with members snapped to a grid was baked: <see cref="SnapMesh"/> may be drawn instead.</summary>
+    public bool HasSnapped => _snapMesh.VaoId != 0;
+
     /// <summary>
-    /// Largest world-space grid cell its members' look-alikes were snapped to (0 when none was): the far mesh also
-    /// waits until that cell is small on screen.
+    /// Largest world-space grid cell its members' look-alikes were snapped to: <see cref="SnapMesh"/> waits until
+    /// that cell is small on screen (and, as the far one, until <see cref="FarFrom"/> away).
     /// </summary>
     public float FarCell { get; private set; }
 
@@ -205,6 +230,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// <summary>The far look-alike as it is drawn now (the same members as <see cref="Mesh"/>).</summary>
     public ref RlMesh FarMesh => ref _farMesh;
 
+    /// <summary>The far look-alike with snapped members too, as it is drawn now.</summary>
+    public ref RlMesh SnapMesh => ref _snapMesh;
+
     /// <summary>A member is drawn this frame.</summary>
     public void See(int entry, int frame)
     {
@@ -231,7 +259,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         if (seen != _included) _dirty = true;
         if (seen == 0) return false;
         if (!_dirty) return true;
-        int w = 0, wFar = 0, included = 0;
+        int w = 0, wFar = 0, wSnap = 0, included = 0;
         for (int i = 0; i < _entryCount; i++)
         {
             ref var e = ref _entries[i];
@@ -240,9 +268,16 @@ internal sealed unsafe class StaticBatch : IDisposable
             included++;
             new ReadOnlySpan<ushort>(_baked + e.IndexStart, e.IndexCount).CopyTo(new Span<ushort>(_mesh.Indices + w, e.IndexCount));
             w += e.IndexCount;
-            if (!HasFar) continue;
-            new ReadOnlySpan<ushort>(_bakedFar + e.FarStart, e.FarCount).CopyTo(new Span<ushort>(_farMesh.Indices + wFar, e.FarCount));
-            wFar += e.FarCount;
+            if (HasFar)
+            {
+                new ReadOnlySpan<ushort>(_bakedFar + e.FarStart, e.FarCount).CopyTo(new Span<ushort>(_farMesh.Indices + wFar, e.FarCount));
+                wFar += e.FarCount;
+            }
+            if (HasSnapped)
+            {
+                new ReadOnlySpan<ushort>(_bakedSnap + e.SnapStart, e.SnapCount).CopyTo(new Span<ushort>(_snapMesh.Indices + wSnap, e.SnapCount));
+                wSnap += e.SnapCount;
+            }
         }
         _included = included;
         _dirty = false;
@@ -252,6 +287,11 @@ internal sealed unsafe class StaticBatch : IDisposable
         {
             _farMesh.TriangleCount = wFar / 3;
             if (wFar > 0) RL.UpdateMeshBuffer(_farMesh, RlMesh.VboIdIndexIndices, _farMesh.Indices, wFar * sizeof(ushort), 0);
+        }
+        if (HasSnapped)
+        {
+            _snapMesh.TriangleCount = wSnap / 3;
+            if (wSnap > 0) RL.UpdateMeshBuffer(_snapMesh, RlMesh.VboIdIndexIndices, _snapMesh.Indices, wSnap * sizeof(ushort), 0);
         }
         return w > 0;
     }
@@ -268,7 +308,11 @@ internal sealed unsafe class StaticBatch : IDisposable
         if (HasFar) RL.UnloadMesh(_farMesh);
         _farMesh = default;
         _bakedFar = null;
+        if (HasSnapped) RL.UnloadMesh(_snapMesh);
+        _snapMesh = default;
+        _bakedSnap = null;
         FarFrom = 0f;
+        FarCell = 0f;
         FarVertexCount = 0;
         Array.Clear(_entries, 0, _entryCount);
         _entryShelf?.Give(_entries);

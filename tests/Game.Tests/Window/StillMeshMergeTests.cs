@@ -184,6 +184,50 @@ public class StillMeshMergeTests
         });
     }
 
+    // Bricks with their own far look-alike and round bushes beside them, merged together: from where the bricks'
+    // look-alike reads the same but the bushes' grid would still show, the bricks are drawn plain and the bushes in
+    // full; only from farther away are both plain.
+    [WindowFact]
+    public void BushesNotYetSmallEnoughToSnapDoNotHoldBackTheFarBricksMergedWithThem()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = LookAlongZ();
+            cam.transform.rotation = Mathf.Euler(2f, 0f, 0f);
+            var brick = new MeshBuilder().AddRoundedBox(new Vector3(1.9f, 0.95f, 1.2f), 0.12f, default, 3).ToMesh("brick");
+            var bush = MeshBuilder.CreateSphere(0.5f, 24, 16);
+            int brickFull = brick.triangles.Length / 3, brickFar = brick.farMesh!.triangles.Length / 3, bushFull = bush.triangles.Length / 3;
+            float z = brick.farFrom + 4f;
+            var pink = new Material("pink", new Color(1f, 0.7f, 0.79f));
+            var green = new Material("green", new Color(0.3f, 0.8f, 0.35f));
+            for (int c = 0; c < Columns; c++)
+            {
+                var b = new GameObject("Brick");
+                b.transform.position = new Vector3((c - (Columns - 1) / 2f) * 2f, 0.5f, z);
+                b.AddComponent<MeshFilter>().sharedMesh = brick;
+                b.AddComponent<MeshRenderer>().sharedMaterial = pink;
+                var s = new GameObject("Bush");
+                s.transform.position = new Vector3((c - (Columns - 1) / 2f) * 2f, 1.6f, z);
+                s.AddComponent<MeshFilter>().sharedMesh = bush;
+                s.AddComponent<MeshRenderer>().sharedMaterial = green;
+            }
+            host.Step(SettleFrames);
+            Assert.Equal(1, window.LastDrawCalls);
+            Assert.Equal(1, window.LastFarMerged);
+            Assert.Equal(Columns * (brickFar + bushFull), window.LastTriangles);
+
+            cam.transform.position = new Vector3(0f, 1f, z - 120f);
+            host.Step(1);
+            Assert.Equal(1, window.LastFarMerged);
+            Assert.True(window.LastTriangles < Columns * (brickFar + bushFull / 2), $"{window.LastTriangles} triangles drawn from far away");
+
+            cam.transform.position = new Vector3(0f, 1f, 0f);
+            host.Step(1);
+            Assert.Equal(0, window.LastFarMerged);
+            Assert.Equal(Columns * (brickFull + bushFull), window.LastTriangles);
+        });
+    }
+
     // A wall of rounded bricks down the track, as a level has: from far enough, its merged mesh is drawn with the
     // bricks' plainer look-alikes, which read the same there; near it, and for a brick knocked loose, full detail.
     [WindowFact]
