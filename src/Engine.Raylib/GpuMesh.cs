@@ -6,8 +6,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
-/// One engine mesh on the GPU: a Raylib mesh per sub-mesh (each with the full vertex arrays, so a deformed mesh
-/// updates every part from the same positions). Normals are always allocated so deformation can update them.
+/// One engine mesh on the GPU: a Raylib mesh per sub-mesh with triangles. A still mesh's parts each hold the full
+/// vertex arrays; a deformed copy's parts hold only the vertices they use, and it also keeps plainer look-alikes for
+/// far away. Normals are always uploaded so deformation can update them.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -64,15 +65,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vector3 BoundsCentre { get; private set; }
     public float BoundsRadius { get; private set; }
 
-    public int PartCount => _count;
+    public int PartCount => _splitLive ? _split!.PartCount : _count;
     public int VertexCount { get; private set; }
-    public ref RlMesh Part(int i) => ref _parts[i];
+    public ref RlMesh Part(int i) => ref _splitLive ? ref _split!.Part(i) : ref _parts[i];
 
     /// <summary>Part <paramref name="i"/> at a detail: 0 is the mesh itself, 1 and on its look-alikes, plainer each.</summary>
-    public ref RlMesh Part(int i, int detail) => ref detail == 0 ? ref _parts[i] : ref _lookAlikes[detail - 1].Part(i);
+    public ref RlMesh Part(int i, int detail) => ref detail == 0 ? ref Part(i) : ref _lookAlikes[detail - 1].Part(i);
 
     /// <summary>False for a look-alike's part that collapsed whole.</summary>
     public bool Draws(int i, int detail) => detail == 0 || _lookAlikes[detail - 1].Draws(i);
+
+    // A deformed copy is uploaded split, each part with only its own vertices, so a deformation uploads each
+    // vertex once rather than once for every part.
+    private SkinnedLookAlike? _split;
+    private bool _splitLive;
 
     // Cells per length of the mesh's bounding diagonal, plainer each; a step that keeps most of the triangles of
     // the one before is not kept.
@@ -87,17 +93,19 @@ internal sealed unsafe class GpuMesh : IDisposable
     public SkinnedLookAlike LookAlike(int i) => _lookAlikes[i];
 
     /// <summary>
-    /// Snaps the mesh to coarser and coarser grids for the look-alikes a deformed piece is drawn with from far
-    /// away. Called after each upload of a deformed copy.
+    /// Uploads a deformed copy split by part, then snaps it to coarser and coarser grids for the look-alikes it is
+    /// drawn with from far away. Called after each upload of a deformed copy.
     /// </summary>
     public void BuildLookAlikes(VertexClustering clustering)
     {
         ReleaseLookAlikes();
-        if (_count == 0) return;
+        if (!Dynamic || !Uploadable(Source)) return;
+        _split ??= new SkinnedLookAlike();
+        int kept = _split.Split(Source, clustering);
+        _split.Upload(Source);
+        _splitLive = true;
         float diagonal = BoundsDiagonal;
         if (!(diagonal > 0f)) return;
-        int kept = 0;
-        for (int i = 0; i < _count; i++) kept += _parts[i].TriangleCount;
         foreach (int divisions in LookAlikeDivisions)
         {
             var la = _lookAlikes[LookAlikeCount] ??= new SkinnedLookAlike();
@@ -123,7 +131,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         for (int i = 0; i < LookAlikeCount; i++) _lookAlikes[i].Release();
         LookAlikeCount = 0;
+        _split?.Release();
+        _splitLive = false;
     }
+
+    private static bool Uploadable(Mesh m) => m.vertexCount > 0 && m.vertexCount <= Mesh.MaxVertices && m.subMeshCount > 0;
 
     /// <summary>Uploads again when the engine mesh changed since the last upload.</summary>
     public void Refresh()
@@ -140,7 +152,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         UploadedVersion = m.Version;
         int n = m.vertexCount;
         VertexCount = n;
-        if (n == 0 || n > Mesh.MaxVertices || m.subMeshCount == 0) return;
+        if (!Uploadable(m)) return;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in m.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
@@ -149,6 +161,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         float r2 = 0f;
         foreach (var v in m.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, BoundsCentre));
         BoundsRadius = MathF.Sqrt(r2);
+        // A deformed copy's parts are uploaded split (see BuildLookAlikes).
+        if (Dynamic) return;
         int used = 0;
         for (int s = 0; s < m.subMeshCount; s++) if (m.GetTriangles(s).Length > 0) used++;
         if (_parts.Length < used) _parts = new RlMesh[used];
@@ -193,20 +207,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    /// <summary>Replaces positions and normals of every part (deformed meshes), without re-creating buffers.</summary>
+    /// <summary>Bytes of deformed positions and normals uploaded into the mesh itself so far.</summary>
+    public long UploadedBytes => _split?.UploadedBytes ?? 0;
+
+    /// <summary>Replaces the positions and normals of every part (deformed copies), without re-creating buffers.</summary>
     public void UpdateDeformed(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {
-        if (positions.Length != VertexCount || normals.Length != VertexCount || VertexCount == 0) return;
-        int bytes = VertexCount * 3 * sizeof(float);
-        fixed (Vector3* pp = positions)
-        fixed (Vector3* np = normals)
-        {
-            for (int i = 0; i < _count; i++)
-            {
-                RL.UpdateMeshBuffer(_parts[i], 0, pp, bytes, 0);
-                RL.UpdateMeshBuffer(_parts[i], 2, np, bytes, 0);
-            }
-        }
+        if (!_splitLive || positions.Length != VertexCount || normals.Length != VertexCount) return;
+        _split!.Update(positions, normals);
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

@@ -32,7 +32,15 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
         return _parts.TriangleCount;
     }
 
-    /// <summary>Uploads what <see cref="Cluster"/> kept, with the source's texture coordinates and colours.</summary>
+    /// <summary>The mesh itself, each part with only its own vertices (see <see cref="VertexClustering.Split"/>).</summary>
+    public int Split(Mesh source, VertexClustering clustering)
+    {
+        Release();
+        clustering.Split(source, _parts);
+        return _parts.TriangleCount;
+    }
+
+    /// <summary>Uploads what <see cref="Cluster"/> or <see cref="Split"/> kept, with the source's texture coordinates and colours.</summary>
     public void Upload(Mesh source)
     {
         Release();
@@ -79,6 +87,9 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
 
     public int PartCount => _count;
 
+    /// <summary>Bytes of positions and normals uploaded by <see cref="Update"/> so far.</summary>
+    public long UploadedBytes { get; private set; }
+
     /// <summary>False for a part that collapsed whole.</summary>
     public bool Draws(int part) => _meshes[part].VaoId != 0;
 
@@ -103,6 +114,7 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
             int bytes = sources.Length * 3 * sizeof(float);
             RL.UpdateMeshBuffer(rm, 0, rm.Vertices, bytes, 0);
             RL.UpdateMeshBuffer(rm, 2, rm.Normals, bytes, 0);
+            UploadedBytes += 2L * bytes;
         }
     }
 

@@ -108,6 +108,33 @@ public sealed class VertexClustering
         }
     }
 
+    /// <summary>
+    /// Builds into <paramref name="into"/> the mesh itself, merging nothing: each part with only the vertices its
+    /// triangles use (in the source's order), so a deformed part uploads its own vertices rather than all of them.
+    /// </summary>
+    public void Split(Mesh mesh, LookAlikeParts into)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        into.Cell = 0f;
+        int n = mesh.vertexCount;
+        if (n == 0) return;
+        Reserve(n);
+        _local.AsSpan(0, n).Fill(-1);
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            if (tris.Length == 0) continue;
+            into.BeginPart();
+            for (int t = 0; t < tris.Length; t++) _local[tris[t]] = -2;
+            for (int v = 0; v < n; v++) if (_local[v] == -2) _local[v] = into.AddVertex(v, v);
+            for (int t = 0; t + 2 < tris.Length; t += 3) into.AddTriangle(_local[tris[t]], _local[tris[t + 1]], _local[tris[t + 2]]);
+            var kept = into.Sources(into.PartCount - 1);
+            for (int i = 0; i < kept.Length; i++) _local[kept[i]] = -1;
+        }
+    }
+
     private static bool Turned(Vector3[] verts, int a, int b, int c, int ra, int rb, int rc)
     {
         var was = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
