@@ -96,11 +96,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// Uploads a deformed copy split by part, then snaps it to coarser and coarser grids for the look-alikes it is
     /// drawn with from far away. Called after each upload of a deformed copy.
     /// </summary>
-    public void BuildLookAlikes(VertexClustering clustering)
+    public void BuildLookAlikes(VertexClustering clustering, Stack<SkinnedLookAlike> spares)
     {
         ReleaseLookAlikes();
         if (!Dynamic || !Uploadable(Source)) return;
-        _split ??= new SkinnedLookAlike();
+        _spares = spares;
+        _split ??= TakeLookAlike();
         int kept = _split.Split(Source, clustering);
         _split.Upload(Source);
         _splitLive = true;
@@ -108,12 +109,30 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (!(diagonal > 0f)) return;
         foreach (int divisions in LookAlikeDivisions)
         {
-            var la = _lookAlikes[LookAlikeCount] ??= new SkinnedLookAlike();
+            var la = _lookAlikes[LookAlikeCount] ??= TakeLookAlike();
             int triangles = la.Cluster(Source, diagonal / divisions, clustering);
             if (triangles == 0 || triangles > kept * KeptAtMost) continue;
             la.Upload(Source);
             kept = triangles;
             LookAlikeCount++;
+        }
+    }
+
+    // Look-alike holders come from the window's spares and go back there with this copy, arrays grown and all, so
+    // girls that come and go in the area do not allocate them again.
+    private Stack<SkinnedLookAlike>? _spares;
+
+    private SkinnedLookAlike TakeLookAlike() => _spares!.TryPop(out var la) ? la : new SkinnedLookAlike();
+
+    private void GiveLookAlikes()
+    {
+        if (_spares is null) return;
+        if (_split is not null) _spares.Push(_split);
+        _split = null;
+        for (int i = 0; i < _lookAlikes.Length; i++)
+        {
+            if (_lookAlikes[i] is { } la) _spares.Push(la);
+            _lookAlikes[i] = null!;
         }
     }
 
@@ -229,5 +248,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         _count = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        GiveLookAlikes();
+    }
 }

@@ -62,6 +62,7 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 if (!Validate(mesh)) return null;
                 gm.Refresh();
+                StillLookAlikes.Prepare(mesh, gm);
                 MeshUploads++;
             }
             return gm;
@@ -72,6 +73,7 @@ internal sealed unsafe class GpuResources : IDisposable
         _invalid.Remove(mesh);
         gm = Take(mesh, false);
         gm.LastUsedFrame = _frame;
+        StillLookAlikes.Prepare(mesh, gm);
         _meshes[mesh] = gm;
         MeshUploads++;
         return gm;
@@ -117,26 +119,32 @@ internal sealed unsafe class GpuResources : IDisposable
             // An outfit swapped in: the renderer's copy takes the new mesh.
             if (!Validate(mesh)) return null;
             gm.Reuse(mesh, true);
-            gm.BuildLookAlikes(_clustering);
+            gm.BuildLookAlikes(_clustering, _spareLookAlikes);
         }
         else if (gm is null)
         {
             if (!Validate(mesh)) return null;
             gm = Take(mesh, true);
-            gm.BuildLookAlikes(_clustering);
+            gm.BuildLookAlikes(_clustering, _spareLookAlikes);
             _skinned[smr] = gm;
         }
         else if (gm.UploadedVersion != mesh.Version)
         {
             if (!Validate(mesh)) return null;
             gm.Refresh();
-            gm.BuildLookAlikes(_clustering);
+            gm.BuildLookAlikes(_clustering, _spareLookAlikes);
         }
         return gm;
     }
 
     // Shared by every deformed copy's look-alikes, so its working arrays are made once.
     private readonly VertexClustering _clustering = new();
+
+    // Holders of deformed copies' split parts and look-alikes, given back with the copies.
+    private readonly Stack<SkinnedLookAlike> _spareLookAlikes = new(64);
+
+    /// <summary>Still meshes' snapped look-alikes, made as their copies are uploaded (with a level or the area).</summary>
+    public StaticLookAlikes StillLookAlikes { get; } = new();
 
     private readonly HashSet<Mesh> _reported = new(ReferenceEqualityComparer.Instance);
 

@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shader = new LitShader();
         _gpu = new GpuResources();
+        _static.Looks = _gpu.StillLookAlikes;
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

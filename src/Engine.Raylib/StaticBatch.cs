@@ -107,7 +107,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     // A member's look-alike at that detail, when it has one with the same part: its own far one for both, one
     // snapped to a grid only for the snapped bake.
     private static Mesh? FarOf(StaticCandidate c, int part, Detail detail) =>
-        detail != Detail.Full && c.Far is { } far && part < far.subMeshCount && (detail == Detail.Snapped || c.FarCell == 0f) ? far : null;
+        detail != Detail.Full && c.Far is { } far && part < far.subMeshCount
+        && (c.FarCell == 0f || (detail == Detail.Snapped && c.FarCell * LargestScale(c.Renderer.transform.localToWorldMatrix) <= StaticLookAlikes.LargestCell))
+            ? far : null;
 
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));

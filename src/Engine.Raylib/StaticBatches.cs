@@ -97,8 +97,8 @@ internal sealed class StaticBatches : IDisposable
     /// Called for every mesh renderer about to be drawn: true when its parts are drawn by merged meshes this frame
     /// (the caller then skips it), false when the caller draws it on its own.
     /// </summary>
-    // Far look-alikes of the meshes merged, made once per mesh.
-    private readonly StaticLookAlikes _looks = new();
+    /// <summary>Where merged meshes find their members' far look-alikes (none without it).</summary>
+    public StaticLookAlikes? Looks { get; set; }
 
     public bool TryTake(MeshRenderer renderer, Mesh mesh, GpuMesh gm)
     {
@@ -170,7 +170,7 @@ internal sealed class StaticBatches : IDisposable
     private void Join(StaticCandidate c, GpuMesh gm, Material[] mats)
     {
         var mesh = c.Mesh!;
-        c.Far = _looks.For(mesh, gm, out c.FarFrom, out c.FarCell);
+        c.Far = Looks?.For(mesh, gm, out c.FarFrom, out c.FarCell);
         var centre = Vector3.Transform(gm.BoundsCentre, c.Renderer.transform.localToWorldMatrix);
         // Squares are centred on the origin, where a track or a room usually is, rather than cut there.
         int x = (int)MathF.Floor(centre.X / CellSize + 0.5f), z = (int)MathF.Floor(centre.Z / CellSize + 0.5f);

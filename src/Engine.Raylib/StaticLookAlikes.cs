@@ -20,6 +20,15 @@ internal sealed class StaticLookAlikes
     private readonly LookAlikeParts _parts = new();
 
     /// <summary>
+    /// Largest world-space cell a member of a merged mesh is snapped with; a larger one (a long floor) stays in
+    /// full detail there, or it would keep the whole snapped look-alike from being drawn until far beyond sight.
+    /// </summary>
+    public const float LargestCell = 0.25f;
+
+    /// <summary>Makes the mesh's snapped look-alike ahead, on the frame its GPU copy is uploaded.</summary>
+    public void Prepare(Mesh mesh, GpuMesh gm) => For(mesh, gm, out _, out _);
+
+    /// <summary>
     /// The mesh's far look-alike, or null. <paramref name="from"/> is the distance it was made for (0 for any),
     /// <paramref name="cell"/> the grid cell it was snapped to in the mesh's units (0 when it was not). A snapped
     /// one is kept with the mesh's GPU copy, so it is made once per upload; a mesh it does not pay for costs no
