@@ -321,9 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool InView(GpuMesh gm, in Matrix4x4 model)
     {
         var centre = Vector3.Transform(gm.BoundsCentre, model);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        return _view.Sees(centre, gm.BoundsRadius * scale);
+        return _view.Sees(centre, gm.BoundsRadius * MatrixScale.Largest(model));
     }
 
     /// <summary>
@@ -346,9 +344,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int n = gm.LookAlikeCount;
         if (n == 0) return 0;
-        var m = smr.transform.localToWorldMatrix;
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float scale = MatrixScale.Largest(smr.transform.localToWorldMatrix);
         float distance = MathF.Max(_near, Vector3.Distance(centre, camPos) - gm.BoundsDiagonal * 0.5f * scale);
         float pixelsPerUnit = _pixelsAtOne * scale / distance;
         for (int d = n; d > 0; d--)

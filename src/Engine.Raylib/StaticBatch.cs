@@ -89,7 +89,7 @@ internal sealed unsafe class StaticBatch : IDisposable
             if (snapped is not null && far is null)
             {
                 anySnapped = true;
-                FarCell = MathF.Max(FarCell, c.FarCell * LargestScale(c.Renderer.transform.localToWorldMatrix));
+                FarCell = MathF.Max(FarCell, c.FarCell * MatrixScale.Largest(c.Renderer.transform.localToWorldMatrix));
             }
             var used = far ?? mesh;
             farVertices += scratch.CountUsed(MergeScratch.PartTriangles(used, m.Part), used.vertexCount);
@@ -108,11 +108,8 @@ internal sealed unsafe class StaticBatch : IDisposable
     // snapped to a grid only for the snapped bake.
     private static Mesh? FarOf(StaticCandidate c, int part, Detail detail) =>
         detail != Detail.Full && c.Far is { } far && part < far.subMeshCount
-        && (c.FarCell == 0f || (detail == Detail.Snapped && c.FarCell * LargestScale(c.Renderer.transform.localToWorldMatrix) <= StaticLookAlikes.LargestCell))
+        && (c.FarCell == 0f || (detail == Detail.Snapped && c.FarCell * MatrixScale.Largest(c.Renderer.transform.localToWorldMatrix) <= StaticLookAlikes.LargestCell))
             ? far : null;
-
-    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private RlMesh BakeMesh(ReadOnlySpan<StaticMember> members, int vertexCount, MergeScratch scratch, Detail detail, out ushort* baked,
         out Vector3 min, out Vector3 max)

@@ -198,9 +198,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private static void SphereThrough(in Matrix4x4 m, Vector3 c, float r, out Vector3 centre, out float radius)
     {
         centre = Vector3.Transform(c, m);
-        float s2 = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
-        radius = r * MathF.Sqrt(s2);
+        radius = r * MatrixScale.Largest(m);
     }
 
     private void MeasureRest(Mesh mesh)

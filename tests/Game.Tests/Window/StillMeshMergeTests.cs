@@ -65,6 +65,29 @@ public class StillMeshMergeTests
         return (r, g, b);
     }
 
+    // The same view drawn again with every look-alike off: each merged mesh in full, with that many triangles.
+    private static FrameCapture InFullDetail(GameHost host, RaylibBackend window, int triangles)
+    {
+        window.FarLookAlikes = false;
+        try
+        {
+            var detailed = Capture(host, window);
+            Assert.Equal(0, window.LastFarMerged);
+            Assert.Equal(triangles, window.LastTriangles);
+            return detailed;
+        }
+        finally { window.FarLookAlikes = true; }
+    }
+
+    private static int Covered(FrameCapture f, Func<(byte r, byte g, byte b, byte a), bool> part)
+    {
+        int n = 0;
+        for (int y = 0; y < f.Height; y++)
+            for (int x = 0; x < f.Width; x++)
+                if (part(f.GetPixel(x, y))) n++;
+        return n;
+    }
+
     // Pixels whose colour differs by more than a rounding step in any channel.
     private static int Differing(FrameCapture a, FrameCapture b) => Differing(a, b, 2);
 
@@ -159,19 +182,8 @@ public class StillMeshMergeTests
             var seen = Capture(host, window);
             Assert.Equal(1, window.LastFarMerged);
             Assert.True(window.LastTriangles < Columns * Rows * full / 2, $"{window.LastTriangles} triangles drawn far away");
-            window.FarLookAlikes = false;
-            FrameCapture detailed;
-            try
-            {
-                detailed = Capture(host, window);
-                Assert.Equal(0, window.LastFarMerged);
-                Assert.Equal(Columns * Rows * full, window.LastTriangles);
-            }
-            finally { window.FarLookAlikes = true; }
-            int bushPixels = 0;
-            for (int y = 0; y < detailed.Height; y++)
-                for (int x = 0; x < detailed.Width; x++)
-                    if (detailed.GetPixel(x, y).g > 100) bushPixels++;
+            var detailed = InFullDetail(host, window, Columns * Rows * full);
+            int bushPixels = Covered(detailed, c => c.g > 100);
             Assert.True(bushPixels > 300, $"the bushes cover {bushPixels} pixels");
             // Outline pixels move by a pixel or so; a missing, misplaced or recoloured bush differs over far more.
             Assert.InRange(Differing(seen, detailed, 12), 0, bushPixels / 5);
@@ -265,19 +277,8 @@ public class StillMeshMergeTests
             var seen = Capture(host, window);
             Assert.Equal(1, window.LastFarMerged);
             Assert.Equal(Columns * Rows * far, window.LastTriangles);
-            window.FarLookAlikes = false;
-            FrameCapture detailed;
-            try
-            {
-                detailed = Capture(host, window);
-                Assert.Equal(0, window.LastFarMerged);
-                Assert.Equal(Columns * Rows * full, window.LastTriangles);
-            }
-            finally { window.FarLookAlikes = true; }
-            int wallPixels = 0;
-            for (int y = 0; y < detailed.Height; y++)
-                for (int x = 0; x < detailed.Width; x++)
-                    if (detailed.GetPixel(x, y).r > 150) wallPixels++;
+            var detailed = InFullDetail(host, window, Columns * Rows * full);
+            int wallPixels = Covered(detailed, c => c.r > 150);
             Assert.True(wallPixels > 1000, $"the wall covers {wallPixels} pixels");
             // Edge pixels of the bevels shift a little against the black; a misplaced, recoloured or missing brick would
             // differ over most of the wall.
