@@ -128,7 +128,7 @@ public sealed class AvatarFrameBench : IBenchmark
             for (int i = 0; i < _skinned.Count; i++)
             {
                 var smr = _skinned[i];
-                if (smr.UpdateDeformation()) _gpu[i].UpdateDeformed(smr.DeformedVertices, smr.DeformedNormals);
+                if (smr.UpdateDeformation()) _gpu[i].Deformed(0)?.Update(smr.DeformedVertices, smr.DeformedNormals);
             }
             RL.BeginDrawing();
             RL.ClearBackground(SceneRenderer.ToRl(_camera.backgroundColor));

@@ -16,10 +16,15 @@ internal sealed unsafe class GpuMesh : IDisposable
     private RlMesh[] _parts = new RlMesh[2];
     private int _count;
 
-    public GpuMesh(Mesh source, bool dynamic)
+    /// <summary>
+    /// Uploads <paramref name="source"/>; a <paramref name="dynamic"/> (deformed) copy is split by part and given
+    /// its look-alikes with <paramref name="workshop"/>, or with one of its own when none is shared.
+    /// </summary>
+    public GpuMesh(Mesh source, bool dynamic, LookAlikeWorkshop? workshop = null)
     {
         Source = source;
         Dynamic = dynamic;
+        _workshop = workshop;
         Upload();
     }
 
@@ -39,14 +44,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     public static GpuMesh Spare() => new();
 
     /// <summary>Lets go of what this copy holds on the GPU and uploads another mesh into it.</summary>
-    public void Reuse(Mesh source, bool dynamic)
+    public void Reuse(Mesh source, bool dynamic, LookAlikeWorkshop? workshop = null)
     {
         Release();
         Source = source;
         Dynamic = dynamic;
+        if (workshop is not null && workshop != _workshop)
+        {
+            GiveLookAlikes();
+            _workshop = workshop;
+        }
         LastUsedFrame = 0;
         Upload();
-        DeformationVersion = -1;
     }
 
     public Mesh Source { get; private set; }
@@ -58,9 +67,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Frame the mesh was last drawn in (unused copies are let go).</summary>
     public int LastUsedFrame { get; set; }
 
-    /// <summary>The deformation version uploaded last (skinned meshes).</summary>
-    public int DeformationVersion { get; set; } = -1;
-
     /// <summary>Bounding sphere in mesh space (for skipping meshes outside the view).</summary>
     public Vector3 BoundsCentre { get; private set; }
     public float BoundsRadius { get; private set; }
@@ -71,6 +77,12 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>Part <paramref name="i"/> at a detail: 0 is the mesh itself, 1 and on its look-alikes, plainer each.</summary>
     public ref RlMesh Part(int i, int detail) => ref detail == 0 ? ref Part(i) : ref _lookAlikes[detail - 1].Part(i);
+
+    /// <summary>
+    /// A deformed copy at a detail (0 the mesh itself, split by part), which takes each deformation; null when
+    /// nothing of it is uploaded.
+    /// </summary>
+    public SkinnedLookAlike? Deformed(int detail) => detail == 0 ? (_splitLive ? _split : null) : _lookAlikes[detail - 1];
 
     /// <summary>False for a look-alike's part that collapsed whole.</summary>
     public bool Draws(int i, int detail) => detail == 0 || _lookAlikes[detail - 1].Draws(i);
@@ -87,30 +99,26 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private readonly SkinnedLookAlike[] _lookAlikes = new SkinnedLookAlike[LookAlikeDivisions.Length];
 
-    /// <summary>Plainer look-alikes of a deformed mesh, finest first (see <see cref="BuildLookAlikes"/>).</summary>
+    /// <summary>Plainer look-alikes of a deformed mesh, finest first.</summary>
     public int LookAlikeCount { get; private set; }
 
     public SkinnedLookAlike LookAlike(int i) => _lookAlikes[i];
 
-    /// <summary>
-    /// Uploads a deformed copy split by part, then snaps it to coarser and coarser grids for the look-alikes it is
-    /// drawn with from far away. Called after each upload of a deformed copy.
-    /// </summary>
-    public void BuildLookAlikes(VertexClustering clustering, Stack<SkinnedLookAlike> spares)
+    // Uploads a deformed copy split by part, then snaps it to coarser and coarser grids for the look-alikes it is
+    // drawn with from far away.
+    private void UploadDeformed()
     {
-        ReleaseLookAlikes();
-        if (!Dynamic || !Uploadable(Source)) return;
-        _spares = spares;
-        _split ??= TakeLookAlike();
-        int kept = _split.Split(Source, clustering);
+        _workshop ??= new LookAlikeWorkshop();
+        _split ??= _workshop.Take();
+        int kept = _split.Split(Source, _workshop.Clustering);
         _split.Upload(Source);
         _splitLive = true;
         float diagonal = BoundsDiagonal;
         if (!(diagonal > 0f)) return;
         foreach (int divisions in LookAlikeDivisions)
         {
-            var la = _lookAlikes[LookAlikeCount] ??= TakeLookAlike();
-            int triangles = la.Cluster(Source, diagonal / divisions, clustering);
+            var la = _lookAlikes[LookAlikeCount] ??= _workshop.Take();
+            int triangles = la.Cluster(Source, diagonal / divisions, _workshop.Clustering);
             if (triangles == 0 || triangles > kept * KeptAtMost) continue;
             la.Upload(Source);
             kept = triangles;
@@ -118,20 +126,16 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    // Look-alike holders come from the window's spares and go back there with this copy, arrays grown and all, so
-    // girls that come and go in the area do not allocate them again.
-    private Stack<SkinnedLookAlike>? _spares;
-
-    private SkinnedLookAlike TakeLookAlike() => _spares!.TryPop(out var la) ? la : new SkinnedLookAlike();
+    private LookAlikeWorkshop? _workshop;
 
     private void GiveLookAlikes()
     {
-        if (_spares is null) return;
-        if (_split is not null) _spares.Push(_split);
+        if (_workshop is null) return;
+        if (_split is not null) _workshop.Give(_split);
         _split = null;
         for (int i = 0; i < _lookAlikes.Length; i++)
         {
-            if (_lookAlikes[i] is { } la) _spares.Push(la);
+            if (_lookAlikes[i] is { } la) _workshop.Give(la);
             _lookAlikes[i] = null!;
         }
     }
@@ -162,7 +166,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (UploadedVersion == Source.Version) return;
         Release();
         Upload();
-        DeformationVersion = -1;
     }
 
     private void Upload()
@@ -180,8 +183,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         float r2 = 0f;
         foreach (var v in m.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, BoundsCentre));
         BoundsRadius = MathF.Sqrt(r2);
-        // A deformed copy's parts are uploaded split (see BuildLookAlikes).
-        if (Dynamic) return;
+        if (Dynamic)
+        {
+            UploadDeformed();
+            return;
+        }
         int used = 0;
         for (int s = 0; s < m.subMeshCount; s++) if (m.GetTriangles(s).Length > 0) used++;
         if (_parts.Length < used) _parts = new RlMesh[used];
@@ -220,7 +226,7 @@ internal sealed unsafe class GpuMesh : IDisposable
                 }
             }
             for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
-            RL.UploadMesh(ref rm, Dynamic);
+            RL.UploadMesh(ref rm, false);
             _parts[p++] = rm;
             _count = p;
         }
@@ -229,14 +235,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Bytes of deformed positions and normals uploaded into the mesh itself so far.</summary>
     public long UploadedBytes => _split?.UploadedBytes ?? 0;
 
-    /// <summary>Replaces the positions and normals of every part (deformed copies), without re-creating buffers.</summary>
-    public void UpdateDeformed(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
-    {
-        if (!_splitLive || positions.Length != VertexCount || normals.Length != VertexCount) return;
-        _split!.Update(positions, normals);
-    }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+    internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     private void Release()
     {

@@ -16,7 +16,11 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture2D, (RlTexture tex, int version, int lastUsed)> _textures = new(256, ReferenceEqualityComparer.Instance);
     private readonly Stack<GpuMesh> _spare = new(MeshesAhead);
 
-    public GpuResources() => TopUpSpares();
+    public GpuResources()
+    {
+        StillLookAlikes = new StaticLookAlikes(_workshop.Clustering);
+        TopUpSpares();
+    }
 
     /// <summary>Spare copies ready for meshes not seen yet.</summary>
     public int Spares => _spare.Count;
@@ -33,8 +37,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private GpuMesh Take(Mesh mesh, bool dynamic)
     {
-        if (!_spare.TryPop(out var gm)) return new GpuMesh(mesh, dynamic);
-        gm.Reuse(mesh, dynamic);
+        if (!_spare.TryPop(out var gm)) return new GpuMesh(mesh, dynamic, _workshop);
+        gm.Reuse(mesh, dynamic, _workshop);
         return gm;
     }
 
@@ -88,19 +92,10 @@ internal sealed unsafe class GpuResources : IDisposable
         var gm = GetSkinned(smr);
         if (gm is null) return null;
         smr.UpdateDeformation();
-        if (detail > 0)
+        if (gm.Deformed(detail) is { } copy && copy.DeformationVersion != smr.DeformationVersion)
         {
-            var la = gm.LookAlike(detail - 1);
-            if (la.DeformationVersion == smr.DeformationVersion) return gm;
-            la.Update(smr.DeformedVertices, smr.DeformedNormals);
-            la.DeformationVersion = smr.DeformationVersion;
-            DeformUploads++;
-            return gm;
-        }
-        if (gm.DeformationVersion != smr.DeformationVersion)
-        {
-            gm.UpdateDeformed(smr.DeformedVertices, smr.DeformedNormals);
-            gm.DeformationVersion = smr.DeformationVersion;
+            copy.Update(smr.DeformedVertices, smr.DeformedNormals);
+            copy.DeformationVersion = smr.DeformationVersion;
             DeformUploads++;
         }
         return gm;
@@ -118,33 +113,27 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             // An outfit swapped in: the renderer's copy takes the new mesh.
             if (!Validate(mesh)) return null;
-            gm.Reuse(mesh, true);
-            gm.BuildLookAlikes(_clustering, _spareLookAlikes);
+            gm.Reuse(mesh, true, _workshop);
         }
         else if (gm is null)
         {
             if (!Validate(mesh)) return null;
             gm = Take(mesh, true);
-            gm.BuildLookAlikes(_clustering, _spareLookAlikes);
             _skinned[smr] = gm;
         }
         else if (gm.UploadedVersion != mesh.Version)
         {
             if (!Validate(mesh)) return null;
             gm.Refresh();
-            gm.BuildLookAlikes(_clustering, _spareLookAlikes);
         }
         return gm;
     }
 
-    // Shared by every deformed copy's look-alikes, so its working arrays are made once.
-    private readonly VertexClustering _clustering = new();
-
-    // Holders of deformed copies' split parts and look-alikes, given back with the copies.
-    private readonly Stack<SkinnedLookAlike> _spareLookAlikes = new(64);
+    // Shared by every copy's look-alikes, so the working arrays are made once.
+    private readonly LookAlikeWorkshop _workshop = new();
 
     /// <summary>Still meshes' snapped look-alikes, made as their copies are uploaded (with a level or the area).</summary>
-    public StaticLookAlikes StillLookAlikes { get; } = new();
+    public StaticLookAlikes StillLookAlikes { get; }
 
     private readonly HashSet<Mesh> _reported = new(ReferenceEqualityComparer.Instance);
 

@@ -73,8 +73,8 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
                 for (int i = 0; i < sources.Length; i++)
                 {
                     var c = colors[attributes[i]];
-                    rm.Colors[i * 4] = ToByte(c.r); rm.Colors[i * 4 + 1] = ToByte(c.g);
-                    rm.Colors[i * 4 + 2] = ToByte(c.b); rm.Colors[i * 4 + 3] = ToByte(c.a);
+                    rm.Colors[i * 4] = GpuMesh.ToByte(c.r); rm.Colors[i * 4 + 1] = GpuMesh.ToByte(c.g);
+                    rm.Colors[i * 4 + 2] = GpuMesh.ToByte(c.b); rm.Colors[i * 4 + 3] = GpuMesh.ToByte(c.a);
                 }
             }
             for (int i = 0; i < tris.Length; i++) rm.Indices[i] = (ushort)tris[i];
@@ -117,8 +117,6 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
             UploadedBytes += 2L * bytes;
         }
     }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public void Release()
     {

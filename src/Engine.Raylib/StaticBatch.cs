@@ -176,8 +176,8 @@ internal sealed unsafe class StaticBatch : IDisposable
                     // As the single meshes are uploaded: v flipped for GL's rows.
                     rm.TexCoords[at * 2] = t.X; rm.TexCoords[at * 2 + 1] = 1f - t.Y;
                     var c = colours.Length == n ? colours[src] : Color.white;
-                    rm.Colors[at * 4] = ToByte(c.r * tint.r); rm.Colors[at * 4 + 1] = ToByte(c.g * tint.g);
-                    rm.Colors[at * 4 + 2] = ToByte(c.b * tint.b); rm.Colors[at * 4 + 3] = ToByte(c.a * tint.a);
+                    rm.Colors[at * 4] = GpuMesh.ToByte(c.r * tint.r); rm.Colors[at * 4 + 1] = GpuMesh.ToByte(c.g * tint.g);
+                    rm.Colors[at * 4 + 2] = GpuMesh.ToByte(c.b * tint.b); rm.Colors[at * 4 + 3] = GpuMesh.ToByte(c.a * tint.a);
                 }
                 baked[iOut] = (ushort)at;
                 rm.Indices[iOut] = (ushort)at;
@@ -295,7 +295,6 @@ internal sealed unsafe class StaticBatch : IDisposable
         return w > 0;
     }
 
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     /// <summary>Frees the GPU mesh and the arrays; the object may be baked again.</summary>
     public void Release()

@@ -1,12 +1,11 @@
-using System.Numerics;
 using MakeoverRun.Engine.Rendering;
 
 namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
 /// The plainer look-alike a still mesh is merged with for far away: the one it was made with when it has one (a
-/// rounded box's flat faces, from a distance), else one snapped to a grid, made once per mesh version when it
-/// first joins a merged mesh and shown while its cells stay under a couple of pixels on screen.
+/// rounded box's flat faces, from a distance), else one snapped to a grid, made once per mesh version as its GPU
+/// copy is uploaded and shown while its cells stay under a couple of pixels on screen.
 /// </summary>
 internal sealed class StaticLookAlikes
 {
@@ -16,8 +15,10 @@ internal sealed class StaticLookAlikes
     /// <summary>A snapped look-alike is kept only when it saves at least half the triangles.</summary>
     private const float KeptAtMost = 0.5f;
 
-    private readonly VertexClustering _clustering = new();
+    private readonly VertexClustering _clustering;
     private readonly LookAlikeParts _parts = new();
+
+    public StaticLookAlikes(VertexClustering clustering) { _clustering = clustering; }
 
     /// <summary>
     /// Largest world-space cell a member of a merged mesh is snapped with; a larger one (a long floor) stays in
@@ -46,20 +47,16 @@ internal sealed class StaticLookAlikes
         if (gm.StillLookAlikeVersion != mesh.Version)
         {
             gm.StillLookAlikeVersion = mesh.Version;
-            (gm.StillLookAlike, gm.StillLookAlikeCell) = Snap(mesh);
+            (gm.StillLookAlike, gm.StillLookAlikeCell) = Snap(mesh, gm.BoundsDiagonal);
         }
         cell = gm.StillLookAlikeCell;
         return gm.StillLookAlike;
     }
 
-    private (Mesh?, float) Snap(Mesh mesh)
+    private (Mesh?, float) Snap(Mesh mesh, float diagonal)
     {
-        var verts = mesh.vertices;
-        if (verts.Length < 3 || mesh.boneWeights.Length > 0) return (null, 0f);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-        float cell = Vector3.Distance(min, max) / Divisions;
+        if (mesh.vertexCount < 3 || mesh.boneWeights.Length > 0) return (null, 0f);
+        float cell = diagonal / Divisions;
         if (!(cell > 0f) || !float.IsFinite(cell)) return (null, 0f);
         int triangles = 0;
         for (int s = 0; s < mesh.subMeshCount; s++) triangles += mesh.GetTriangles(s).Length / 3;
