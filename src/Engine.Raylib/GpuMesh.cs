@@ -92,38 +92,28 @@ internal sealed unsafe class GpuMesh : IDisposable
     private SkinnedLookAlike? _split;
     private bool _splitLive;
 
-    // Cells per length of the mesh's bounding diagonal, plainer each; a step that keeps most of the triangles of
-    // the one before is not kept.
-    private static readonly int[] LookAlikeDivisions = { 48, 24 };
-    private const float KeptAtMost = 0.7f;
-
-    private readonly SkinnedLookAlike[] _lookAlikes = new SkinnedLookAlike[LookAlikeDivisions.Length];
+    private readonly SkinnedLookAlike[] _lookAlikes = new SkinnedLookAlike[LookAlikePlan.MostLevels];
 
     /// <summary>Plainer look-alikes of a deformed mesh, finest first.</summary>
     public int LookAlikeCount { get; private set; }
 
     public SkinnedLookAlike LookAlike(int i) => _lookAlikes[i];
 
-    // Uploads a deformed copy split by part, then snaps it to coarser and coarser grids for the look-alikes it is
-    // drawn with from far away.
+    // Uploads a deformed copy split by part, with the look-alikes it is drawn with from far away, as the mesh's
+    // plan lays them out (made now if nothing planned it ahead).
     private void UploadDeformed()
     {
         _workshop ??= new LookAlikeWorkshop();
+        var plan = _workshop.PlanFor(Source);
         _split ??= _workshop.Take();
-        int kept = _split.Split(Source, _workshop.Clustering);
-        _split.Upload(Source);
+        _split.Upload(Source, plan.Split);
         _splitLive = true;
-        float diagonal = BoundsDiagonal;
-        if (!(diagonal > 0f)) return;
-        foreach (int divisions in LookAlikeDivisions)
+        for (int i = 0; i < plan.LevelCount; i++)
         {
-            var la = _lookAlikes[LookAlikeCount] ??= _workshop.Take();
-            int triangles = la.Cluster(Source, diagonal / divisions, _workshop.Clustering);
-            if (triangles == 0 || triangles > kept * KeptAtMost) continue;
-            la.Upload(Source);
-            kept = triangles;
-            LookAlikeCount++;
+            var la = _lookAlikes[i] ??= _workshop.Take();
+            la.Upload(Source, plan.Level(i));
         }
+        LookAlikeCount = plan.LevelCount;
     }
 
     private LookAlikeWorkshop? _workshop;
@@ -158,7 +148,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         _splitLive = false;
     }
 
-    private static bool Uploadable(Mesh m) => m.vertexCount > 0 && m.vertexCount <= Mesh.MaxVertices && m.subMeshCount > 0;
+    internal static bool Uploadable(Mesh m) => m.vertexCount > 0 && m.vertexCount <= Mesh.MaxVertices && m.subMeshCount > 0;
 
     /// <summary>Uploads again when the engine mesh changed since the last upload.</summary>
     public void Refresh()

@@ -19,6 +19,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public GpuResources()
     {
         StillLookAlikes = new StaticLookAlikes(_workshop.Clustering);
+        _plannable = m => GpuMesh.Uploadable(m) && Validate(m);
         TopUpSpares();
     }
 
@@ -131,6 +132,18 @@ internal sealed unsafe class GpuResources : IDisposable
 
     // Shared by every copy's look-alikes, so the working arrays are made once.
     private readonly LookAlikeWorkshop _workshop = new();
+
+    /// <summary>Deformed-mesh plans made so far, ahead or at upload (see <see cref="LookAlikePlan"/>).</summary>
+    public int PlansMade => _workshop.PlansMade;
+
+    /// <summary>Plans a mesh a hidden skinned renderer holds (an outfit not worn yet) over the next frames.</summary>
+    public void PlanAhead(Mesh mesh) => _workshop.PlanAhead(mesh);
+
+    /// <summary>Makes at most one plan queued by <see cref="PlanAhead"/>; returns whether it made one.</summary>
+    public bool PlanNext() => _workshop.PlanNext(_plannable);
+
+    // Made once, so asking each frame allocates nothing.
+    private readonly Func<Mesh, bool> _plannable;
 
     /// <summary>Still meshes' snapped look-alikes, made as their copies are uploaded (with a level or the area).</summary>
     public StaticLookAlikes StillLookAlikes { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MakeoverRun.Engine.Core;
 using MakeoverRun.Engine.Rendering;
 using Raylib_cs;
@@ -102,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         TransparentDrawn = 0;
         PrepareHidden(host);
+        _gpu.PlanNext();
         Collect(host);
         // The walk already saw every camera: the first tagged one is Camera.main, without a second search.
         var camera = _mainCamera ?? _firstCamera;
@@ -499,6 +501,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<GameObject> _prepareWalk = new(512);
     private readonly List<MeshRenderer> _prepareRenderers = new(16);
+    private readonly List<SkinnedMeshRenderer> _prepareSkinned = new(16);
     private int _preparedRoots = -1;
     private int _prepareFrame;
 
@@ -507,15 +510,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// When objects arrive at the top of a scene (a level, the area, a pool of effects), uploads the meshes and
-    /// textures of its mesh renderers that are hidden (inactive objects, switched-off renderers), so the frame that
-    /// shows one first neither stalls nor allocates. Copies nobody draws are still let go after a while.
+    /// textures of its mesh renderers that are hidden (inactive objects, switched-off renderers), and queues its
+    /// skinned meshes' plans, so the frame that shows one first neither stalls nor allocates. Copies nobody draws
+    /// are still let go after a while.
     /// </summary>
     private void PrepareHidden(GameHost host)
     {
         if (++_prepareFrame < PrepareEveryFrames) return;
         var scenes = host.Scenes.LoadedScenes;
+        // Which objects are at the top, not only how many: a level that replaces another with as many roots is new too.
         int signature = scenes.Count;
-        for (int s = 0; s < scenes.Count; s++) signature = signature * 31 + scenes[s].GetRootGameObjects().Count;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].GetRootGameObjects();
+            for (int r = 0; r < roots.Count; r++) signature = signature * 31 + RuntimeHelpers.GetHashCode(roots[r]);
+        }
         if (signature == _preparedRoots) return;
         _preparedRoots = signature;
         _prepareFrame = 0;
@@ -539,6 +548,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (mr.Mesh is not { } mesh || _gpu.Holds(mesh)) continue;
                 if (_gpu.Get(mesh) is not null) PrepareTextures(mr);
             }
+            // An outfit not worn yet is planned now, so swapping it in clusters nothing.
+            _prepareSkinned.Clear();
+            go.GetComponents(_prepareSkinned);
+            for (int i = 0; i < _prepareSkinned.Count; i++)
+                if (_prepareSkinned[i].sharedMesh is { } mesh) _gpu.PlanAhead(mesh);
             var t = go.transform;
             for (int c = t.childCount - 1; c >= 0; c--) _prepareWalk.Add(t.GetChild(c).gameObject);
         }

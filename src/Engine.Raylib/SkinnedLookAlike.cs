@@ -12,11 +12,14 @@ namespace MakeoverRun.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SkinnedLookAlike : IDisposable
 {
-    private readonly LookAlikeParts _parts = new();
+    private static readonly LookAlikeParts Nothing = new();
+
+    // The plan's vertex lists this copy was uploaded from (shared with every copy of the mesh, never changed).
+    private LookAlikeParts _parts = Nothing;
     private RlMesh[] _meshes = new RlMesh[2];
     private int _count;
 
-    /// <summary>Grid cell the look-alike's vertices were snapped to, in the mesh's units.</summary>
+    /// <summary>Grid cell the look-alike's vertices were snapped to, in the mesh's units (0 for the mesh itself).</summary>
     public float Cell => _parts.Cell;
 
     public int TriangleCount => _parts.TriangleCount;
@@ -24,26 +27,14 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
     /// <summary>The deformation version copied in last.</summary>
     public int DeformationVersion { get; set; } = -1;
 
-    /// <summary>Snaps the mesh to cells of <paramref name="cell"/>; returns the triangles kept. Nothing is uploaded yet.</summary>
-    public int Cluster(Mesh source, float cell, VertexClustering clustering)
+    /// <summary>
+    /// Uploads the parts of a plan (see <see cref="LookAlikePlan"/>) with the source's texture coordinates and
+    /// colours; positions and normals come with the first <see cref="Update"/>.
+    /// </summary>
+    public void Upload(Mesh source, LookAlikeParts parts)
     {
         Release();
-        clustering.Build(source, cell, _parts);
-        return _parts.TriangleCount;
-    }
-
-    /// <summary>The mesh itself, each part with only its own vertices (see <see cref="VertexClustering.Split"/>).</summary>
-    public int Split(Mesh source, VertexClustering clustering)
-    {
-        Release();
-        clustering.Split(source, _parts);
-        return _parts.TriangleCount;
-    }
-
-    /// <summary>Uploads what <see cref="Cluster"/> or <see cref="Split"/> kept, with the source's texture coordinates and colours.</summary>
-    public void Upload(Mesh source)
-    {
-        Release();
+        _parts = parts;
         if (_meshes.Length < _parts.PartCount) _meshes = new RlMesh[_parts.PartCount];
         var uv = source.uv;
         var colors = source.colors;
@@ -123,6 +114,7 @@ internal sealed unsafe class SkinnedLookAlike : IDisposable
         for (int i = 0; i < _count; i++) if (_meshes[i].VaoId != 0) RL.UnloadMesh(_meshes[i]);
         Array.Clear(_meshes);
         _count = 0;
+        _parts = Nothing;
         DeformationVersion = -1;
     }
 

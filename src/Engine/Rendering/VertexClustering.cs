@@ -23,6 +23,22 @@ public sealed class VertexClustering
     // Per cluster of the current part: its vertex in the look-alike's part, or -1 before its first triangle.
     private int[] _partVertex = Array.Empty<int>();
 
+    public VertexClustering() { }
+
+    /// <summary>
+    /// Sized ahead for meshes of up to <paramref name="verticesAhead"/> vertices, so that the first ones built
+    /// (on a frame something is first drawn) allocate nothing.
+    /// </summary>
+    public VertexClustering(int verticesAhead)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(verticesAhead);
+        Reserve(verticesAhead);
+        // The runtime makes its key-and-item sorter on the first sort of more than one key.
+        Span<long> keys = stackalloc long[] { 2, 1 };
+        Span<int> order = stackalloc int[] { 0, 1 };
+        keys.Sort(order);
+    }
+
     /// <summary>
     /// Builds into <paramref name="into"/> the look-alike of <paramref name="mesh"/> with cells of
     /// <paramref name="cell"/> units (in the mesh's own space).

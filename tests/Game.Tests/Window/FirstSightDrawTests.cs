@@ -54,6 +54,34 @@ public class FirstSightDrawTests
     }
 
     [WindowFact]
+    public void ALevelReplacingOneWithAsManyRootsHasItsHiddenMeshesUploadedAhead()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            Scene();
+            GameObject Level(Mesh hidden)
+            {
+                var root = new GameObject("Level");
+                var prop = new GameObject("Prop", root.transform);
+                prop.AddComponent<MeshFilter>().sharedMesh = hidden;
+                prop.AddComponent<MeshRenderer>().sharedMaterial = new Material("prop", Color.white, ShaderKind.Unlit);
+                prop.SetActive(false);
+                return root;
+            }
+            var first = MeshBuilder.CreateBox(new Vector3(0.5f));
+            var level = Level(first);
+            host.Step(12);
+            Assert.True(window.Gpu.Holds(first));
+
+            EngineObject.Destroy(level);
+            var second = MeshBuilder.CreateBox(new Vector3(0.7f));
+            Level(second);
+            host.Step(12);
+            Assert.True(window.Gpu.Holds(second), "the new level's hidden mesh should be on the GPU before it is shown");
+        });
+    }
+
+    [WindowFact]
     public void AnOutfitSwappedInIsDrawnInItsOwnShapeWithoutAllocating()
     {
         _fx.WithHost((host, window) =>
@@ -68,17 +96,23 @@ public class FirstSightDrawTests
             Assert.Equal(thin.vertexCount, wide.vertexCount);
             smr.sharedMesh = thin;
             smr.sharedMaterial = new Material("suit", Color.white, ShaderKind.Unlit);
-            host.Step(3);
+            // As on the girl's source rig: the outfit not worn yet waits on a switched-off renderer.
+            var waiting = new GameObject("Wardrobe").AddComponent<SkinnedMeshRenderer>();
+            waiting.sharedMesh = wide;
+            waiting.enabled = false;
+            host.Step(12);
             var side = cam.WorldToScreenPoint(new Vector3(0.9f, 1.5f, 5f));
             var before = FrameShot.Capture(host, window).GetPixel((int)side.X, window.RenderHeight - 1 - (int)side.Y);
             Assert.True(before.r < 100, $"beside the thin outfit is background, saw {before}");
 
+            int plans = window.Gpu.PlansMade;
             smr.sharedMesh = wide;
             long start = GC.GetAllocatedBytesForCurrentThread();
             window.Draw(host);
             long drawn = GC.GetAllocatedBytesForCurrentThread() - start;
 
             Assert.Equal(0, drawn);
+            Assert.Equal(plans, window.Gpu.PlansMade);
             var after = FrameShot.Capture(host, window).GetPixel((int)side.X, window.RenderHeight - 1 - (int)side.Y);
             Assert.True(after.r > 200 && after.g > 200, $"the wide outfit should reach beside the centre, saw {after}");
         });

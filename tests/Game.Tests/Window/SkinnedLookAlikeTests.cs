@@ -27,6 +27,42 @@ public class SkinnedLookAlikeTests
     }
 
     [WindowFact]
+    public void FiguresWearingOneMeshShareItsPlanAndEachFarOneShowsItsOwnPose()
+    {
+        _fx.WithHost((host, window) =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.backgroundColor = Sky;
+            cam.transform.position = new Vector3(0f, 1.5f, -1f);
+            var ball = MeshBuilder.CreateSphere(0.5f, 96, 64);
+            ball.boneWeights = Enumerable.Repeat(BoneWeight.Single(0), ball.vertexCount).ToArray();
+            ball.bindposes = new[] { Matrix4x4.Identity };
+            int plans = window.Gpu.PlansMade;
+            var spots = new[] { new Vector3(-4f, 1.5f, 40f), new Vector3(0f, 1.5f, 40f), new Vector3(4f, 1.5f, 40f) };
+            var bones = new Transform[spots.Length];
+            for (int i = 0; i < spots.Length; i++)
+            {
+                bones[i] = new GameObject("Bone" + i).transform;
+                bones[i].position = spots[i];
+                var smr = new GameObject("Figure" + i).AddComponent<SkinnedMeshRenderer>();
+                smr.sharedMesh = ball;
+                smr.bones = new[] { bones[i] };
+                smr.sharedMaterial = new Material("figure", new Color(0.9f, 0.1f, 0.1f), ShaderKind.Unlit);
+            }
+            host.Step(12);
+
+            // One plan for the mesh, however many wear it; each copy still takes its own bone.
+            Assert.Equal(plans + 1, window.Gpu.PlansMade);
+            bones[1].position = new Vector3(0f, 4f, 40f);
+            var frame = FrameShot.Capture(host, window);
+            Assert.Equal(spots.Length, window.LastFarSkinned);
+            Assert.True(Red(At(frame, cam, spots[0])) && Red(At(frame, cam, spots[2])), "the two that stayed are where they were");
+            Assert.True(Red(At(frame, cam, bones[1].position)), "the moved one shows at its new place");
+            Assert.False(Red(At(frame, cam, spots[1])), "and not where the others' pose would have left it");
+        });
+    }
+
+    [WindowFact]
     public void APieceFarAwayIsDrawnPlainerInItsCurrentPoseAndCloseUpAsItself()
     {
         _fx.WithHost((host, window) =>
