@@ -173,6 +173,8 @@ public sealed class WindowPlayBench : IBenchmark
 
             report.Add("managed bytes per frame while drawing (track and area)", string.Create(CultureInfo.InvariantCulture,
                 $"{(double)drawBytes / Math.Max(1, drawFrames):0.0} B, {drawAllocating} of {drawFrames} frames allocate (target 0)"));
+            report.Add("deformed meshes planned (split and look-alikes)", string.Create(CultureInfo.InvariantCulture,
+                $"{window.Gpu.PlansMade} plans, {window.Gpu.PlanTime.TotalMilliseconds:0.0} ms in all, the longest {window.Gpu.LongestPlan.TotalMilliseconds:0.00} ms"));
             double firstSecond = frames.Count > 0 ? frames[0].at + 1.0 : 0;
             Summarise(report, "track", frames.FindAll(f => f.where == Where.Track));
             Summarise(report, "area", frames.FindAll(f => f.where == Where.Area));

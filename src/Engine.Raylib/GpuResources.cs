@@ -19,7 +19,6 @@ internal sealed unsafe class GpuResources : IDisposable
     public GpuResources()
     {
         StillLookAlikes = new StaticLookAlikes(_workshop.Clustering);
-        _plannable = m => GpuMesh.Uploadable(m) && Validate(m);
         TopUpSpares();
     }
 
@@ -135,15 +134,17 @@ internal sealed unsafe class GpuResources : IDisposable
 
     /// <summary>Deformed-mesh plans made so far, ahead or at upload (see <see cref="LookAlikePlan"/>).</summary>
     public int PlansMade => _workshop.PlansMade;
+    public TimeSpan PlanTime => _workshop.PlanTime;
+    public TimeSpan LongestPlan => _workshop.LongestPlan;
 
-    /// <summary>Plans a mesh a hidden skinned renderer holds (an outfit not worn yet) over the next frames.</summary>
-    public void PlanAhead(Mesh mesh) => _workshop.PlanAhead(mesh);
-
-    /// <summary>Makes at most one plan queued by <see cref="PlanAhead"/>; returns whether it made one.</summary>
-    public bool PlanNext() => _workshop.PlanNext(_plannable);
-
-    // Made once, so asking each frame allocates nothing.
-    private readonly Func<Mesh, bool> _plannable;
+    /// <summary>
+    /// Plans a mesh a skinned renderer holds, hidden ones too (an outfit not worn yet), on the frame a level or
+    /// the area arrives, which uploads anyway: wearing it later then clusters and allocates nothing.
+    /// </summary>
+    public void PlanAhead(Mesh mesh)
+    {
+        if (!_workshop.HasPlan(mesh) && GpuMesh.Uploadable(mesh) && Validate(mesh)) _workshop.PlanFor(mesh);
+    }
 
     /// <summary>Still meshes' snapped look-alikes, made as their copies are uploaded (with a level or the area).</summary>
     public StaticLookAlikes StillLookAlikes { get; }

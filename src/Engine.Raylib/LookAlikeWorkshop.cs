@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using MakeoverRun.Engine.Rendering;
 
@@ -5,23 +6,24 @@ namespace MakeoverRun.Engine.Raylib;
 
 /// <summary>
 /// What the window's GPU copies share to make look-alikes and split deformed parts: one clustering's working
-/// arrays; each mesh's plan, made once and kept as long as the mesh lives; the meshes to plan ahead, one a frame;
-/// and the holders of deformed copies' parts, given back with the copies (arrays grown and all) so that girls who
-/// come and go in the area do not allocate them again.
+/// arrays; each mesh's plan, made once and kept as long as the mesh lives; and the holders of deformed copies'
+/// parts, given back with the copies (arrays grown and all) so that girls who come and go in the area do not
+/// allocate them again.
 /// </summary>
 internal sealed class LookAlikeWorkshop
 {
     private readonly Stack<SkinnedLookAlike> _spares = new(64);
     private readonly ConditionalWeakTable<Mesh, LookAlikePlan> _plans = new();
-    private readonly Queue<Mesh> _ahead = new(64);
 
     // Room for the girl's body (3,268 vertices) and anything smaller from the start.
     private const int VerticesAhead = 4096;
 
     public VertexClustering Clustering { get; } = new(VerticesAhead);
 
-    /// <summary>Plans made so far (tests and benchmarks read it).</summary>
+    /// <summary>Plans made so far, and the time they took (tests and benchmarks read them).</summary>
     public int PlansMade { get; private set; }
+    public TimeSpan PlanTime { get; private set; }
+    public TimeSpan LongestPlan { get; private set; }
 
     public SkinnedLookAlike Take() => _spares.TryPop(out var la) ? la : new SkinnedLookAlike();
 
@@ -31,32 +33,15 @@ internal sealed class LookAlikeWorkshop
     public LookAlikePlan PlanFor(Mesh mesh)
     {
         if (_plans.TryGetValue(mesh, out var plan) && plan.Version == mesh.Version) return plan;
+        long start = Stopwatch.GetTimestamp();
         plan = new LookAlikePlan(mesh, Clustering);
         _plans.AddOrUpdate(mesh, plan);
+        var took = Stopwatch.GetElapsedTime(start);
         PlansMade++;
+        PlanTime += took;
+        if (took > LongestPlan) LongestPlan = took;
         return plan;
     }
 
     public bool HasPlan(Mesh mesh) => _plans.TryGetValue(mesh, out var plan) && plan.Version == mesh.Version;
-
-    /// <summary>Queues a mesh that may be deformed later (an outfit not worn yet), so its plan is ready by then.</summary>
-    public void PlanAhead(Mesh mesh)
-    {
-        if (!HasPlan(mesh)) _ahead.Enqueue(mesh);
-    }
-
-    /// <summary>
-    /// Makes the next queued plan, if any is still missing: one a frame, as the body's takes a couple of
-    /// milliseconds. <paramref name="usable"/> checks a mesh before it is planned.
-    /// </summary>
-    public bool PlanNext(Func<Mesh, bool> usable)
-    {
-        while (_ahead.TryDequeue(out var mesh))
-        {
-            if (HasPlan(mesh) || !usable(mesh)) continue;
-            PlanFor(mesh);
-            return true;
-        }
-        return false;
-    }
 }

@@ -103,7 +103,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         TransparentDrawn = 0;
         PrepareHidden(host);
-        _gpu.PlanNext();
         Collect(host);
         // The walk already saw every camera: the first tagged one is Camera.main, without a second search.
         var camera = _mainCamera ?? _firstCamera;
