@@ -60,7 +60,10 @@ public sealed class WindowPlayBench : IBenchmark
             host.Scenes.LoadScene(MakeoverRun.Game.Program.StartSceneName);
 
             var frames = new List<(double ms, long bytes, Where where, double at, long engine)>(20000);
-            var detail = new List<(double logic, int uploads, int draws, int merged, int far, int farSkinned)>(20000);
+            var detail = new List<(double logic, int uploads, int draws, int merged, int far, int farSkinned, int bakes, int sinceRedraws)>(20000);
+            int bakesSeen = 0;
+            // Frames since the bench last drew frames of its own (replays, variants): a burst of those can slow the next ones.
+            int sinceRedraws = int.MaxValue / 2;
             var load = new List<FrameLoad>(20000);
             var shots = Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOTS");
             double shotMs = double.TryParse(Environment.GetEnvironmentVariable("WINDOW_PLAY_SHOT_MS"), CultureInfo.InvariantCulture, out double sm) ? sm : 20.0;
@@ -89,7 +92,9 @@ public sealed class WindowPlayBench : IBenchmark
                 {
                     frames.Add((now - last, bytes - lastBytes, where, last / 1000.0, host.LastFrameAllocatedBytes));
                     int uploads = window.Gpu.MeshUploads + window.Gpu.TextureUploads;
-                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers, window.LastFarMerged, window.LastFarSkinned));
+                    int bakes = window.Scene.MergedBuilds;
+                    detail.Add((logicEnd - last, uploads - uploadsSeen, window.LastDrawCalls, window.LastMergedRenderers, window.LastFarMerged, window.LastFarSkinned, bakes - bakesSeen, sinceRedraws++));
+                    bakesSeen = bakes;
                     load.Add(new FrameLoad(GameData.Instance?.LevelIndex.Value ?? 0, window.LastTriangles, window.LastTransparentDrawn,
                         window.ParticlesDrawn, window.ShadowsDrawn, window.LastCulled, window.LastSkinnedCulled));
                     // Pictures of slow track frames (the next frame is drawn with the same view).
@@ -111,6 +116,7 @@ public sealed class WindowPlayBench : IBenchmark
                     if (recentAt >= recent.Length) foreach (var ms in recent) { bare.AddOurs(ms); plain.AddOurs(ms); }
                     bare.Replay(ReplayFrames);
                     plain.Replay(ReplayFrames);
+                    sinceRedraws = 0;
                 }
                 // Now and then the frame just drawn is drawn again a few times in each variant, alternating, for what
                 // its parts cost at that very spot of the track.
@@ -130,6 +136,7 @@ public sealed class WindowPlayBench : IBenchmark
                             window.Draw(host);
                             parts.Add((level, v, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, round, window.LastTriangles, window.LastDrawCalls));
                         }
+                    sinceRedraws = 0;
                     window.SkipPostPass = false;
                     window.SkipOverlays = false;
                     window.Scene.StandIn = null;
@@ -197,15 +204,15 @@ public sealed class WindowPlayBench : IBenchmark
             SlowStretch(report, frames, load);
             SkinnedSkipped(report, frames, load);
             ReportParts(report, parts);
-            var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads)>();
+            var all = new List<(double ms, long bytes, Where where, double at, double logic, int uploads, int bakes, int sinceRedraws)>();
             for (int i = 0; i < frames.Count; i++)
-                if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads));
+                if (frames[i].at > firstSecond) all.Add((frames[i].ms, frames[i].bytes, frames[i].where, frames[i].at, detail[i].logic, detail[i].uploads, detail[i].bakes, detail[i].sinceRedraws));
             double median = BenchReport.Median(all.ConvertAll(f => f.ms).ToArray());
             var hitches = all.FindAll(f => f.ms > 2 * median);
             hitches.Sort((a, b) => b.ms.CompareTo(a.ms));
             report.Add("frames over 2x the median after the first second", $"{hitches.Count} of {all.Count} (median {median:0.0} ms; target 0)");
             for (int i = 0; i < Math.Min(8, hitches.Count); i++)
-                report.Add($"  hitch {i + 1}", string.Create(CultureInfo.InvariantCulture, $"{hitches[i].ms:0.0} ms at {hitches[i].at:0.0} s ({hitches[i].where}): game logic {hitches[i].logic:0.0} ms, {hitches[i].uploads} meshes and textures uploaded"));
+                report.Add($"  hitch {i + 1}", string.Create(CultureInfo.InvariantCulture, $"{hitches[i].ms:0.0} ms at {hitches[i].at:0.0} s ({hitches[i].where}): game logic {hitches[i].logic:0.0} ms, {hitches[i].uploads} meshes and textures uploaded, {hitches[i].bakes} merged meshes baked{(hitches[i].sinceRedraws < 5 ? $", {hitches[i].sinceRedraws} frames after the bench's own redraws" : "")}"));
             foreach (var (name, replay) in new[] { ("the same draws", bare), ("one draw per renderer", plain) })
             {
                 if (replay.Ours.Count == 0) continue;

@@ -85,6 +85,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Still renderers sharing a material are drawn as merged meshes (on by default).</summary>
     public bool MergeStatic { get => _static.Enabled; set => _static.Enabled = value; }
 
+    /// <summary>Merged meshes baked so far (benchmarks read it).</summary>
+    public int MergedBuilds => _static.Builds;
+
     internal StaticBatches Static => _static;
 
     /// <summary>Particles drawn in the last frame.</summary>
