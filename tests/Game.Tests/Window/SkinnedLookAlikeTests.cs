@@ -26,17 +26,30 @@ public class SkinnedLookAlikeTests
         return f.GetPixel((int)s.X, f.Height - 1 - (int)s.Y);
     }
 
+    private static Camera MainCamera()
+    {
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.backgroundColor = Sky;
+        cam.transform.position = new Vector3(0f, 1.5f, -1f);
+        return cam;
+    }
+
+    // A dense ball on one bone: thousands of triangles, so its look-alikes keep a fraction.
+    private static Mesh Ball()
+    {
+        var ball = MeshBuilder.CreateSphere(0.5f, 96, 64);
+        ball.boneWeights = Enumerable.Repeat(BoneWeight.Single(0), ball.vertexCount).ToArray();
+        ball.bindposes = new[] { Matrix4x4.Identity };
+        return ball;
+    }
+
     [WindowFact]
     public void FiguresWearingOneMeshShareItsPlanAndEachFarOneShowsItsOwnPose()
     {
         _fx.WithHost((host, window) =>
         {
-            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.backgroundColor = Sky;
-            cam.transform.position = new Vector3(0f, 1.5f, -1f);
-            var ball = MeshBuilder.CreateSphere(0.5f, 96, 64);
-            ball.boneWeights = Enumerable.Repeat(BoneWeight.Single(0), ball.vertexCount).ToArray();
-            ball.bindposes = new[] { Matrix4x4.Identity };
+            var cam = MainCamera();
+            var ball = Ball();
             int plans = window.Gpu.PlansMade;
             var spots = new[] { new Vector3(-4f, 1.5f, 40f), new Vector3(0f, 1.5f, 40f), new Vector3(4f, 1.5f, 40f) };
             var bones = new Transform[spots.Length];
@@ -67,15 +80,11 @@ public class SkinnedLookAlikeTests
     {
         _fx.WithHost((host, window) =>
         {
-            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.backgroundColor = Sky;
-            cam.transform.position = new Vector3(0f, 1.5f, -1f);
+            var cam = MainCamera();
             var bone = new GameObject("Bone").transform;
             var near = new Vector3(0f, 1.5f, 5f);
             bone.position = near;
-            var ball = MeshBuilder.CreateSphere(0.5f, 96, 64);
-            ball.boneWeights = Enumerable.Repeat(BoneWeight.Single(0), ball.vertexCount).ToArray();
-            ball.bindposes = new[] { Matrix4x4.Identity };
+            var ball = Ball();
             var smr = new GameObject("Figure").AddComponent<SkinnedMeshRenderer>();
             smr.sharedMesh = ball;
             smr.bones = new[] { bone };
