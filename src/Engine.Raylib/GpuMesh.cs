@@ -165,9 +165,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         int n = m.vertexCount;
         VertexCount = n;
         if (!Uploadable(m)) return;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in m.vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        VertexBounds.Of(m.vertices, out var min, out var max);
         BoundsCentre = (min + max) * 0.5f;
         BoundsDiagonal = Vector3.Distance(min, max);
         float r2 = 0f;

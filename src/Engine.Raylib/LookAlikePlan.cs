@@ -54,9 +54,7 @@ internal sealed class LookAlikePlan
     private static float Diagonal(Vector3[] vertices)
     {
         if (vertices.Length == 0) return 0f;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        VertexBounds.Of(vertices, out var min, out var max);
         return Vector3.Distance(min, max);
     }
 }

@@ -136,8 +136,8 @@ public sealed unsafe class RaylibBackend : IWindowBackend
 
     /// <summary>
     /// Merged still meshes wholly far from the camera are drawn with their parts' plainer look-alikes where those
-    /// read the same there, and deformed pieces small on screen with a look-alike snapped to a grid of cells under
-    /// two pixels (on by default; off draws full detail at every distance, for comparison).
+    /// read the same there, and deformed pieces small on screen with a look-alike snapped to a grid of cells at
+    /// most 1.5 px across (on by default; off draws full detail at every distance, for comparison).
     /// </summary>
     public bool FarLookAlikes { get => _scene.FarLookAlikes; set => _scene.FarLookAlikes = value; }
 

@@ -206,8 +206,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         _boundsMesh = mesh;
         _boundsVersion = mesh.Version;
         var v = mesh.vertices;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < v.Length; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        VertexBounds.Of(v, out var min, out var max);
         _restCentre = v.Length == 0 ? Vector3.Zero : (min + max) * 0.5f;
         float r2 = 0f;
         for (int i = 0; i < v.Length; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(v[i], _restCentre));

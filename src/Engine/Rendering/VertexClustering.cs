@@ -56,9 +56,7 @@ public sealed class VertexClustering
         if (n == 0) return;
         Reserve(n);
 
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < n; i++) { min = Vector3.Min(min, verts[i]); max = Vector3.Max(max, verts[i]); }
+        VertexBounds.Of(verts, out var min, out var max);
         // A cell too small for the key would only split what is already one vertex apart; widen it to fit.
         float span = MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z));
         cell = MathF.Max(cell, span / MaxCellsPerAxis);
